@@ -1,0 +1,35 @@
+using TaigaEngine;
+
+namespace TaigaTrail;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            if (e.Message.Length > 0) Console.Error.WriteLine("TaigaTrail: " + e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return e.Message.Length > 0 ? 2 : 0;
+        }
+        try
+        {
+            return GameBoot.Run(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("TaigaTrail: fatal error: " + e.Message);
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text;
+
+namespace TaigaEngine;
+
+/// <summary>A place resources are read from: the content folder, or an opened content bundle.</summary>
+public interface IResourceSource
+{
+    string Describe(string path);
+    byte[]? TryRead(string pathWithExtension);
+}
+
+public sealed class FolderSource(string root) : IResourceSource
+{
+    public string Root { get; } = Path.GetFullPath(root);
+
+    public string Describe(string path) => Path.Combine(Root, path);
+
+    public byte[]? TryRead(string pathWithExtension)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, pathWithExtension));
+        if (!full.StartsWith(Root, StringComparison.Ordinal)) return null;
+        return File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+}
+
+/// <summary>Resources by path ("Data/CarInfo", "Cars/UAZ_stock") from the content folder and opened bundles.</summary>
+public static class Resources
+{
+    static readonly List<IResourceSource> sources = new();
+    static readonly Dictionary<string, SceneObject> templates = new();
+    static readonly string[] extensions = ["", ".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
+
+    /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
+    public static string ContentRoot { get; private set; } = FindContentRoot();
+
+    static Resources() => sources.Add(new FolderSource(ContentRoot));
+
+    static string FindContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && Directory.Exists(Path.Combine(d.FullName, "src"))) return c;
+        }
+        return beside;
+    }
+
+    public static void AddSource(IResourceSource s)
+    {
+        if (!sources.Contains(s)) sources.Add(s);
+    }
+
+    public static void RemoveSource(IResourceSource s)
+    {
+        sources.Remove(s);
+        templates.Clear();
+    }
+
+    /// <summary>Reads a resource's bytes, trying the usual extensions; null when no source has it.</summary>
+    public static byte[]? LoadBytes(string path) => Find(path, out _, out _);
+
+    public static byte[]? Find(string path, out string? foundAs, out IResourceSource? source)
+    {
+        path = path.Replace('\\', '/').TrimStart('/');
+        for (int i = sources.Count - 1; i >= 0; i--)
+        {
+            foreach (var ext in extensions)
+            {
+                if (ext.Length == 0 && !Path.HasExtension(path)) continue;
+                var bytes = sources[i].TryRead(path + ext);
+                if (bytes != null)
+                {
+                    foundAs = path + ext;
+                    source = sources[i];
+                    return bytes;
+                }
+            }
+        }
+        foundAs = null;
+        source = null;
+        return null;
+    }
+
+    public static string? LoadText(string path)
+    {
+        var b = LoadBytes(path);
+        return b == null ? null : Encoding.UTF8.GetString(b).TrimStart('\uFEFF');
+    }
+
+    public static bool Exists(string path) => LoadBytes(path) != null;
+
+    /// <summary>Reads a JSON record into T with the scene format's value rules; null (logged) when missing or bad.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var text = LoadText(path);
+        if (text == null)
+        {
+            Log.Error("Resource not found: {0}", path);
+            return null;
+        }
+        try
+        {
+            return (T?)SceneLoader.ReadRecord(typeof(T), text, path);
+        }
+        catch (SceneFormatException e)
+        {
+            Log.Error("{0}", e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The template object at a path (not in any scene); null when missing or bad (logged).</summary>
+    public static SceneObject? LoadTemplate(string path)
+    {
+        if (templates.TryGetValue(path, out var t) && t.Alive) return t;
+        var text = LoadText(path);
+        if (text == null)
+        {
+            Log.Error("Template not found: {0}", path);
+            return null;
+        }
+        try
+        {
+            t = SceneLoader.ReadTemplate(text, path);
+        }
+        catch (SceneFormatException e)
+        {
+            Log.Error("{0}", e.Message);
+            return null;
+        }
+        templates[path] = t;
+        return t;
+    }
+
+    public static SceneObject Instantiate(string path, Transform? parent = null)
+    {
+        var t = LoadTemplate(path) ?? throw new InvalidOperationException("Template not found or invalid: " + path);
+        return SceneCloner.Clone(t, parent);
+    }
+
+    /// <summary>Forgets cached templates (tests, bundle changes).</summary>
+    public static void ClearCache() => templates.Clear();
+
+    public static IAsset? LoadAsset(Type t, string path) => AssetLoaders.Load(t, path);
+}

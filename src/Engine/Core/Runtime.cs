@@ -1,0 +1,286 @@
+namespace TaigaEngine;
+
+/// <summary>
+/// The running engine: loaded scenes, registered components and the frame loop that hosts drive.
+/// One frame: scene activation, first frames, physics steps, frame, after frame, (host draws), end of frame,
+/// then deferred destruction.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? current;
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running");
+    public static bool HasCurrent => current != null;
+
+    internal readonly List<Scene> scenes = new();
+    internal readonly Scene persistent = new("KeepAcrossLoads", null) { IsLive = true };
+    readonly List<Component> live = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<SceneObject> destroyObjects = new();
+    readonly List<Component> destroyComponents = new();
+    bool liveDirty;
+    float accumulator;
+
+    public PhysicsWorld Physics { get; }
+    public SceneManagerCore Scenes { get; }
+    /// <summary>Set when something the run cannot go on without failed; hosts exit non-zero.</summary>
+    public string? FatalError { get; set; }
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+    /// <summary>Extra per-frame work of engine services (tweens, UI input), called after components' frames.</summary>
+    public event Action? AfterComponentFrame;
+    /// <summary>Called once per frame after the after-frame moment: the host draws here.</summary>
+    public event Action? Draw;
+
+    public Runtime()
+    {
+        Time.Reset();
+        current = this;
+        Physics = new PhysicsWorld();
+        Scenes = new SceneManagerCore(this);
+        var first = new Scene("Untitled", null) { IsLive = true };
+        scenes.Add(first);
+    }
+
+    /// <summary>The scene new objects go into: the one loaded last.</summary>
+    public Scene ActiveScene => scenes.Count > 0 ? scenes[^1] : persistent;
+    public IReadOnlyList<Scene> LoadedScenes => scenes;
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    internal void Register(Component c)
+    {
+        live.Add(c);
+        if (!c.started) pendingStart.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        int i = live.IndexOf(c);
+        if (i >= 0) { live[i] = null!; liveDirty = true; }
+    }
+
+    internal void QueueDestroy(SceneObject o) => destroyObjects.Add(o);
+    internal void QueueDestroy(Component c) => destroyComponents.Add(c);
+
+    internal void MoveToPersistent(SceneObject root)
+    {
+        if (root.scene_ == persistent) return;
+        root.scene_?.RemoveRoot(root);
+        root.ReassignScene(persistent);
+        persistent.AddRoot(root);
+    }
+
+    /// <summary>Runs one frame of the given real length.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.realtimeSinceStartup += unscaledDelta;
+        float scaled = unscaledDelta * Time.timeScale;
+
+        Scenes.Update();
+        RunStarts();
+
+        // Fixed steps from scaled time; a long frame catches up a bounded number of steps.
+        accumulator += scaled;
+        int steps = 0;
+        while (accumulator >= Time.FixedStep - 1e-6f && steps < Time.MaxStepsPerFrame)
+        {
+            accumulator -= Time.FixedStep;
+            steps++;
+            PhysicsStep();
+        }
+        if (steps == Time.MaxStepsPerFrame && accumulator > Time.FixedStep) accumulator = 0;
+
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+        RunStarts();
+        ForEachLive(MomentMask.Frame, static c => c.OnFrame());
+        ResumeSequences(SequenceWake.Frame);
+        AfterComponentFrame?.Invoke();
+        ForEachLive(MomentMask.AfterFrame, static c => c.OnAfterFrame());
+        Draw?.Invoke();
+        ResumeSequences(SequenceWake.EndOfFrame);
+        FlushDestroyed();
+        CompactLive();
+    }
+
+    void PhysicsStep()
+    {
+        Time.inPhysicsStep = true;
+        Time.deltaTime = Time.FixedStep;
+        Time.fixedTime += Time.FixedStep;
+        Time.physicsStepCount++;
+        try
+        {
+            ForEachLive(MomentMask.PhysicsStep, static c => c.OnPhysicsStep());
+            Physics.Step(Time.FixedStep);
+            ResumeSequences(SequenceWake.PhysicsStep);
+        }
+        finally
+        {
+            Time.inPhysicsStep = false;
+        }
+    }
+
+    void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Starting may enable more components; they start in the same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            if ((c.moments & MomentMask.FirstFrame) != 0) Guard(c, static x => x.OnFirstFrame());
+        }
+        pendingStart.RemoveAll(static c => c.started || c.destroyed);
+    }
+
+    void ForEachLive(MomentMask mask, Action<Component> moment)
+    {
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c is null || (c.moments & mask) == 0 || !c.started || !c.isActiveAndEnabled) continue;
+            Guard(c, moment);
+        }
+    }
+
+    static void Guard(Component c, Action<Component> moment)
+    {
+        try { moment(c); }
+        catch (Exception e)
+        {
+            // An error ends the call it happened in, not the game.
+            Log.Error("{0} in {1}: {2}", e.GetType().Name, c, e);
+        }
+    }
+
+    void ResumeSequences(SequenceWake phase)
+    {
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c is null || c.sequences.Count == 0 || !c.isActiveAndEnabled) continue;
+            var seqs = c.sequences;
+            for (int k = 0; k < seqs.Count; k++)
+            {
+                var s = seqs[k];
+                if (s.WantsPhase(phase)) s.Advance(phase);
+            }
+            seqs.RemoveAll(static s => s.IsDone);
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (destroyComponents.Count > 0 || destroyObjects.Count > 0)
+        {
+            var comps = destroyComponents.ToArray();
+            destroyComponents.Clear();
+            foreach (var c in comps)
+                if (!c.destroyed) Guard(c, SceneObject.DestroyComponentNow);
+            var objs = destroyObjects.ToArray();
+            destroyObjects.Clear();
+            foreach (var o in objs) o.DestroyNow();
+        }
+    }
+
+    void CompactLive()
+    {
+        if (!liveDirty) return;
+        live.RemoveAll(static c => c is null);
+        liveDirty = false;
+    }
+
+    // Application moments, sent to every live component.
+    public void SendPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+    public void SendQuit() => Broadcast(static c => c.OnApplicationQuit());
+
+    void Broadcast(Action<Component> a)
+    {
+        foreach (var c in live.ToArray())
+            if (c is not null && c.isActiveAndEnabled) Guard(c, a);
+    }
+
+    /// <summary>Objects of the loaded scenes (persistent last) in hierarchy order.</summary>
+    internal IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        foreach (var s in scenes)
+            foreach (var o in Walk(s.roots.ToArray(), includeInactive)) yield return o;
+        foreach (var o in Walk(persistent.roots.ToArray(), includeInactive)) yield return o;
+    }
+
+    static IEnumerable<SceneObject> Walk(IEnumerable<SceneObject> roots, bool includeInactive)
+    {
+        var stack = new Stack<SceneObject>();
+        foreach (var r in roots.Reverse()) stack.Push(r);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.destroyed) continue;
+            if (!includeInactive && !o.activeInHierarchy) continue;
+            yield return o;
+            var ch = o.transform.children;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].sceneObject);
+        }
+    }
+
+    internal SceneObject? FindObject(Func<SceneObject, bool> match)
+    {
+        foreach (var o in AllObjects(false))
+            if (match(o)) return o;
+        return null;
+    }
+
+    internal SceneObject[] FindObjects(Func<SceneObject, bool> match) => AllObjects(false).Where(match).ToArray();
+
+    internal T? FindComponent<T>() where T : class
+    {
+        foreach (var o in AllObjects(false))
+            foreach (var c in o.components)
+                if (!c.destroyed && c.enabled && c is T t) return t;
+        return null;
+    }
+
+    internal T[] FindComponents<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.components)
+                if (!c.destroyed && (includeInactive || c.enabled) && c is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Destroys every scene (quit or test teardown).</summary>
+    public void Shutdown()
+    {
+        foreach (var s in scenes.Concat([persistent]).ToArray())
+            foreach (var r in s.roots.ToArray()) r.DestroyNow();
+        FlushDestroyed();
+        if (current == this) current = null;
+    }
+
+    // Scene replacement, used by the scene manager.
+    internal void ReplaceScenes(Scene next)
+    {
+        foreach (var s in scenes.ToArray())
+        {
+            foreach (var r in s.roots.ToArray()) r.DestroyNow();
+            s.IsLive = false;
+        }
+        scenes.Clear();
+        scenes.Add(next);
+        next.IsLive = true;
+        foreach (var r in next.roots.ToArray()) r.RefreshActive();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Reflection;
+
+namespace TaigaEngine;
+
+/// <summary>Starts the engine for a run of the game: data folder, log, settings, preferences, runtime, first scene.</summary>
+public static class Boot
+{
+    /// <summary>Builds the window host; set by the window layer so the headless path needs no native code.</summary>
+    public static Func<Runtime, LaunchOptions, Host>? WindowHostFactory { get; set; }
+
+    public static Runtime Start(LaunchOptions o, params Assembly[] gameAssemblies)
+    {
+        LaunchOptions.Current = o;
+        Platform.SetDataFolder(o.DataDir ?? Platform.DefaultDataFolder());
+        Log.OpenFile(Platform.DataFolder);
+        Platform.IsDevelopmentBuild = o.Dev;
+        Settings.Load(Platform.DataFolder);
+        Preferences.Open(Platform.DataFolder);
+        foreach (var a in gameAssemblies) ComponentTypes.AddAssembly(a);
+        SceneManager.ResetEvents();
+        Resources.ClearCache();
+        var rt = new Runtime();
+        Log.Info("Taiga Trail starting; data folder {0}{1}", Platform.DataFolder, o.Dev ? " (development build)" : "");
+        return rt;
+    }
+
+    public static int Run(LaunchOptions o, params Assembly[] gameAssemblies)
+    {
+        var rt = Start(o, gameAssemblies);
+        // Built-in content that fails to load is a broken install: stop with the loader's message.
+        SceneManager.loadFailed += (_, message) => rt.FatalError ??= message;
+        Host host;
+        if (o.Headless) host = new HeadlessHost(rt);
+        else if (WindowHostFactory != null) host = WindowHostFactory(rt, o);
+        else
+        {
+            Log.Warning("No window host is available in this build; running headless");
+            host = new HeadlessHost(rt);
+        }
+        var first = o.Scene ?? "Boot";
+        if (SceneManager.LoadSceneNow(first) == null)
+        {
+            Console.Error.WriteLine("TaigaTrail: " + (rt.FatalError ?? "cannot load scene " + first));
+            return 1;
+        }
+        int code = host.Run(o.Frames);
+        if (code != 0 && rt.FatalError != null) Console.Error.WriteLine("TaigaTrail: " + rt.FatalError);
+        rt.Shutdown();
+        return code;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace TaigaEngine;
+
+/// <summary>Facts about this run: the data folder, the development-build flag, the game's identifier, the address opener.</summary>
+public static partial class Platform
+{
+    public static string DataFolder { get; private set; } = DefaultDataFolder();
+    /// <summary>Off unless the game was started with --dev.</summary>
+    public static bool IsDevelopmentBuild { get; set; }
+    /// <summary>Whether the window host is drawing (false on the headless host).</summary>
+    public static bool HasWindow { get; set; }
+
+    public static string PackageId
+    {
+        get
+        {
+            var id = Settings.GetString("packageId", "com.taigatrail.game");
+            if (PackageIdPattern().IsMatch(id)) return id;
+            Log.Warning("Setting packageId '{0}' is not three dotted parts; using the default", id);
+            return "com.taigatrail.game";
+        }
+    }
+
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*$")]
+    private static partial Regex PackageIdPattern();
+
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "taiga-trail");
+    }
+
+    public static void SetDataFolder(string folder)
+    {
+        DataFolder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>
+    public static Action<string>? UrlOpenerOverride { get; set; }
+
+    /// <summary>Opens http(s) addresses and store links in the desktop's browser; refuses everything else.</summary>
+    public static bool OpenURL(string url)
+    {
+        var web = ToWebAddress(url);
+        if (web == null)
+        {
+            Log.Warning("Refused to open address '{0}': only http, https and store links are opened", url);
+            return false;
+        }
+        if (UrlOpenerOverride != null)
+        {
+            UrlOpenerOverride(web);
+            return true;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(web);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("Could not open {0}: {1}", web, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Maps store links to the store's web pages; null for anything that must not be opened.</summary>
+    public static string? ToWebAddress(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        if (url.StartsWith("market://details?id=", StringComparison.Ordinal))
+            return "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(url["market://details?id=".Length..]);
+        if (url.StartsWith("market://search?q=", StringComparison.Ordinal))
+            return "https://play.google.com/store/search?q=" + Uri.EscapeDataString(url["market://search?q=".Length..]);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return null;
+        return u.Scheme is "http" or "https" ? u.AbsoluteUri : null;
+    }
+}

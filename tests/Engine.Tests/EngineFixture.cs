@@ -1,0 +1,24 @@
+using TaigaEngine;
+
+namespace Engine.Tests;
+
+/// <summary>A fresh runtime on the headless host for one test.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+
+    public TestEngine()
+    {
+        Log.ToConsole = false;
+        Preferences.OpenInMemory();
+        SceneManager.ResetEvents();
+        Resources.ClearCache();
+        Runtime = new Runtime();
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose() => Runtime.Shutdown();
+}
