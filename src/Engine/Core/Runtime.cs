@@ -26,7 +26,9 @@ public sealed class Runtime
     public string? FatalError { get; set; }
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
-    /// <summary>Extra per-frame work of engine services (tweens, UI input), called after components' frames.</summary>
+    /// <summary>Engine services' work at the start of each frame, before scene activation (input, UI pointer events).</summary>
+    public event Action? BeforeFrame;
+    /// <summary>Extra per-frame work of engine services (tweens), called after components' frames.</summary>
     public event Action? AfterComponentFrame;
     /// <summary>Called once per frame after the after-frame moment: the host draws here.</summary>
     public event Action? Draw;
@@ -83,6 +85,7 @@ public sealed class Runtime
         Time.realtimeSinceStartup += unscaledDelta;
         float scaled = unscaledDelta * Time.timeScale;
 
+        BeforeFrame?.Invoke();
         Scenes.Update();
         RunStarts();
 
