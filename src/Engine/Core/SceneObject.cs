@@ -183,6 +183,17 @@ public sealed class SceneObject
 
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>Calls the parameterless method of that name on every component that has one.</summary>
+    public void SendMessage(string methodName)
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (c.destroyed) continue;
+            var m = c.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            m?.Invoke(c, null);
+        }
+    }
+
     // Lookups across loaded scenes
     public static SceneObject? Find(string name) => Runtime.Current.FindObject(o => o.name == name);
     public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindObject(o => o.tag == tag);

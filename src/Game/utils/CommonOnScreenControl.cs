@@ -1,0 +1,4 @@
+using TaigaEngine;
+
+/// <summary>A marker other components look for; no behaviour of its own.</summary>
+public class CommonOnScreenControl : Component { }
