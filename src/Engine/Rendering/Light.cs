@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace TaigaEngine;
+
+public enum LightType { Directional }
+
+/// <summary>The sun: a directional light shining along its transform's forward.</summary>
+public sealed class Light : Component
+{
+    public LightType type = LightType.Directional;
+    public Color color = new(1f, 0.96f, 0.88f);
+    public float intensity = 1f;
+
+    static readonly List<Light> lights = new();
+
+    public override void OnEnable()
+    {
+        if (!lights.Contains(this)) lights.Add(this);
+    }
+
+    public override void OnDisable() => lights.Remove(this);
+    public override void OnDestroyed() => lights.Remove(this);
+
+    /// <summary>The light drawing uses: the render settings' sun when set and on, else the first enabled light.</summary>
+    public static Light? sun
+    {
+        get
+        {
+            var s = RenderSettings.sun;
+            if (s != null && s.isActiveAndEnabled) return s;
+            lights.RemoveAll(static l => !l.isActiveAndEnabled);
+            return lights.Count > 0 ? lights[0] : null;
+        }
+    }
+
+    /// <summary>Direction the light travels, in the world.</summary>
+    public Vector3 direction => transform.forward;
+}

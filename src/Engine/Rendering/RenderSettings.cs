@@ -1,0 +1,48 @@
+namespace TaigaEngine;
+
+/// <summary>The look of the world: sky, ambient light and fog.</summary>
+public static class RenderSettings
+{
+    /// <summary>The sky: its colour at the zenith, darkened by its "_Tint".</summary>
+    public static Material? skybox;
+    public static Color ambientLight = new(0.45f, 0.45f, 0.5f);
+    public static bool fog = true;
+    public static Color fogColor = new(0.7f, 0.8f, 0.82f);
+    /// <summary>Exponential-squared fog density per metre.</summary>
+    public static float fogDensity = 0.004f;
+    /// <summary>The sun; when unset, the first enabled light.</summary>
+    public static Light? sun;
+
+    public static void Reset()
+    {
+        skybox = null;
+        ambientLight = new(0.45f, 0.45f, 0.5f);
+        fog = true;
+        fogColor = new(0.7f, 0.8f, 0.82f);
+        fogDensity = 0.004f;
+        sun = null;
+    }
+}
+
+/// <summary>A scene's render settings as scene data; applied when created.</summary>
+public sealed class SceneRenderSettings : Component
+{
+    public Material? skybox;
+    public Color ambientLight = new(0.45f, 0.45f, 0.5f);
+    public bool fog = true;
+    public Color fogColor = new(0.7f, 0.8f, 0.82f);
+    public float fogDensity = 0.004f;
+    public Light? sun;
+
+    public override void OnCreate() => Apply();
+
+    public void Apply()
+    {
+        RenderSettings.skybox = skybox;
+        RenderSettings.ambientLight = ambientLight;
+        RenderSettings.fog = fog;
+        RenderSettings.fogColor = fogColor;
+        RenderSettings.fogDensity = fogDensity;
+        RenderSettings.sun = sun;
+    }
+}
