@@ -1,0 +1,27 @@
+using TaigaEngine;
+
+/// <summary>
+/// One car: catalogue data (name, model, price, base stats) and the player's progress on it (bought, current,
+/// upgrade levels). The field order is the save file's member order.
+/// </summary>
+public class CarInfo
+{
+    public string name = "";
+    public CarType type;
+    // The fourth letter is the Cyrillic "es" (U+0441): the save file stores the member under this exact name.
+    [SceneField] private int priсe;
+    public bool current;
+    [SceneField] private bool bought;
+    public int engineOriginal;
+    public int brakeOriginal;
+    public int steerOriginal;
+    [SceneField] private int engineUpgrade;
+    [SceneField] private int brakeUpgrade;
+    [SceneField] private int steerUpgrade;
+
+    public int Priсe { get => priсe; set => priсe = value; }
+    public bool Bougth { get => bought; set => bought = value; }
+    public int EngineUpgrade { get => engineUpgrade; set => engineUpgrade = value; }
+    public int BrakeUpgrade { get => brakeUpgrade; set => brakeUpgrade = value; }
+    public int SteerUpgrade { get => steerUpgrade; set => steerUpgrade = value; }
+}

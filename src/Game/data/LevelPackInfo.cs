@@ -1,0 +1,11 @@
+/// <summary>One level pack: its scene (or content bundle), whether it is open, and its chapters.</summary>
+public class LevelPackInfo
+{
+    public string SceneName = "";
+    public bool isDLC;
+    public bool isAvailable;
+    public List<LevelSubpackInfo> levelSubpackInfo = new();
+
+    /// <summary>The chapter the player selected (the profile's <c>missionSubpack</c>).</summary>
+    public LevelSubpackInfo CurrentLevelSubpackInfo => levelSubpackInfo[PlayerData.missionSubpack];
+}

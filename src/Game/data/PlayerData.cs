@@ -1,0 +1,236 @@
+using TaigaEngine;
+
+/// <summary>
+/// The player profile: lives in the first scene for the whole run and owns gold, the catalogues with the
+/// player's progress, and the selection of pack, chapter and mission. Gold is kept in the preferences store
+/// under "GoldCurrent"; everything else in the save file "/playerDatav0_1.dat" of the data folder.
+/// </summary>
+public class PlayerData : Component
+{
+    public const string GoldKey = "GoldCurrent";
+    public const string NotFirstTimeKey = "NotFirstTime";
+    public const int DevelopmentGold = 100500;
+
+    public static PlayerData? instance;
+    public static CarInformation carInformation = new();
+    public static LevelPackInformation levelPackInformation = new();
+    public static int missionLevel;
+    public static int missionPack;
+    public static int missionSubpack;
+    public static int steeringType;
+    public static bool menuSteeringChoose;
+    public static bool CrosPropmoShowed;
+    public static bool isLoadedFromGame;
+    public static event Action? OnGoldChanged;
+    public static int gold;
+
+    /// <summary>
+    /// What the daily reward's <c>showAtStart</c> should be for this run: false on the first two starts of the
+    /// game, true from the third on. Decided when the profile is created.
+    /// </summary>
+    public static bool DailyRewardShowAtStart { get; private set; }
+
+    /// <summary>
+    /// A message for the player after the save file could not be read or written (the menu shows it once,
+    /// then sets it back to null). Null when there is nothing to tell.
+    /// </summary>
+    public static string? RecoveryMessage { get; set; }
+
+    public string savePath => "/playerDatav0_1.dat";
+    public int currentCar;
+    public bool needTutor;
+
+    /// <summary>The save file: the data folder path and <see cref="savePath"/> run together.</summary>
+    public string SaveFilePath => Platform.DataFolder + savePath;
+
+    public static int Gold
+    {
+        get => gold;
+        set
+        {
+            gold = value;
+            OnGoldChanged?.Invoke();
+        }
+    }
+
+    public override void OnCreate()
+    {
+        if (instance != null)
+        {
+            if (instance != this) SceneObject.Destroy(sceneObject);
+            return;
+        }
+        SceneObject.KeepAcrossLoads(sceneObject);
+        instance = this;
+        missionLevel = missionPack = missionSubpack = 0;
+        carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
+        levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
+
+        if (Preferences.HasKey(NotFirstTimeKey)) DailyRewardShowAtStart = true;
+        else
+        {
+            Preferences.SetString(NotFirstTimeKey, NotFirstTimeKey);
+            DailyRewardShowAtStart = false;
+        }
+
+        try
+        {
+            LoadData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A save that cannot be written is logged where it failed; the game still starts.
+            RecoveryMessage ??= SaveFailedMessage;
+        }
+    }
+
+    static T LoadCatalogue<T>(string path) where T : class =>
+        Resources.Load<T>(path) ?? throw new InvalidOperationException("The built-in catalogue " + path + " is missing or invalid; the game cannot start");
+
+    public override void OnApplicationQuit() => SaveData();
+
+    public void Initialize() { }
+
+    /// <summary>Reads gold and the save file; a first start (no gold key) writes the defaults instead.</summary>
+    public void LoadData()
+    {
+        if (!Preferences.HasKey(GoldKey))
+        {
+            LoadDefault();
+            return;
+        }
+        gold = Preferences.GetInt(GoldKey);
+        LoadBinaryFile();
+    }
+
+    /// <summary>First start, or after the preferences store was erased.</summary>
+    public void LoadDefault()
+    {
+        gold = Platform.IsDevelopmentBuild ? DevelopmentGold : 0;
+        needTutor = true;
+        menuSteeringChoose = false;
+        ClearData();
+        SaveData();
+    }
+
+    public void SaveData()
+    {
+        Preferences.SetInt(GoldKey, gold);
+        Preferences.Save();
+        SaveToBinaryFile();
+    }
+
+    public void ClearData()
+    {
+        Preferences.DeleteAll();
+        carInformation.Clear();
+        levelPackInformation.Clear();
+    }
+
+    public void SetSteeringType(int type)
+    {
+        steeringType = type;
+        SaveData();
+    }
+
+    public void Teleport()
+    {
+        // The mission controller lives in level scenes; without one there is nowhere to go.
+        Log.Warning("Teleport: there is no mission controller in this scene");
+    }
+
+    GameData Snapshot() => new()
+    {
+        steeringType = steeringType,
+        menuSteeringChoose = menuSteeringChoose,
+        cars = carInformation.carInfo.ToArray(),
+        levelPackInfo = levelPackInformation.levelPackInfo.ToArray(),
+        isLoadedFromGame = isLoadedFromGame,
+        currentCar = currentCar,
+        needTutor = needTutor,
+    };
+
+    /// <summary>
+    /// Writes the save file through a flushed temporary file; the file it replaces is kept as the backup.
+    /// A failure is logged, leaves the previous file in place and is passed on to the caller.
+    /// </summary>
+    public void SaveToBinaryFile()
+    {
+        var path = SaveFilePath;
+        try
+        {
+            SaveFile.Write(path, GameDataFormat.Write(Snapshot()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write the save file {0}: {1}. The previous save is kept.", path, e.Message);
+            RecoveryMessage = SaveFailedMessage;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the save file. A missing file is written from the catalogues as they are. A file that cannot be
+    /// read is set aside; the backup is used when it reads, otherwise the catalogues as they are.
+    /// </summary>
+    public void LoadBinaryFile()
+    {
+        var path = SaveFilePath;
+        if (!File.Exists(path))
+        {
+            SaveToBinaryFile();
+            return;
+        }
+        if (SaveFile.TryRead(path, out var data, out var problem))
+        {
+            TakeOver(data!);
+            return;
+        }
+        var aside = SaveFile.SetAside(path);
+        var backup = path + SaveFile.BackupSuffix;
+        string backupProblem = "there is no backup";
+        if (File.Exists(backup) && SaveFile.TryRead(backup, out data, out backupProblem))
+        {
+            TakeOver(data!);
+            Log.Error("The save file could not be read ({0}); it was kept as {1} and the backup was loaded", problem, aside ?? path);
+            RecoveryMessage = "Your save file was damaged. Your progress was restored from the last backup.";
+        }
+        else
+        {
+            Log.Error("The save file could not be read ({0}); it was kept as {1}; the backup cannot be used ({2}). The game goes on from the catalogues.",
+                problem, aside ?? path, backupProblem);
+            RecoveryMessage = "Your save file was damaged and could not be restored. Your cars and missions start over; your gold is kept.";
+        }
+        // Put a readable file in place at once, so the next start does not meet the damage again. A damaged
+        // file that could not be moved stays where it is rather than be copied over the backup.
+        if (aside != null) SaveToBinaryFile();
+    }
+
+    void TakeOver(GameData data)
+    {
+        steeringType = data.steeringType;
+        menuSteeringChoose = data.menuSteeringChoose;
+        carInformation.carInfo = new List<CarInfo>(data.cars);
+        levelPackInformation.levelPackInfo = new List<LevelPackInfo>(data.levelPackInfo);
+        isLoadedFromGame = data.isLoadedFromGame;
+        currentCar = data.currentCar;
+        needTutor = data.needTutor;
+    }
+
+    const string SaveFailedMessage = "Your progress could not be saved. Check that the game's data folder is writable and the disk is not full.";
+
+    /// <summary>Forgets the run's state (tests start every run afresh).</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        carInformation = new();
+        levelPackInformation = new();
+        missionLevel = missionPack = missionSubpack = 0;
+        steeringType = 0;
+        menuSteeringChoose = CrosPropmoShowed = isLoadedFromGame = false;
+        OnGoldChanged = null;
+        gold = 0;
+        DailyRewardShowAtStart = false;
+        RecoveryMessage = null;
+    }
+}
