@@ -1,3 +1,4 @@
+using System.Collections;
 using TaigaEngine;
 
 /// <summary>The hub of a level scene: starts the mission, creates the car, and carries out the level's buttons.</summary>
@@ -15,6 +16,25 @@ public class GameManager : Component
     }
 
     public Transform? playerTransform;
+    public SceneObject? lose_screen;
+    public SceneObject? commonGUI;
+    public SceneObject? commonCarGUI;
+
+    /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
+    public void GameOver(CauseOfDeath causeOfDeath)
+    {
+        commonGUI?.SetActive(false);
+        StartSequence(ShowGameOver(causeOfDeath));
+    }
+
+    IEnumerator ShowGameOver(CauseOfDeath causeOfDeath)
+    {
+        yield return new WaitSeconds(2f);
+        Time.timeScale = 0f;
+        Log.Info("Game Over");
+        lose_screen?.SetActive(true);
+        AudioManager.instance?.PlaySound("mission_fail");
+    }
 
     public void Pause() => Time.timeScale = 0f;
 

@@ -115,7 +115,7 @@ public class NavigationController : Singleton<NavigationController>
         }
     }
 
-    static Transform? MainCamera() => SceneObject.FindWithTag("MainCamera")?.transform;
+    static Transform? MainCamera() => Camera.main?.transform;
 
     NavPoint? GetNearPoint(Transform t)
     {

@@ -14,13 +14,14 @@ public class NavigationControllerTests
         public readonly LevelTestEngine Engine = new();
         public readonly Dictionary<string, NavPoint> P;
         public readonly NavigationController Nav;
-        public readonly SceneObject Camera;
+        public readonly SceneObject CameraObject;
         public readonly Probe Car;
 
         public Rig(string points, string links)
         {
             P = Graph(points, links);
-            Camera = new SceneObject("Main Camera") { tag = "MainCamera" };
+            CameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
+            CameraObject.AddComponent<Camera>();
             var arrowTemplate = new SceneObject("Arrow");
             arrowTemplate.AddComponent<NavigationArrow>();
             arrowTemplate.transform.localPosition = new Vector3(0, 0, 3);
@@ -50,7 +51,7 @@ public class NavigationControllerTests
 
         Assert.Equal("A,X,B,Y,C", rig.Route);
         Assert.Equal("A", rig.ArrowTarget);
-        Assert.Same(rig.Camera.transform, rig.Nav.arrow!.transform.parent);
+        Assert.Same(rig.CameraObject.transform, rig.Nav.arrow!.transform.parent);
         Assert.Equal(new Vector3(0, -1, 3), rig.Nav.arrow.transform.position);
     }
 
@@ -119,7 +120,7 @@ public class NavigationControllerTests
         Assert.Contains(log.Entries, e => e.Message == "Reached to destination point! End tracking.");
         Assert.Empty(rig.Nav.currentPath!);
         Assert.Null(rig.Nav.arrow);
-        Assert.Empty(rig.Camera.transform.Children);
+        Assert.Empty(rig.CameraObject.transform.Children);
     }
 
     [Fact]
