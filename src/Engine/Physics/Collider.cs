@@ -1,7 +1,82 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace TaigaEngine;
 
-/// <summary>Base of all colliders.</summary>
+/// <summary>
+/// Base of all colliders. A collider on an object with a rigid body (itself or a parent) shapes that body;
+/// without one it is static. A trigger collider takes no part in contacts: it only reports enter, stay and exit.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
+    float _friction = 0.6f;
+    Vector3 _center;
+
+    public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }
+    /// <summary>Grip of the surface, 0 to 1.</summary>
+    public float friction { get => _friction; set { _friction = Math.Clamp(value, 0f, 1f); Changed(); } }
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center { get => _center; set { _center = value; Changed(); } }
+
+    internal Rigidbody? attached;
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal int staticVersion = -1;
+    internal bool registered;
+    internal int id;
+    RigidBodyShape? queryShape;
+    Vector3 queryScale;
+
+    public Rigidbody? attachedRigidbody => attached;
+
+    public override void OnEnable() => Runtime.Current.Physics.Add(this);
+    public override void OnDisable() => Runtime.Current.Physics.Remove(this);
+
+    /// <summary>Rebuilds the collider's shapes after a change of size or kind.</summary>
+    protected void Changed()
+    {
+        queryShape = null;
+        if (registered) Runtime.Current.Physics.Refresh(this);
+    }
+
+    /// <summary>The convex shape at the object's origin with the given scale (centre applied by the caller); null when empty.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Shapes for a static body placed at the object's pose; convex colliders give their one shape.</summary>
+    internal virtual IEnumerable<RigidBodyShape> CreateStaticShapes(Vector3 scale)
+    {
+        var s = CreateShape(scale);
+        if (s == null) yield break;
+        var c = center * scale;
+        yield return c == Vector3.Zero ? s : new TransformedShape(s, c.J());
+    }
+
+    /// <summary>Whether a rigid body on the object or a parent may carry this collider.</summary>
+    internal virtual bool CanBeDynamic => true;
+
+    /// <summary>Volume for the automatic centre of mass.</summary>
+    internal virtual float Volume(Vector3 scale) => 1f;
+
+    /// <summary>The shape used for trigger overlap tests, at <see cref="WorldCenter"/> with the object's rotation.</summary>
+    internal RigidBodyShape? QueryShape
+    {
+        get
+        {
+            var s = Abs(transform.lossyScale);
+            if (queryShape == null || s != queryScale)
+            {
+                queryScale = s;
+                queryShape = CreateShape(s);
+            }
+            return queryShape;
+        }
+    }
+
+    internal Vector3 WorldCenter => transform.TransformPoint(center);
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>The closest point of the collider's surface along a ray; see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance) =>
+        Runtime.Current.Physics.Raycast(origin, direction, out hit, maxDistance, LayerMask.Everything, null, this);
 }

@@ -1,10 +1,364 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace TaigaEngine;
 
-/// <summary>The physics world of the running engine. Stepped once per fixed step after components' physics moment.</summary>
+/// <summary>
+/// The physics world of the running engine, on Jitter2: single-threaded and deterministic. Stepped once per fixed
+/// step after components' physics moment: transforms moved by scripts teleport their bodies, gathered forces act,
+/// the world steps, bodies move their transforms, then trigger and collision reports go out.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    // One runtime at a time: the previous world's native buffers are freed when the next one is made.
+    static PhysicsWorld? previous;
+
+    World? world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    readonly List<Collider> pending = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly TriggerTracker triggers;
+    readonly CollisionTracker collisions;
+    Vector3 gravity = new(0, -9.81f, 0);
+    int nextColliderId = 1;
+
+    public PhysicsWorld()
+    {
+        previous?.Dispose();
+        previous = this;
+        triggers = new TriggerTracker(this);
+        collisions = new CollisionTracker(this);
+    }
+
+    internal World World => world ??= CreateWorld();
+
+    World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity.J(),
+            AllowDeactivation = true,
+        };
+        return w;
+    }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { gravity = value; if (world != null) world.Gravity = value.J(); foreach (var b in bodies) b.Wake(); }
+    }
+
+    public int BodyCount => bodies.Count;
+    public int TriggerCount => triggers.Count;
+
+    void Dispose()
+    {
+        world?.Dispose();
+        world = null;
+    }
+
+    // ---- registration -------------------------------------------------------------------------------------
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.body != null) return;
+        var b = World.CreateRigidBody();
+        b.Tag = rb;
+        rb.body = b;
+        rb.world = this;
+        rb.index = bodies.Count;
+        bodies.Add(rb);
+        rb.ApplySettings();
+        PlaceBody(rb);
+        b.SetMassInertia(rb.mass);
+        // Colliders below may have been static or on a parent body.
+        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+            if (c.registered) MarkPending(c);
+        MarkShapes(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        foreach (var c in rb.colliders.ToArray())
+        {
+            UnmapShapes(c);
+            c.attached = null;
+            if (c.registered) MarkPending(c);
+        }
+        rb.colliders.Clear();
+        if (world != null && !world.IsDisposed) world.Remove(rb.body);
+        rb.body = null;
+        bodies.Remove(rb);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].index = i;
+        dirtyBodies.Remove(rb);
+        rb.index = -1;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.id = nextColliderId++;
+        MarkPending(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        pending.Remove(c);
+        Detach(c);
+        triggers.Remove(c);
+        collisions.Remove(c);
+    }
+
+    internal void Refresh(Collider c) => MarkPending(c);
+
+    void MarkPending(Collider c)
+    {
+        if (!pending.Contains(c)) pending.Add(c);
+    }
+
+    internal void MarkShapes(Rigidbody rb)
+    {
+        if (rb.body != null && !dirtyBodies.Contains(rb)) dirtyBodies.Add(rb);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.staticBody != null)
+        {
+            if (world != null && !world.IsDisposed) world.Remove(c.staticBody);
+            c.staticBody = null;
+            staticColliders.Remove(c);
+        }
+        if (c.attached != null)
+        {
+            c.attached.colliders.Remove(c);
+            MarkShapes(c.attached);
+            c.attached = null;
+        }
+        UnmapShapes(c);
+    }
+
+    void UnmapShapes(Collider c)
+    {
+        if (shapeOwners.Count == 0) return;
+        List<ulong>? gone = null;
+        foreach (var (k, v) in shapeOwners)
+            if (v == (object)c) (gone ??= new()).Add(k);
+        if (gone != null) foreach (var k in gone) shapeOwners.Remove(k);
+    }
+
+    /// <summary>Builds what changed since the last call: colliders to attach, bodies to reshape.</summary>
+    internal void Flush()
+    {
+        if (pending.Count > 0)
+        {
+            var list = pending.ToArray();
+            pending.Clear();
+            foreach (var c in list) Attach(c);
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            var list = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            foreach (var rb in list) BuildShapes(rb);
+        }
+    }
+
+    void Attach(Collider c)
+    {
+        Detach(c);
+        if (!c.registered || !c.isActiveAndEnabled) return;
+        var rb = c.CanBeDynamic ? c.GetComponentInParent<Rigidbody>() : null;
+        if (rb != null && rb.body == null) rb = null;
+        c.attached = rb;
+        if (rb != null)
+        {
+            rb.colliders.Add(c);
+            MarkShapes(rb);
+        }
+        if (c.isTrigger)
+        {
+            triggers.Add(c);
+            return;
+        }
+        triggers.Remove(c);
+        if (rb == null) CreateStaticBody(c);
+    }
+
+    void CreateStaticBody(Collider c)
+    {
+        var scale = Collider.Abs(c.transform.lossyScale);
+        var shapes = c.CreateStaticShapes(scale).ToList();
+        if (shapes.Count == 0) return;
+        var b = World.CreateRigidBody();
+        b.Tag = c;
+        b.Friction = c.friction;
+        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Position = c.transform.position.J();
+        b.Orientation = c.transform.rotation.J();
+        c.staticBody = b;
+        c.staticVersion = c.transform.version;
+        staticColliders.Add(c);
+    }
+
+    void BuildShapes(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        foreach (var c in rb.colliders) UnmapShapes(c);
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rb.transform;
+        var rot = t.rotation;
+        var inv = Quaternion.Inverse(rot);
+        // The body's origin is its centre of mass: by default the volume-weighted middle of its solid colliders.
+        if (!rb.CenterOfMassSet)
+        {
+            Vector3 sum = Vector3.Zero; float vol = 0;
+            foreach (var c in rb.colliders)
+            {
+                if (c.isTrigger) continue;
+                float v = MathF.Max(c.Volume(Collider.Abs(c.transform.lossyScale)), 1e-6f);
+                sum += t.InverseTransformPoint(c.WorldCenter) * v;
+                vol += v;
+            }
+            rb.SetAutoCenterOfMass(vol > 0 ? sum / vol : Vector3.Zero);
+        }
+        var com = t.TransformPoint(rb.centerOfMass);
+        float friction = 0;
+        int solid = 0;
+        foreach (var c in rb.colliders)
+        {
+            if (c.isTrigger) continue;
+            var shape = c.CreateShape(Collider.Abs(c.transform.lossyScale));
+            if (shape == null) continue;
+            var offset = Vector3.Transform(c.WorldCenter - com, inv);
+            var turn = inv * c.transform.rotation;
+            RigidBodyShape placed = shape;
+            bool turned = MathF.Abs(Quaternion.Dot(turn, Quaternion.Identity)) < 0.99999f;
+            if (turned || offset.LengthSquared() > 1e-12f)
+                placed = new TransformedShape(shape, offset.J(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(turn).J()));
+            b.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            shapeOwners[placed.ShapeId] = c;
+            friction += c.friction;
+            solid++;
+        }
+        if (solid > 0) b.Friction = friction / solid;
+        if (!rb.isKinematic) b.SetMassInertia(rb.mass);
+        PlaceBody(rb);
+    }
+
+    static void PlaceBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        rb.body!.Position = t.TransformPoint(rb.centerOfMass).J();
+        rb.body.Orientation = t.rotation.J();
+        rb.syncedVersion = t.version;
+    }
+
+    // ---- stepping -----------------------------------------------------------------------------------------
+
     internal void Step(float dt)
     {
-        _ = dt;
+        Flush();
+        if (bodies.Count == 0 && triggers.Count == 0) return;
+        var w = World;
+        // Scripts that moved a transform teleport its body.
+        foreach (var rb in bodies)
+        {
+            if (rb.transform.version != rb.syncedVersion)
+            {
+                PlaceBody(rb);
+                rb.Wake();
+            }
+            rb.ApplyPending();
+        }
+        foreach (var c in staticColliders)
+        {
+            if (c.transform.version == c.staticVersion || c.staticBody == null) continue;
+            c.staticBody.Position = c.transform.position.J();
+            c.staticBody.Orientation = c.transform.rotation.J();
+            c.staticVersion = c.transform.version;
+        }
+        w.Step(dt, multiThread: false);
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.moveRequested)
+            {
+                rb.moveRequested = false;
+                b.Velocity = JVector.Zero;
+            }
+            if (!b.IsActive && rb.transform.version == rb.syncedVersion) continue;
+            var t = rb.transform;
+            var rot = b.Orientation.N();
+            t.rotation = rot;
+            t.position = b.Position.N() - Vector3.Transform(rb.centerOfMass * t.lossyScale, rot);
+            rb.syncedVersion = t.version;
+        }
+        triggers.Step(bodies);
+        collisions.Step(bodies);
     }
+
+    // ---- queries ------------------------------------------------------------------------------------------
+
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shapeOwners.TryGetValue(shape.ShapeId, out var c)) return c;
+        return shape.RigidBody?.Tag as Collider;
+    }
+
+    int rayMask;
+    Rigidbody? rayIgnore;
+    Collider? rayOnly;
+    DynamicTree.RayCastFilterPre? rayPre;
+    DynamicTree.RayCastFilterPost? rayPost;
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = ColliderOf(s);
+        if (c == null || c.isTrigger) return false;
+        if (rayOnly != null) return c == (object)rayOnly;
+        if (rayIgnore != null && c.attached == (object)rayIgnore) return false;
+        return (rayMask & (1 << c.sceneObject.layer)) != 0;
+    }
+
+    // A ray that starts inside a shape reports distance 0 and no normal; like a surface seen from inside, it is skipped.
+    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore, Collider? only = null)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
+        Flush();
+        if (world == null) return false;
+        var dir = Vector3.Normalize(direction);
+        rayMask = layerMask; rayIgnore = ignore; rayOnly = only;
+        rayPre ??= RayPre;
+        rayPost ??= RayPost;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        bool found = world.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        rayIgnore = null; rayOnly = null;
+        if (!found || proxy is not RigidBodyShape shape) return false;
+        var n = normal.N();
+        hit.normal = n.LengthSquared() > 0 ? Vector3.Normalize(n) : -dir;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.collider = ColliderOf(shape);
+        return hit.collider != null;
+    }
+
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace TaigaEngine;
+
+/// <summary>A capsule of total <see cref="height"/> (caps included) along local X (0), Y (1) or Z (2).</summary>
+public sealed class CapsuleCollider : Collider
+{
+    float _radius = 0.5f, _height = 2f;
+    int _direction = 1;
+    public float radius { get => _radius; set { _radius = value; Changed(); } }
+    public float height { get => _height; set { _height = value; Changed(); } }
+    public int direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); Changed(); } }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        float along = _direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
+        float across = _direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
+        float r = _radius * across;
+        if (r <= 1e-5f) return null;
+        float length = MathF.Max(0f, _height * along - 2f * r);
+        var cap = new CapsuleShape(r, length);
+        if (_direction == 1) return cap;
+        // The shape's own axis is Y; turn it onto the chosen axis.
+        var turn = _direction == 0 ? JMatrix.CreateRotationZ(MathF.PI / 2) : JMatrix.CreateRotationX(MathF.PI / 2);
+        return new TransformedShape(cap, JVector.Zero, turn);
+    }
+
+    internal override float Volume(Vector3 scale) => _radius * _radius * _height * 3.1416f * scale.Y;
+}
