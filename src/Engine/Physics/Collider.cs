@@ -40,7 +40,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The convex shape at the object's origin with the given scale (centre applied by the caller); null when empty.</summary>
-    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+    internal virtual RigidBodyShape? CreateShape(Vector3 scale) => null;
 
     /// <summary>Shapes for a static body placed at the object's pose; convex colliders give their one shape.</summary>
     internal virtual IEnumerable<RigidBodyShape> CreateStaticShapes(Vector3 scale)
