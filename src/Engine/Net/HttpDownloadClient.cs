@@ -1,0 +1,154 @@
+using System.ComponentModel;
+using System.Net;
+
+namespace TaigaEngine;
+
+/// <summary>Progress of a download: bytes so far and the total (negative when the server gives no length).</summary>
+public sealed class DownloadProgressChangedEventArgs(long bytesReceived, long totalBytesToReceive) : EventArgs
+{
+    public long BytesReceived { get; } = bytesReceived;
+    public long TotalBytesToReceive { get; } = totalBytesToReceive;
+    public int ProgressPercentage => TotalBytesToReceive > 0 ? (int)(BytesReceived * 100 / TotalBytesToReceive) : 0;
+}
+
+/// <summary>Why a download failed, in words a player's log can show.</summary>
+public sealed class DownloadException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Downloads one address into a file in the background. Progress and completion are reported on worker
+/// threads: handlers must only store what they get and let the main thread act on it. A failed or cancelled
+/// download deletes what it wrote, so the file exists only after a complete transfer.
+/// Accepts http, https and file addresses (the last for local debug sources).
+/// </summary>
+public sealed class HttpDownloadClient : IDisposable
+{
+    static readonly HttpClient http = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = 5,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        AutomaticDecompression = DecompressionMethods.None,
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    CancellationTokenSource? cts;
+    int busy;
+
+    /// <summary>Larger bodies are refused: before the transfer when the length is announced, else once reached.</summary>
+    public long MaxBytes { get; set; } = 256L << 20;
+    /// <summary>How long the server may stay silent (for the headers or between two reads) before the download fails.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public bool IsBusy => Volatile.Read(ref busy) != 0;
+
+    public event EventHandler<DownloadProgressChangedEventArgs>? DownloadProgressChanged;
+    /// <summary>Raised once per download: Cancelled, or Error (a DownloadException) or success.</summary>
+    public event EventHandler<AsyncCompletedEventArgs>? DownloadFileCompleted;
+
+    public static bool IsAllowedAddress(string address, out Uri? uri, out string? why)
+    {
+        why = null;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out uri)) { why = $"'{address}' is not an absolute address"; return false; }
+        if (uri.Scheme is not ("http" or "https" or "file")) { why = $"address scheme '{uri.Scheme}' is not allowed (http, https or file only)"; return false; }
+        return true;
+    }
+
+    /// <summary>Starts downloading <paramref name="address"/> into <paramref name="fileName"/>; returns at once.</summary>
+    public void DownloadFileAsync(string address, string fileName)
+    {
+        if (Interlocked.Exchange(ref busy, 1) != 0) throw new InvalidOperationException("This client is already downloading");
+        var source = new CancellationTokenSource();
+        cts = source;
+        _ = Task.Run(() => Run(address, fileName, source.Token));
+    }
+
+    public void CancelAsync()
+    {
+        try { cts?.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    async Task Run(string address, string fileName, CancellationToken token)
+    {
+        Exception? error = null;
+        bool cancelled = false;
+        try
+        {
+            if (!IsAllowedAddress(address, out var uri, out var why)) throw new DownloadException(why!);
+            if (uri!.IsFile) await CopyLocal(uri, fileName, token).ConfigureAwait(false);
+            else await Fetch(uri, fileName, token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { cancelled = true; }
+        catch (DownloadException e) { error = e; }
+        catch (OperationCanceledException e) { error = new DownloadException($"the server sent nothing for {IdleTimeout.TotalSeconds:0} seconds", e); }
+        catch (HttpRequestException e) { error = new DownloadException(Describe(e), e); }
+        catch (IOException e) { error = new DownloadException("the transfer broke off: " + e.Message, e); }
+        catch (UnauthorizedAccessException e) { error = new DownloadException("cannot write the file: " + e.Message, e); }
+        if (error != null || cancelled) TryDelete(fileName);
+        Volatile.Write(ref busy, 0);
+        DownloadFileCompleted?.Invoke(this, new AsyncCompletedEventArgs(error, cancelled, null));
+    }
+
+    static string Describe(HttpRequestException e) =>
+        e.HttpRequestError == HttpRequestError.ConnectionError ? "cannot reach the content server (" + e.Message + ")"
+        : e.HttpRequestError == HttpRequestError.ResponseEnded ? "the transfer broke off before the end"
+        : e.Message;
+
+    async Task Fetch(Uri uri, string fileName, CancellationToken token)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        idle.CancelAfter(IdleTimeout);
+        using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+            throw new DownloadException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+        long total = response.Content.Headers.ContentLength ?? -1;
+        if (total > MaxBytes) throw new DownloadException($"the download is {total} bytes, more than the limit of {MaxBytes}");
+        using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        await Copy(body, total, fileName, idle, token).ConfigureAwait(false);
+    }
+
+    async Task CopyLocal(Uri uri, string fileName, CancellationToken token)
+    {
+        var path = uri.LocalPath;
+        if (!File.Exists(path)) throw new DownloadException($"there is no file {path}");
+        long total = new FileInfo(path).Length;
+        if (total > MaxBytes) throw new DownloadException($"the download is {total} bytes, more than the limit of {MaxBytes}");
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        using var src = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, true);
+        await Copy(src, total, fileName, idle, token).ConfigureAwait(false);
+    }
+
+    async Task Copy(Stream body, long total, string fileName, CancellationTokenSource idle, CancellationToken token)
+    {
+        var buf = new byte[81920];
+        long received = 0;
+        using (var file = new FileStream(fileName, FileMode.Create, FileAccess.Write, FileShare.None, 81920, true))
+        {
+            DownloadProgressChanged?.Invoke(this, new DownloadProgressChangedEventArgs(0, total));
+            while (true)
+            {
+                token.ThrowIfCancellationRequested();
+                idle.CancelAfter(IdleTimeout);
+                int n = await body.ReadAsync(buf, idle.Token).ConfigureAwait(false);
+                if (n == 0) break;
+                received += n;
+                if (received > MaxBytes) throw new DownloadException($"the download grew beyond the limit of {MaxBytes} bytes");
+                if (total >= 0 && received > total) throw new DownloadException($"the server sent more than the {total} bytes it announced");
+                await file.WriteAsync(buf.AsMemory(0, n), token).ConfigureAwait(false);
+                DownloadProgressChanged?.Invoke(this, new DownloadProgressChangedEventArgs(received, total));
+            }
+        }
+        if (total >= 0 && received != total) throw new DownloadException($"the transfer broke off after {received} of {total} bytes");
+    }
+
+    static void TryDelete(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        CancelAsync();
+    }
+}

@@ -1,0 +1,154 @@
+using System.ComponentModel;
+using TaigaEngine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class HttpDownloadClientTests : IDisposable
+{
+    readonly TestHttpServer server = new();
+    readonly string dir = Directory.CreateTempSubdirectory("tt-http-").FullName;
+
+    public void Dispose()
+    {
+        server.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    static byte[] Body(int n) => Enumerable.Range(0, n).Select(i => (byte)(i * 7)).ToArray();
+
+    sealed record Outcome(AsyncCompletedEventArgs Done, List<(long received, long total)> Progress, int? CompletionThread);
+
+    static Outcome Download(HttpDownloadClient client, string url, string file, Action<HttpDownloadClient, List<(long, long)>>? onProgress = null)
+    {
+        var progress = new List<(long, long)>();
+        var done = new TaskCompletionSource<AsyncCompletedEventArgs>();
+        int? thread = null;
+        client.DownloadProgressChanged += (_, e) =>
+        {
+            lock (progress) progress.Add((e.BytesReceived, e.TotalBytesToReceive));
+            onProgress?.Invoke(client, progress);
+        };
+        client.DownloadFileCompleted += (_, e) => { thread = Environment.CurrentManagedThreadId; done.TrySetResult(e); };
+        client.DownloadFileAsync(url, file);
+        Assert.True(done.Task.Wait(TimeSpan.FromSeconds(20)), "the download never completed");
+        lock (progress) return new Outcome(done.Task.Result, progress.ToList(), thread);
+    }
+
+    [Fact]
+    public void Download_WritesTheBody_AndReportsRisingProgressUpToTheTotal_OffTheCallingThread()
+    {
+        var body = Body(300_000);
+        server.MapBytes("/pack_Android", body);
+        var file = Path.Combine(dir, "pack");
+
+        var r = Download(new HttpDownloadClient(), server.Url("/pack_Android"), file);
+
+        Assert.Null(r.Done.Error);
+        Assert.False(r.Done.Cancelled);
+        Assert.Equal(body, File.ReadAllBytes(file));
+        Assert.True(r.Progress.Count >= 2);
+        Assert.All(r.Progress, p => Assert.Equal(body.Length, p.total));
+        Assert.Equal(r.Progress.Select(p => p.received).Order(), r.Progress.Select(p => p.received));
+        Assert.Equal(body.Length, r.Progress[^1].received);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, r.CompletionThread);
+    }
+
+    [Fact]
+    public void Download_WithoutALength_ReportsANegativeTotal_AndSucceeds()
+    {
+        var body = Body(50_000);
+        server.MapBytes("/nolength", body, announcedLength: -1);
+        var file = Path.Combine(dir, "nolength");
+
+        var r = Download(new HttpDownloadClient(), server.Url("/nolength"), file);
+
+        Assert.Null(r.Done.Error);
+        Assert.Equal(body, File.ReadAllBytes(file));
+        Assert.All(r.Progress, p => Assert.True(p.total < 0));
+        Assert.Equal(body.Length, r.Progress[^1].received);
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "server error", "answered 500" },
+        { "not found", "answered 404" },
+        { "short body", "broke off" },
+        { "announced too large", "more than the limit" },
+        { "unannounced too large", "beyond the limit" },
+        { "ftp address", "not allowed" },
+        { "nobody listening", "cannot reach" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FailedDownload_ReportsAClearError_AndLeavesNoFile(string kind, string expected)
+    {
+        var client = new HttpDownloadClient { MaxBytes = 10_000 };
+        string url = server.Url("/x");
+        switch (kind)
+        {
+            case "server error": server.MapBytes("/x", Body(100), status: 500); break;
+            case "not found": url = server.Url("/missing"); break;
+            case "short body": server.MapBytes("/x", Body(4000), sendBytes: 1500); break;
+            case "announced too large": server.MapBytes("/x", Body(20_000)); break;
+            case "unannounced too large": server.MapBytes("/x", Body(20_000), announcedLength: -1); break;
+            case "ftp address": url = "ftp://127.0.0.1/x"; break;
+            case "nobody listening":
+                var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+                l.Start();
+                int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+                l.Stop();
+                url = $"http://127.0.0.1:{port}/x";
+                break;
+        }
+        var file = Path.Combine(dir, "x");
+
+        var r = Download(client, url, file);
+
+        var e = Assert.IsType<DownloadException>(r.Done.Error);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.False(r.Done.Cancelled);
+        Assert.False(File.Exists(file));
+        Assert.False(client.IsBusy);
+    }
+
+    [Fact]
+    public void Cancel_Midway_CompletesAsCancelled_AndDeletesThePartialFile()
+    {
+        var gate = new TaskCompletionSource();
+        server.MapStalling("/slow", Body(400_000), gate.Task);
+        var file = Path.Combine(dir, "slow");
+        bool cancelledOnce = false;
+
+        var r = Download(new HttpDownloadClient(), server.Url("/slow"), file, (c, progress) =>
+        {
+            if (!cancelledOnce && progress[^1].Item1 > 0) { cancelledOnce = true; c.CancelAsync(); }
+        });
+        gate.SetResult();
+
+        Assert.True(r.Done.Cancelled);
+        Assert.Null(r.Done.Error);
+        Assert.False(File.Exists(file));
+        Assert.InRange(r.Progress.Max(p => p.received), 1, 399_999);
+    }
+
+    [Fact]
+    public void FileAddress_CopiesTheLocalFile_WithProgress()
+    {
+        var body = Body(120_000);
+        var src = Path.Combine(dir, "AssetBundles_Editor", "pack");
+        Directory.CreateDirectory(Path.GetDirectoryName(src)!);
+        File.WriteAllBytes(src, body);
+        var file = Path.Combine(dir, "copy");
+
+        var r = Download(new HttpDownloadClient(), new Uri(src).AbsoluteUri, file);
+        var missing = Download(new HttpDownloadClient(), new Uri(src + "-none").AbsoluteUri, file + "2");
+
+        Assert.Null(r.Done.Error);
+        Assert.Equal(body, File.ReadAllBytes(file));
+        Assert.Equal(body.Length, r.Progress[^1].received);
+        Assert.Contains("there is no file", missing.Done.Error!.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(file + "2"));
+    }
+}
