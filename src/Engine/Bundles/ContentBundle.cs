@@ -9,6 +9,7 @@ namespace TaigaEngine;
 public sealed class ContentBundle : IResourceSource
 {
     static readonly List<ContentBundle> opened = new();
+    static readonly List<ContentBundle> residents = new();
     readonly Dictionary<string, byte[]> entries;
     readonly string[] scenes;
     readonly SceneProvider provider;
@@ -38,8 +39,10 @@ public sealed class ContentBundle : IResourceSource
 
     public string Describe(string path) => file + "!" + path;
 
+    // A closed bundle's scenes are gone even while its other files stay readable.
     public byte[]? TryRead(string pathWithExtension) =>
-        (isOpen || resident) && entries.TryGetValue(pathWithExtension, out var b) ? b : null;
+        (isOpen || (resident && !pathWithExtension.StartsWith("Scenes/", StringComparison.Ordinal)))
+        && entries.TryGetValue(pathWithExtension, out var b) ? b : null;
 
     (string json, string file)? FindScene(string sceneName)
     {
@@ -146,13 +149,17 @@ public sealed class ContentBundle : IResourceSource
             return;
         }
         resident = true;
+        residents.Add(this);
         SceneManager.sceneLoaded += DropOnNextScene;
     }
 
-    void DropOnNextScene(Scene _)
+    void DropOnNextScene(Scene _) => DropResident();
+
+    void DropResident()
     {
         SceneManager.sceneLoaded -= DropOnNextScene;
-        if (isOpen) return;
+        residents.Remove(this);
+        if (isOpen || !resident) return;
         resident = false;
         Resources.RemoveSource(this);
     }
@@ -161,6 +168,7 @@ public sealed class ContentBundle : IResourceSource
     public static void UnloadAll()
     {
         foreach (var b in opened.ToArray()) b.Unload(true);
+        foreach (var b in residents.ToArray()) b.DropResident();
     }
 
     public static IReadOnlyList<ContentBundle> GetAllLoadedAssetBundles() => opened.ToArray();
