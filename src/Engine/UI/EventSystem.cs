@@ -1,0 +1,30 @@
+namespace TaigaEngine;
+
+/// <summary>
+/// Marks that the scene dispatches interface input, and holds which control has keyboard and gamepad focus.
+/// Pointer and focus events run whether or not one exists (see <see cref="UiInput"/>); the game checks for
+/// it and scenes carry one, as the design expects.
+/// </summary>
+public class EventSystem : Component
+{
+    static EventSystem? _current;
+
+    /// <summary>The enabled dispatcher in the loaded scenes, or null.</summary>
+    public static EventSystem? current
+    {
+        get
+        {
+            if (_current != null && _current.isActiveAndEnabled) return _current;
+            _current = Runtime.HasCurrent ? SceneObject.FindComponent<EventSystem>() : null;
+            return _current;
+        }
+    }
+
+    public override void OnEnable() => _current ??= this;
+
+    public SceneObject? currentSelectedGameObject => UiInput.focused;
+    public bool focusVisible => UiInput.focusVisible;
+
+    public void SetSelectedGameObject(SceneObject? o) => UiInput.Select(o, fromPointer: false);
+    internal void Select(SceneObject o, bool fromPointer) => UiInput.Select(o, fromPointer);
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace TaigaEngine;
+
+/// <summary>
+/// Turns the frame's input into interface events, run by <see cref="Input.Poll"/> at the start of each frame.
+/// The pointer is the mouse (or a script) and behaves like one finger: pressing sends enter then down to the
+/// topmost raycast target (handlers are looked up from the hit object towards the root), moving while held
+/// sends exit and enter as it crosses objects and drag to the pressed control once it moved a few pixels,
+/// releasing sends up, click (when released over the control that was pressed, without dragging something
+/// else) and exit. Hovering without a press only highlights buttons. The wheel scrolls the view under it.
+/// Keyboard (arrows, Tab, Enter, Space) and gamepad (d-pad, left stick, A) move focus among the usable
+/// controls of the topmost canvas that allows navigation, and press the focused one.
+/// </summary>
+public static class UiInput
+{
+    const float DragThreshold = 6f;
+    const float RepeatDelay = 0.4f, RepeatRate = 0.12f;
+
+    static readonly PointerEventData data = new();
+    static readonly List<SceneObject> entered = new();
+    static bool held;
+    static Selectable? hoveredControl;
+    static SceneObject? _focused;
+    static (int x, int y) navHeld;
+    static float navTimer;
+
+    /// <summary>The control with keyboard/gamepad focus.</summary>
+    public static SceneObject? focused => _focused != null && _focused.activeInHierarchy ? _focused : null;
+    /// <summary>Whether focus was last moved by keys or gamepad (and so is shown).</summary>
+    public static bool focusVisible { get; private set; }
+    /// <summary>The topmost raycast target under the pointer this frame.</summary>
+    public static SceneObject? hovered => data.hovered;
+
+    internal static void Reset()
+    {
+        entered.Clear();
+        held = false;
+        hoveredControl = null;
+        _focused = null;
+        focusVisible = false;
+        navHeld = (0, 0);
+    }
+
+    public static void Select(SceneObject? o, bool fromPointer)
+    {
+        _focused = o;
+        focusVisible = o != null && !fromPointer;
+    }
+
+    public static void Process()
+    {
+        if (!Runtime.HasCurrent) return;
+        Pointer();
+        Navigate();
+    }
+
+    static void Pointer()
+    {
+        var pos = Input.mousePosition;
+        data.delta = pos - data.position;
+        data.position = pos;
+        var hit = UiTree.Raycast(pos)?.sceneObject;
+        data.hovered = hit;
+        if (Input.mousePositionDelta != Vector2.Zero) focusVisible = false;
+
+        // Hover highlight (a mouse has no fingers when nothing is held).
+        var hc = HandlerOfSelectable(hit);
+        if (hc != hoveredControl)
+        {
+            if (hoveredControl != null) hoveredControl.hovered = false;
+            hoveredControl = hc;
+        }
+        if (hoveredControl != null) hoveredControl.hovered = true;
+
+        bool down = Input.GetMouseButton(0);
+        if (down && !held) Press(hit);
+        else if (down && held) Move(hit);
+        else if (!down && held) Release(hit);
+
+        var wheel = Input.mouseScrollDelta;
+        if (wheel != Vector2.Zero && !held)
+        {
+            data.scrollDelta = wheel;
+            UiTree.Send<IScrollHandler>(UiTree.HandlerOf<IScrollHandler>(hit), h => h.OnScroll(data));
+        }
+    }
+
+    static Selectable? HandlerOfSelectable(SceneObject? hit) =>
+        UiTree.HandlerOf<Selectable>(hit)?.GetComponent<Selectable>();
+
+    static void Press(SceneObject? hit)
+    {
+        held = true;
+        data.pressPosition = data.position;
+        data.delta = Vector2.Zero;
+        data.eligibleForClick = true;
+        data.dragging = false;
+        Enter(hit);
+        var press = UiTree.HandlerOf<IPointerDownHandler>(hit) ?? UiTree.HandlerOf<IPointerClickHandler>(hit);
+        data.pointerPress = press;
+        UiTree.Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
+        data.pointerDrag = UiTree.HandlerOf<IDragHandler>(hit);
+    }
+
+    static void Move(SceneObject? hit)
+    {
+        Enter(hit);
+        if (data.pointerDrag != null && !data.dragging && Vector2.Distance(data.position, data.pressPosition) >= DragThreshold)
+        {
+            data.dragging = true;
+            UiTree.Send<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
+            if (data.pointerPress != data.pointerDrag)
+            {
+                // Dragging something else (a scroll view under a button) cancels the press.
+                UiTree.Send<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
+                data.eligibleForClick = false;
+                data.pointerPress = null;
+            }
+        }
+        if (data.dragging && data.delta != Vector2.Zero)
+            UiTree.Send<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+    }
+
+    static void Release(SceneObject? hit)
+    {
+        held = false;
+        var press = data.pointerPress;
+        UiTree.Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        var click = UiTree.HandlerOf<IPointerClickHandler>(hit);
+        if (data.eligibleForClick && click != null && click == UiTree.HandlerOf<IPointerClickHandler>(press))
+            UiTree.Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (data.dragging) UiTree.Send<IEndDragHandler>(data.pointerDrag, h => h.OnEndDrag(data));
+        data.dragging = false;
+        data.pointerPress = data.pointerDrag = null;
+        Enter(null);
+    }
+
+    // Sends exit to the objects the finger left and enter to those it came onto, from the hit object up.
+    static void Enter(SceneObject? hit)
+    {
+        var now = new List<SceneObject>();
+        for (var t = hit?.transform; t != null; t = t.parent) now.Add(t.sceneObject);
+        foreach (var o in entered.ToArray())
+            if (!now.Contains(o)) UiTree.Send<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+        for (int i = now.Count - 1; i >= 0; i--)
+            if (!entered.Contains(now[i])) UiTree.Send<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(data));
+        entered.Clear();
+        entered.AddRange(now);
+        data.pointerEnter = hit;
+    }
+
+    // Focus
+
+    /// <summary>The usable controls focus moves among: on the topmost navigable canvas, not hidden under something.</summary>
+    public static List<Selectable> FocusCandidates()
+    {
+        var canvases = UiTree.Canvases();
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            if (!canvases[ci].navigation) continue;
+            var all = new List<Selectable>();
+            foreach (var o in UiTree.Objects(canvases[ci]))
+                foreach (var s in o.GetComponents<Selectable>())
+                    if (s.IsInteractable()) all.Add(s);
+            if (all.Count == 0) continue;
+            var seen = all.Where(Visible).ToList();
+            return seen.Count > 0 ? seen : all;
+        }
+        return new List<Selectable>();
+    }
+
+    static bool Visible(Selectable s)
+    {
+        var c = UiLayout.ScreenRect(s.sceneObject).center;
+        var hit = UiTree.Raycast(c)?.sceneObject;
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.sceneObject == s.sceneObject) return true;
+        return false;
+    }
+
+    static void Navigate()
+    {
+        var f = focused;
+        var fs = f?.GetComponent<Selectable>();
+        if (fs != null && !fs.IsInteractable()) { _focused = null; fs = null; }
+
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (Input.GetKeyDown(Key.Tab)) { Step(fs, shift ? -1 : 1); return; }
+
+        var dir = NavDirection();
+        bool fire = false;
+        if (dir != (0, 0))
+        {
+            if (dir != navHeld) { fire = true; navTimer = RepeatDelay; }
+            else
+            {
+                navTimer -= Time.unscaledDeltaTime;
+                if (navTimer <= 0) { fire = true; navTimer = RepeatRate; }
+            }
+        }
+        navHeld = dir;
+        if (fire) MoveFocus(fs, dir.x, dir.y);
+
+        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)
+            || Input.GetGamepadButtonDown(GamepadButton.A);
+        if (submit && fs != null && focusVisible)
+        {
+            try { fs.OnSubmit(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    static (int x, int y) NavDirection()
+    {
+        int x = 0, y = 0;
+        if (Input.GetKey(Key.LeftArrow) || Input.GetGamepadButton(GamepadButton.DpadLeft)) x -= 1;
+        if (Input.GetKey(Key.RightArrow) || Input.GetGamepadButton(GamepadButton.DpadRight)) x += 1;
+        if (Input.GetKey(Key.UpArrow) || Input.GetGamepadButton(GamepadButton.DpadUp)) y -= 1;
+        if (Input.GetKey(Key.DownArrow) || Input.GetGamepadButton(GamepadButton.DpadDown)) y += 1;
+        if (x == 0 && y == 0 && Input.gamepadConnected)
+        {
+            float sx = Input.GetGamepadAxis(GamepadAxis.LeftX), sy = Input.GetGamepadAxis(GamepadAxis.LeftY);
+            if (MathF.Abs(sx) > 0.5f && MathF.Abs(sx) >= MathF.Abs(sy)) x = Math.Sign(sx);
+            else if (MathF.Abs(sy) > 0.5f) y = -Math.Sign(sy);
+        }
+        return (x, y);
+    }
+
+    static void Step(Selectable? from, int by)
+    {
+        var list = FocusCandidates();
+        if (list.Count == 0) return;
+        int i = from == null ? -1 : list.IndexOf(from);
+        int next = i < 0 ? (by > 0 ? 0 : list.Count - 1) : ((i + by) % list.Count + list.Count) % list.Count;
+        Select(list[next].sceneObject, fromPointer: false);
+    }
+
+    static void MoveFocus(Selectable? from, int dx, int dy)
+    {
+        // A focused value control takes the arrows along its own direction.
+        if (from != null && focusVisible && from.OnMove(dx, dy)) return;
+        var list = FocusCandidates();
+        if (list.Count == 0) return;
+        if (from == null || !list.Contains(from) || !focusVisible)
+        {
+            Select((from != null && list.Contains(from) ? from : list[0]).sceneObject, fromPointer: false);
+            return;
+        }
+        var here = UiLayout.ScreenRect(from.sceneObject).center;
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        Selectable? best = null;
+        float bestScore = 0;
+        foreach (var s in list)
+        {
+            if (s == from) continue;
+            var v = UiLayout.ScreenRect(s.sceneObject).center - here;
+            float dot = Vector2.Dot(dir, v);
+            if (dot <= 0) continue;
+            // Prefers near controls straight ahead over far or sideways ones.
+            float score = dot / v.LengthSquared();
+            if (score > bestScore) { bestScore = score; best = s; }
+        }
+        if (best != null) Select(best.sceneObject, fromPointer: false);
+    }
+}
