@@ -1,0 +1,158 @@
+using System.Collections;
+using TaigaEngine;
+
+namespace DLCSystem;
+
+/// <summary>
+/// Knows the downloadable bundles: where each is fetched from, where its file lives, whether it is downloaded
+/// and open, and loads a bundle's first scene (opening the bundle first, closing it after the load).
+/// </summary>
+public class DLCManager : Singleton<DLCManager>
+{
+    public const string DefaultUrl = "http://127.0.0.1:8765";
+    public const string DefaultProject = "taiga-trail";
+
+    public string dlcUrl = Settings.GetString("dlcUrl", DefaultUrl);
+    public string projectName = Settings.GetString("projectName", DefaultProject);
+    public bool isDebug = true;
+    public InitMode initMode = InitMode.On_Start;
+    [NotSceneData] public Dictionary<string, DLCContent> dlcContent = new();
+    [NotSceneData] public string dlcDir = "";
+    [NotSceneData] public SceneLoad? asyncLoader;
+    public Action<float>? progressAction;
+
+    /// <summary>Raised when a bundle cannot be opened for a load, so a waiting screen can give up and say why.</summary>
+    public event Action? onLoadFailed;
+    /// <summary>Why the last load could not start or open its bundle; empty after a good one.</summary>
+    [NotSceneData] public string lastError = "";
+
+    public override void OnCreate()
+    {
+        Log.Info("DLCManager start");
+        SceneObject.KeepAcrossLoads(sceneObject);
+    }
+
+    // Replaces the base's activation notifications.
+    public override void OnEnable()
+    {
+        if (initMode == InitMode.ON_Enable) Init();
+    }
+
+    public override void OnDisable() { }
+
+    public override void OnFirstFrame()
+    {
+        if (initMode == InitMode.On_Start) Init();
+    }
+
+    public override void OnFrame()
+    {
+        if (asyncLoader != null && progressAction != null) progressAction(asyncLoader.progress);
+    }
+
+    public void Init()
+    {
+        Log.Info("DLCManager start");
+        dlcDir = Path.Combine(Platform.DataFolder, "dlc");
+        var config = Resources.Load<DLCConfig>("dlcConfig");
+        if (config == null) return;
+        dlcContent.Clear();
+        foreach (var d in config.dlcList)
+        {
+            // The name becomes a file name and part of an address.
+            if (!BundleArchive.IsValidName(d?.name))
+            {
+                Log.Error("dlcConfig: bundle name '{0}' is left out: only letters, digits, '_' and '-' are allowed", d?.name);
+                continue;
+            }
+            if (dlcContent.ContainsKey(d!.name)) Log.Warning("dlcConfig: bundle '{0}' is listed twice", d.name);
+            dlcContent[d.name] = new DLCContent(d.name, Path.Combine(dlcDir, d.name));
+        }
+    }
+
+    public void CopyParams(string dlcUrl, string projectName, InitMode initMode, bool isDebug)
+    {
+        this.dlcUrl = dlcUrl;
+        this.projectName = projectName;
+        this.initMode = initMode;
+        this.isDebug = isDebug;
+    }
+
+    public DLCContent? FoundDLC(string bundleName) =>
+        bundleName != null && dlcContent.TryGetValue(bundleName, out var c) ? c : null;
+
+    public bool IsDLCDownloaded(string bundleName) => FoundDLC(bundleName)?.IsDownloaded ?? false;
+
+    public bool IsDLCLoaded(string bundleName) => FoundDLC(bundleName)?.IsLoaded ?? false;
+
+    public string GetDLCUrl(string bundleName)
+    {
+        if (isDebug) return "file://" + Path.GetFullPath(Path.Combine("AssetBundles_Editor", bundleName));
+        // A base address written with its trailing slash must not give "//" in the path.
+        return dlcUrl.TrimEnd('/') + "/" + projectName + "/" + bundleName + "_" + "Android";
+    }
+
+    public string GetDLCPath(string bundleName) => FoundDLC(bundleName)?.path ?? "";
+
+    public bool LoadSceneFromDLC(string dlcName, Action<float>? progressAction)
+    {
+        var found = FoundDLC(dlcName);
+        if (found == null)
+        {
+            lastError = "Unknown downloadable pack " + dlcName;
+            return false;
+        }
+        this.progressAction = progressAction;
+        if (found.IsLoaded)
+        {
+            var scenes = found.bundle!.GetAllScenePaths();
+            if (scenes.Length == 0) return false;
+            lastError = "";
+            StartSequence(asyncLoadDLCScene(scenes[0], found));
+            return true;
+        }
+        StartSequence(asyncLoadDLCBundle(found, ok =>
+        {
+            if (ok) LoadSceneFromDLC(dlcName, null);
+        }));
+        return true;
+    }
+
+    public IEnumerator asyncLoadDLCBundle(DLCContent foundDlc, Action<bool> onFinish)
+    {
+        var request = ContentBundle.LoadFromFileAsync(foundDlc.path, foundDlc.name);
+        yield return request;
+        foundDlc.bundle = request.assetBundle;
+        if (foundDlc.bundle == null) Failed(foundDlc, request.error ?? "it cannot be opened");
+        onFinish(foundDlc.bundle != null);
+    }
+
+    public IEnumerator asyncLoadDLCScene(string scenePath, DLCContent foundDlc)
+    {
+        asyncLoader = SceneManager.LoadSceneAsync(scenePath);
+        yield return asyncLoader;
+        asyncLoader = null;
+        foundDlc.bundle?.Unload(false);
+        Log.Info("Scene from bundle is loaded!");
+    }
+
+    void Failed(DLCContent dlc, string why)
+    {
+        lastError = $"The pack {dlc.name} could not be opened: {why}";
+        Log.Error("{0}", lastError);
+        // A damaged file would count as downloaded for ever; set it aside so the pack can be downloaded again.
+        if (File.Exists(dlc.path))
+        {
+            try
+            {
+                File.Move(dlc.path, dlc.path + ".bad", true);
+                Log.Warning("The damaged file is kept as {0}; the pack can be downloaded again", dlc.path + ".bad");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not set the damaged file aside: {0}", e.Message);
+            }
+        }
+        onLoadFailed?.Invoke();
+    }
+}
