@@ -12,7 +12,7 @@ namespace Engine.Tests;
 public sealed class TestHttpServer : IDisposable
 {
     readonly TcpListener listener;
-    readonly ConcurrentDictionary<string, Func<Stream, Task>> routes = new();
+    readonly ConcurrentDictionary<string, Func<Stream, System.Threading.Tasks.Task>> routes = new();
     readonly CancellationTokenSource stop = new();
 
     public int Port { get; }
@@ -25,10 +25,10 @@ public sealed class TestHttpServer : IDisposable
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        _ = System.Threading.Tasks.Task.Run(AcceptLoop);
     }
 
-    public void Map(string path, Func<Stream, Task> handler) => routes[path] = handler;
+    public void Map(string path, Func<Stream, System.Threading.Tasks.Task> handler) => routes[path] = handler;
 
     /// <summary>Serves bytes; announcedLength null sends the true length, -1 none (the end is the closed connection).</summary>
     public void MapBytes(string path, byte[] body, long? announcedLength = null, int status = 200, int sendBytes = -1) =>
@@ -40,7 +40,7 @@ public sealed class TestHttpServer : IDisposable
         });
 
     /// <summary>Sends the first half, then waits for the gate before the rest (or until the client leaves).</summary>
-    public void MapStalling(string path, byte[] body, Task gate) =>
+    public void MapStalling(string path, byte[] body, System.Threading.Tasks.Task gate) =>
         Map(path, async s =>
         {
             await WriteHead(s, 200, body.Length);
@@ -50,7 +50,7 @@ public sealed class TestHttpServer : IDisposable
             await s.WriteAsync(body.AsMemory(body.Length / 2));
         });
 
-    public static async Task WriteHead(Stream s, int status, long length)
+    public static async System.Threading.Tasks.Task WriteHead(Stream s, int status, long length)
     {
         var head = new StringBuilder();
         head.Append("HTTP/1.1 ").Append(status).Append(' ').Append(status == 200 ? "OK" : status == 404 ? "Not Found" : "Internal Server Error").Append("\r\n");
@@ -59,18 +59,18 @@ public sealed class TestHttpServer : IDisposable
         await s.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
     }
 
-    async Task AcceptLoop()
+    async System.Threading.Tasks.Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
         {
             TcpClient c;
             try { c = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception) { return; }
-            _ = Task.Run(() => Serve(c));
+            _ = System.Threading.Tasks.Task.Run(() => Serve(c));
         }
     }
 
-    async Task Serve(TcpClient c)
+    async System.Threading.Tasks.Task Serve(TcpClient c)
     {
         using (c)
         {
@@ -95,7 +95,7 @@ public sealed class TestHttpServer : IDisposable
         }
     }
 
-    static async Task<string?> ReadRequestPath(Stream s)
+    static async System.Threading.Tasks.Task<string?> ReadRequestPath(Stream s)
     {
         var buf = new byte[8192];
         int len = 0;
