@@ -10,7 +10,6 @@ namespace TaigaEngine;
 public sealed class ScriptedInput : IInputDevice
 {
     readonly InputSnapshot state = new();
-    readonly List<Action> nextFrame = new();
     readonly List<Action> afterPoll = new();
 
     public ScriptedInput() => state.screenSize = Canvas.screenSize;
@@ -25,11 +24,9 @@ public sealed class ScriptedInput : IInputDevice
 
     public void Poll(InputSnapshot into)
     {
-        foreach (var a in nextFrame.ToArray()) a();
-        nextFrame.Clear();
         state.CopyTo(into);
-        // One-frame actions queued now take effect from the frame after this one.
-        nextFrame.AddRange(afterPoll);
+        // One-frame actions end once a frame has seen them.
+        foreach (var a in afterPoll.ToArray()) a();
         afterPoll.Clear();
     }
 
@@ -99,6 +96,5 @@ public sealed class ScriptedInput : IInputDevice
         state.screenSize = size;
         state.mousePosition = pos;
         afterPoll.Clear();
-        nextFrame.Clear();
     }
 }
