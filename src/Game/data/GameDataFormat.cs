@@ -14,6 +14,7 @@ internal static class GameDataFormat
     public const string PriceMember = "pri\u0441e";
     const int RootId = 1;
     const int LibraryId = 2;
+    const int MaxArrayLength = 1 << 16;
 
     static readonly (string, MemberType)[] GameDataMembers =
     [
@@ -268,6 +269,9 @@ internal static class GameDataFormat
     {
         if (array is not SZArrayRecord<SerializationRecord> sz)
             throw new InvalidDataException($"{where} is {(array == null ? "missing" : "not a single-dimension array of records")}");
+        // The decoder keeps a run of nulls as one count and spells it out only when asked: a tiny file could
+        // claim billions of entries.
+        if (sz.Length > MaxArrayLength) throw new InvalidDataException($"{where} claims {sz.Length} entries, far more than a profile holds");
         var all = sz.GetArray();
         if (count == int.MaxValue) count = all.Length;
         if (count < 0 || count > all.Length) throw new InvalidDataException($"{where} claims {count} entries but holds {all.Length}");

@@ -37,14 +37,23 @@ public sealed class ProfileGame : IDisposable
     /// <summary>Creates the profile the way the first scene does.</summary>
     public PlayerData StartProfile() => new SceneObject("Profile").AddComponent<PlayerData>();
 
-    /// <summary>Quits (the profile saves) and starts again on the same data folder.</summary>
-    public PlayerData Restart()
+    /// <summary>Quits (the profile saves) and starts again on the same data folder; <paramref name="whileStopped"/> runs in between.</summary>
+    public PlayerData Restart(Action? whileStopped = null)
     {
-        Runtime.SendQuit();
-        Runtime.Shutdown();
+        Stop();
+        whileStopped?.Invoke();
         Begin();
         return StartProfile();
     }
+
+    /// <summary>Quits the way the host does: the quit moment, then the runtime ends.</summary>
+    public void Stop()
+    {
+        Runtime.SendQuit();
+        Runtime.Shutdown();
+    }
+
+    public string[] DamagedFiles() => Directory.GetFiles(DataDir, "playerDatav0_1.dat.damaged-*");
 
     public void Step(int frames = 1) => Host.Step(frames);
 
