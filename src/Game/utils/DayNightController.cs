@@ -1,0 +1,249 @@
+using TaigaEngine;
+using Tarn.Utils;
+
+/// <summary>
+/// A repeating day of four equal phases (dawn, day, dusk, night) that swaps the sky, fades ambient light and
+/// fog, dims the sun at dusk and dawn, and runs on while the game is away.
+/// </summary>
+public class DayNightController : Component
+{
+    public enum DayPhase { Night = 0, Dawn = 1, Day = 2, Dusk = 3 }
+
+    public float dayCycleLength = 120f;
+    public float currentCycleTime;
+    public DayPhase currentPhase = DayPhase.Night;
+    public float hoursPerDay = 24f;
+    public float dawnTimeOffset = 3f;
+    public bool isNeedWorldTimeHour;
+    public int worldTimeHour;
+    public Color fullLight = Rgb(253, 248, 223);
+    public Color fullDark = Rgb(32, 28, 46);
+    public Material? dawnDuskSkybox;
+    public Color dawnDuskFog = Rgb(133, 124, 102);
+    public Material? daySkybox;
+    public Color dayFog = Rgb(180, 208, 209);
+    public Material? nightSkybox;
+    public Color nightFog = Rgb(12, 15, 91);
+
+    public event Action? DayPhaseChanged;
+
+    float dawnTime, dayTime, duskTime, nightTime;
+    float quarterDay;
+    float lightIntensity;
+    public bool isNeedToRotateLightComponent;
+    public Light? lightComponent;
+    Transform? lightTransform;
+    bool isNight;
+    bool isStarted;
+    public float minLightIntensity = 0.1f;
+    float relativeTimeUpdateDaylight;
+    float relativeTimeUpdateFog;
+    bool isFocus;
+
+    const string AwayKey = "dateTime";
+
+    static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    public bool IsNight => isNight;
+    public bool IsFocused => isFocus;
+
+    public void Reset()
+    {
+        dayCycleLength = 120f;
+        hoursPerDay = 24f;
+        dawnTimeOffset = 3f;
+        fullLight = Rgb(253, 248, 223);
+        fullDark = Rgb(32, 28, 46);
+        dawnDuskFog = Rgb(133, 124, 102);
+        dayFog = Rgb(180, 208, 209);
+        nightFog = Rgb(12, 15, 91);
+        dawnDuskSkybox = SkyOf("DawnDusk Skybox") ?? dawnDuskSkybox;
+        nightSkybox = SkyOf("StarryNight Skybox") ?? nightSkybox;
+        daySkybox = SkyOf("Sunny2 Skybox") ?? daySkybox;
+    }
+
+    static Material? SkyOf(string objectName) => SceneObject.Find(objectName)?.GetComponent<MeshRenderer>()?.material;
+
+    public void Initialize()
+    {
+        quarterDay = dayCycleLength * 0.25f;
+        dawnTime = 0f;
+        dayTime = quarterDay;
+        duskTime = 2f * quarterDay;
+        nightTime = 3f * quarterDay;
+        if (lightComponent != null)
+        {
+            lightIntensity = lightComponent.intensity;
+            lightTransform = lightComponent.transform;
+        }
+    }
+
+    public override void OnFirstFrame()
+    {
+        Initialize();
+        if (lightComponent == null) Log.Warning("DayNightController on {0} has no light; the sun stays as it is", sceneObject.name);
+        if (Preferences.HasKey(AwayKey))
+        {
+            var away = Away();
+            Log.Info("Start difference " + away);
+            long s = (long)away.TotalSeconds;
+            if (s < dayCycleLength) currentCycleTime += s;
+            else currentCycleTime = dayCycleLength / 3f;
+        }
+        else currentCycleTime = dayCycleLength / 3f;
+        isStarted = true;
+    }
+
+    // A clock moved back would make the time away negative and push the cycle out of range.
+    static TimeSpan Away()
+    {
+        var away = DateTime.Now - GetDateTime(AwayKey, DateTime.Today);
+        return away < TimeSpan.Zero ? TimeSpan.Zero : away;
+    }
+
+    public override void OnFrame()
+    {
+        float t = currentCycleTime;
+        var before = currentPhase;
+        if (t > nightTime && currentPhase != DayPhase.Night) SetNight();
+        else if (t > duskTime && t < nightTime && currentPhase != DayPhase.Dusk) SetDusk();
+        else if (t > dayTime && t < duskTime && currentPhase != DayPhase.Day) SetDay();
+        else if (t > dawnTime && t < dayTime && currentPhase != DayPhase.Dawn) SetDawn();
+        if (before != currentPhase) DayPhaseChanged?.Invoke();
+        if (isNeedWorldTimeHour) UpdateWorldTime();
+        UpdateDaylight();
+        UpdateFog();
+        currentCycleTime = (t + Time.deltaTime) % dayCycleLength;
+        UpdateSkyTint();
+    }
+
+    void UpdateSkyTint()
+    {
+        float r = currentCycleTime / dayCycleLength;
+        var sky = RenderSettings.skybox;
+        if (sky == null) return;
+        if (r < 0.5f)
+        {
+            float c = Math.Clamp(r, 0.1f, 0.5f);
+            sky.SetColor("_Tint", new Color(c, c, c, 1f));
+        }
+        else if (r > 0.5f)
+        {
+            float c = Math.Clamp(r, 0.5f, 0.9f);
+            sky.SetColor("_Tint", new Color(1f - c, 1f - c, 1f - c, 1f));
+        }
+    }
+
+    public void SetNight()
+    {
+        isNight = true;
+        RenderSettings.skybox = nightSkybox;
+        RenderSettings.ambientLight = fullDark;
+        if (lightComponent != null) lightComponent.enabled = false;
+        currentPhase = DayPhase.Night;
+    }
+
+    public void SetDawn()
+    {
+        RenderSettings.skybox = dawnDuskSkybox;
+        if (lightComponent != null) lightComponent.enabled = true;
+        currentPhase = DayPhase.Dawn;
+    }
+
+    public void SetDay()
+    {
+        isNight = false;
+        RenderSettings.skybox = daySkybox;
+        RenderSettings.ambientLight = fullLight;
+        currentPhase = DayPhase.Day;
+    }
+
+    public void SetDusk()
+    {
+        RenderSettings.skybox = dawnDuskSkybox;
+        currentPhase = DayPhase.Dusk;
+    }
+
+    public void UpdateDaylight()
+    {
+        float t = currentCycleTime;
+        if (currentPhase == DayPhase.Dawn)
+        {
+            relativeTimeUpdateDaylight = t - dawnTime;
+            float f = relativeTimeUpdateDaylight / quarterDay;
+            RenderSettings.ambientLight = Color.Lerp(fullDark, fullLight, f);
+            if (lightComponent != null) lightComponent.intensity = minLightIntensity + lightIntensity * f;
+        }
+        else if (currentPhase == DayPhase.Dusk)
+        {
+            relativeTimeUpdateDaylight = t - duskTime;
+            float f = relativeTimeUpdateDaylight / quarterDay;
+            RenderSettings.ambientLight = Color.Lerp(fullLight, fullDark, f);
+            if (lightComponent != null) lightComponent.intensity = minLightIntensity + lightIntensity * (quarterDay - relativeTimeUpdateDaylight) / quarterDay;
+        }
+        if (isNeedToRotateLightComponent && lightTransform != null)
+            lightTransform.Rotate(new System.Numerics.Vector3(0, Time.deltaTime / dayCycleLength * 360f, 0));
+    }
+
+    public void UpdateFog()
+    {
+        float start = currentPhase switch
+        {
+            DayPhase.Dawn => dawnTime,
+            DayPhase.Day => dayTime,
+            DayPhase.Dusk => duskTime,
+            _ => nightTime,
+        };
+        relativeTimeUpdateFog = currentCycleTime - start;
+        float f = relativeTimeUpdateFog / quarterDay;
+        RenderSettings.fogColor = currentPhase switch
+        {
+            DayPhase.Night => Color.Lerp(nightFog, dawnDuskFog, f),
+            DayPhase.Dawn => Color.Lerp(dawnDuskFog, dayFog, f),
+            DayPhase.Day => Color.Lerp(dayFog, dawnDuskFog, f),
+            _ => Color.Lerp(dawnDuskFog, nightFog, f),
+        };
+    }
+
+    public void UpdateWorldTime()
+    {
+        float h = (MathF.Ceiling(currentCycleTime / dayCycleLength * hoursPerDay) + dawnTimeOffset) % hoursPerDay;
+        worldTimeHour = (int)h + 1;
+    }
+
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        isFocus = hasFocus;
+        if (hasFocus && Time.timeScale > 0 && isStarted)
+        {
+            var away = Away();
+            Log.Info("OnApplicationFocus difference " + away);
+            currentCycleTime += (long)away.TotalSeconds;
+        }
+        else if (!hasFocus)
+        {
+            SetString(AwayKey, PrefsEx.ToText(DateTime.Now));
+        }
+    }
+
+    public static string GetString(string _name, string _defaultValue)
+    {
+        if (!Preferences.HasKey(_name)) Preferences.SetString(_name, _defaultValue);
+        return Preferences.GetString(_name, _defaultValue);
+    }
+
+    public static void SetString(string _name, string _value)
+    {
+        Preferences.SetString(_name, _value);
+        Preferences.Save();
+    }
+
+    public static DateTime GetDateTime(string _name, DateTime _defaultValue)
+    {
+        var text = GetString(_name, PrefsEx.ToText(_defaultValue));
+        return DateTime.TryParseExact(text, "MM/dd/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out var d) ? d : _defaultValue;
+    }
+
+    public static void SetDateTime(string _name, DateTime _value) => SetString(_name, PrefsEx.ToText(_value));
+}

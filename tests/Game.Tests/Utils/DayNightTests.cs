@@ -1,0 +1,110 @@
+using TaigaEngine;
+using Tarn.Utils;
+using Xunit;
+
+namespace Game.Tests.Utils;
+
+public class DayNightTests
+{
+    static DayNightController Make(TestGame g, out Light sun)
+    {
+        RenderSettings.Reset();
+        var lightObj = new SceneObject("Sun");
+        sun = lightObj.AddComponent<Light>();
+        sun.intensity = 1f;
+        var dnc = (DayNightController)new SceneObject("DNC").AddComponent(new DayNightController
+        {
+            lightComponent = sun,
+            daySkybox = new Material { name = "day" },
+            nightSkybox = new Material { name = "night" },
+            dawnDuskSkybox = new Material { name = "dawn" },
+            isNeedWorldTimeHour = true,
+        });
+        g.Step();
+        return dnc;
+    }
+
+    [Fact]
+    public void FreshStart_BeginsAtAThird_InDay_AndPhasesFollowInOrder()
+    {
+        using var g = new TestGame();
+        var dnc = Make(g, out var sun);
+        Assert.Equal(DayNightController.DayPhase.Day, dnc.currentPhase);
+        Assert.Equal("day", RenderSettings.skybox!.name);
+        var seen = new List<DayNightController.DayPhase>();
+        dnc.DayPhaseChanged += () => seen.Add(dnc.currentPhase);
+        g.Step(60 * 120); // one whole cycle
+        Assert.Equal([DayNightController.DayPhase.Dusk, DayNightController.DayPhase.Night, DayNightController.DayPhase.Dawn, DayNightController.DayPhase.Day], seen);
+        dnc.currentCycleTime = 95;
+        g.Step();
+        Assert.False(sun.enabled); // night switches the sun off
+        Assert.Equal(dnc.fullDark, RenderSettings.ambientLight);
+    }
+
+    [Fact]
+    public void NightStartsOnlyPastNinety()
+    {
+        using var g = new TestGame();
+        var dnc = Make(g, out _);
+        Time.timeScale = 0f;
+        dnc.currentCycleTime = 90f;
+        g.Step();
+        Assert.NotEqual(DayNightController.DayPhase.Night, dnc.currentPhase);
+        dnc.currentCycleTime = 90.01f;
+        g.Step();
+        Assert.Equal(DayNightController.DayPhase.Night, dnc.currentPhase);
+    }
+
+    [Theory]
+    [InlineData(50, 50f)]
+    [InlineData(120, 40f)]
+    [InlineData(-600, 0f)] // a clock moved back counts as no time away
+    public void TimeAway_MovesTheCycleOn(int secondsAway, float expected)
+    {
+        using var g = new TestGame();
+        PrefsEx.SetDateTime("dateTime", DateTime.Now.AddSeconds(-secondsAway));
+        Time.timeScale = 0f;
+        var dnc = Make(g, out _);
+        Assert.InRange(dnc.currentCycleTime, expected - 1.01f, expected + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 4)]
+    [InlineData(60f, 16)]
+    public void WorldHour_FollowsTheCycle(float t, int hour)
+    {
+        using var g = new TestGame();
+        var dnc = Make(g, out _);
+        Time.timeScale = 0f;
+        dnc.currentCycleTime = t;
+        g.Step();
+        Assert.Equal(hour, dnc.worldTimeHour);
+    }
+
+    [Theory]
+    [InlineData(6f, 0.1f)]
+    [InlineData(108f, 0.1f)]
+    [InlineData(30f, 0.25f)]
+    public void SkyTint_DarkensTowardsTheEnds(float t, float grey)
+    {
+        using var g = new TestGame();
+        var dnc = Make(g, out _);
+        Time.timeScale = 0f;
+        dnc.currentCycleTime = t;
+        g.Step();
+        Assert.Equal(grey, RenderSettings.skybox!.GetColor("_Tint").r, 3);
+    }
+
+    [Fact]
+    public void LosingFocus_StoresTheTime_AndRegainingAddsTheAbsence()
+    {
+        using var g = new TestGame();
+        var dnc = Make(g, out _);
+        g.Runtime.SendFocus(false);
+        Assert.True(Preferences.HasKey("dateTime"));
+        PrefsEx.SetDateTime("dateTime", DateTime.Now.AddSeconds(-30));
+        float before = dnc.currentCycleTime;
+        g.Runtime.SendFocus(true);
+        Assert.InRange(dnc.currentCycleTime - before, 29f, 31f);
+    }
+}
