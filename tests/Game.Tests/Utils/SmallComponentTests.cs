@@ -48,3 +48,38 @@ public class SmallComponentTests
         Assert.False(anim.IsTriggerSet("DamageTaken"));
     }
 }
+
+public class LockOverlayAndCaptureTests
+{
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)] // just back from a level: left as it was
+    public void LockOverlay_ShowsOverAClosedButton_AfterItsDelay(bool interactable, bool fromLevel, bool shown)
+    {
+        using var g = new TestGame();
+        PlayerData.isLoadedFromGame = fromLevel;
+        var button = new SceneObject("Level");
+        button.AddComponent<Button>().interactable = interactable;
+        var overlay = new SceneObject("Lock");
+        overlay.transform.SetParent(button.transform);
+        overlay.AddComponent<SetActiveOnStart>();
+        g.Step(3);
+        Assert.True(overlay.activeSelf); // not yet: 0.1 s
+        g.Step(5);
+        Assert.Equal(shown, overlay.activeSelf);
+        PlayerData.isLoadedFromGame = false;
+    }
+
+    [Fact]
+    public void Screenshoter_NamesItsFileByFormat()
+    {
+        using var g = new TestGame();
+        var s = new SceneObject("cam").AddComponent<Screenshoter>();
+        s.Format = Screenshoter.FormatImage.png;
+        Assert.Equal("Assets/Screenshot.png", s.TargetPath);
+        using var log = Log.Capture();
+        s.Screenshot(); // headless: nothing to capture, said so
+        Assert.True(log.Contains("Screenshot.png", LogLevel.Warning));
+    }
+}
