@@ -4,5 +4,9 @@ namespace TaigaTrail;
 
 internal static class GameBoot
 {
-    public static int Run(LaunchOptions o) => Boot.Run(o, typeof(Loading).Assembly);
+    public static int Run(LaunchOptions o)
+    {
+        Boot.WindowHostFactory = (rt, opts) => new WindowHost(rt, opts);
+        return Boot.Run(o, typeof(Loading).Assembly);
+    }
 }

@@ -103,12 +103,12 @@ public sealed class Camera : Component
             0, 0, -2 * f * n / (f - n), 0);
     }
 
-    /// <summary>A ray from the camera through a screen point (pixels from the bottom-left).</summary>
+    /// <summary>A ray from the camera through a screen point (pixels from the top-left, y down).</summary>
     public Ray ScreenPointToRay(Vector3 screenPoint) => ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
 
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
-        float x = 2f * screenPoint.X / pixelWidth - 1f, y = 2f * screenPoint.Y / pixelHeight - 1f;
+        float x = 2f * screenPoint.X / pixelWidth - 1f, y = 1f - 2f * screenPoint.Y / pixelHeight;
         var t = transform;
         var rot = t.rotation;
         if (orthographic)
@@ -122,14 +122,14 @@ public sealed class Camera : Component
         return new Ray(t.position + wdir * (nearClipPlane / dir.Z), wdir);
     }
 
-    /// <summary>A world point in screen pixels (from the bottom-left); z is its distance in front of the camera.</summary>
+    /// <summary>A world point in screen pixels (from the top-left, y down); z is its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
     }
 
-    /// <summary>A world point in 0..1 viewport coordinates (from the bottom-left); z is its distance in front.</summary>
+    /// <summary>A world point in 0..1 viewport coordinates (from the top-left, y down); z is its distance in front.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = Vector3.Transform(world, worldToCameraMatrix);
@@ -146,7 +146,7 @@ public sealed class Camera : Component
             x = p.X / (z * tan * aspect);
             y = p.Y / (z * tan);
         }
-        return new Vector3((x + 1f) / 2f, (y + 1f) / 2f, p.Z);
+        return new Vector3((x + 1f) / 2f, (1f - y) / 2f, p.Z);
     }
 
     /// <summary>The screen point at a distance z in front of the camera, back in the world.</summary>

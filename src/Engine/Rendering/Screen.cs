@@ -1,8 +1,8 @@
 namespace TaigaEngine;
 
 /// <summary>
-/// The drawing surface's size in pixels. Screen points count pixels from the bottom-left corner, y up
-/// (the window host turns the window's top-down mouse coordinates round).
+/// The drawing surface's size in pixels. Screen points count pixels from the top-left corner, y down, as the
+/// interface and the pointer do.
 /// </summary>
 public static class Screen
 {

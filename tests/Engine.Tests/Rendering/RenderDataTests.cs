@@ -45,7 +45,7 @@ public class RenderDataTests
         Assert.Equal(Screen.height / 2f, ahead.Y, 2);
         Assert.Equal(10f, ahead.Z, 3);
         Assert.True(cam.WorldToScreenPoint(new Vector3(10, 0, 0) + cam.transform.right).X > Screen.width / 2f);
-        Assert.True(cam.WorldToScreenPoint(new Vector3(10, 1, 0)).Y > Screen.height / 2f, "up is up on screen");
+        Assert.True(cam.WorldToScreenPoint(new Vector3(10, 1, 0)).Y < Screen.height / 2f, "up is towards the top edge");
         Assert.True(cam.WorldToScreenPoint(new Vector3(-10, 0, 0)).Z < 0, "behind has negative depth");
     }
 

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TaigaEngine.Gpu;
+
+namespace TaigaEngine;
+
+/// <summary>
+/// Runs the game in a native window: real frame times, the 3D view of every camera, the interface on top,
+/// sound, focus and minimise moments, F11 for full screen. Made only when the game has a window.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    /// <summary>Frames longer than this (a stall, a debugger) count as this long, so physics does not leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    readonly LaunchOptions options;
+    readonly SceneRenderer renderer;
+    readonly RaylibAudio? audio;
+    readonly string captureDir;
+    string? pendingCapture;
+    bool focused = true, minimised;
+    string? lastDrawError;
+
+    /// <summary>Draws the interface after the 3D view; the interface toolkit installs it.</summary>
+    internal static Action? drawInterface;
+
+    public WindowHost(Runtime runtime, LaunchOptions o) : base(runtime)
+    {
+        options = o;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless to play without a window");
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
+        if (Settings.GetBool("render.msaa", false)) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        // The library's own F12 screenshot writes into the working directory of this moment: point it at a
+        // private folder whose files are removed, so the key does nothing the player sees.
+        captureDir = Path.Combine(Path.GetTempPath(), "taiga-trail-f12-" + Environment.ProcessId);
+        Directory.CreateDirectory(captureDir);
+        var cwd = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(captureDir);
+        try { Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Taiga Trail"); }
+        finally { Directory.SetCurrentDirectory(cwd); }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = o.Fullscreen;
+        Log.Info("Window {0}x{1}, {2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rlgl.GetVersion());
+        try
+        {
+            renderer = new SceneRenderer();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        audio = RaylibAudio.Open();
+        ScreenCapture.backend = path => pendingCapture = path;
+        runtime.Draw += Draw;
+    }
+
+    public override int Run(int maxFrames)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frames = 0;
+        bool closing = false;
+        try
+        {
+            while (!Runtime.QuitRequested && Runtime.FatalError == null && (maxFrames < 0 || frames < maxFrames))
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)Math.Min(now - last, MaxFrameTime);
+                last = now;
+                Devices();
+                if (Raylib.WindowShouldClose()) closing = true;
+
+                Raylib.BeginDrawing();
+                Runtime.Step(frames == 0 ? 1f / 60f : dt);
+                frames++;
+                bool lastFrame = closing || Runtime.QuitRequested || Runtime.FatalError != null || (maxFrames >= 0 && frames >= maxFrames);
+                if (pendingCapture != null) { Capture(pendingCapture); pendingCapture = null; }
+                if (lastFrame && options.Screenshot != null) Capture(Path.GetFullPath(options.Screenshot));
+                Raylib.EndDrawing();
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
+                audio?.Update();
+                if (closing) break;
+            }
+            FinishQuit();
+        }
+        finally
+        {
+            Runtime.Draw -= Draw;
+            ScreenCapture.backend = null;
+            audio?.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (Runtime.FatalError != null)
+        {
+            Log.Error("Fatal: {0}", Runtime.FatalError);
+            return 1;
+        }
+        return Runtime.ExitCode;
+    }
+
+    void Devices()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Screen.fullScreen = !Screen.fullScreen;
+        }
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) { focused = f; Runtime.SendFocus(f); }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised) { minimised = m; Runtime.SendPause(m); }
+    }
+
+    void Draw()
+    {
+        try
+        {
+            renderer.RenderAll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            drawInterface?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // Report each distinct failure once rather than every frame.
+            if (e.Message != lastDrawError) Log.Error("Drawing failed: {0}", e);
+            lastDrawError = e.Message;
+        }
+    }
+
+    static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot write screenshot {0}: {1}", path, e.Message);
+            return;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info("Screenshot written to {0}", path);
+        else Log.Error("Cannot write screenshot {0}", path);
+    }
+
+    void ClearLibraryCaptures()
+    {
+        try
+        {
+            foreach (var f in Directory.GetFiles(captureDir)) File.Delete(f);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

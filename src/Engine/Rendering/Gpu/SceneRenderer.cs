@@ -1,0 +1,416 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace TaigaEngine.Gpu;
+
+/// <summary>
+/// Draws the world for every enabled camera: sky, terrain chunks, mesh renderers (repeated meshes instanced),
+/// translucent things last, then lines and particles. Window host only: every call here is native.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Groups at least this big are drawn in one instanced call.</summary>
+    public const int InstanceThreshold = 6;
+    /// <summary>Terrain chunks farther than this draw with every other point.</summary>
+    public float coarseTerrainDistance = 160f;
+    /// <summary>Off draws everything one call at a time and the terrain at full detail (the benchmark's naive frame).</summary>
+    public bool optimise = true;
+
+    readonly Shader lit, instanced, sky;
+    RlMaterial litMat, instMat, skyMat;
+    readonly Texture2D white;
+    readonly Locs litLocs, instLocs;
+    readonly int skyZenith, skyHorizon, skyGround;
+    readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
+
+    readonly struct Locs
+    {
+        public readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, unlit;
+        public Locs(Shader s)
+        {
+            sunDir = Raylib.GetShaderLocation(s, "sunDir");
+            sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            ambient = Raylib.GetShaderLocation(s, "ambient");
+            viewPos = Raylib.GetShaderLocation(s, "viewPos");
+            fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            unlit = Raylib.GetShaderLocation(s, "unlit");
+        }
+    }
+
+    // Per-frame scratch, kept to avoid garbage.
+    readonly Dictionary<(Mesh, int, TaigaEngine.Texture?, bool), List<Matrix4x4>> groups = new();
+    readonly List<(float dist, MeshRenderer r, Mesh m, Matrix4x4 world)> translucent = new();
+    readonly Vector4[] planes = new Vector4[6];
+    Matrix4x4[] instanceScratch = new Matrix4x4[256];
+
+    public int drawCalls { get; private set; }
+
+    public SceneRenderer()
+    {
+        lit = Load(Shaders.LitVertexSource, Shaders.LitFragmentSource, "lit");
+        SetLoc(lit, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocation(lit, "matModel"));
+        SetLoc(lit, ShaderLocationIndex.MatrixNormal, Raylib.GetShaderLocation(lit, "matNormal"));
+        instanced = Load(Shaders.InstancedVertexSource, Shaders.LitFragmentSource, "instanced");
+        SetLoc(instanced, ShaderLocationIndex.MatrixMvp, Raylib.GetShaderLocation(instanced, "mvp"));
+        SetLoc(instanced, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(instanced, "instanceTransform"));
+        sky = Load(Shaders.SkyVertexSource, Shaders.SkyFragmentSource, "sky");
+        litLocs = new Locs(lit);
+        instLocs = new Locs(instanced);
+        skyZenith = Raylib.GetShaderLocation(sky, "zenith");
+        skyHorizon = Raylib.GetShaderLocation(sky, "horizon");
+        skyGround = Raylib.GetShaderLocation(sky, "ground");
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
+        instMat = Raylib.LoadMaterialDefault(); instMat.Shader = instanced;
+        skyMat = Raylib.LoadMaterialDefault(); skyMat.Shader = sky;
+    }
+
+    static Shader Load(string vs, string fs, string name)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException($"the {name} shader did not compile on this graphics driver");
+        return s;
+    }
+
+    static void SetLoc(Shader s, ShaderLocationIndex i, int loc) => s.Locs[(int)i] = loc;
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(instanced);
+        Raylib.UnloadShader(sky);
+        GpuMeshes.UnloadAll();
+        GpuTextures.UnloadAll();
+    }
+
+    /// <summary>Draws every enabled camera: cameras with a target into it first, then the screen's by depth.</summary>
+    public void RenderAll(int screenW, int screenH)
+    {
+        drawCalls = 0;
+        var cams = Camera.allCameras;
+        if (cams.Length == 0) Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
+        foreach (var cam in cams)
+        {
+            if (cam.targetTexture == null) continue;
+            var rt = GpuTextures.Target(cam.targetTexture);
+            Raylib.BeginTextureMode(rt);
+            RenderCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
+            Raylib.EndTextureMode();
+        }
+        foreach (var cam in cams)
+            if (cam.targetTexture == null) RenderCamera(cam, screenW, screenH);
+    }
+
+    void RenderCamera(Camera cam, int w, int h)
+    {
+        var skyTop = SkyZenith();
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(SkyHorizon(skyTop))); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor)); break;
+            default: break; // the depth buffer of an earlier camera stays
+        }
+        float aspect = h > 0 ? (float)w / h : 1f;
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.Projection(aspect);
+        var vp = view * proj;
+        ExtractPlanes(vp);
+        var camPos = cam.transform.position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(camPos, cam, skyTop);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Front faces wind clockwise on screen in a left-handed world: cull the other side.
+        Rlgl.SetCullFace(0);
+        SetLighting(lit, litLocs, camPos);
+        SetLighting(instanced, instLocs, camPos);
+
+        DrawTerrain(cam, camPos);
+        DrawRenderers(cam, camPos);
+
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(camPos);
+        DrawParticles(cam);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    static Color SkyZenith()
+    {
+        var m = RenderSettings.skybox;
+        var c = m?.color ?? new Color(0.42f, 0.62f, 0.9f);
+        var t = m?.tint ?? Color.white;
+        return new Color(c.r * t.r, c.g * t.g, c.b * t.b);
+    }
+
+    static Color SkyHorizon(Color zenith)
+    {
+        if (RenderSettings.fog) return RenderSettings.fogColor;
+        return Color.Lerp(zenith, Color.white, 0.5f);
+    }
+
+    void DrawSky(Vector3 camPos, Camera cam, Color zenith)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var horizon = SkyHorizon(zenith);
+        var ground = RenderSettings.fog ? RenderSettings.fogColor * 0.8f : horizon * 0.7f;
+        SetVec3(sky, skyZenith, zenith);
+        SetVec3(sky, skyHorizon, horizon);
+        SetVec3(sky, skyGround, ground);
+        if (GpuMeshes.TryGet(skyMesh, out var m))
+        {
+            float r = Math.Clamp(MathF.Sqrt(cam.nearClipPlane * cam.farClipPlane), cam.nearClipPlane * 2f, cam.farClipPlane * 0.5f);
+            Raylib.DrawMesh(m, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(camPos)));
+            drawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetLighting(Shader s, in Locs l, Vector3 camPos)
+    {
+        var sun = Light.sun;
+        var dir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var col = sun != null ? sun.color * sun.intensity : new Color(0, 0, 0);
+        SetVec3(s, l.sunDir, new Color(dir.X, dir.Y, dir.Z));
+        SetVec3(s, l.sunColor, col);
+        SetVec3(s, l.ambient, RenderSettings.ambientLight);
+        SetVec3(s, l.viewPos, new Color(camPos.X, camPos.Y, camPos.Z));
+        SetVec3(s, l.fogColor, RenderSettings.fogColor);
+        float density = RenderSettings.fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f;
+        Raylib.SetShaderValue(s, l.fogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    static void SetVec3(Shader s, int loc, Color c)
+    {
+        if (loc < 0) return;
+        var v = new Vector3(c.r, c.g, c.b);
+        Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    void SetUnlit(Shader s, in Locs l, bool unlit) => Raylib.SetShaderValue(s, l.unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>How far fog lets anything be seen; nothing beyond is drawn.</summary>
+    static float FogDistance()
+    {
+        if (!RenderSettings.fog || RenderSettings.fogDensity <= 0) return float.PositiveInfinity;
+        // exp(-(d·density)²) below 1/200 is the fog colour to the eye.
+        return 2.3f / RenderSettings.fogDensity;
+    }
+
+    void ExtractPlanes(Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+    }
+
+    bool Visible(in Bounds b)
+    {
+        var c = b.center; var e = b.extents;
+        foreach (var p in planes)
+        {
+            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (d + r < 0) return false;
+        }
+        return true;
+    }
+
+    static float DistanceTo(in Bounds b, Vector3 p)
+    {
+        var q = Vector3.Clamp(p, b.min, b.max);
+        return Vector3.Distance(p, q);
+    }
+
+    void PrepareMaterial(ref RlMaterial mat, Color color, TaigaEngine.Texture? tex)
+    {
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        Texture2D t = white;
+        if (tex != null && GpuTextures.TryGet(tex, out var gt, out _)) t = gt;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
+    }
+
+    void DrawTerrain(Camera cam, Vector3 camPos)
+    {
+        float far = Math.Min(cam.farClipPlane, FogDistance());
+        SetUnlit(lit, litLocs, false);
+        PrepareMaterial(ref litMat, Color.white, null);
+        foreach (var t in SceneObject.FindComponents<Terrain>())
+        {
+            if ((cam.cullingMask & (1 << (t.sceneObject.layer & 31))) == 0) continue;
+            var origin = t.transform.position;
+            var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
+            float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer));
+            foreach (var ch in TerrainChunks.For(t).chunks)
+            {
+                var b = new Bounds(ch.localBounds.center + origin, ch.localBounds.size);
+                if (optimise && (!Visible(b) || DistanceTo(b, camPos) > layerFar)) continue;
+                var mesh = optimise && ch.coarse != null && DistanceTo(b, camPos) > coarseTerrainDistance ? ch.coarse : ch.mesh;
+                if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
+                Raylib.DrawMesh(gm, litMat, model);
+                drawCalls++;
+            }
+        }
+    }
+
+    void DrawRenderers(Camera cam, Vector3 camPos)
+    {
+        foreach (var list in groups.Values) list.Clear();
+        translucent.Clear();
+        float fogFar = FogDistance();
+        var all = MeshRenderer.enabledRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isActiveAndEnabled) continue;
+            int layer = r.sceneObject.layer & 31;
+            if ((cam.cullingMask & (1 << layer)) == 0) continue;
+            var mesh = r.drawnMesh;
+            if (mesh == null || mesh.triangles.Length == 0) continue;
+            var world = r.transform.localToWorldMatrix;
+            var b = mesh.bounds.Transformed(world);
+            if (optimise)
+            {
+                if (!Visible(b)) continue;
+                float dist = DistanceTo(b, camPos);
+                if (dist > cam.CullDistanceOf(layer) || dist > fogFar) continue;
+            }
+            var mat = r.material;
+            if (mat.isTransparent || r.color.a < 0.999f)
+            {
+                translucent.Add((Vector3.DistanceSquared(b.center, camPos), r, mesh, world));
+                continue;
+            }
+            var key = (mesh, PackColor(r.finalColor), mat.texture, mat.unlit);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                list = new List<Matrix4x4>();
+                groups[key] = list;
+            }
+            list.Add(world);
+        }
+
+        foreach (var ((mesh, packed, tex, unlit), list) in groups)
+        {
+            if (list.Count == 0 || !GpuMeshes.TryGet(mesh, out var gm)) continue;
+            var color = UnpackColor(packed);
+            if (optimise && list.Count >= InstanceThreshold)
+            {
+                if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
+                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i]);
+                SetUnlit(instanced, instLocs, unlit);
+                PrepareMaterial(ref instMat, color, tex);
+                fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, instMat, p, list.Count);
+                drawCalls++;
+            }
+            else
+            {
+                SetUnlit(lit, litLocs, unlit);
+                PrepareMaterial(ref litMat, color, tex);
+                foreach (var w in list)
+                {
+                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
+                    drawCalls++;
+                }
+            }
+        }
+        // Drop groups nobody used this frame so a changed scene does not keep them.
+        if (groups.Count > 512)
+            foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
+
+        if (translucent.Count == 0) return;
+        translucent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r, mesh, world) in translucent)
+        {
+            if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
+            SetUnlit(lit, litLocs, r.material.unlit);
+            PrepareMaterial(ref litMat, r.finalColor, r.material.texture);
+            Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(world));
+            drawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    static int PackColor(Color c) => GpuMeshes.ToByte(c.r) | GpuMeshes.ToByte(c.g) << 8 | GpuMeshes.ToByte(c.b) << 16 | GpuMeshes.ToByte(c.a) << 24;
+    static Color UnpackColor(int p) => new((p & 255) / 255f, ((p >> 8) & 255) / 255f, ((p >> 16) & 255) / 255f, ((p >> 24) & 255) / 255f);
+
+    void DrawLines(Vector3 camPos)
+    {
+        foreach (var line in SceneObject.FindComponents<LineRenderer>())
+        {
+            int n = line.positionCount;
+            if (n < 2) continue;
+            var c = line.color;
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a));
+            float hw = line.width * 0.5f;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = line.WorldPoint(i); var b = line.WorldPoint(i + 1);
+                var side = Vector3.Cross(b - a, camPos - a);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side) * hw;
+                Quad(a - side, a + side, b + side, b - side);
+            }
+            Rlgl.End();
+        }
+    }
+
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    void DrawParticles(Camera cam)
+    {
+        var right = cam.transform.right; var up = cam.transform.up;
+        Rlgl.DisableDepthMask();
+        foreach (var ps in SceneObject.FindComponents<ParticleSystem>())
+        {
+            var live = ps.liveParticles;
+            if (live.Count == 0) continue;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = 0; i < live.Count; i++)
+            {
+                var p = live[i];
+                var c = p.color;
+                Rlgl.Color4ub(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a));
+                var r = right * (p.size * 0.5f); var u = up * (p.size * 0.5f);
+                Quad(p.position - r - u, p.position - r + u, p.position + r + u, p.position + r - u);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a));
+}
