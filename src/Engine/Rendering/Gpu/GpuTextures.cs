@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace TaigaEngine.Gpu;
 
@@ -83,7 +84,7 @@ internal static unsafe class GpuTextures
             var bytes = Pixels(t);
             fixed (byte* p = bytes)
             {
-                var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new RlImage { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.texture = Raylib.LoadTextureFromImage(img);
             }
         }
