@@ -24,6 +24,9 @@ public sealed class WindowHost : Host
     /// <summary>Draws the interface after the 3D view; the interface toolkit installs it.</summary>
     internal static Action? drawInterface;
 
+    /// <summary>The 3D drawing (the benchmark switches its optimisations).</summary>
+    internal SceneRenderer Renderer => renderer;
+
     public WindowHost(Runtime runtime, LaunchOptions o) : base(runtime)
     {
         options = o;

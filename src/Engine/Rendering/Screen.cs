@@ -1,22 +1,20 @@
+using System.Numerics;
+
 namespace TaigaEngine;
 
 /// <summary>
-/// The drawing surface's size in pixels. Screen points count pixels from the top-left corner, y down, as the
-/// interface and the pointer do.
+/// The drawing surface's size in pixels (the same size the interface lays out for). Screen points count pixels
+/// from the top-left corner, y down, as the interface and the pointer do.
 /// </summary>
 public static class Screen
 {
-    public static int width { get; internal set; } = 1280;
-    public static int height { get; internal set; } = 720;
+    public static int width => Math.Max(1, (int)Canvas.screenSize.X);
+    public static int height => Math.Max(1, (int)Canvas.screenSize.Y);
     public static bool fullScreen { get; internal set; }
-    /// <summary>Set by the window host when the window changes size.</summary>
-    public static event Action? resized;
 
     internal static void SetSize(int w, int h)
     {
-        if (w == width && h == height) return;
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
-        resized?.Invoke();
+        var s = new Vector2(Math.Max(1, w), Math.Max(1, h));
+        if (s != Canvas.screenSize) Canvas.screenSize = s;
     }
 }

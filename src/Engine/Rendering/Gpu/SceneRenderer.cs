@@ -267,11 +267,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var origin = t.transform.position;
             var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
             float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer));
+            if (!optimise)
+            {
+                if (GpuMeshes.TryGet(TerrainChunks.For(t).Whole(t), out var whole)) Raylib.DrawMesh(whole, litMat, model);
+                drawCalls++;
+                continue;
+            }
             foreach (var ch in TerrainChunks.For(t).chunks)
             {
                 var b = new Bounds(ch.localBounds.center + origin, ch.localBounds.size);
-                if (optimise && (!Visible(b) || DistanceTo(b, camPos) > layerFar)) continue;
-                var mesh = optimise && ch.coarse != null && DistanceTo(b, camPos) > coarseTerrainDistance ? ch.coarse : ch.mesh;
+                if (!Visible(b) || DistanceTo(b, camPos) > layerFar) continue;
+                var mesh = ch.coarse != null && DistanceTo(b, camPos) > coarseTerrainDistance ? ch.coarse : ch.mesh;
                 if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
                 Raylib.DrawMesh(gm, litMat, model);
                 drawCalls++;

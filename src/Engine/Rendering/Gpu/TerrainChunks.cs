@@ -17,6 +17,10 @@ internal sealed class TerrainChunks
     }
 
     public readonly List<Chunk> chunks = new();
+    Mesh? whole;
+
+    /// <summary>The whole ground as one mesh, the naive way (the benchmark's comparison).</summary>
+    public Mesh Whole(Terrain t) => whole ??= Build(t, 0, 0, t.resolution - 1, t.resolution - 1, 1);
     int version = -1, resolution = -1;
     float size = -1;
     float[]? heights;
@@ -37,6 +41,7 @@ internal sealed class TerrainChunks
         t.EnsureHeights();
         version = t.version; resolution = t.resolution; size = t.size; heights = t.heights; colors = t.colors;
         chunks.Clear();
+        whole = null;
         int quads = t.resolution - 1;
         for (int z0 = 0; z0 < quads; z0 += ChunkQuads)
             for (int x0 = 0; x0 < quads; x0 += ChunkQuads)
