@@ -1,0 +1,165 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace LevelGen;
+
+/// <summary>
+/// The compact form of a level: the ground, its roads through named navigation points, mud and water, places,
+/// trees and buildings, and the chapters of missions with their routes. Coordinates are metres, x east and z north,
+/// with (0, 0) in the middle of the map.
+/// </summary>
+public sealed class LevelDescription
+{
+    public string scene { get; set; } = "";
+    public int seed { get; set; } = 1;
+    public bool rain { get; set; }
+    public Look look { get; set; } = new();
+    public TerrainSpec terrain { get; set; } = new();
+    public PointSpec[] points { get; set; } = [];
+    public RoadSpec[] roads { get; set; } = [];
+    /// <summary>Extra graph links without a road: "A-B" both ways, "A>B" one way.</summary>
+    public string[] links { get; set; } = [];
+    public PlaceSpec[] places { get; set; } = [];
+    public AreaSpec[] mud { get; set; } = [];
+    /// <summary>Ground that counts as snow rather than mud (a winter level).</summary>
+    public AreaSpec[] snow { get; set; } = [];
+    public LakeSpec[] water { get; set; } = [];
+    public ForestSpec forest { get; set; } = new();
+    public PropSpec[] props { get; set; } = [];
+    public ChapterSpec[] chapters { get; set; } = [];
+
+    static readonly JsonSerializerOptions options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static LevelDescription Parse(string json, string file)
+    {
+        LevelDescription? d;
+        try { d = JsonSerializer.Deserialize<LevelDescription>(json, options); }
+        catch (JsonException e) { throw new LevelException($"{file}: {e.Message}"); }
+        if (d == null || d.scene.Length == 0) throw new LevelException($"{file}: a level needs a \"scene\" name");
+        return d;
+    }
+}
+
+public sealed class Look
+{
+    public string grass { get; set; } = "#5E8C3A";
+    public string grassDark { get; set; } = "#3F6B2A";
+    public string dirt { get; set; } = "#8A6A45";
+    public string mud { get; set; } = "#4A3422";
+    public string sand { get; set; } = "#B9A27A";
+    public string rock { get; set; } = "#7D7568";
+    public string trampled { get; set; } = "#7F8A4E";
+    public string water { get; set; } = "#3D6E8C";
+    public string sky { get; set; } = "#9CC3E0";
+    public string fog { get; set; } = "#B8CFDC";
+    public float fogDensity { get; set; } = 0.0035f;
+    public string sun { get; set; } = "#FFF2D6";
+    public float[] sunAngles { get; set; } = [50f, -30f, 0f];
+    public string ambient { get; set; } = "#8C97A3";
+    /// <summary>Tree templates and how often each is chosen.</summary>
+    public Dictionary<string, float> trees { get; set; } = new() { ["Templates/Level/Pine"] = 0.7f, ["Templates/Level/Birch"] = 0.3f };
+}
+
+public sealed class TerrainSpec
+{
+    public float size { get; set; } = 512f;
+    public int resolution { get; set; } = 257;
+    public float baseHeight { get; set; } = 20f;
+    public float noiseAmplitude { get; set; } = 6f;
+    public float noiseScale { get; set; } = 90f;
+    public HillSpec[] hills { get; set; } = [];
+}
+
+public sealed class HillSpec
+{
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radius { get; set; } = 60f;
+    /// <summary>Negative for a hollow.</summary>
+    public float height { get; set; } = 10f;
+}
+
+public sealed class PointSpec
+{
+    public string name { get; set; } = "";
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radius { get; set; } = 7f;
+}
+
+public sealed class RoadSpec
+{
+    public string[] points { get; set; } = [];
+    public float width { get; set; } = 7f;
+    /// <summary>The navigation graph follows it from first point to last only.</summary>
+    public bool oneWay { get; set; }
+}
+
+public sealed class PlaceSpec
+{
+    public string name { get; set; } = "";
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radius { get; set; } = 25f;
+    /// <summary>Paint the ground as trampled yard (false for a clearing kept as meadow).</summary>
+    public bool yard { get; set; } = true;
+}
+
+public sealed class AreaSpec
+{
+    public float x { get; set; }
+    public float z { get; set; }
+    public float width { get; set; } = 10f;
+    public float length { get; set; } = 10f;
+    public float yaw { get; set; }
+}
+
+public sealed class LakeSpec
+{
+    public string name { get; set; } = "Lake";
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radiusX { get; set; } = 30f;
+    public float radiusZ { get; set; } = 20f;
+    public float depth { get; set; } = 4f;
+}
+
+public sealed class ForestSpec
+{
+    public int count { get; set; } = 400;
+    public float spacing { get; set; } = 7f;
+    /// <summary>Free ground kept between a road's edge and the first trunks.</summary>
+    public float roadClearance { get; set; } = 4f;
+}
+
+public sealed class PropSpec
+{
+    public string template { get; set; } = "";
+    public string name { get; set; } = "";
+    public float x { get; set; }
+    public float z { get; set; }
+    public float yaw { get; set; }
+    public float scale { get; set; } = 1f;
+    /// <summary>Height above the ground.</summary>
+    public float lift { get; set; }
+}
+
+public sealed class ChapterSpec
+{
+    public MissionSpec[] missions { get; set; } = [];
+}
+
+public sealed class MissionSpec
+{
+    public string text { get; set; } = "";
+    public string[] route { get; set; } = [];
+    /// <summary>Seconds on the clock; 0 for no timer.</summary>
+    public int timer { get; set; }
+}
+
+public sealed class LevelException(string message) : Exception(message);
