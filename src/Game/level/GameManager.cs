@@ -1,7 +1,10 @@
 using System.Collections;
 using TaigaEngine;
 
-/// <summary>The hub of a level scene: starts the mission, creates the car, and carries out the level's buttons.</summary>
+/// <summary>
+/// The hub of a level scene: starts the mission, creates the player's car, and carries out the level's buttons
+/// (pause, resume, restart, menu, next mission, diff lock, low gear) and the two ways a mission ends.
+/// </summary>
 public class GameManager : Component
 {
     static GameManager? _instance;
@@ -15,14 +18,88 @@ public class GameManager : Component
         }
     }
 
-    public Transform? playerTransform;
+    public TaskController? taskController;
+    public NavigationController? navigationController;
     public SceneObject? lose_screen;
+    public Text? loseText;
     public SceneObject? commonGUI;
     public SceneObject? commonCarGUI;
+    public Text? missionInPauseText;
+    public SceneObject? lowOnButton, lowOffButton;
+    public SceneObject? diffLockOnButton, diffLockOffButton;
+    [NotSceneData] public Transform? playerTransform;
+    [NotSceneData] public CarView? playerCar;
+    public Button? gearBoxButton;
+    public Scrollbar? gearBoxScrollbar;
+    public Image? DirtImage;
+    public SoundSource? MudAudioSource, SplashAudioSource;
+    public bool rain;
+    public float t;
+    public LoadingScreen? LodadScreen;
+
+    public override void OnCreate()
+    {
+        _instance = this;
+        taskController?.Init();
+        ChooseCar();
+    }
+
+    public override void OnFirstFrame()
+    {
+        if (taskController != null) taskController.MissionCompleted += ShowWinMenu;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        PlayerData.instance?.LoadData();
+        SetStereringType(PlayerData.steeringType);
+    }
+
+    public override void OnDestroyed()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (taskController != null) taskController.MissionCompleted -= ShowWinMenu;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    static void OnSceneLoaded(Scene _) => Time.timeScale = 1f;
+
+    void ChooseCar()
+    {
+        commonGUI?.SetActive(true);
+        commonCarGUI?.SetActive(true);
+    }
+
+    public void SetStereringType(int i)
+    {
+        PlayerData.steeringType = i;
+        try
+        {
+            PlayerData.instance?.SaveData();
+        }
+        catch (Exception)
+        {
+            Log.Error("SaveException");
+        }
+    }
+
+    public void ShowWinMenu()
+    {
+        AudioManager.instance?.PlaySound("mission_win");
+        Time.timeScale = 0f;
+        HideGameGUI();
+        commonGUI?.SetActive(false);
+        PlayerData.instance?.SaveData();
+    }
+
+    void HideGameGUI()
+    {
+        if (taskController == null) return;
+        foreach (var o in taskController.gameGUI)
+            if (o != null) o.SetActive(false);
+    }
 
     /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
+        HideGameGUI();
         commonGUI?.SetActive(false);
         StartSequence(ShowGameOver(causeOfDeath));
     }
@@ -30,15 +107,71 @@ public class GameManager : Component
     IEnumerator ShowGameOver(CauseOfDeath causeOfDeath)
     {
         yield return new WaitSeconds(2f);
+        if (loseText != null)
+        {
+            if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sunk!";
+            else if (causeOfDeath == CauseOfDeath.timer) loseText.text = "Time's up!";
+        }
         Time.timeScale = 0f;
         Log.Info("Game Over");
         lose_screen?.SetActive(true);
         AudioManager.instance?.PlaySound("mission_fail");
     }
 
+    public void LoadGameLevel()
+    {
+        var pack = PlayerData.levelPackInformation.CurrentLevelPackInfo;
+        if (!pack.isDLC)
+        {
+            Loading.LoadLevel(pack.SceneName);
+            return;
+        }
+        Loading.Instance.Back?.SetActive(true);
+        Log.Info(pack.SceneName);
+        // Downloadable packs open through the content manager.
+        Loading.LoadLevel(pack.SceneName);
+    }
+
     public void Pause() => Time.timeScale = 0f;
 
     public void Play() => Time.timeScale = 1f;
+
+    public void Restart()
+    {
+        Time.timeScale = 1f;
+        LoadGameLevel();
+    }
+
+    public void Menu()
+    {
+        Time.timeScale = 1f;
+        PlayerData.isLoadedFromGame = true;
+        PlayerData.instance?.SaveData();
+        Loading.LoadLevel("Menu");
+    }
+
+    public void NextLevel()
+    {
+        var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
+        if (PlayerData.missionLevel >= chapter.highestLevel - 1)
+        {
+            Menu();
+            return;
+        }
+        Time.timeScale = 1f;
+        PlayerData.missionLevel++;
+        Log.Info("PlayerData.missionLevel = " + PlayerData.missionLevel);
+        PlayerData.instance?.SaveData();
+        LoadGameLevel();
+    }
+
+    public void TeleportToFinish() => taskController?.Teleport();
+
+    public void DeleteAll()
+    {
+        Preferences.DeleteAll();
+        Log.Info("All Saves Deleted ");
+    }
 
     /// <summary>Turns the car to face the target; the follow camera takes the car's rotation.</summary>
     public void UpdateRotation(Transform target)
@@ -48,5 +181,23 @@ public class GameManager : Component
         var p = target.position;
         p.Y = playerTransform.position.Y;
         playerTransform.LookAt(p);
+    }
+
+    public void cr_LoadLevel(string scene) => StartSequence(LoadLevelWithProgress(scene), "cr_LoadLevel");
+
+    IEnumerator LoadLevelWithProgress(string scene)
+    {
+        var op = SceneManager.LoadSceneAsync(scene);
+        op.allowSceneActivation = false;
+        while (!op.isDone && op.progress < 0.9f)
+        {
+            if (LodadScreen != null) LodadScreen.value = op.progress;
+            yield return null;
+        }
+        yield return null;
+        op.allowSceneActivation = true;
+        yield return WaitEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
+        Time.timeScale = 1f;
     }
 }
