@@ -1,0 +1,94 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Profile;
+
+/// <summary>A save that cannot be written leaves the previous one readable and says so.</summary>
+public class SaveWriteFailureTests
+{
+    /// <summary>Takes a number of bytes, then fails like a full disk.</summary>
+    sealed class FullDisk(Stream inner, int room) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int n = Math.Min(room, buffer.Length);
+            inner.Write(buffer[..n]);
+            room -= n;
+            if (n < buffer.Length) throw new IOException("No space left on device");
+        }
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    public static TheoryData<string> Failures => new() { "full disk", "file cannot be created" };
+
+    static void Break(ProfileGame g, string failure)
+    {
+        if (failure == "full disk") SaveFile.WrapWriteStream = s => new FullDisk(s, 300);
+        // Running as root ignores permission bits, so the temporary file's name is taken by a folder instead.
+        else Directory.CreateDirectory(g.SaveFile + ".tmp");
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FailedSave_KeepsThePreviousFileAndBackup_AndReportsTheError(string failure)
+    {
+        using var g = new ProfileGame();
+        var p = g.StartProfile();
+        PlayerData.carInformation.carInfo[1].Bougth = true;
+        p.SaveData();
+        var good = File.ReadAllBytes(g.SaveFile);
+        var backup = File.ReadAllBytes(g.Backup);
+        Break(g, failure);
+        PlayerData.carInformation.carInfo[2].Bougth = true;
+        using var log = Log.Capture();
+
+        var e = Assert.ThrowsAny<Exception>(p.SaveData);
+
+        Assert.True(e is IOException or UnauthorizedAccessException, e.ToString());
+        Assert.Equal(good, File.ReadAllBytes(g.SaveFile));
+        Assert.Equal(backup, File.ReadAllBytes(g.Backup));
+        Assert.True(log.Contains("Could not write the save file", LogLevel.Error));
+        Assert.NotNull(PlayerData.RecoveryMessage);
+        if (failure == "full disk") Assert.False(File.Exists(g.SaveFile + ".tmp"));
+
+        SaveFile.WrapWriteStream = null;
+        if (Directory.Exists(g.SaveFile + ".tmp")) Directory.Delete(g.SaveFile + ".tmp");
+        g.Restart();
+        Assert.True(PlayerData.carInformation.carInfo[2].Bougth, "the quit save went through once the disk had room");
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void FirstStart_ThatCannotSave_StillStartsTheGame(string failure)
+    {
+        using var g = new ProfileGame();
+        Break(g, failure);
+        var p = g.StartProfile();
+        Assert.Same(p, PlayerData.instance);
+        Assert.Equal(10, PlayerData.carInformation.carInfo.Count);
+        Assert.NotNull(PlayerData.RecoveryMessage);
+        Assert.False(File.Exists(g.SaveFile));
+    }
+
+    [Fact]
+    public void PartTemporaryFileLeftByACrash_DoesNotDisturbTheNextStart()
+    {
+        using var g = new ProfileGame();
+        g.StartProfile();
+        PlayerData.carInformation.carInfo[3].Bougth = true;
+        g.Restart(() => File.WriteAllBytes(g.SaveFile + ".tmp", File.ReadAllBytes(g.SaveFile)[..100]));
+        Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
+        Assert.Null(PlayerData.RecoveryMessage);
+        PlayerData.instance!.SaveData();
+        Assert.False(File.Exists(g.SaveFile + ".tmp"));
+    }
+}
