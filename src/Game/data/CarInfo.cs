@@ -4,6 +4,7 @@ using TaigaEngine;
 /// One car: catalogue data (name, model, price, base stats) and the player's progress on it (bought, current,
 /// upgrade levels). The field order is the save file's member order.
 /// </summary>
+[Serializable]
 public class CarInfo
 {
     public string name = "";

@@ -1,4 +1,5 @@
 /// <summary>The save file's root record. Field order is the stored member order.</summary>
+[Serializable]
 public class GameData
 {
     public int currentCar;

@@ -1,4 +1,5 @@
 /// <summary>One level pack: its scene (or content bundle), whether it is open, and its chapters.</summary>
+[Serializable]
 public class LevelPackInfo
 {
     public string SceneName = "";
