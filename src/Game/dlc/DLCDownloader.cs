@@ -1,0 +1,273 @@
+using System.Collections;
+using AsyncCompletedEventArgs = System.ComponentModel.AsyncCompletedEventArgs;
+using System.Globalization;
+using TaigaEngine;
+
+namespace DLCSystem;
+
+/// <summary>
+/// Downloads one bundle into its file, showing progress in a slider and two texts, and can open it afterwards.
+/// The transfer goes into a temporary file beside the bundle's and is moved into place only once it is
+/// complete and opens as the right bundle, so a cancelled, broken or wrong download never counts as downloaded.
+/// The client reports from its own threads; those reports are only stored, and the frame acts on them.
+/// </summary>
+public class DLCDownloader : Component
+{
+    public const string PartialSuffix = ".download";
+
+    public string bundleName = "";
+    public bool showBytes = true;
+    public bool onStart;
+    public bool loadBundle;
+    public Slider? progressBar;
+    public Text? progressText;
+    public Text? bytesText;
+    public SceneObject? finishedButton;
+    public SceneObject? downloadButton;
+    public SceneObject? downloadFrame;
+    public UiEvent onBundleLoaded = new();
+    public UiEvent onError = new();
+    public UiEvent onDownloaded = new();
+
+    [NotSceneData] public string uri = "";
+    [NotSceneData] public float progress;
+    [NotSceneData] public string bytes = "";
+    [NotSceneData] public bool downloading;
+    [NotSceneData] public bool finished;
+    [NotSceneData] public bool loadingBundle;
+    [NotSceneData] public string savePath = "";
+    [NotSceneData] public string fileName = "";
+    [NotSceneData] public DLCContent? currentDLC;
+    [NotSceneData] public BundleOpenRequest? bundleRequest;
+    [NotSceneData] public HttpDownloadClient? client;
+    [NotSceneData] public bool cancelled;
+    /// <summary>Why the last download failed, as shown to the player; empty otherwise.</summary>
+    [NotSceneData] public string lastError = "";
+
+    // Handed over from the client's threads: progress and bytes as one value, and the completion.
+    readonly object gate = new();
+    (float progress, string bytes)? reported;
+    (HttpDownloadClient client, AsyncCompletedEventArgs args)? completed;
+
+    // Each transfer writes its own partial file, so a replaced transfer that is still winding down cannot touch the next.
+    string partialPath = "";
+
+    string FilePath => Path.Combine(savePath, fileName);
+
+    public override void OnFirstFrame()
+    {
+        Log.Info("DLCDownloader start");
+        if (progressBar != null)
+        {
+            if (progressBar.maxValue != 100) progressBar.maxValue = 100;
+            progressBar.value = 0;
+        }
+        var manager = DLCManager.Instance;
+        currentDLC = manager.FoundDLC(bundleName);
+        uri = manager.GetDLCUrl(bundleName);
+        var path = manager.GetDLCPath(bundleName);
+        fileName = Path.GetFileName(path);
+        savePath = Path.GetDirectoryName(path) ?? "";
+        if (currentDLC == null) Log.Error("DLCDownloader: '{0}' is not a known downloadable pack", bundleName);
+        if (savePath.Length > 0 && !Directory.Exists(savePath)) Directory.CreateDirectory(savePath);
+        // What a killed run left half-way is of no use.
+        if (fileName.Length > 0 && Directory.Exists(savePath))
+            foreach (var f in Directory.EnumerateFiles(savePath, fileName + ".*" + PartialSuffix)) TryDelete(f);
+        if (onStart) DownloadFile();
+    }
+
+    public void DownloadFile()
+    {
+        if (downloadButton != null) downloadButton.SetActive(false);
+        if (downloadFrame != null) downloadFrame.SetActive(true);
+        cancelled = false;
+        lastError = "";
+        progress = 0;
+        bytes = "0 / 0";
+        client?.CancelAsync();
+        partialPath = "";
+        client = new HttpDownloadClient { MaxBytes = Settings.GetInt("dlcMaxMegabytes", 256) * (1L << 20) };
+        client.DownloadProgressChanged += client_DownloadProgressChanged;
+        client.DownloadFileCompleted += DownloadFileCompleted;
+        downloading = true;
+        if (currentDLC == null || fileName.Length == 0)
+        {
+            Failed("this pack is not in the list of downloadable packs");
+            return;
+        }
+        partialPath = FilePath + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix;
+        client.DownloadFileAsync(uri, partialPath);
+    }
+
+    public void CancelDownload()
+    {
+        cancelled = true;
+        client?.CancelAsync();
+        if (downloadButton != null) downloadButton.SetActive(true);
+    }
+
+    public override void OnDisable()
+    {
+        cancelled = true;
+        client?.CancelAsync();
+    }
+
+    public void client_DownloadProgressChanged(object? sender, DownloadProgressChangedEventArgs e)
+    {
+        long received = e.BytesReceived, total = e.TotalBytesToReceive;
+        float p = total > 0 ? received * 100 / total : 0;
+        var b = (received / 1000).ToString(CultureInfo.InvariantCulture) + " / "
+            + (total < 0 ? "?" : (total / 1000).ToString(CultureInfo.InvariantCulture));
+        lock (gate)
+        {
+            if (sender == client) reported = (p, b);
+        }
+    }
+
+    public void DownloadFileCompleted(object? sender, AsyncCompletedEventArgs e)
+    {
+        lock (gate)
+        {
+            if (sender is HttpDownloadClient c) completed = (c, e);
+        }
+    }
+
+    public override void OnFrame()
+    {
+        TakeReports();
+        if (downloading)
+        {
+            if (progressBar != null) progressBar.value = progress;
+            if (progressText != null) progressText.text = progress.ToString(CultureInfo.InvariantCulture) + "% ";
+            if (showBytes && bytesText != null) bytesText.text = "Recieved : " + bytes + " kb";
+        }
+        if (finished)
+        {
+            if (cancelled)
+            {
+                if (bytesText != null) bytesText.text = "Canceled";
+                if (progressText != null) progressText.text = "0 %";
+                finished = false;
+            }
+            else
+            {
+                if (!loadBundle && finishedButton != null && !finishedButton.activeSelf)
+                {
+                    finishedButton.SetActive(true);
+                    if (downloadButton != null) downloadButton.SetActive(false);
+                    if (downloadFrame != null) downloadFrame.SetActive(false);
+                }
+                if (bytesText != null) bytesText.text = "Recieved : Completed";
+                if (progressText != null) progressText.text = "100 %";
+                finished = false;
+                if (loadBundle && currentDLC != null && File.Exists(currentDLC.path)) StartSequence(LoadCurrentBundle());
+            }
+        }
+        if (loadingBundle && bundleRequest != null)
+        {
+            var v = bundleRequest.progress * 100;
+            if (progressBar != null) progressBar.value = v;
+            if (progressText != null) progressText.text = ((int)v).ToString(CultureInfo.InvariantCulture) + "% ";
+            if (showBytes && bytesText != null) bytesText.text = "Unpacking...";
+        }
+    }
+
+    void TakeReports()
+    {
+        (float progress, string bytes)? r;
+        (HttpDownloadClient client, AsyncCompletedEventArgs args)? done;
+        lock (gate)
+        {
+            r = reported;
+            reported = null;
+            done = completed;
+            completed = null;
+        }
+        if (r != null) (progress, bytes) = r.Value;
+        // A completion from an earlier, replaced client says nothing about the current download.
+        if (done != null && done.Value.client == client) Complete(done.Value.args);
+    }
+
+    void Complete(AsyncCompletedEventArgs e)
+    {
+        if (cancelled || e.Cancelled)
+        {
+            Log.Info("Canceled");
+            TryDelete(partialPath);
+            downloading = false;
+            finished = true;
+            cancelled = true;
+            return;
+        }
+        if (e.Error != null)
+        {
+            Failed(e.Error.Message);
+            return;
+        }
+        // Only a file that opens as this very bundle takes the bundle's place.
+        var wrong = ContentBundle.Check(partialPath, bundleName);
+        if (wrong != null)
+        {
+            Failed("the downloaded file is not a valid pack: " + wrong);
+            return;
+        }
+        try
+        {
+            File.Move(partialPath, FilePath, true);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            Failed("cannot store the pack: " + x.Message);
+            return;
+        }
+        Log.Info("Completed");
+        downloading = false;
+        finished = true;
+        onDownloaded.Invoke();
+    }
+
+    void Failed(string why)
+    {
+        Log.Error("Download error! Info: {0}", why);
+        TryDelete(partialPath);
+        // The transfer is over: the display stops following it and says what went wrong, so a retry makes sense.
+        downloading = false;
+        lastError = why;
+        if (bytesText != null) bytesText.text = "Download failed: " + why;
+        if (progressText != null) progressText.text = "0 %";
+        if (progressBar != null) progressBar.value = 0;
+        if (downloadButton != null) downloadButton.SetActive(true);
+        onError.Invoke();
+    }
+
+    public IEnumerator LoadCurrentBundle()
+    {
+        var dlc = currentDLC!;
+        bundleRequest = ContentBundle.LoadFromFileAsync(dlc.path, dlc.name);
+        loadingBundle = true;
+        yield return bundleRequest;
+        dlc.bundle = bundleRequest.assetBundle;
+        loadingBundle = false;
+        if (dlc.bundle != null) FinishLoading();
+        else Log.Error("Failed to load bundle " + dlc.name);
+    }
+
+    public void FinishLoading()
+    {
+        if (progressBar != null) progressBar.value = 100;
+        if (progressText != null) progressText.text = "100% ";
+        if (showBytes && bytesText != null) bytesText.text = "Completed!";
+        if (finishedButton != null) finishedButton.SetActive(true);
+        if (downloadButton != null) downloadButton.SetActive(false);
+        if (downloadFrame != null) downloadFrame.SetActive(false);
+        onBundleLoaded.Invoke();
+    }
+
+    static void TryDelete(string file)
+    {
+        if (file.Length == 0) return;
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
