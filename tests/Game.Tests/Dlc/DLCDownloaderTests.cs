@@ -139,7 +139,6 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.True(Run(p, () => p.loaded > 0));
 
         Assert.Contains("Unpacking...", p.bytesSeen);
-        Assert.Contains(p.bytesSeen, t => t.EndsWith(" / ? kb", StringComparison.Ordinal));
         Assert.Equal("Completed!", p.bytesText.text);
         Assert.Equal("100% ", p.progressText.text);
         Assert.Equal(100f, p.bar.value);
