@@ -110,6 +110,7 @@ public class PlayerData : Component
         needTutor = true;
         menuSteeringChoose = false;
         ClearData();
+        Log.Info("Profile: first start, the defaults are written ({0} gold)", gold);
         SaveData();
     }
 
@@ -133,10 +134,12 @@ public class PlayerData : Component
         SaveData();
     }
 
+    /// <summary>Development aid: the level's mission controller puts the car just short of the finish.</summary>
     public void Teleport()
     {
-        // The mission controller lives in level scenes; without one there is nowhere to go.
-        Log.Warning("Teleport: there is no mission controller in this scene");
+        var missions = SceneObject.FindComponent<TaskController>();
+        if (missions != null) missions.Teleport();
+        else Log.Warning("Teleport: there is no mission controller in this scene");
     }
 
     GameData Snapshot() => new()
@@ -184,6 +187,7 @@ public class PlayerData : Component
         if (SaveFile.TryRead(path, out var data, out var problem))
         {
             TakeOver(data!);
+            LogProgress();
             return;
         }
         var aside = SaveFile.SetAside(path);
@@ -204,6 +208,15 @@ public class PlayerData : Component
         // Put a readable file in place at once, so the next start does not meet the damage again. A damaged
         // file that could not be moved stays where it is rather than be copied over the backup.
         if (aside != null) SaveToBinaryFile();
+    }
+
+    static void LogProgress()
+    {
+        var cars = carInformation.carInfo;
+        var unlocked = levelPackInformation.levelPackInfo.Sum(p => p.levelSubpackInfo.Sum(s => s.currentHighestLevel));
+        Log.Info("Profile loaded: {0} gold, {1} of {2} cars bought, {3} upgrade levels, {4} missions unlocked, {5} of {6} packs open",
+            gold, cars.Count(c => c.Bougth), cars.Count, cars.Sum(c => c.EngineUpgrade + c.BrakeUpgrade + c.SteerUpgrade),
+            unlocked, levelPackInformation.levelPackInfo.Count(p => p.isAvailable), levelPackInformation.levelPackInfo.Count);
     }
 
     void TakeOver(GameData data)
