@@ -1,6 +1,9 @@
 namespace TaigaEngine;
 
-/// <summary>Plays one clip at a time. Without a sound device it keeps time as if it played.</summary>
+/// <summary>
+/// Plays one clip at a time at a volume and pitch, once or looped. Without a sound device it keeps time as if it
+/// played, so "is playing" still holds for the clip's length (divided by the pitch).
+/// </summary>
 public class SoundSource : Component
 {
     public SoundClip? clip;
@@ -8,19 +11,36 @@ public class SoundSource : Component
     public float pitch = 1f;
     public bool loop;
     public bool playOnAwake;
+    public bool mute;
     float startedAt = float.NegativeInfinity;
     bool playing;
+    float playedPitch = 1f;
 
-    public bool isPlaying => playing && (loop || Time.realtimeSinceStartup - startedAt < (clip?.length ?? 0f) / Math.Max(0.01f, pitch));
+    public bool isPlaying
+    {
+        get
+        {
+            if (!playing || clip == null) return false;
+            if (loop) return true;
+            var backend = AudioBackend.Current;
+            if (backend != null && backend.Tracks(this)) return backend.IsPlaying(this);
+            return Time.realtimeSinceStartup - startedAt < clip.length / Math.Max(0.01f, playedPitch);
+        }
+    }
+
+    /// <summary>Seconds since the clip started (real time).</summary>
+    public float time => playing ? Time.realtimeSinceStartup - startedAt : 0f;
 
     public void Play()
     {
         if (clip == null) return;
         playing = true;
         startedAt = Time.realtimeSinceStartup;
+        playedPitch = pitch;
         AudioBackend.Current?.Play(this);
     }
 
+    /// <summary>Plays a clip once on this source, replacing what it played.</summary>
     public void PlayOneShot(SoundClip c)
     {
         clip = c;
@@ -29,6 +49,7 @@ public class SoundSource : Component
 
     public void Stop()
     {
+        if (!playing) return;
         playing = false;
         AudioBackend.Current?.Stop(this);
     }
@@ -47,4 +68,7 @@ public abstract class AudioBackend
     public static AudioBackend? Current { get; set; }
     public abstract void Play(SoundSource s);
     public abstract void Stop(SoundSource s);
+    /// <summary>Whether the device plays this source's clip (false: the source keeps time itself).</summary>
+    public virtual bool Tracks(SoundSource s) => false;
+    public virtual bool IsPlaying(SoundSource s) => false;
 }
