@@ -1,0 +1,143 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Missions;
+
+public class LevelObjectTests
+{
+    sealed class Probe : Collider;
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(15, -1)]
+    [InlineData(0, 0)]
+    public void MissionObjects_ShowOnlyTheSelectedMissionsEntry(int mission, int shown)
+    {
+        using var level = new MiniLevel();
+        PlayerData.missionLevel = mission;
+        var set = new SceneObject("Chapter1Objects");
+        set.SetActive(false);
+        var comp = set.AddComponent<SetObjActiveOnLevel>();
+        comp.setActiveObj = Enumerable.Range(0, 15).Select(i => (SceneObject?)new SceneObject("Entry" + i)).ToArray();
+
+        set.SetActive(true);
+
+        Assert.Equal(shown, Array.FindIndex(comp.setActiveObj, o => o!.activeSelf));
+        Assert.Equal(shown < 0 ? 0 : 1, comp.setActiveObj.Count(o => o!.activeSelf));
+    }
+
+    [Fact]
+    public void MissionObjects_OfAnotherChapter_HideThemselves()
+    {
+        using var level = new MiniLevel();
+        PlayerData.missionSubpack = 1;
+        var set = new SceneObject("Chapter1Objects");
+        set.SetActive(false);
+        set.AddComponent<SetObjActiveOnLevel>().subpack = 0;
+        set.SetActive(true);
+        Assert.False(set.activeSelf);
+    }
+
+    [Fact]
+    public void Sort_PutsChildrenInNumberOrder()
+    {
+        using var level = new MiniLevel();
+        var set = new SceneObject("Set").AddComponent<SetObjActiveOnLevel>();
+        foreach (var n in new[] { "(2)", "(0) start", "x 3", "(1)" }) new SceneObject(n).transform.SetParent(set.transform, false);
+
+        set.InitSetActiveObj();
+
+        Assert.Equal(["(0) start", "(1)", "(2)", "x 3"], set.setActiveObj.Select(o => o!.name));
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(201, true)]
+    public void Rescue_IsOfferedOnlyAbove200Gold(int gold, bool offered)
+    {
+        using var level = new MiniLevel();
+        PlayerData.Gold = gold;
+        var obj = new SceneObject("Rescue");
+        obj.SetActive(false);
+        var button = obj.AddComponent<Button>();
+        var rescue = obj.AddComponent<RescueLogic>();
+        rescue.callButton = button;
+        obj.SetActive(true);
+
+        Assert.Equal(offered, button.interactable);
+        rescue.PayForRescue();
+        Assert.Equal(gold - 200, PlayerData.Gold);
+    }
+
+    [Theory]
+    [InlineData(4, 4, 5, 5)]
+    [InlineData(3, 4, 4, 4)]
+    public void Skip_UnlocksTheFrontierMission_AndMovesOn(int mission, int unlocked, int expectedUnlocked, int expectedMission)
+    {
+        using var level = new MiniLevel();
+        level.Chapter.highestLevel = 8;
+        level.Chapter.currentHighestLevel = unlocked;
+        level.Profile.SaveData();
+        level.Start(mission: mission);
+        var obj = new SceneObject("Skip");
+        var button = obj.AddComponent<Button>();
+        obj.AddComponent<SkipLevelButton>();
+        level.Game.Step();
+
+        button.Press();
+
+        Assert.Equal(expectedUnlocked, level.Chapter.currentHighestLevel);
+        Assert.Equal(expectedMission, PlayerData.missionLevel);
+    }
+
+    [Fact]
+    public void NextMissionButton_IsHiddenOnTheChaptersLastMission()
+    {
+        using var level = new MiniLevel();
+        level.Chapter.highestLevel = 8;
+        PlayerData.missionLevel = 7;
+        var last = new SceneObject("Next");
+        last.AddComponent<NextLevelButton>();
+        PlayerData.missionLevel = 6;
+        var notLast = new SceneObject("Next");
+        notLast.AddComponent<NextLevelButton>();
+        Assert.True(notLast.activeSelf);
+        PlayerData.missionLevel = 7;
+        notLast.SetActive(false);
+        notLast.SetActive(true);
+        Assert.False(notLast.activeSelf);
+        Assert.False(last.activeSelf);
+    }
+
+    [Fact]
+    public void PushedTree_FallsWithItsParts_AndReleasesTheWinch()
+    {
+        using var level = new MiniLevel();
+        var group = new SceneObject("DeadTree");
+        var trunk = new SceneObject("Trunk") { tag = "Tree" };
+        trunk.transform.SetParent(group.transform, false);
+        var trunkCollider = trunk.AddComponent<CapsuleCollider>();
+        trunkCollider.enabled = false;
+        new SceneObject("Crown").transform.SetParent(group.transform, false);
+        new SceneObject("Branch").transform.SetParent(group.transform, false);
+        var breaker = new SceneObject("Car").AddComponent<ObjectBreaker>();
+        var winchStop = new SceneObject("WinchStop").AddComponent<Button>();
+        int released = 0;
+        winchStop.onClick.AddListener(() => released++);
+        breaker.winchButtonClose = winchStop;
+        var bush = new SceneObject("Bush").AddComponent<Probe>();
+
+        breaker.OnCollisionEnter(bush);
+        breaker.OnCollisionEnter(trunkCollider);
+        breaker.OnCollisionEnter(trunkCollider);
+
+        Assert.Equal(["Trunk"], group.transform.Children.Select(c => c.name));
+        Assert.Equal(["Crown", "Branch"], trunk.transform.Children.Select(c => c.name));
+        Assert.Equal(2000f, trunk.GetComponent<Rigidbody>()!.mass);
+        Assert.True(trunkCollider.enabled);
+        Assert.Equal(1, released);
+        level.Game.Step(5 * 60 + 5);
+        Assert.Null(trunk.GetComponent<Rigidbody>());
+        Assert.Null(trunk.GetComponent<CapsuleCollider>());
+    }
+}
