@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal Rigidbody? attached;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal int staticVersion = -1;
+    internal HeightFieldProxy? heightField;
     internal bool registered;
     internal int id;
     RigidBodyShape? queryShape;

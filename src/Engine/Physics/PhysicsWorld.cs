@@ -46,6 +46,7 @@ public sealed class PhysicsWorld
             Gravity = gravity.J(),
             AllowDeactivation = true,
         };
+        w.BroadPhaseFilter = new HeightFieldFilter(w);
         return w;
     }
 
@@ -134,6 +135,11 @@ public sealed class PhysicsWorld
 
     void Detach(Collider c)
     {
+        if (c.heightField != null)
+        {
+            if (world != null && !world.IsDisposed) world.DynamicTree.RemoveProxy(c.heightField);
+            c.heightField = null;
+        }
         if (c.staticBody != null)
         {
             if (world != null && !world.IsDisposed) world.Remove(c.staticBody);
@@ -198,6 +204,11 @@ public sealed class PhysicsWorld
 
     void CreateStaticBody(Collider c)
     {
+        if (c is TerrainCollider terrain)
+        {
+            CreateHeightField(terrain);
+            return;
+        }
         var scale = Collider.Abs(c.transform.lossyScale);
         var shapes = c.CreateStaticShapes(scale).ToList();
         if (shapes.Count == 0) return;
@@ -208,6 +219,26 @@ public sealed class PhysicsWorld
         b.MotionType = MotionType.Static;
         b.Position = c.transform.position.J();
         b.Orientation = c.transform.rotation.J();
+        c.staticBody = b;
+        c.staticVersion = c.transform.version;
+        staticColliders.Add(c);
+    }
+
+    ulong nextHeightFieldId = 1UL << 62;
+
+    void CreateHeightField(TerrainCollider c)
+    {
+        if (!c.TryGetGrid(out var heights, out int nx, out int nz, out float cell)) return;
+        var b = World.CreateRigidBody();
+        b.Tag = c;
+        b.Friction = c.friction;
+        b.MotionType = MotionType.Static;
+        var scale = Collider.Abs(c.transform.lossyScale);
+        var scaled = heights;
+        if (scale.Y != 1f) { scaled = (float[])heights.Clone(); for (int i = 0; i < scaled.Length; i++) scaled[i] *= scale.Y; }
+        var proxy = new HeightFieldProxy(c, b, scaled, nx, nz, cell * scale.X, c.transform.position.J(), nextHeightFieldId++);
+        World.DynamicTree.AddProxy(proxy, false);
+        c.heightField = proxy;
         c.staticBody = b;
         c.staticVersion = c.transform.version;
         staticColliders.Add(c);
@@ -287,6 +318,7 @@ public sealed class PhysicsWorld
         foreach (var c in staticColliders)
         {
             if (c.transform.version == c.staticVersion || c.staticBody == null) continue;
+            if (c.heightField != null) { MarkPending(c); continue; }
             c.staticBody.Position = c.transform.position.J();
             c.staticBody.Orientation = c.transform.rotation.J();
             c.staticVersion = c.transform.version;
@@ -325,10 +357,16 @@ public sealed class PhysicsWorld
     DynamicTree.RayCastFilterPre? rayPre;
     DynamicTree.RayCastFilterPost? rayPost;
 
+    Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        HeightFieldProxy h => h.collider,
+        RigidBodyShape s => ColliderOf(s),
+        _ => null,
+    };
+
     bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s) return false;
-        var c = ColliderOf(s);
+        var c = ColliderOf(proxy);
         if (c == null || c.isTrigger) return false;
         if (rayOnly != null) return c == (object)rayOnly;
         if (rayIgnore != null && c.attached == (object)rayIgnore) return false;
@@ -351,12 +389,12 @@ public sealed class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         bool found = world.DynamicTree.RayCast(origin.J(), dir.J(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda);
         rayIgnore = null; rayOnly = null;
-        if (!found || proxy is not RigidBodyShape shape) return false;
+        if (!found || proxy == null) return false;
         var n = normal.N();
         hit.normal = n.LengthSquared() > 0 ? Vector3.Normalize(n) : -dir;
         hit.distance = lambda;
         hit.point = origin + dir * lambda;
-        hit.collider = ColliderOf(shape);
+        hit.collider = ColliderOf(proxy);
         return hit.collider != null;
     }
 

@@ -7,9 +7,14 @@ namespace TaigaEngine;
 /// <summary>
 /// The ground as a height field: a grid of <see cref="countX"/> × <see cref="countZ"/> heights (row by row along +Z),
 /// <see cref="cellSize"/> apart, starting at the object's origin and spreading over +X and +Z. Always static.
+/// With a <see cref="Terrain"/> on the same object (or given in <see cref="terrain"/>) the grid is the terrain's,
+/// and edits the terrain marks as changed rebuild the collider.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
+    public Terrain? terrain;
+    int terrainVersion = -1;
+
     float[] _heights = [];
     int _countX, _countZ;
     float _cellSize = 1f;
@@ -28,6 +33,26 @@ public sealed class TerrainCollider : Collider
         Changed();
     }
 
+    public override void OnEnable()
+    {
+        TakeTerrain();
+        base.OnEnable();
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (terrain != null && terrain.version != terrainVersion) TakeTerrain();
+    }
+
+    void TakeTerrain()
+    {
+        terrain ??= GetComponent<Terrain>();
+        if (terrain == null) return;
+        terrain.EnsureHeights();
+        terrainVersion = terrain.version;
+        SetHeights(terrain.heights, terrain.resolution, terrain.resolution, terrain.cellSize);
+    }
+
     bool Valid => _countX >= 2 && _countZ >= 2 && _heights.Length >= _countX * _countZ && _cellSize > 0;
 
     internal override bool CanBeDynamic => false;
@@ -44,8 +69,8 @@ public sealed class TerrainCollider : Collider
         int x = Math.Min((int)fx, _countX - 2), z = Math.Min((int)fz, _countZ - 2);
         float u = fx - x, v = fz - z;
         float h00 = Height(x, z), h10 = Height(x + 1, z), h01 = Height(x, z + 1), h11 = Height(x + 1, z + 1);
-        // The cell is split along the diagonal from (1,0) to (0,1), as the triangles are.
-        float h = u + v <= 1f ? h00 + (h10 - h00) * u + (h01 - h00) * v : h11 + (h01 - h11) * (1 - u) + (h10 - h11) * (1 - v);
+        // The cell is split along its (0,0)-(1,1) diagonal, as the triangles and the drawn terrain are.
+        float h = u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h01 - h00) * v + (h11 - h01) * u;
         return transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
     }
 
@@ -57,6 +82,12 @@ public sealed class TerrainCollider : Collider
         var size = new Vector3((_countX - 1) * _cellSize, MathF.Max(max - min, 0.01f), (_countZ - 1) * _cellSize) * scale;
         var mid = new Vector3(size.X / 2, (min + max) / 2 * scale.Y, size.Z / 2);
         return new TransformedShape(new BoxShape(size.X, size.Y, size.Z), mid.J());
+    }
+
+    internal bool TryGetGrid(out float[] grid, out int cx, out int cz, out float cell)
+    {
+        grid = _heights; cx = _countX; cz = _countZ; cell = _cellSize;
+        return Valid;
     }
 
     internal override IEnumerable<RigidBodyShape> CreateStaticShapes(Vector3 scale)
@@ -73,8 +104,8 @@ public sealed class TerrainCollider : Collider
             {
                 int v00 = z * _countX + x, v10 = v00 + 1, v01 = v00 + _countX, v11 = v01 + 1;
                 // Wound so that the face normals point up; bodies fall through the other side.
-                idx[k++] = v00; idx[k++] = v01; idx[k++] = v10;
-                idx[k++] = v10; idx[k++] = v01; idx[k++] = v11;
+                idx[k++] = v00; idx[k++] = v11; idx[k++] = v10;
+                idx[k++] = v00; idx[k++] = v01; idx[k++] = v11;
             }
         return TriangleShape.CreateAllShapes(new TriangleMesh(verts, idx));
     }

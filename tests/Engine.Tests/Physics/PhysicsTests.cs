@@ -132,3 +132,62 @@ public class PhysicsTests
         Assert.Same(rb, hit.rigidbody);
     }
 }
+
+public class TerrainColliderTests
+{
+    static Terrain Hills()
+    {
+        var o = new SceneObject("Ground");
+        o.transform.position = new Vector3(-32, 2, -32);
+        var t = o.AddComponent<Terrain>();
+        t.resolution = 33;
+        t.size = 64;
+        t.heights = new float[33 * 33];
+        for (int z = 0; z < 33; z++)
+            for (int x = 0; x < 33; x++)
+                t.heights[z * 33 + x] = 3f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f) + x * 0.2f;
+        o.AddComponent<TerrainCollider>();
+        return t;
+    }
+
+    [Fact]
+    public void RaysMeetTheGroundWhereTheTerrainIsDrawn()
+    {
+        using var e = new TestEngine();
+        var t = Hills();
+        e.Step();
+        for (float x = -30.3f; x < 30; x += 3.7f)
+            for (float z = -29.1f; z < 30; z += 4.3f)
+            {
+                Assert.True(TaigaEngine.Physics.Raycast(new Vector3(x, 50, z), -Vector3.UnitY, out var hit, 100f), $"miss at {x},{z}");
+                Assert.Equal(t.SampleHeight(x, z), hit.point.Y, 2);
+                Assert.True(hit.normal.Y > 0.5f);
+                Assert.IsType<TerrainCollider>(hit.collider);
+            }
+        // A slanted ray and one from below the edge.
+        Assert.True(TaigaEngine.Physics.Raycast(new Vector3(-40, 30, 0), Vector3.Normalize(new Vector3(1, -0.5f, 0.2f)), out var slant, 200f));
+        Assert.Equal(t.SampleHeight(slant.point), slant.point.Y, 2);
+        Assert.False(TaigaEngine.Physics.Raycast(new Vector3(0, 50, 0), Vector3.UnitY, out _, 100f));
+    }
+
+    [Fact]
+    public void CratesSettleOnHills_AndEditedHeightsRebuildTheGround()
+    {
+        using var e = new TestEngine();
+        var t = Hills();
+        var crates = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++) crates.Add(PhysicsTests.Crate(new Vector3(-20 + i * 7, 12, 3 - i), 1f));
+        crates[2].transform.rotation = MathX.Euler(30, 45, 20);
+        e.Step(300);
+        foreach (var c in crates)
+        {
+            float ground = t.SampleHeight(c.transform.position);
+            Assert.InRange(c.transform.position.Y - ground, 0.2f, 1.2f);
+        }
+        // Raise the ground under the first crate: it is pushed up with it.
+        for (int i = 0; i < t.heights.Length; i++) t.heights[i] += 0.5f;
+        t.MarkChanged();
+        e.Step(120);
+        Assert.InRange(crates[0].transform.position.Y - t.SampleHeight(crates[0].transform.position), 0.2f, 1.2f);
+    }
+}
