@@ -12,8 +12,6 @@ public sealed class ScriptedInput : IInputDevice
     readonly InputSnapshot state = new();
     readonly List<Action> afterPoll = new();
 
-    public ScriptedInput() => state.screenSize = Canvas.screenSize;
-
     /// <summary>Makes a scripted source the running engine's input and returns it.</summary>
     public static ScriptedInput Install()
     {
@@ -30,6 +28,7 @@ public sealed class ScriptedInput : IInputDevice
         afterPoll.Clear();
     }
 
+    /// <summary>The window size to report; zero leaves the screen's size alone.</summary>
     public Vector2 screenSize { get => state.screenSize; set => state.screenSize = value; }
 
     public void SetKey(Key k, bool down) => state.keys[(int)k] = down;

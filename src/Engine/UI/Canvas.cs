@@ -20,8 +20,12 @@ public class Canvas : Component
     /// <summary>Whether arrows, Tab and the gamepad move focus among its controls (off for a driving HUD).</summary>
     public bool navigation = true;
 
-    /// <summary>The window size the interface lays out for; the window host sets it each frame.</summary>
-    public static Vector2 screenSize { get; set; } = new(1280, 720);
+    /// <summary>The window size the interface lays out for (the <see cref="Screen"/>'s); tests may set it.</summary>
+    public static Vector2 screenSize
+    {
+        get => new(Screen.width, Screen.height);
+        set => Screen.SetSize((int)value.X, (int)value.Y);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

@@ -29,7 +29,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>
 /// A picture or a plain coloured rectangle. Filled images show only <see cref="fillAmount"/> of themselves:
 /// horizontally from the left (fillOrigin 0) or right (1), vertically from the bottom (0) or top (1), or
-/// radially from the top, clockwise unless <see cref="fillClockwise"/> is off.
+/// radially from the bottom (0), right (1), top (2) or left (3), clockwise unless <see cref="fillClockwise"/> is off.
 /// </summary>
 public class Image : Graphic, ICloneHook
 {

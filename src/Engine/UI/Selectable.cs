@@ -121,11 +121,27 @@ public class Toggle : Selectable, IPointerClickHandler, ICloneHook
         {
             if (_isOn == value) return;
             _isOn = value;
+            ShowMark();
             onValueChanged.Invoke(value);
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        _isOn = value;
+        ShowMark();
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        ShowMark();
+    }
+
+    void ShowMark()
+    {
+        if (checkmark != null) checkmark.enabled = _isOn;
+    }
 
     public void OnPointerClick(PointerEventData e) { if (IsInteractable()) isOn = !isOn; }
     public override void OnSubmit() { if (IsInteractable()) isOn = !isOn; }

@@ -34,7 +34,40 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
         if (wholeNumbers) v = MathF.Round(v);
         if (v == _value) return;
         _value = v;
+        UpdateVisuals();
         if (notify) onValueChanged.Invoke(v);
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateVisuals();
+    }
+
+    /// <summary>Stretches the fill and places the handle for the current value.</summary>
+    public void UpdateVisuals()
+    {
+        float n = normalizedValue;
+        if (fillRect != null)
+        {
+            (fillRect.anchorMin, fillRect.anchorMax) = direction switch
+            {
+                SliderDirection.LeftToRight => (Vector2.Zero, new Vector2(n, 1)),
+                SliderDirection.RightToLeft => (new Vector2(1 - n, 0), Vector2.One),
+                SliderDirection.TopToBottom => (Vector2.Zero, new Vector2(1, n)),
+                _ => (new Vector2(0, 1 - n), Vector2.One),
+            };
+            fillRect.sizeDelta = Vector2.Zero;
+            fillRect.anchoredPosition = Vector2.Zero;
+        }
+        if (handleRect != null) PlaceHandle(handleRect, reversed ? 1 - n : n, vertical);
+    }
+
+    internal static void PlaceHandle(RectTransform h, float along, bool vertical)
+    {
+        h.anchorMin = vertical ? new Vector2(0, along) : new Vector2(along, 0);
+        h.anchorMax = vertical ? new Vector2(1, along) : new Vector2(along, 1);
+        h.anchoredPosition = Vector2.Zero;
     }
 
     public float normalizedValue
@@ -107,7 +140,11 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
     public float size
     {
         get => _size;
-        set => _size = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _size = Math.Clamp(value, 0f, 1f);
+            UpdateVisuals();
+        }
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
@@ -118,7 +155,26 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
         if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
         if (v == _value) return;
         _value = v;
+        UpdateVisuals();
         if (notify) onValueChanged.Invoke(v);
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateVisuals();
+    }
+
+    /// <summary>Sizes and places the handle for the current value and size.</summary>
+    public void UpdateVisuals()
+    {
+        if (handleRect == null) return;
+        float a = _value * (1 - _size), b = a + _size;
+        if (reversed) (a, b) = (1 - b, 1 - a);
+        handleRect.anchorMin = vertical ? new Vector2(0, a) : new Vector2(a, 0);
+        handleRect.anchorMax = vertical ? new Vector2(1, b) : new Vector2(b, 1);
+        handleRect.sizeDelta = Vector2.Zero;
+        handleRect.anchoredPosition = Vector2.Zero;
     }
 
     internal bool vertical => direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
