@@ -20,12 +20,8 @@ public class Canvas : Component
     /// <summary>Whether arrows, Tab and the gamepad move focus among its controls (off for a driving HUD).</summary>
     public bool navigation = true;
 
-    /// <summary>The window size the interface lays out for (the <see cref="Screen"/>'s); tests may set it.</summary>
-    public static Vector2 screenSize
-    {
-        get => new(Screen.width, Screen.height);
-        set => Screen.SetSize((int)value.X, (int)value.Y);
-    }
+    /// <summary>The window size the interface lays out for (and <see cref="Screen"/> reports); the window host keeps it current, tests may set it.</summary>
+    public static Vector2 screenSize { get; set; } = new(1280, 720);
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
