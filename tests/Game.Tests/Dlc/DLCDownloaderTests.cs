@@ -272,4 +272,28 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.Equal(!downloaded, frame.activeSelf);
         Assert.Equal(!downloaded, button.activeSelf);
     }
+
+    [Fact]
+    public void PanelTemplate_DownloadsByItsButtons_SaysWhyItFailed_AndRetries()
+    {
+        var panel = SceneObject.Instantiate("Templates/DLC/DownloadPanel");
+        game.Step();
+        string Status() => UiTest.GetText("Status") ?? "";
+
+        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(game.StepUntilReal(() => Status().StartsWith("Download failed", StringComparison.Ordinal)));
+        Assert.Contains("answered 404", Status(), StringComparison.Ordinal);
+        Assert.True(UiTest.IsShown("DownloadButton"));
+
+        server.MapBytes(Route, DlcTestBundles.Bytes(Pack));
+        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(game.StepUntilReal(() => UiTest.IsShown("DoneButton")));
+
+        Assert.Equal("Recieved : Completed", Status());
+        Assert.Equal("100 %", panel.transform.Find("Window/DownloadFrame/Percent")!.sceneObject.GetComponent<Text>()!.text);
+        Assert.False(UiTest.IsShown("DownloadButton"));
+        Assert.True(manager.IsDLCDownloaded(Pack));
+        Assert.True(UiTest.Click("DoneButton"));
+        Assert.False(panel.activeSelf);
+    }
 }
