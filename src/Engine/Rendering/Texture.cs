@@ -34,6 +34,18 @@ public class Texture : IAsset
         Array.Fill(pixels, fill);
     }
 
+    /// <summary>A picture from a file's bytes held in memory (a download); its size is read from the PNG header.</summary>
+    public static Texture FromFileBytes(string name, byte[] bytes)
+    {
+        var t = new Texture(name) { probed = true, fileBytes = bytes };
+        if (bytes.Length >= 24 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G')
+        {
+            t._width = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];
+            t._height = (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23];
+        }
+        return t;
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         if (pixels == null || (uint)x >= (uint)width || (uint)y >= (uint)height) return;

@@ -313,9 +313,7 @@ internal static class GameDataFormat
 
     static LevelPackInfo ReadPack(ClassRecord p, int index)
     {
-        var list = p.GetClassRecord("levelSubpackInfo");
-        if (list == null || !IsChapterList(list.TypeName))
-            throw new InvalidDataException($"pack {index}'s chapter list is {(list == null ? "missing" : "a " + list.TypeName.FullName)}, not a list of LevelSubpackInfo");
+        var list = Expect(p.GetClassRecord("levelSubpackInfo"), ListClassName, $"pack {index}'s chapter list");
         var size = list.GetInt32("_size");
         var chapters = Elements(list.GetArrayRecord("_items"), $"pack {index}'s chapters", size)
             .Select((r, i) => ReadChapter(Expect(r, "LevelSubpackInfo", $"pack {index} chapter {i}")));
@@ -327,11 +325,6 @@ internal static class GameDataFormat
             levelSubpackInfo = new List<LevelSubpackInfo>(chapters),
         };
     }
-
-    // Classes are matched by name, whatever library a writer recorded them in.
-    static bool IsChapterList(System.Reflection.Metadata.TypeName t) =>
-        t.IsConstructedGenericType && t.GetGenericTypeDefinition().FullName == "System.Collections.Generic.List`1"
-        && t.GetGenericArguments() is [{ FullName: "LevelSubpackInfo" }];
 
     static LevelSubpackInfo ReadChapter(ClassRecord s) => new()
     {

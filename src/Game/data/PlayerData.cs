@@ -62,6 +62,7 @@ public class PlayerData : Component
         }
         SceneObject.KeepAcrossLoads(sceneObject);
         instance = this;
+        missionLevel = missionPack = missionSubpack = 0;
         carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
         levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
 

@@ -41,7 +41,7 @@ public class HandMadeGraphTests
     /// the nested type records), the root not first, a text shared by reference (also forward), the second
     /// record of each class by id, a chapter list with spare capacity in three kinds of null runs and an odd change counter.
     /// </summary>
-    static byte[] OtherWritersGraph(string listClass = GameDataFormat.ListClassName)
+    static byte[] OtherWritersGraph()
     {
         using var ms = new MemoryStream();
         using (var w = new NrbfWriter(ms))
@@ -68,11 +68,11 @@ public class HandMadeGraphTests
             w.Reference(41);
             w.ClassWithMembersAndTypes(41, "LevelPackInfo", 7,
                 [("SceneName", MemberType.String), ("isDLC", MemberType.Boolean), ("isAvailable", MemberType.Boolean),
-                 ("levelSubpackInfo", MemberType.SystemClass(listClass))]);
+                 ("levelSubpackInfo", MemberType.SystemClass(GameDataFormat.ListClassName))]);
             w.Reference(31);
             w.Boolean(false);
             w.Boolean(true);
-            w.SystemClassWithMembersAndTypes(42, listClass,
+            w.SystemClassWithMembersAndTypes(42, GameDataFormat.ListClassName,
                 [("_items", MemberType.Class("LevelSubpackInfo[]", 7)), ("_size", MemberType.Int32), ("_version", MemberType.Int32)]);
             w.Reference(43);
             w.Int32(2);
@@ -93,12 +93,10 @@ public class HandMadeGraphTests
         return ms.ToArray();
     }
 
-    [Theory]
-    [InlineData(GameDataFormat.ListClassName)]
-    [InlineData("System.Collections.Generic.List`1[[LevelSubpackInfo, TaigaGame, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]")]
-    public void OtherWritersLayout_ReadsAsTheSameProfile(string listClass)
+    [Fact]
+    public void OtherWritersLayout_ReadsAsTheSameProfile()
     {
-        var d = GameDataFormat.Read(OtherWritersGraph(listClass));
+        var d = GameDataFormat.Read(OtherWritersGraph());
         Assert.Equal((1, 3, false, true, true), (d.currentCar, d.steeringType, d.menuSteeringChoose, d.isLoadedFromGame, d.needTutor));
         Assert.Equal(
             "Twin|Patriot|12000|True|True|10|11|12|4|4|4\n" +

@@ -1,0 +1,229 @@
+using TaigaEngine;
+
+namespace Tarn.Plugins.Ads;
+
+/// <summary>
+/// The game's one entry to advertising: keeps an interstitial and a rewarded advert loaded (reloading after
+/// every show, retrying failed loads), shows a banner on request and reports through three static events.
+/// In debug mode a test overlay stands in for interstitials and rewarded adverts.
+/// </summary>
+public class TarnAdsManager : Component
+{
+    public bool isDebugAds;
+    public bool isNeedBanner;
+    public string interstitialUnitId = "interstitial";
+    public string rewardedUnitId = "rewarded";
+    public string bannerUnitId = "banner";
+    public BannerPosition bannerPosition = BannerPosition.BottomCenter;
+    public bool isUsedMediationSdk;
+    /// <summary>The full-screen house advert the simulated network draws (a template path).</summary>
+    public SceneObject? houseAdvertTemplate;
+    public static TarnAdsManager? Instance;
+    public SceneObject? adCanvas;
+    public Button? fakeAdevertButton;
+    public Text? fakeAdevertText;
+
+    public static event Action? IncentivizedComplited;
+    public static event Action? IncentivizedIncomplited;
+    public static event Action? InterstitialCompleted;
+
+    static IAdNetwork? network;
+    static bool sdkStarted;
+
+    /// <summary>The ad network for the process; the simulated one from the settings unless set first (tests).</summary>
+    public static IAdNetwork Network
+    {
+        get
+        {
+            if (network == null)
+            {
+                var sim = new SimulatedAdNetwork(AdNetworkOptions.FromSettings(HouseAdverts.Load()));
+                sim.Attach(Runtime.Current);
+                network = sim;
+            }
+            return network;
+        }
+        set
+        {
+            network = value;
+            sdkStarted = false;
+        }
+    }
+
+    /// <summary>Forgets the network, the manager and every subscriber (between tests).</summary>
+    internal static void ResetAll()
+    {
+        (network as SimulatedAdNetwork)?.Detach();
+        network = null;
+        sdkStarted = false;
+        Instance = null;
+        IncentivizedComplited = null;
+        IncentivizedIncomplited = null;
+        InterstitialCompleted = null;
+    }
+
+    public static bool IsAvailableRewarded => Instance != null && Instance.IsAvailableRewardedAds;
+    public bool IsAvailableRewardedAds => network != null && network.IsReady(AdFormat.Rewarded, rewardedUnitId);
+    public static bool IsAvailableInterstitial => true;
+    public bool IsAvailableInterstitialAds => true;
+
+    public override void OnCreate()
+    {
+        if (Instance == null)
+        {
+            SceneObject.KeepAcrossLoads(sceneObject);
+            Instance = this;
+        }
+        else if (Instance != this)
+        {
+            SceneObject.Destroy(sceneObject);
+            return;
+        }
+        if (EventSystem.current == null) Log.Error("It seems that the scene doesn't have EventSystem.");
+        var canvas = transform.Find("AdCanvas");
+        adCanvas = canvas?.sceneObject;
+        fakeAdevertText = canvas?.Find("FakeMessageText")?.sceneObject.GetComponent<Text>();
+        fakeAdevertButton = canvas?.Find("CloseButton")?.sceneObject.GetComponent<Button>();
+        if (adCanvas == null || fakeAdevertText == null || fakeAdevertButton == null)
+            Log.Error("TarnAdsManager needs the children AdCanvas, AdCanvas/FakeMessageText (a text) and AdCanvas/CloseButton (a button)");
+        fakeAdevertButton?.onClick.AddListener(CloseFakeAd);
+        CloseFakeAd();
+    }
+
+    public override void OnFirstFrame()
+    {
+        if (Instance != this) return;
+        if (isUsedMediationSdk) InitAdsSdk();
+    }
+
+    public override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void InitAdsSdk()
+    {
+        // One initialisation per process, however often the first scene is entered.
+        if (sdkStarted) return;
+        sdkStarted = true;
+        var sdk = Network;
+        if (sdk is SimulatedAdNetwork sim && houseAdvertTemplate != null)
+        {
+            var overlay = SceneObject.Instantiate(houseAdvertTemplate, transform).GetComponent<HouseAdvertOverlay>();
+            if (overlay != null) sim.Presenter = overlay;
+        }
+        sdk.Initialized += OnSdkInitialized;
+        sdk.SetSdkKey(Settings.GetString("ads.sdkKey", ""));
+        sdk.Initialize();
+    }
+
+    void OnSdkInitialized()
+    {
+        Network.Initialized -= OnSdkInitialized;
+        InitializeInterstitial();
+        InitializeRewarded();
+    }
+
+    void InitializeInterstitial()
+    {
+        var e = Network.Interstitial;
+        e.Loaded += OnInterstitialLoadedEvent;
+        e.LoadFailed += OnInterstitialFailedEvent;
+        e.DisplayFailed += InterstitialFailedToDisplayEvent;
+        e.Hidden += OnInterstitialDismissedEvent;
+        LoadInterstitial();
+    }
+
+    void InitializeRewarded()
+    {
+        var e = Network.Rewarded;
+        e.Loaded += OnRewardedAdLoadedEvent;
+        e.LoadFailed += OnRewardedAdFailedEvent;
+        e.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
+        e.Displayed += OnRewardedAdDisplayedEvent;
+        e.Hidden += OnRewardedAdDismissedEvent;
+        e.RewardReceived += OnRewardedAdReceivedRewardEvent;
+        LoadRewardedAd();
+    }
+
+    public void LoadInterstitial() => Network.Load(AdFormat.Interstitial, interstitialUnitId);
+    public void LoadRewardedAd() => Network.Load(AdFormat.Rewarded, rewardedUnitId);
+
+    public void ShowRewarded()
+    {
+        if (isDebugAds) ShowFakeAd("Incentivized");
+        else Network.Show(AdFormat.Rewarded, rewardedUnitId);
+    }
+
+    public void ShowInterstitial()
+    {
+        if (isDebugAds) ShowFakeAd("Interstitial");
+        else Network.Show(AdFormat.Interstitial, interstitialUnitId);
+    }
+
+    public void ShowBanner()
+    {
+        if (isNeedBanner) Invoke(CreateBanner, 2f);
+    }
+
+    public void CreateBanner()
+    {
+        Network.CreateBanner(bannerUnitId, bannerPosition);
+        Network.SetBannerBackground(bannerUnitId, Color.white);
+        Network.ShowBanner(bannerUnitId);
+    }
+
+    public void HideBanner() => Network.DestroyBanner(bannerUnitId);
+
+    public void ShowFakeAd(string message)
+    {
+        adCanvas?.SetActive(true);
+        if (fakeAdevertText != null) fakeAdevertText.text = message;
+    }
+
+    public void CloseFakeAd()
+    {
+        adCanvas?.SetActive(false);
+        InterstitialCompleted?.Invoke();
+    }
+
+    // Test buttons.
+    public void LoadInterstitialAdsTest()
+    {
+        if (isUsedMediationSdk) LoadInterstitial();
+    }
+
+    public void LoadRewardAdsTest()
+    {
+        if (isUsedMediationSdk) LoadRewardedAd();
+    }
+
+    public void LoadBannerAdsTest() { }
+
+    void OnRewardedAdLoadedEvent(string unitId) { }
+    void OnRewardedAdFailedEvent(string unitId, int errorCode) => Invoke(LoadRewardedAd, 3f);
+    void OnRewardedAdFailedToDisplayEvent(string unitId, int errorCode) => LoadRewardedAd();
+    void OnRewardedAdDisplayedEvent(string unitId) { }
+
+    void OnRewardedAdDismissedEvent(string unitId)
+    {
+        IncentivizedIncomplited?.Invoke();
+        LoadRewardedAd();
+    }
+
+    void OnRewardedAdReceivedRewardEvent(string unitId, string label, int amount)
+    {
+        IncentivizedComplited?.Invoke();
+        LoadRewardedAd();
+    }
+
+    void OnInterstitialLoadedEvent(string unitId) { }
+    void OnInterstitialFailedEvent(string unitId, int errorCode) => Invoke(LoadInterstitial, 3f);
+    void InterstitialFailedToDisplayEvent(string unitId, int errorCode) => LoadInterstitial();
+
+    void OnInterstitialDismissedEvent(string unitId)
+    {
+        InterstitialCompleted?.Invoke();
+        LoadInterstitial();
+    }
+}

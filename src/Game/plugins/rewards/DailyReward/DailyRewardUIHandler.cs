@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using TaigaEngine;
+using Tarn.Plugins.Ads;
+
+namespace Tarn.Plugins.DailyReward;
+
+/// <summary>
+/// The daily reward's panel: the week as stars, today's amount, and a button that adds the extra amount
+/// after a watched rewarded advert. Closing the panel collects the normal amount.
+/// </summary>
+public class DailyRewardUIHandler : Component
+{
+    public SceneObject? panel;
+    public SceneObject? debugPanel;
+    public SoundSource? audioSource;
+    public Image[] stars = [];
+    public Text? SubTitle;
+    public Text? DailyCount;
+    public Button? GetMoreButton;
+    public Text? GetMoreText;
+    public string subTitleValue = "CONGRATULATIONS, TODAY YOU HAVE WON {0}!";
+    public int countDay = 1;
+    public int countDayMax = 7;
+    static DailyRewardUIHandler? _instance;
+    bool isAvailable;
+    bool isSubscribe;
+    bool dayTaken;
+
+    public static DailyRewardUIHandler? instance
+    {
+        get
+        {
+            if (_instance == null) _instance = SceneObject.FindComponent<DailyRewardUIHandler>();
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    public bool IsSubscribed => isSubscribe;
+
+    static DailyRewardScript? Reward => DailyRewardScript.instance;
+
+    static int Amount(int day, DailyRewardValueType type) => Reward?.GetRewardCount(day, type) ?? 0;
+
+    public override void OnFirstFrame()
+    {
+        TakeDay();
+        UpdateUI(countDay);
+    }
+
+    // The daily reward may open the panel before the panel's own first frame; the extra amount must be that day's then too.
+    void TakeDay()
+    {
+        if (dayTaken) return;
+        dayTaken = true;
+        countDay = DailyRewardScript.rewardDaysCount;
+    }
+
+    public void UpdateUI() => UpdateUI(countDay);
+
+    public void UpdateUI(int day)
+    {
+        SetStars(day);
+        if (SubTitle != null) SetReward(day);
+    }
+
+    public void SetReward(int day) => SetRewardText(Amount(day, DailyRewardValueType.def));
+
+    public void SetRewardText(int amount)
+    {
+        if (SubTitle != null) SubTitle.text = string.Format(CultureInfo.InvariantCulture, subTitleValue, amount);
+        if (DailyCount != null) DailyCount.text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Fills the stars of the days up to <paramref name="count"/>; the others stay as empty slots.</summary>
+    public void SetStars(int count)
+    {
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var star = stars[i];
+            if (star == null) continue;
+            var slot = star.transform.parent?.sceneObject;
+            if (i < count)
+            {
+                star.enabled = true;
+                if (i < countDayMax) slot?.SetActive(true);
+            }
+            else
+            {
+                star.enabled = false;
+                if (i > countDayMax) slot?.SetActive(false);
+            }
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (active)
+        {
+            TakeDay();
+            panel?.SetActive(true);
+            audioSource?.Play();
+            if (isActiveAndEnabled) StartSequence(cr_CheckMoreButton());
+            if (GetMoreText != null)
+                GetMoreText.text = string.Format(CultureInfo.InvariantCulture, "{0}", Amount(countDay, DailyRewardValueType.extra));
+        }
+        else
+        {
+            TarnAdsManager.IncentivizedComplited -= GetMore;
+            isSubscribe = false;
+            panel?.SetActive(false);
+        }
+    }
+
+    public void OnCloseClick()
+    {
+        Reward?.ApplyReward(DailyRewardValueType.def);
+        SetActive(false);
+    }
+
+    public void OnClaimClick()
+    {
+        if (Reward != null && Reward.CheckDailyReward()) SetActive(true);
+    }
+
+    IEnumerator cr_CheckMoreButton()
+    {
+        while (enabled)
+        {
+            isAvailable = TarnAdsManager.IsAvailableRewarded;
+            yield return new WaitRealSeconds(0.5f);
+            if (GetMoreButton != null) GetMoreButton.interactable = isAvailable;
+            if (isAvailable && !isSubscribe)
+            {
+                isSubscribe = true;
+                TarnAdsManager.IncentivizedComplited += GetMore;
+                if (GetMoreButton != null)
+                {
+                    GetMoreButton.onClick.RemoveAllListeners();
+                    GetMoreButton.onClick.AddListener(() => TarnAdsManager.Instance?.ShowRewarded());
+                }
+                yield break;
+            }
+        }
+    }
+
+    public void GetMore()
+    {
+        GetMoreButton?.sceneObject.SetActive(false);
+        SetRewardText(Amount(countDay, DailyRewardValueType.def) + Amount(countDay, DailyRewardValueType.extra));
+        Reward?.AddMoney(Amount(countDay, DailyRewardValueType.extra));
+        TarnAdsManager.IncentivizedComplited -= GetMore;
+        isSubscribe = false;
+    }
+
+    // Debug buttons: they move the daily reward's notion of today, in development builds only.
+    public void OnClearPrefs()
+    {
+        if (!Platform.IsDevelopmentBuild) return;
+        Preferences.DeleteAll();
+        Preferences.Save();
+    }
+
+    public void OnResetClick()
+    {
+        if (!Platform.IsDevelopmentBuild) return;
+        DailyRewardScript.lastDailyReward = DailyRewardScript.Clock().Date;
+        DailyRewardScript.isDailyRewardClaimed = false;
+        UpdateUI();
+    }
+
+    public void OnAddDayClick()
+    {
+        if (!Platform.IsDevelopmentBuild || Reward == null) return;
+        Reward.now = Reward.now.AddDays(1);
+        UpdateUI();
+    }
+
+    public void OnAddHourClick()
+    {
+        if (!Platform.IsDevelopmentBuild || Reward == null) return;
+        Reward.now = Reward.now.AddHours(1);
+        UpdateUI();
+    }
+
+    public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= GetMore;
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using TaigaEngine;
+using Tarn.Plugins.Ads;
+
+namespace Tarn.Plugins.Rewards;
+
+/// <summary>The reward wheel's controller: holds the setup and enables the spin buttons once a rewarded advert is ready.</summary>
+public class RewardSpinScript : Component
+{
+    public RewardSpinUIHandler? rewardSpinUIHandler;
+    public SpinWheelSetup? spinWheelSetup;
+    public float delayCheck = 1f;
+    public int itemNumber;
+    static RewardSpinScript? _instance;
+
+    public bool AdsAvailable => TarnAdsManager.IsAvailableRewarded;
+
+    public int Money
+    {
+        get => PlayerData.Gold;
+        set => PlayerData.Gold = value;
+    }
+
+    public int rewardCount => spinWheelSetup?.GetReward(itemNumber) ?? 0;
+
+    public static RewardSpinScript? instance
+    {
+        get
+        {
+            if (_instance == null) _instance = SceneObject.FindComponent<RewardSpinScript>();
+            return _instance;
+        }
+    }
+
+    public override void OnFirstFrame()
+    {
+        if (rewardSpinUIHandler != null)
+        {
+            RewardSpinUIHandler.Instance = rewardSpinUIHandler;
+            rewardSpinUIHandler.Init();
+        }
+        StartCheckAds();
+    }
+
+    public void StartCheckAds() => StartSequence(CheckAds());
+
+    IEnumerator CheckAds()
+    {
+        while (true)
+        {
+            bool available = AdsAvailable;
+            yield return new WaitSeconds(delayCheck);
+            if (available) break;
+        }
+        if (rewardSpinUIHandler != null)
+        {
+            foreach (var b in rewardSpinUIHandler.spinWheelBtns)
+                if (b != null) b.interactable = true;
+            if (rewardSpinUIHandler.spinBtn != null) rewardSpinUIHandler.spinBtn.interactable = true;
+        }
+        else Log.Error("Не указан контроллер интерфейсом для колеса фортуны!");
+        yield return null;
+    }
+
+    /// <summary>The wheel's prize is a discount, not gold.</summary>
+    public void AddMoney(int count)
+    {
+        var panel = rewardSpinUIHandler != null ? rewardSpinUIHandler : RewardSpinUIHandler.Instance;
+        if (panel != null) panel.curDiscount = count;
+        Log.Info("Добавлено " + count + " монет");
+    }
+
+    public void ApplyReward() { }
+}
