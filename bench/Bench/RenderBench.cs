@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using TaigaEngine;
 
 namespace Bench;
@@ -25,6 +24,7 @@ public static class RenderBench
         {
             var rt = new Runtime();
             BuildLevel();
+            BuildHud();
             WindowHost host;
             try { host = new WindowHost(rt, new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 }); }
             catch (InvalidOperationException e)
@@ -45,8 +45,6 @@ public static class RenderBench
                 calls = host.Renderer.drawCalls;
                 if (shot != null && Time.frameCount == warmup) ScreenCapture.CaptureScreenshot(optimised ? shot : Path.ChangeExtension(shot, ".naive.png"));
             };
-            var hud = Hud();
-            rt.Draw += hud;
             host.Run(frames + warmup + 1);
             rt.Shutdown();
             times.Sort();
@@ -59,18 +57,42 @@ public static class RenderBench
         return 0;
     }
 
-    /// <summary>Forty widgets' worth of interface drawing: panels, bars and labels.</summary>
-    static Action Hud() => () =>
+    /// <summary>Forty interface widgets: panels with a bar and a label, along the top and bottom edges.</summary>
+    static void BuildHud()
     {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
         for (int i = 0; i < 40; i++)
         {
-            int x = 20 + (i % 10) * 124, y = 20 + (i / 10) * 60;
-            if (i >= 20) y += 480;
-            Raylib.DrawRectangle(x, y, 110, 44, new Raylib_cs.Color(20, 30, 40, 160));
-            Raylib.DrawRectangle(x + 4, y + 30, 60 + i, 8, new Raylib_cs.Color(240, 200, 60, 255));
-            Raylib.DrawText("Button " + i, x + 6, y + 6, 18, Raylib_cs.Color.White);
+            float x = 20 + (i % 10) * 124, y = 20 + (i / 10) * 60 + (i >= 20 ? 480 : 0);
+            var panel = Widget(canvas, "Panel" + i, new Vector2(x, y), new Vector2(110, 44));
+            var img = panel.AddComponent<TaigaEngine.Image>();
+            img.color = new TaigaEngine.Color(0.08f, 0.12f, 0.16f, 0.65f);
+            if (i % 2 == 0)
+            {
+                var bar = Widget(panel, "Bar", new Vector2(4, 30), new Vector2(60 + i, 8)).AddComponent<TaigaEngine.Image>();
+                bar.color = new TaigaEngine.Color(0.95f, 0.8f, 0.25f);
+            }
+            else
+            {
+                var label = Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24)).AddComponent<Text>();
+                label.text = "Button " + i;
+                label.fontSize = 18;
+            }
         }
-    };
+    }
+
+    static SceneObject Widget(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = topLeft;
+        rt.sizeDelta = size;
+        return o;
+    }
 
     const int Res = 256;
     const float Size = 512f;

@@ -62,6 +62,8 @@ public sealed class WindowHost : Host
             Raylib.CloseWindow();
             throw;
         }
+        Input.UseDevice(new RaylibInputDevice());
+        UiRenderer.Install();
         audio = RaylibAudio.Open();
         ScreenCapture.backend = path => pendingCapture = path;
         runtime.Draw += Draw;
