@@ -121,6 +121,19 @@ public static class UiRenderer
         if (o.GetComponent<Slider>() is { } s && s.isActiveAndEnabled && s.fillRect == null && s.handleRect == null) DrawPlainSlider(o, s);
         if (o.GetComponent<Scrollbar>() is { } sb && sb.isActiveAndEnabled && sb.handleRect == null) DrawPlainScrollbar(o, sb);
         if (o.GetComponent<Toggle>() is { } tg && tg.isActiveAndEnabled && tg.checkmark == null && tg.isOn) DrawPlainCheck(o, tg);
+        if (o.GetComponent<Selectable>() is { isFocused: true }) DrawFocusFrame(o);
+    }
+
+    // The highlight tint alone is too faint to follow with keys or a gamepad.
+    static void DrawFocusFrame(SceneObject o)
+    {
+        var r = UiLayout.LayoutRect(o);
+        float t = Math.Max(2f, 3f * UiLayout.ScaleOf(o));
+        var c = new Color(1f, 0.85f, 0.3f);
+        DrawRect(o, new Rect(r.x - t, r.y - t, r.width + 2 * t, t), c);
+        DrawRect(o, new Rect(r.x - t, r.yMax, r.width + 2 * t, t), c);
+        DrawRect(o, new Rect(r.x - t, r.y, t, r.height), c);
+        DrawRect(o, new Rect(r.xMax, r.y, t, r.height), c);
     }
 
     static RColor ToRaylib(Color c) => new(
