@@ -1,0 +1,232 @@
+using System.Collections;
+using TaigaEngine;
+
+/// <summary>
+/// The off-road add-on beside the car controller: in mud, snow or rain the car loses grip, power and top speed;
+/// the diff lock and the low gear get it through; in mud its wheels throw dirt, a mud sound plays and now and then
+/// mud splashes over the screen.
+/// </summary>
+public class OffroadCarController : Component, IWheelGripOverride
+{
+    CarController? rcc;
+    /// <summary>The car is in a mud or snow volume (set by the volumes).</summary>
+    public bool inDirt;
+    SceneObject? lowOnButton, lowOffButton, diffLockOnButton, diffLockOffButton;
+    public ParticleSystem[] dirtParaicles = [];
+    CarWheel? FLWheel, FRWheel, RLWheel, RRWheel;
+    Rigidbody? carRB;
+    float originalPower;
+    float originalMaxSpeed;
+    bool diffLock;
+    bool lowGear;
+
+    static readonly Random random = new();
+
+    public bool rain => GameManager.instance != null && GameManager.instance.rain;
+
+    // While in mud or snow the wheels keep the grip this component gives them.
+    bool IWheelGripOverride.overridesGroundGrip => inDirt;
+
+    public void Init(SceneObject? lowOnButton, SceneObject? lowOffButton, SceneObject? diffLockOnButton, SceneObject? diffLockOffButton, float originalPower, float originalMaxSpeed)
+    {
+        this.lowOnButton = lowOnButton;
+        this.lowOffButton = lowOffButton;
+        this.diffLockOnButton = diffLockOnButton;
+        this.diffLockOffButton = diffLockOffButton;
+        this.originalPower = originalPower;
+        this.originalMaxSpeed = originalMaxSpeed;
+    }
+
+    public override void OnFirstFrame()
+    {
+        rcc = GetComponent<CarController>();
+        SwitchOnDirtParticles();
+        carRB = GetComponent<Rigidbody>();
+        TakeWheels();
+    }
+
+    void GetWheel()
+    {
+        rcc = GetComponent<CarController>();
+        SwitchOnDirtParticles();
+        TakeWheels();
+    }
+
+    void SwitchOnDirtParticles()
+    {
+        var dirt = transform.Find("DirtParticles");
+        if (dirt == null) return;
+        for (int i = 0; i < dirt.childCount - 1; i++) dirt.GetChild(i).sceneObject.SetActive(true);
+    }
+
+    void TakeWheels()
+    {
+        if (rcc == null) return;
+        FLWheel = rcc.FrontLeftWheel;
+        FRWheel = rcc.FrontRightWheel;
+        RLWheel = rcc.RearLeftWheel;
+        RRWheel = rcc.RearRightWheel;
+    }
+
+    public override void OnFrame()
+    {
+        DirtLogics();
+        SmokeWeedEveryday();
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (lowGear && carRB != null) carRB.velocity *= 0.98f;
+    }
+
+    float Speed => rcc != null ? rcc.speed : 0f;
+
+    /// <summary>The grip and power rule, every frame.</summary>
+    public void DirtLogics()
+    {
+        if (rcc == null) return;
+        if (inDirt || rain)
+        {
+            float g;
+            if (diffLock || lowGear)
+                g = Speed > 15f ? 0.7f : 0.6f;
+            else
+            {
+                if (FLWheel == null) GetWheel();
+                if (FLWheel != null) FLWheel.wheelCollider.brakeTorque = 100000f;
+                if (FRWheel != null) FRWheel.wheelCollider.brakeTorque = 100000f;
+                rcc.engineTorque = originalPower / 7f;
+                rcc.maxspeed = originalMaxSpeed * 0.5f;
+                g = Speed > 15f ? 0.3f : 0.2f;
+            }
+            ApplyFrictionToALLWheel(g, g);
+        }
+        else if (!diffLock && !lowGear)
+        {
+            rcc.engineTorque = originalPower;
+            rcc.maxspeed = originalMaxSpeed;
+        }
+    }
+
+    void ApplyFrictionToALLWheel(float forward, float sideways)
+    {
+        ApplyFrictionToWheel(FLWheel, forward, sideways);
+        ApplyFrictionToWheel(FRWheel, forward, sideways);
+        ApplyFrictionToWheel(RLWheel, forward, sideways);
+        ApplyFrictionToWheel(RRWheel, forward, sideways);
+    }
+
+    static void ApplyFrictionToWheel(CarWheel? wheel, float forward, float sideways)
+    {
+        if (wheel == null) return;
+        wheel.forwardFrictionCurve.stiffness = forward;
+        wheel.sidewaysFrictionCurve.stiffness = sideways;
+    }
+
+    public void LowGear()
+    {
+        if (lowGear) { lowOnButton?.SetActive(false); lowOffButton?.SetActive(true); }
+        else { lowOnButton?.SetActive(true); lowOffButton?.SetActive(false); }
+        rcc ??= GetComponent<CarController>();
+        if (rcc == null) return;
+        if (lowGear)
+        {
+            rcc.automaticGear = true;
+            rcc.engineTorque = originalPower;
+            rcc.maxspeed = originalMaxSpeed;
+            lowGear = false;
+        }
+        else
+        {
+            if (!rcc.reverse) rcc.currentGear = 0;
+            rcc.automaticGear = false;
+            rcc.engineTorque = originalPower * 2f;
+            rcc.maxspeed = originalMaxSpeed * 0.5f;
+            lowGear = true;
+        }
+    }
+
+    public void DiffLock()
+    {
+        if (diffLock) { diffLockOnButton?.SetActive(false); diffLockOffButton?.SetActive(true); }
+        else { diffLockOnButton?.SetActive(true); diffLockOffButton?.SetActive(false); }
+        diffLock = !diffLock;
+        rcc ??= GetComponent<CarController>();
+        if (rcc != null) rcc.diffLock = diffLock;
+    }
+
+    /// <summary>The mud effects, every frame after the grip rule.</summary>
+    public void SmokeWeedEveryday()
+    {
+        var gm = GameManager.instance;
+        var mud = gm?.MudAudioSource;
+        if (!inDirt)
+        {
+            foreach (var ps in dirtParaicles)
+            {
+                if (ps == null || !ps.emitting) continue;
+                ps.Stop();
+                mud?.Stop();
+            }
+            return;
+        }
+        float speed = Speed;
+        float throttle = rcc != null ? rcc.throttleInput : 0f;
+        foreach (var ps in dirtParaicles)
+        {
+            if (ps == null) continue;
+            if (speed >= 40f)
+            {
+                if (ps.emitting) ps.Stop();
+                continue;
+            }
+            if (speed > 0 && throttle > 0.05f && mud != null && !mud.isPlaying) mud.Play();
+            if (!ps.emitting && speed > 0)
+            {
+                ps.Play();
+                if (random.NextSingle() > 0.5f) ShowSplash();
+            }
+            if (throttle > 0.05f) { ps.emissionRate = 25f; ps.startSpeed = 4f; ps.startSize = 0.5f; }
+            else { ps.emissionRate = 5f; ps.startSpeed = 5f; ps.startSize = 0.7f; }
+            if (ps.emitting && speed < 0.1f)
+            {
+                ps.Stop();
+                mud?.Stop();
+            }
+        }
+    }
+
+    void ShowSplash()
+    {
+        var image = GameManager.instance?.DirtImage;
+        if (image == null) return;
+        StopSequence(nameof(Splash));
+        StartSequence(Splash(image), nameof(Splash));
+    }
+
+    // Full in 0.2 s, then gone over 2 s easing in along a circle (1 − √(1 − t²)), then the splash sound.
+    IEnumerator Splash(Image image)
+    {
+        float from = image.color.a;
+        for (float t = 0; t < 0.2f; t += Time.deltaTime)
+        {
+            SetAlpha(image, from + (1f - from) * (t / 0.2f));
+            yield return null;
+        }
+        SetAlpha(image, 1f);
+        for (float t = 0; t < 2f; t += Time.deltaTime)
+        {
+            float k = t / 2f;
+            SetAlpha(image, 1f - (1f - MathF.Sqrt(1f - k * k)));
+            yield return null;
+        }
+        SetAlpha(image, 0f);
+        GameManager.instance?.SplashAudioSource?.Play();
+    }
+
+    static void SetAlpha(Image image, float a)
+    {
+        var c = image.color;
+        image.color = c with { a = a };
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using TaigaEngine;
+
+/// <summary>
+/// The winch: armed by a button, hooked by tapping a point in the world, and holding the reel button pulls the car
+/// towards the hook at 0.8 units a second. It lets go by itself under 2 units or beyond 70 units from the hook.
+/// </summary>
+public class WinchLogic : Component
+{
+    const float Reach = 70f;
+
+    public Button? dragButton;
+    public Button? stopButton;
+    public LayerMask inputMask = new(LayerMask.DefaultRaycastLayers);
+    public LayerMask groundMask = new(LayerMask.DefaultRaycastLayers);
+
+    RaycastHit _hit;
+    Ray _ray;
+    Transform? _playerWinchPoint;
+    LineRenderer? _lineRenderer;
+    Vector3[] _positions = new Vector3[2];
+    bool _attached;
+    bool _updateDrag;
+    bool _canAttach;
+    Rigidbody? _playerBody;
+    EventTrigger? _eventTrigger;
+
+    public bool Attached => _attached;
+
+    public override void OnFirstFrame()
+    {
+        var car = GameManager.instance?.playerTransform;
+        if (car != null)
+        {
+            _playerWinchPoint = FindDeep(car, "PlayerWinch") ?? car;
+            _playerBody = car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>();
+        }
+        _lineRenderer = GetComponent<LineRenderer>();
+        _attached = _updateDrag = false;
+        _eventTrigger = dragButton?.GetComponent<EventTrigger>();
+        var start = WinchPoint;
+        _positions = [start, start];
+        DrawWinch();
+        DragButtonLogic();
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.sceneObject.name == name) return c;
+            var deeper = FindDeep(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    Vector3 WinchPoint => _playerWinchPoint != null ? _playerWinchPoint.position : transform.position;
+
+    public void CanAttach(bool attach) => _canAttach = attach;
+
+    public void StopDragging()
+    {
+        _attached = false;
+        _updateDrag = false;
+        _canAttach = false;
+    }
+
+    /// <summary>Lets go and runs the stop button's handlers as a press would.</summary>
+    public void InvokeStopButton()
+    {
+        StopDragging();
+        stopButton?.onClick.Invoke();
+    }
+
+    public void DragButtonLogic()
+    {
+        if (_eventTrigger == null)
+        {
+            if (dragButton != null) Log.Warning("The winch's reel button {0} has no event trigger", dragButton.name);
+            return;
+        }
+        _eventTrigger.AddListener(EventTriggerType.PointerEnter, _ => _updateDrag = true);
+        _eventTrigger.AddListener(EventTriggerType.PointerExit, _ => _updateDrag = false);
+    }
+
+    public override void OnFrame()
+    {
+        if (_canAttach)
+        {
+            var cam = Camera.main;
+            if (cam != null)
+                foreach (var touch in Input.touches)
+                {
+                    _ray = cam.ScreenPointToRay(touch.position);
+                    if (Physics.Raycast(_ray.origin, _ray.direction, out var hit, Reach, inputMask))
+                    {
+                        _hit = hit;
+                        AttachWinch();
+                    }
+                }
+        }
+        DrawWinch();
+    }
+
+    void AttachWinch()
+    {
+        Log.Info("The Winch's been attached to " + (_hit.sceneObject?.name ?? ""));
+        if (!Physics.Raycast(_hit.point, -Vector3.UnitY, out _, 3f, groundMask))
+        {
+            _hit.point -= new Vector3(0, 2.5f, 0);
+            Log.Info("Correction");
+        }
+        _attached = true;
+        _canAttach = false;
+    }
+
+    void DrawWinch()
+    {
+        _positions[0] = WinchPoint;
+        _positions[1] = _attached ? _hit.point : WinchPoint;
+        if (_lineRenderer == null) return;
+        _lineRenderer.positionCount = 2;
+        _lineRenderer.SetPositions(_positions);
+        _lineRenderer.startWidth = 0.1f;
+        _lineRenderer.endWidth = 0.1f;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (_updateDrag && _attached)
+        {
+            float d = Vector3.Distance(WinchPoint, _hit.point);
+            if (d > Reach || d < 2f)
+            {
+                InvokeStopButton();
+                return;
+            }
+            if (_playerBody != null) _playerBody.velocity = Vector3.Normalize(_hit.point - WinchPoint) * 0.8f;
+            AudioManager.instance?.PlaySound("hydraulic");
+        }
+        else AudioManager.instance?.StopSoundClip();
+        if (_attached && Vector3.Distance(WinchPoint, _hit.point) > Reach) InvokeStopButton();
+    }
+
+    /// <summary>The hook point (tests and the cable's end).</summary>
+    public Vector3 HookPoint => _hit.point;
+}
