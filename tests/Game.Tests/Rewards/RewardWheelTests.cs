@@ -1,0 +1,161 @@
+using TaigaEngine;
+using Tarn.Plugins.Rewards;
+using Xunit;
+
+namespace Game.Tests.Rewards;
+
+public class RewardWheelTests
+{
+    static SpinWheelSetup Setup(params (int count, int chance)[] fields) =>
+        new() { rewardsList = fields.Select(f => new RewardItem(f.count, f.chance)).ToArray() };
+
+    [Theory]
+    [InlineData(10, 2)]
+    [InlineData(9, 0)]
+    [InlineData(0, 0)]
+    [InlineData(39, 2)]
+    [InlineData(40, 0)]
+    public void WeightedDraw_PicksTheFieldWhoseIntervalHoldsTheNumber(int r, int field)
+    {
+        Assert.Equal(field, Setup((5, 10), (10, 0), (20, 30)).ItemFor(r));
+    }
+
+    [Fact]
+    public void WeightedDraw_NeverPicksAZeroWeight_AndFollowsTheWeights()
+    {
+        SpinWheelSetup.random = new Random(11);
+        var s = Setup((5, 10), (10, 0), (20, 30));
+        var counts = new int[3];
+        for (int i = 0; i < 4000; i++) counts[s.GetRandItem()]++;
+        Assert.Equal(0, counts[1]);
+        Assert.InRange(counts[2] / (double)counts[0], 2.5, 3.5);
+        // All weights 0: the first field; without chances every field is as likely.
+        Assert.Equal(0, Setup((5, 0), (10, 0)).GetRandItem());
+        s.useChances = false;
+        Assert.Contains(Enumerable.Range(0, 300).Select(_ => s.GetRandItem()), i => i == 1);
+    }
+
+    [Fact]
+    public void Setup_ReadsTheContentAsset_AndClampsPrizeLookups()
+    {
+        using var g = new RewardsGame();
+        var s = new SpinWheelSetup("Rewards/SpinWheelSetup");
+        Assert.Equal(8, s.rewardsList.Length);
+        Assert.True(s.GetTotalChanceSum() > 0);
+        Assert.Equal(s.rewardsList[0].count, s.GetReward(-3));
+        Assert.Equal(s.rewardsList[^1].count, s.GetReward(99));
+        using var log = Log.Capture();
+        Assert.Empty(new SpinWheelSetup("Rewards/NoSuchWheel").rewardsList);
+        Assert.True(log.Contains("Rewards/NoSuchWheel", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(12000, 20, 9600)]
+    [InlineData(999, 15, 850)]
+    [InlineData(3, 10, 3)]
+    [InlineData(500, 0, 500)]
+    [InlineData(500, -5, 500)]
+    [InlineData(7, 100, 0)]
+    public void DiscountedPrice_TruncatesThePercentage(int cost, int discount, int charged)
+    {
+        Assert.Equal(charged, RewardSpinUIHandler.CostWithDiscount(cost, discount));
+    }
+
+    [Fact]
+    public void Spin_LastsFiveSecondsPerUnit_AndEndsOnTheFieldPlusWholeTurns()
+    {
+        Assert.Equal((15f, 2295f), SpinWheel.SpinFor(45, 3, 2, 3));
+    }
+
+    /// <summary>The garage's wheel with a loaded rewarded advert and its panel open.</summary>
+    static (RewardSpinScript wheel, RewardSpinUIHandler panel) OpenWheel(RewardsGame g, SpinWheelSetup? setup = null)
+    {
+        g.StartAds();
+        var o = SceneObject.Instantiate("Templates/Rewards/RewardWheel");
+        var script = o.GetComponent<RewardSpinScript>()!;
+        if (setup != null) script.spinWheelSetup = setup;
+        g.Step(70);
+        UiTest.ClickOrThrow("SpinWheelButton");
+        g.Step();
+        return (script, o.GetComponent<RewardSpinUIHandler>()!);
+    }
+
+    [Theory]
+    [InlineData(7, 51)]
+    [InlineData(8, 45)]
+    public void AnglePerField_IsAWholeNumberOfDegrees(int fields, float angle)
+    {
+        using var g = new RewardsGame();
+        OpenWheel(g, Setup(Enumerable.Repeat((10, 1), fields).ToArray()));
+        Assert.Equal(angle, SpinWheel.instance!.anglePerItem);
+    }
+
+    [Fact]
+    public void WatchedAdvert_SpinsToTheDrawnField_AndTheDiscountApplies()
+    {
+        using var g = new RewardsGame();
+        var (script, panel) = OpenWheel(g);
+        UiTest.ClickOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        var wheel = SpinWheel.instance!;
+        Assert.True(wheel.spinning);
+        Assert.False(panel.closeButton!.interactable);
+        // A second start during the spin changes nothing.
+        var (item, time) = (wheel.itemNumber, wheel.randomTime);
+        wheel.StartSpin();
+        Assert.Equal((item, time), (wheel.itemNumber, wheel.randomTime));
+
+        Assert.True(g.Game.StepUntil(() => !wheel.spinning, 60 * 11));
+        var setup = script.spinWheelSetup!;
+        int prize = setup.GetReward(item);
+        Assert.Equal(wheel.anglePerItem * item + setup.speed * time * 360, wheel.currentAngle, 3);
+        Assert.Equal(item, script.itemNumber);
+        Assert.Equal(prize, panel.curDiscount);
+        Assert.True(panel.closeButton.interactable);
+        Assert.Equal(prize > 0, UiTest.IsShown("PopupWin"));
+        Assert.Equal(prize == 0, UiTest.IsShown("PopupLose"));
+        Assert.Equal(12000 - 12000 * prize / 100, panel.GetCostWithDiscount(12000));
+    }
+
+    [Fact]
+    public void AdvertClosedEarly_ReopensWithoutSpinning_UntilTheNextAdvertLoads()
+    {
+        using var g = new RewardsGame();
+        var (script, panel) = OpenWheel(g);
+        panel.curDiscount = 0;
+        script.itemNumber = 4;
+        UiTest.ClickOrThrow("SpinButton");
+        g.WatchAdvert(2);
+        Assert.False(SpinWheel.instance!.spinning);
+        Assert.Equal(0, script.itemNumber);
+        Assert.True(UiTest.IsShown("WheelPanel"));
+        Assert.False(panel.spinBtn!.interactable);
+        g.Wait(1);
+        g.Step(70);
+        Assert.True(panel.spinBtn.interactable);
+        Assert.Equal(0, panel.curDiscount);
+    }
+
+    [Fact]
+    public void PrizeDisplay_UsesTheFirstTitleForFieldZero_AndTheLosePopupForNothing()
+    {
+        using var g = new RewardsGame();
+        var (_, panel) = OpenWheel(g);
+        panel.SetReward(0, 5);
+        Assert.Equal("FIRST FIELD! 5% OFF EVERY CAR", UiTest.GetText("TextTitle"));
+        Assert.Equal("5%", UiTest.GetText("TextCount"));
+        panel.SetReward(3, 15);
+        Assert.Equal("YOU WON 15% OFF EVERY CAR", UiTest.GetText("TextTitle"));
+        panel.curDiscount = 20;
+        panel.SetReward(2, 0);
+        panel.AddMoney(0);
+        Assert.True(UiTest.IsShown("PopupLose"));
+        Assert.False(UiTest.IsShown("PopupWin"));
+        Assert.Equal(0, panel.curDiscount);
+        // Closing first closes the popup, then the panel.
+        UiTest.ClickOrThrow("CloseButton");
+        Assert.True(UiTest.IsShown("WheelPanel"));
+        UiTest.ClickOrThrow("CloseButton");
+        Assert.False(UiTest.IsShown("WheelPanel"));
+    }
+}
