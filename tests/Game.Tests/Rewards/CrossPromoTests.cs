@@ -1,0 +1,141 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Rewards;
+
+/// <summary>An HTTP server on 127.0.0.1 answering fixed paths.</summary>
+sealed class LocalWebServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    public Dictionary<string, byte[]> Pages { get; } = new();
+    public List<string> Asked { get; } = new();
+    public string Root { get; }
+
+    public LocalWebServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        _ = Serve();
+    }
+
+    async System.Threading.Tasks.Task Serve()
+    {
+        try
+        {
+            while (listener.IsListening)
+            {
+                var ctx = await listener.GetContextAsync();
+                var path = ctx.Request.Url!.AbsolutePath;
+                lock (Asked) Asked.Add(path);
+                if (Pages.TryGetValue(path, out var body))
+                {
+                    ctx.Response.StatusCode = 200;
+                    await ctx.Response.OutputStream.WriteAsync(body);
+                }
+                else ctx.Response.StatusCode = 404;
+                ctx.Response.Close();
+            }
+        }
+        catch (HttpListenerException) { }
+        catch (ObjectDisposedException) { }
+    }
+
+    public void Dispose() => listener.Close();
+}
+
+public class CrossPromoTests
+{
+    static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    [Fact]
+    public void List_SplitsAtEveryLineBreakAndBothSeparators_AndSkipsShortLines()
+    {
+        var games = CrossPromoBanner.Parse("a.png;com.x.one\r\nb.png,com.x.two,123\nlonely\n\n\rc.png;com.x.three;9;extra");
+        Assert.Equal(
+            [new("a.png", "com.x.one", ""), new("b.png", "com.x.two", "123"), new("c.png", "com.x.three", "9")],
+            games);
+        Assert.Equal("market://details?id=com.x.one", games[0].GetUrl());
+    }
+
+    static CrossPromoBanner Banner(RewardsGame g, LocalWebServer web)
+    {
+        Settings.Set("crossPromo.listUrl", JsonValue.Create(web.Root + "{0}/{1}/games.txt"));
+        return SceneObject.Instantiate("Templates/Rewards/CrossPromoBanner").GetComponent<CrossPromoBanner>()!;
+    }
+
+    static bool WaitForNet(RewardsGame g, Func<bool> done)
+    {
+        for (int i = 0; i < 400 && !done(); i++)
+        {
+            Thread.Sleep(5);
+            g.Step();
+        }
+        return done();
+    }
+
+    [Fact]
+    public void Banner_ShowsAnotherGamesPicture_AndATapOpensItsStorePage()
+    {
+        using var g = new RewardsGame();
+        using var web = new LocalWebServer();
+        web.Pages["/taigatrail/android/games.txt"] = System.Text.Encoding.UTF8.GetBytes(
+            $"{web.Root}self.png;com.taigatrail.game\r\n{web.Root}one.png;com.x.one\n");
+        web.Pages["/one.png"] = Png;
+        var banner = Banner(g, web);
+        g.Step();
+        Assert.False(banner.CanvasBanner!.enabled);
+        banner.Show();
+        Assert.True(WaitForNet(g, () => banner.CanvasBanner!.enabled));
+        Assert.Equal("market://details?id=com.x.one", banner.bannerAppURL);
+        Assert.Equal(1, banner.uiBannerImg!.sprite!.width);
+        Assert.Single(banner.tempBase);
+
+        var opened = new List<string>();
+        Platform.UrlOpenerOverride = opened.Add;
+        try { UiTest.ClickOrThrow("Banner"); }
+        finally { Platform.UrlOpenerOverride = null; }
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.x.one"], opened);
+        Assert.False(banner.CanvasBanner.enabled);
+
+        // Once per run, from any scene.
+        var again = Banner(g, web);
+        g.Step();
+        again.Show();
+        g.Step(20);
+        Assert.Equal(1, web.Asked.Count(p => p.EndsWith("games.txt", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("self only", "{root}self.png;com.taigatrail.game\n")]
+    [InlineData("empty list", "")]
+    [InlineData("no list", null)]
+    [InlineData("not a picture", "{root}notes.png;com.x.one")]
+    [InlineData("a local file", "file:///etc/passwd;com.x.one")]
+    public void NothingToShow_LeavesTheBannerHidden(string why, string? list)
+    {
+        using var g = new RewardsGame();
+        using var web = new LocalWebServer();
+        if (list != null) web.Pages["/taigatrail/android/games.txt"] = System.Text.Encoding.UTF8.GetBytes(list.Replace("{root}", web.Root, StringComparison.Ordinal));
+        web.Pages["/notes.png"] = "just text"u8.ToArray();
+        web.Pages["/self.png"] = Png;
+        var banner = Banner(g, web);
+        g.Step();
+        banner.Show();
+        WaitForNet(g, () => web.Asked.Count >= 1);
+        for (int i = 0; i < 40; i++)
+        {
+            Thread.Sleep(5);
+            g.Step();
+        }
+        Assert.False(banner.CanvasBanner!.enabled, why);
+        Assert.DoesNotContain("/self.png", web.Asked);
+    }
+}
