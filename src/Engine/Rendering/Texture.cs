@@ -86,6 +86,33 @@ public class Texture : IAsset
     }
 }
 
+/// <summary>Textures named by path in scene data: one instance per path, so a camera and an image can share a target.</summary>
+public static class TextureAssets
+{
+    static readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
+
+    /// <summary>"RT:name:WxH" (or "RT:WxH") names a camera target; anything else a picture under content/.</summary>
+    public static Texture Load(string path)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(path, out var t)) return t;
+            t = path.StartsWith("RT:", StringComparison.Ordinal) ? new RenderTexture(path) : new Texture(path);
+            cache[path] = t;
+            return t;
+        }
+    }
+
+#pragma warning disable CA2255 // the engine is the game's own library: scene data must find textures from the first load
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterLoaders()
+    {
+        AssetLoaders.Register<Texture>(Load);
+        AssetLoaders.Register<RenderTexture>(p => Load(p.StartsWith("RT:", StringComparison.Ordinal) ? p : "RT:" + p) as RenderTexture);
+    }
+#pragma warning restore CA2255
+}
+
 /// <summary>A texture a camera draws into (the map view); an interface image shows it.</summary>
 public sealed class RenderTexture : Texture
 {
@@ -96,7 +123,7 @@ public sealed class RenderTexture : Texture
         this.height = height;
     }
 
-    /// <summary>For scene data: "RT:256x256" or any path names a 256x256 target unless it says otherwise.</summary>
+    /// <summary>For scene data: "RT:Map:512x256" names a 512x256 target; without a size it is 256x256.</summary>
     public RenderTexture(string path) : base(path)
     {
         width = height = 256;

@@ -187,7 +187,8 @@ public class RenderDataTests
           {"name": "Water", "position": [0, 1, 0], "scale": [4, 1, 4], "components": [{"type": "MeshRenderer", "fields": {
              "shape": "Plane", "color": [0.2, 0.4, 0.8, 0.6], "material": {"transparent": true}}}]},
           {"name": "MapCamera", "components": [{"type": "Camera", "fields": {
-             "orthographic": true, "depth": -1, "targetTexture": "RT:512x256", "clearFlags": "SolidColor"}}]},
+             "orthographic": true, "depth": -1, "targetTexture": "RT:Map:512x256", "clearFlags": "SolidColor"}}]},
+          {"name": "MapView", "components": [{"type": "Image", "fields": {"sprite": "RT:Map:512x256"}}]},
           {"name": "Ground", "components": [{"type": "Terrain", "fields": {"resolution": 2, "size": 10, "heights": [0, 1, 2, 3]}}]},
           {"name": "Rope", "components": [{"type": "LineRenderer", "fields": {"positions": [[0,0,0],[0,5,0]], "width": 0.05}}]},
           {"name": "Sun", "rotation": [50, 30, 0], "components": [{"type": "Light", "fields": {"intensity": 1.2}}]},
@@ -205,6 +206,7 @@ public class RenderDataTests
         var map = SceneObject.Find("MapCamera")!.GetComponent<Camera>()!;
         Assert.Equal((512, 256), (map.targetTexture!.width, map.targetTexture.height));
         Assert.Equal(CameraClearFlags.SolidColor, map.clearFlags);
+        Assert.Same(map.targetTexture, SceneObject.Find("MapView")!.GetComponent<Image>()!.sprite);
         Assert.Equal(1.5f, SceneObject.Find("Ground")!.GetComponent<Terrain>()!.SampleHeight(5, 5), 4);
         Assert.Equal(2, SceneObject.Find("Rope")!.GetComponent<LineRenderer>()!.positionCount);
         Assert.Equal(1.2f, Light.sun!.intensity);

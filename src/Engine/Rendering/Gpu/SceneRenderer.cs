@@ -111,7 +111,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(SkyHorizon(skyTop))); break;
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor)); break;
-            default: break; // the depth buffer of an earlier camera stays
+            case CameraClearFlags.Depth:
+                // Clearing honours the colour mask: with it shut only the depth goes.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            default: break;
         }
         float aspect = h > 0 ? (float)w / h : 1f;
         var view = cam.worldToCameraMatrix;
@@ -135,8 +142,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // Front faces wind clockwise on screen in a left-handed world: cull the other side.
         Rlgl.SetCullFace(0);
-        SetLighting(lit, litLocs, camPos);
-        SetLighting(instanced, instLocs, camPos);
+        // Fog is for looking across the land; a top-down map stays clear.
+        bool fog = RenderSettings.fog && !cam.orthographic;
+        SetLighting(lit, litLocs, camPos, fog);
+        SetLighting(instanced, instLocs, camPos, fog);
+        fogFar = fog ? FogDistance() : float.PositiveInfinity;
 
         DrawTerrain(cam, camPos);
         DrawRenderers(cam, camPos);
@@ -188,7 +198,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void SetLighting(Shader s, in Locs l, Vector3 camPos)
+    float fogFar = float.PositiveInfinity;
+
+    void SetLighting(Shader s, in Locs l, Vector3 camPos, bool fog)
     {
         var sun = Light.sun;
         var dir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -198,7 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s, l.ambient, RenderSettings.ambientLight);
         SetVec3(s, l.viewPos, new Color(camPos.X, camPos.Y, camPos.Z));
         SetVec3(s, l.fogColor, RenderSettings.fogColor);
-        float density = RenderSettings.fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f;
+        float density = fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f;
         Raylib.SetShaderValue(s, l.fogDensity, density, ShaderUniformDataType.Float);
     }
 
@@ -258,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawTerrain(Camera cam, Vector3 camPos)
     {
-        float far = Math.Min(cam.farClipPlane, FogDistance());
+        float far = Math.Min(cam.farClipPlane, fogFar);
         SetUnlit(lit, litLocs, false);
         PrepareMaterial(ref litMat, Color.white, null);
         foreach (var t in SceneObject.FindComponents<Terrain>())
@@ -289,7 +301,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var list in groups.Values) list.Clear();
         translucent.Clear();
-        float fogFar = FogDistance();
         var all = MeshRenderer.enabledRenderers;
         for (int i = 0; i < all.Count; i++)
         {
