@@ -205,6 +205,7 @@ public class PlayerData : Component
                 problem, aside ?? path, backupProblem);
             RecoveryMessage = "Your save file was damaged and could not be restored. Your cars and missions start over; your gold is kept.";
         }
+        LogProgress();
         // Put a readable file in place at once, so the next start does not meet the damage again. A damaged
         // file that could not be moved stays where it is rather than be copied over the backup.
         if (aside != null) SaveToBinaryFile();
