@@ -58,6 +58,30 @@ public class InterfaceEffectTests
     }
 
     [Fact]
+    public void ScaleTween_StartsOnce_RunsWhilePaused_AndStopsBackAtTheSavedScale()
+    {
+        using var g = new RewardsGame();
+        var o = new SceneObject("Pulse");
+        o.transform.localScale = new Vector3(0.8f);
+        var s = o.AddComponent<ScaleObject>();
+        s.endScale = 1.2f;
+        s.duration = 1f;
+        s.type = LoopType.Yoyo;
+        s.StopScale();
+        Assert.Equal(new Vector3(0.8f), o.transform.localScale);
+        int before = Tweens.activeCount;
+        s.DoScale();
+        s.DoScale();
+        Assert.Equal(before + 1, Tweens.activeCount);
+        Time.timeScale = 0;
+        g.Step(30);
+        Assert.InRange(o.transform.localScale.X, 0.85f, 1.15f);
+        s.StopScale();
+        Assert.Equal(before, Tweens.activeCount);
+        Assert.Equal(new Vector3(0.8f), o.transform.localScale);
+    }
+
+    [Fact]
     public void Spin_LookAt_AndAnimationEntryPoints()
     {
         using var g = new RewardsGame();

@@ -139,6 +139,7 @@ public class DailyRewardUIHandler : Component
                 {
                     GetMoreButton.onClick.RemoveAllListeners();
                     GetMoreButton.onClick.AddListener(() => TarnAdsManager.Instance?.ShowRewarded());
+                    GetMoreButton.GetComponent<ScaleObject>()?.DoScale();
                 }
                 yield break;
             }
