@@ -29,9 +29,12 @@ public sealed class J
     public static J Ref(string id) => Obj().Set("ref", id);
     public static J Vec(float x, float y, float z) => Arr(x, y, z);
 
+    /// <summary>Sets a key, replacing an earlier value in its place.</summary>
     public J Set(string key, object? value)
     {
-        props!.Add((key, value));
+        int i = props!.FindIndex(p => p.key == key);
+        if (i >= 0) props[i] = (key, value);
+        else props.Add((key, value));
         return this;
     }
 

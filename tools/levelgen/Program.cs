@@ -12,6 +12,22 @@ for (int i = 0; i < args.Length; i++)
 }
 if (files.Count == 0) files.AddRange(Directory.GetFiles("tools/levelgen/Levels", "*.json").Order(StringComparer.Ordinal));
 int failed = 0;
+// The interface every level shares is written beside the levels.
+{
+    var target = Path.Combine(outDir, "..", InterfaceBuilder.File);
+    var text = InterfaceBuilder.Build();
+    if (check)
+    {
+        bool same = File.Exists(target) && File.ReadAllText(target) == text;
+        Console.WriteLine((same ? "up to date: " : "OUT OF DATE: ") + target);
+        if (!same) failed++;
+    }
+    else
+    {
+        File.WriteAllText(target, text);
+        Console.WriteLine("wrote " + target);
+    }
+}
 foreach (var file in files)
 {
     try

@@ -165,7 +165,16 @@ public class GameManager : Component
         LoadGameLevel();
     }
 
-    public void TeleportToFinish() => taskController?.Teleport();
+    public void DiffLock() { }
+
+    public void LowGear() { }
+
+    public bool inDirt() => false;
+
+    /// <summary>The camera button: the next view of the car.</summary>
+    public void ChangeCamera() { }
+
+    public void TeleportToFinish() => PlayerData.instance?.Teleport();
 
     public void DeleteAll()
     {

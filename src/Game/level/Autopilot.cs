@@ -1,0 +1,107 @@
+using System.Numerics;
+using TaigaEngine;
+
+/// <summary>
+/// Drives the player's car along the tracked route by itself (<c>--autopilot</c>, or <see cref="drive"/>): it steers
+/// for the next route point, keeps a speed that suits the bend ahead, locks the diff and takes the low gear in mud,
+/// and backs up and tries again when the car is stuck. A demo mode, and how tests prove missions can be finished.
+/// </summary>
+public class Autopilot : Component
+{
+    public bool drive;
+    public float cruiseSpeed = 38f;
+    public float mudSpeed = 14f;
+    public float cornerSpeed = 14f;
+
+    LevelInput? input;
+    float stuckTime, reverseTime, reverseSteer;
+    bool aidsOn;
+
+    public bool Driving => drive || LaunchOptions.Current.Autopilot;
+
+    public override void OnFirstFrame() => input = GetComponent<LevelInput>();
+
+    public override void OnDisable() => input?.Drive(null, null);
+
+    public override void OnFrame()
+    {
+        if (input == null) return;
+        var gm = GameManager.instance;
+        var car = gm?.playerTransform;
+        var path = gm?.navigationController?.currentPath;
+        if (!Driving || gm == null || car == null || !car.sceneObject.activeInHierarchy || path == null || path.Count == 0 || Time.timeScale == 0f)
+        {
+            if (Driving) input.Drive(0f, 0f);
+            return;
+        }
+        var body = car.GetComponent<Rigidbody>();
+        var velocity = body != null ? body.velocity : Vector3.Zero;
+        float speed = velocity.Length() * 3.6f;
+        float forwardSpeed = Vector3.Dot(velocity, car.forward) * 3.6f;
+
+        bool mud = gm.inDirt();
+        if (mud != aidsOn)
+        {
+            // Both aids together get a car through mud; both off again on firm ground.
+            aidsOn = mud;
+            gm.DiffLock();
+            gm.LowGear();
+        }
+
+        var target = Aim(car, path);
+        var local = car.InverseTransformPoint(target);
+        float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float steer = Math.Clamp(angle / 28f, -1f, 1f);
+
+        if (reverseTime > 0f)
+        {
+            reverseTime -= Time.deltaTime;
+            input.Drive(-1f, reverseSteer);
+            return;
+        }
+
+        float wanted = MathX.Lerp(cruiseSpeed, cornerSpeed, MathF.Abs(angle) / 50f);
+        if (mud) wanted = MathF.Min(wanted, mudSpeed);
+        if (path.Count == 1) wanted = MathF.Min(wanted, 22f);
+        float pedal;
+        if (MathF.Abs(angle) > 110f && speed < 8f)
+        {
+            // The point is behind: back round in a turn.
+            Reverse(-MathF.Sign(angle), 1.6f);
+            return;
+        }
+        if (forwardSpeed > wanted + 6f) pedal = -0.6f;
+        else if (forwardSpeed > wanted) pedal = 0.15f;
+        else pedal = Math.Clamp((wanted - forwardSpeed) / 10f + 0.35f, 0.35f, 1f);
+
+        if (pedal > 0.3f && speed < 2f) stuckTime += Time.deltaTime;
+        else stuckTime = 0f;
+        if (stuckTime > 2.5f)
+        {
+            stuckTime = 0f;
+            Reverse(-steer, 1.8f);
+            return;
+        }
+        input.Drive(pedal, steer);
+    }
+
+    void Reverse(float steer, float seconds)
+    {
+        reverseTime = seconds;
+        reverseSteer = Math.Clamp(steer, -1f, 1f);
+        input?.Drive(-1f, reverseSteer);
+    }
+
+    /// <summary>The next point, or a little past it towards the one after once it is close, to cut bends smoothly.</summary>
+    static Vector3 Aim(Transform car, List<NavPoint> path)
+    {
+        var next = path[0].transform.position;
+        if (path.Count < 2) return next;
+        float d = Vector3.Distance(Flat(car.position), Flat(next));
+        if (d > 14f) return next;
+        var after = path[1].transform.position;
+        return Vector3.Lerp(next, after, (14f - d) / 28f);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

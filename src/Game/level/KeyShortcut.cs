@@ -1,0 +1,61 @@
+using TaigaEngine;
+
+/// <summary>
+/// A keyboard key and a gamepad button for an on-screen control: a tap presses the button on this object; with
+/// <see cref="hold"/> the key is held like a finger on the control (its pointer enter and exit, as the winch's reel
+/// button wants). Only shown controls answer, and not in the frame they appeared, so one key can open and close.
+/// </summary>
+public class KeyShortcut : Component
+{
+    public Key key = Key.None;
+    public Key altKey = Key.None;
+    public bool usePad;
+    public GamepadButton pad = GamepadButton.Start;
+    public bool hold;
+    /// <summary>Menu buttons answer while the game is paused; driving controls do not.</summary>
+    public bool whilePaused;
+    int shownFrame = -1;
+    bool holding;
+
+    public override void OnEnable() => shownFrame = Time.frameCount;
+
+    public override void OnDisable()
+    {
+        if (holding) Release();
+    }
+
+    bool Down() => Input.GetKeyDown(key) || (altKey != Key.None && Input.GetKeyDown(altKey)) || (usePad && Input.GetGamepadButtonDown(pad));
+    bool Pressed() => Input.GetKey(key) || (altKey != Key.None && Input.GetKey(altKey)) || (usePad && Input.GetGamepadButton(pad));
+
+    public override void OnFrame()
+    {
+        if (Time.frameCount == shownFrame) return;
+        if (Time.timeScale == 0f && !whilePaused)
+        {
+            if (holding) Release();
+            return;
+        }
+        if (hold)
+        {
+            bool now = Pressed();
+            if (now && !holding)
+            {
+                holding = true;
+                foreach (var h in GetComponents<IPointerEnterHandler>()) h.OnPointerEnter(new PointerEventData());
+                foreach (var h in GetComponents<IPointerDownHandler>()) h.OnPointerDown(new PointerEventData());
+            }
+            else if (!now && holding) Release();
+            return;
+        }
+        if (!Down()) return;
+        var button = GetComponent<Button>();
+        if (button != null && button.IsInteractable()) button.Press();
+    }
+
+    void Release()
+    {
+        holding = false;
+        foreach (var h in GetComponents<IPointerUpHandler>()) h.OnPointerUp(new PointerEventData());
+        foreach (var h in GetComponents<IPointerExitHandler>()) h.OnPointerExit(new PointerEventData());
+    }
+}

@@ -1,0 +1,50 @@
+using TaigaEngine;
+
+/// <summary>
+/// The level's input: whatever device the game runs on, plus the on-screen pedals held down and, when it drives,
+/// the autopilot's pedal and steering. Installed while the level's interface is up.
+/// </summary>
+public class LevelInput : Component
+{
+    static readonly string[] HeldButtons = ["Gas", "Brake", "SteerLeft", "SteerRight"];
+
+    sealed class Device(IInputDevice? inner) : IInputDevice
+    {
+        public readonly IInputDevice? Inner = inner;
+        public float? pedal, steer;
+
+        public void Poll(InputSnapshot state)
+        {
+            Inner?.Poll(state);
+            foreach (var b in HeldButtons)
+                if (PedalButton.IsHeld(b)) state.buttons.Add(b);
+            if (pedal is float v) state.axes["Vertical"] = v;
+            if (steer is float s) state.axes["Horizontal"] = s;
+        }
+    }
+
+    Device? device;
+
+    public override void OnEnable()
+    {
+        // Another level's wrapper may still be installed when scenes change over: wrap what it wraps.
+        var current = Input.currentDevice;
+        while (current is Device d) current = d.Inner;
+        device = new Device(current);
+        Input.UseDevice(device);
+    }
+
+    public override void OnDisable()
+    {
+        if (device != null && ReferenceEquals(Input.currentDevice, device)) Input.UseDevice(device.Inner);
+        device = null;
+    }
+
+    /// <summary>Pedal (−1 back .. 1 forward) and steering (−1 left .. 1 right) to drive with; null gives the player back control.</summary>
+    public void Drive(float? pedal, float? steer)
+    {
+        if (device == null) return;
+        device.pedal = pedal;
+        device.steer = steer;
+    }
+}

@@ -1,0 +1,252 @@
+namespace LevelGen;
+
+/// <summary>
+/// Writes the level interface every level scene shares: navigation, the mission controller and timer, the finish
+/// marker, the camera, the on-screen controls with their keys, the pause menu, the win and game-over screens,
+/// and the game manager last, wired to all of them. Laid out for 1280x720 and scaled with the window.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public const string File = "Templates/Level/LevelInterface.json";
+
+    const string Panel = "#16201A", PanelAlpha = "#16201AD9", Accent = "#E0A640", Ink = "#F2E6C8", Muted = "#C9BE9F";
+    const string Good = "#58B368", Bad = "#D9553B", Key = "#8FA89A";
+
+    static J Rect(float ax, float ay, float x, float y, float w, float h, float px = 0.5f, float py = 0.5f) =>
+        J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
+            .Set("anchorMin", J.Arr(ax, ay)).Set("anchorMax", J.Arr(ax, ay))
+            .Set("pivot", J.Arr(px, py)).Set("anchoredPosition", J.Arr(x, y)).Set("sizeDelta", J.Arr(w, h)));
+
+    static J Fill() => J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
+        .Set("anchorMin", J.Arr(0, 0)).Set("anchorMax", J.Arr(1, 1)).Set("sizeDelta", J.Arr(0, 0)));
+
+    static J Img(string color, bool raycast = true)
+    {
+        var f = J.Obj().Set("color", color);
+        if (!raycast) f.Set("raycastTarget", false);
+        return J.Obj().Set("type", "Image").Set("fields", f);
+    }
+
+    static J Txt(string text, int size, string color = Ink, string align = "MiddleCenter", bool bold = false)
+    {
+        var f = J.Obj().Set("text", text).Set("fontSize", size).Set("alignment", align).Set("color", color);
+        if (bold) f.Set("bold", true);
+        return J.Obj().Set("type", "Text").Set("fields", f);
+    }
+
+    static J Node(string name, params J[] components) => J.Obj().Set("name", name).Set("components", J.Arr(components.Cast<object?>()));
+
+    static J With(this J node, string key, object? value) => node.Set(key, value);
+
+    static J Kids(this J node, params J[] children) => node.Set("children", J.Arr(children.Cast<object?>()));
+
+    static J Call(string target, string component, string method, string? argument = null)
+    {
+        var c = J.Obj().Set("target", J.Ref(target)).Set("component", component).Set("method", method);
+        if (argument != null) c.Set("argument", argument);
+        return c;
+    }
+
+    static J OnClick(params J[] calls) => J.Obj().Set("calls", J.Arr(calls.Cast<object?>()));
+
+    static J ButtonComp(params J[] calls) => J.Obj().Set("type", "Button").Set("fields", J.Obj().Set("onClick", OnClick(calls)));
+
+    static J Shortcut(string key, string? pad = null, bool hold = false, bool whilePaused = false, string? alt = null)
+    {
+        var f = J.Obj().Set("key", key);
+        if (alt != null) f.Set("altKey", alt);
+        if (pad != null) f.Set("usePad", true).Set("pad", pad);
+        if (hold) f.Set("hold", true);
+        if (whilePaused) f.Set("whilePaused", true);
+        return J.Obj().Set("type", "KeyShortcut").Set("fields", f);
+    }
+
+    /// <summary>A labelled button with its key shown in a corner.</summary>
+    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null)
+    {
+        var comps = new List<J> { rect, Img(color), button };
+        if (shortcut != null) comps.Add(shortcut);
+        var node = Node(name, comps.ToArray());
+        if (id != null) node.Set("id", id);
+        return node.Kids(
+            Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
+            Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, Key, "LowerRight")));
+    }
+
+    static J Panel_(string name, J rect, string color = PanelAlpha) => Node(name, rect, Img(color));
+
+    public static string Build()
+    {
+        var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10)))
+            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen());
+
+        var root = J.Obj().Set("name", "Level").Kids(
+            J.Obj().Set("name", "Navigation").Set("components", J.Arr(
+                J.Obj().Set("type", "NavigationController").Set("id", "nav").Set("fields", J.Obj().Set("arrowTemplate", "Templates/Level/NavArrow")))),
+            J.Obj().Set("template", "Templates/Level/FinishMarker").Set("name", "FinishMarker").Set("id", "finish"),
+            Node("Main Camera", J.Obj().Set("type", "Camera").Set("fields", J.Obj().Set("fieldOfView", 60).Set("farClipPlane", 600)))
+                .With("tag", "MainCamera").With("position", J.Vec(0, 30, -40)).With("rotation", J.Vec(30, 0, 0)),
+            canvas,
+            Node("Missions",
+                J.Obj().Set("type", "TaskController").Set("fields", J.Obj()
+                    .Set("win_screen", J.Ref("win"))
+                    .Set("textManager", J.Ref("missionPanel"))
+                    .Set("gameGUI", J.Arr(J.Ref("carGUI")))
+                    .Set("finishMarker", J.Ref("finish"))),
+                J.Obj().Set("type", "StoryTimer").Set("fields", J.Obj()
+                    .Set("timerText", J.Ref("timerText"))
+                    .Set("timerObj", J.Ref("timerPanel")))).With("id", "missions"),
+            Node("GameManager",
+                J.Obj().Set("type", "LevelInput"),
+                J.Obj().Set("type", "Autopilot"),
+                J.Obj().Set("type", "GameManager").Set("fields", J.Obj()
+                    .Set("taskController", J.Ref("missions"))
+                    .Set("navigationController", J.Ref("nav"))
+                    .Set("lose_screen", J.Ref("lose"))
+                    .Set("loseText", J.Ref("loseText"))
+                    .Set("commonGUI", J.Ref("commonGUI"))
+                    .Set("commonCarGUI", J.Ref("carGUI"))
+                    .Set("missionInPauseText", J.Ref("pauseMission"))
+                    .Set("lowOnButton", J.Ref("lowOn"))
+                    .Set("lowOffButton", J.Ref("lowOff"))
+                    .Set("diffLockOnButton", J.Ref("diffOn"))
+                    .Set("diffLockOffButton", J.Ref("diffOff"))
+                    .Set("gearBoxButton", J.Ref("gearButton"))
+                    .Set("gearBoxScrollbar", J.Ref("gearBar"))
+                    .Set("DirtImage", J.Ref("dirt")))).With("id", "gm"));
+        return root.ToString();
+    }
+
+    static J CommonGui() => Node("CommonGUI").With("id", "commonGUI").Kids(
+        // Mission text, top left; a tap folds it away.
+        Node("MissionPanel", Rect(0, 0, 20, 20, 440, 120, 0, 0), Img(PanelAlpha),
+                ButtonComp(Call("missionPanel", "", "SetActive", "false")),
+                J.Obj().Set("type", "TextManager").Set("fields", J.Obj().Set("textObject", J.Ref("missionPanel"))))
+            .With("id", "missionPanel").With("active", false)
+            .Kids(
+                Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
+                Node("Text", Rect(0, 0, 22, 12, 400, 96, 0, 0), Txt("", 19, Ink, "UpperLeft")),
+                Node("Hint", Rect(1, 1, -8, -4, 200, 16, 1, 1), Txt("tap to hide", 12, Key, "LowerRight"))),
+        // The clock, top centre.
+        Node("TimerPanel", Rect(0.5f, 0, 0, 18, 170, 60, 0.5f, 0), Img(PanelAlpha, false)).With("id", "timerPanel").With("active", false)
+            .Kids(Node("TimerText", Fill(), Txt("00:00", 36, Accent, "MiddleCenter", true)).With("id", "timerText")),
+        Btn("PauseButton", Rect(1, 0, -20, 20, 64, 64, 1, 0), "II", Panel, "Esc",
+            ButtonComp(Call("pauseMenu", "Popup", "Show")), Shortcut("Escape", "Start", alt: "P"), 28),
+        Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "C",
+            ButtonComp(Call("gm", "GameManager", "ChangeCamera")), Shortcut("C", "RightStick"), 18),
+        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "K",
+            J.Obj().Set("type", "Button"), Shortcut("K"), 16)
+            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Shortcut("K"))),
+        Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "F", J.Obj().Set("type", "Button"), null, 16)
+            .With("components", J.Arr(Rect(1, 0, -20, 144, 140, 40, 1, 0), Img(Panel),
+                J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue"), Call("rescue", "RescueCar", "Rescue")))),
+                J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton"))),
+                J.Obj().Set("type", "RescueCar"),
+                Shortcut("F")))
+            .With("id", "rescue"));
+
+    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(
+        // Pedals, bottom right.
+        Pedal("Gas", Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT"),
+        Pedal("Brake", Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
+        // Steering, bottom left: the wheel or two arrows, as the player chose.
+        Node("Steering", J.Obj().Set("type", "SteeringTypeView").Set("fields", J.Obj().Set("wheel", J.Ref("wheel")).Set("arrows", J.Ref("arrows"))))
+            .Kids(
+                Node("SteeringWheel", Rect(0, 1, 40, -30, 230, 230, 0, 1), Img("#2A3A30D0")).With("id", "wheel").With("active", false)
+                    .Kids(Node("Rim", Rect(0.5f, 0.5f, 0, 0, 200, 200), Img("#3F5446", false)),
+                          Node("Hub", Rect(0.5f, 0.5f, 0, 0, 70, 70), Img(Accent, false)),
+                          Node("Label", Rect(0.5f, 0, 0, 8, 200, 22, 0.5f, 0), Txt("drag to steer", 14, Muted))),
+                Node("Arrows", Rect(0, 1, 28, -28, 270, 130, 0, 1)).With("id", "arrows").Kids(
+                    Pedal("SteerLeft", Rect(0, 0, 0, 0, 125, 130, 0, 0), "<", Panel, "A", 44),
+                    Pedal("SteerRight", Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, "D", 44))),
+        // Off-road aids, right column above the pedals.
+        Pair("DiffLock", -28, -250, "DIFF LOCK", "L / X", "diffOn", "diffOff", "DiffLock", "L", "X"),
+        Pair("LowGear", -28, -316, "LOW GEAR", "G / Y", "lowOn", "lowOff", "LowGear", "G", "Y"),
+        Btn("GearButton", Rect(1, 1, -28, -382, 140, 56, 1, 1), "D / R", Panel, "R / LB", J.Obj().Set("type", "Button"), Shortcut("R", "LeftBumper"), 20, "gearButton"),
+        Node("GearBar", Rect(1, 1, -174, -382, 22, 56, 1, 1), Img("#2A3A30"),
+                J.Obj().Set("type", "Scrollbar").Set("fields", J.Obj().Set("direction", "TopToBottom").Set("handleRect", J.Ref("gearHandle")).Set("interactable", false)))
+            .With("id", "gearBar")
+            .Kids(Node("Handle", Rect(0.5f, 0, 0, 0, 22, 28, 0.5f, 0), Img(Accent, false)).With("id", "gearHandle")),
+        // The winch, left column above the steering.
+        Btn("WinchButton", Rect(0, 1, 28, -300, 150, 52, 0, 1), "WINCH", Panel, "Q / RB", J.Obj().Set("type", "Button"), Shortcut("Q", "RightBumper"), 20, "winchArm"),
+        Node("ReelButton", Rect(0, 1, 28, -360, 150, 52, 0, 1), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "EventTrigger"), Shortcut("E", "DpadUp", hold: true))
+            .With("id", "winchReel")
+            .Kids(Node("Label", Fill(), Txt("REEL IN", 20, Ink, "MiddleCenter", true)),
+                  Node("Key", Rect(1, 1, -4, -2, 80, 18, 1, 1), Txt("hold E / Up", 13, Key, "LowerRight"))),
+        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", J.Obj().Set("type", "Button"), Shortcut("X", "DpadDown"), 20, "winchStop"));
+
+    static J Pedal(string button, J rect, string label, string color, string keyHint, int size = 26) =>
+        Node(button + "Pedal", rect, Img(color), J.Obj().Set("type", "PedalButton").Set("fields", J.Obj().Set("button", button)))
+            .Kids(Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
+                  Node("Key", Rect(1, 1, -6, -4, 90, 18, 1, 1), Txt(keyHint, 13, Ink, "LowerRight")));
+
+    /// <summary>An on/off pair: the lit button shows while the aid is on, the plain one while it is off.</summary>
+    static J Pair(string name, float x, float y, string label, string keyHint, string onId, string offId, string method, string key, string pad) =>
+        Node(name, Rect(1, 1, x, y, 140, 56, 1, 1)).Kids(
+            Btn(name + "On", Fill(), label, Accent, keyHint, ButtonComp(Call("gm", "GameManager", method)), Shortcut(key, pad), 18, onId).With("active", false),
+            Btn(name + "Off", Fill(), label, Panel, keyHint, ButtonComp(Call("gm", "GameManager", method)), Shortcut(key, pad), 18, offId));
+
+    static J DirtImage() => Node("DirtImage", Fill(), Img("#4A342200", false)).With("id", "dirt");
+
+    const string ControlsText =
+        "Drive  W / S or arrow keys, gamepad triggers\n" +
+        "Steer  A / D, left stick\n" +
+        "Diff lock  L (X)      Low gear  G (Y)\n" +
+        "Forward / reverse  R (LB)\n" +
+        "Winch  Q (RB) to arm, then click where to hook it\n" +
+        "Reel in  hold E (D-pad up)      Release  X (D-pad down)\n" +
+        "Camera  C (right stick)      Rescue  F      Skip  K\n" +
+        "Pause  Esc (Start)";
+
+    static J MenuButton(string name, float y, string label, string color, J click, string key, string pad, string hint) =>
+        Btn(name, Rect(0.5f, 0, 0, y, 300, 50, 0.5f, 0), label, color, hint, click, Shortcut(key, pad, whilePaused: true), 22);
+
+    static J PauseMenu() =>
+        Node("PauseMenu", J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "PauseMenu")))
+            .With("id", "pauseMenu")
+            .Kids(Node("Back", Fill(), Img("#0B100DB0")).Kids(
+                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
+                    Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
+                    Node("MissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
+                    MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), "Escape", "B", "Esc / B"),
+                    MenuButton("RestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), "F5", "Y", "F5 / Y"),
+                    MenuButton("MenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), "M", "Back", "M / Back"),
+                    Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0)).Kids(
+                        Node("SteeringLabel", Rect(0, 0.5f, 0, 0, 220, 40, 0, 0.5f), Txt("Steering:", 18, Muted, "MiddleLeft")),
+                        Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
+                        Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),
+                        Btn("SteerButtons", Rect(0, 0.5f, 520, 0, 150, 38, 0, 0.5f), "Buttons", Panel, "3", ButtonComp(Call("gm", "GameManager", "SetStereringType", "3")), Shortcut("Alpha3", whilePaused: true), 17)),
+                    Node("Controls", Rect(0.5f, 0, 0, 406, 680, 180, 0.5f, 0), Img("#0E1511C0", false)).Kids(
+                        Node("ControlsText", Rect(0.5f, 0.5f, 0, 0, 650, 170), Txt(ControlsText, 16, Muted, "MiddleLeft"))))));
+
+    static J WinScreen() =>
+        Node("WinScreen", Fill(), Img("#0B100DA0"),
+                J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money"))))
+            .With("active", false)
+            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 420)).Kids(
+                Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
+                Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
+                Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
+                Node("Coin", Rect(0.5f, 0, -120, 136, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
+                    Node("Mark", Fill(), Txt("G", 30, Panel, "MiddleCenter", true))),
+                Node("Money", Rect(0.5f, 0, 30, 128, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
+                Btn("NextButton", Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
+                    ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
+                    .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
+                        ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
+                Btn("RestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, "F5 / Y",
+                    ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
+                Btn("MenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
+                    ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+
+    static J LoseScreen() =>
+        Node("LoseScreen", Fill(), Img("#160B0AB0")).With("id", "lose").With("active", false)
+            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 340)).Kids(
+                Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Bad, false)),
+                Node("Title", Rect(0.5f, 0, 0, 26, 560, 40, 0.5f, 0), Txt("MISSION FAILED", 26, Muted, "MiddleCenter", true)),
+                Node("LoseText", Rect(0.5f, 0, 0, 76, 560, 80, 0.5f, 0), Txt("", 54, Bad, "MiddleCenter", true)).With("id", "loseText"),
+                Btn("RestartButton", Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), "Try again", Good, "Enter / A",
+                    ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("Enter", "A", whilePaused: true, alt: "F5"), 24),
+                Btn("MenuButton", Rect(0.5f, 0, 0, 250, 320, 50, 0.5f, 0), "Main menu", Panel, "M / Back",
+                    ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+}
