@@ -5,15 +5,21 @@ namespace TaigaEngine;
 /// <summary>Walks what the interface shows: root canvases in drawing order and their objects in hierarchy order.</summary>
 public static class UiTree
 {
-    /// <summary>Enabled root canvases, lowest sorting order first (drawn first); ties keep hierarchy order.</summary>
+    /// <summary>Enabled root canvases, lowest sorting order first (drawn first); ties keep the order they were enabled in.</summary>
     public static List<Canvas> Canvases()
     {
         var list = new List<Canvas>();
-        if (!Runtime.HasCurrent) return list;
-        foreach (var c in SceneObject.FindComponents<Canvas>())
+        foreach (var c in Canvas.Enabled)
             if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         // A stable sort: List.Sort is not.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].sortingOrder > c.sortingOrder) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+        return list;
     }
 
     /// <summary>The canvas's active objects in drawing order (parents before children, siblings in order).</summary>
