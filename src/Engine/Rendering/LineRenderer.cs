@@ -11,6 +11,12 @@ public sealed class LineRenderer : Component
     /// <summary>Points are in the world; otherwise in this object's space.</summary>
     public bool useWorldSpace = true;
 
+    internal static readonly DrawList<LineRenderer> enabledLines = new();
+
+    public override void OnEnable() => enabledLines.Add(this);
+    public override void OnDisable() => enabledLines.Remove(this);
+    public override void OnDestroyed() => enabledLines.Remove(this);
+
     public int positionCount
     {
         get => positions.Length;

@@ -35,27 +35,9 @@ public sealed class MeshRenderer : Component
 
     public bool isVisible => isActiveAndEnabled;
 
-    internal static readonly List<MeshRenderer> enabledRenderers = new();
-    int registryIndex = -1;
+    internal static readonly DrawList<MeshRenderer> enabledRenderers = new();
 
-    public override void OnEnable()
-    {
-        if (registryIndex >= 0) return;
-        registryIndex = enabledRenderers.Count;
-        enabledRenderers.Add(this);
-    }
-
-    public override void OnDisable()
-    {
-        if (registryIndex < 0) return;
-        // Swap-remove keeps enabling and disabling cheap for scenes with thousands of parts.
-        int last = enabledRenderers.Count - 1;
-        var moved = enabledRenderers[last];
-        enabledRenderers[registryIndex] = moved;
-        moved.registryIndex = registryIndex;
-        enabledRenderers.RemoveAt(last);
-        registryIndex = -1;
-    }
-
-    public override void OnDestroyed() => OnDisable();
+    public override void OnEnable() => enabledRenderers.Add(this);
+    public override void OnDisable() => enabledRenderers.Remove(this);
+    public override void OnDestroyed() => enabledRenderers.Remove(this);
 }

@@ -52,16 +52,22 @@ public sealed class ParticleSystem : Component
 
     public override void OnCreate() => random = new Random(randomSeed);
 
+    internal static readonly DrawList<ParticleSystem> enabledSystems = new();
+
     public override void OnEnable()
     {
+        enabledSystems.Add(this);
         if (playOnAwake) Play();
     }
 
     public override void OnDisable()
     {
+        enabledSystems.Remove(this);
         _emitting = false;
         particles.Clear();
     }
+
+    public override void OnDestroyed() => enabledSystems.Remove(this);
 
     public void Play()
     {

@@ -29,7 +29,12 @@ public sealed class Terrain : Component
 
     public static Terrain? activeTerrain => SceneObject.FindComponent<Terrain>();
 
+    internal static readonly DrawList<Terrain> enabledTerrains = new();
+
     public override void OnCreate() => EnsureHeights();
+    public override void OnEnable() => enabledTerrains.Add(this);
+    public override void OnDisable() => enabledTerrains.Remove(this);
+    public override void OnDestroyed() => enabledTerrains.Remove(this);
 
     /// <summary>Makes the heights array match the resolution (flat where missing).</summary>
     public void EnsureHeights()

@@ -273,8 +273,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float far = Math.Min(cam.farClipPlane, fogFar);
         SetUnlit(lit, litLocs, false);
         PrepareMaterial(ref litMat, Color.white, null);
-        foreach (var t in SceneObject.FindComponents<Terrain>())
+        var terrains = Terrain.enabledTerrains;
+        for (int ti = 0; ti < terrains.Count; ti++)
         {
+            var t = terrains[ti];
+            if (!t.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << (t.sceneObject.layer & 31))) == 0) continue;
             var origin = t.transform.position;
             var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
@@ -380,8 +383,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLines(Vector3 camPos)
     {
-        foreach (var line in SceneObject.FindComponents<LineRenderer>())
+        var lines = LineRenderer.enabledLines;
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
+            if (!line.isActiveAndEnabled) continue;
             int n = line.positionCount;
             if (n < 2) continue;
             var c = line.color;
@@ -410,8 +416,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var right = cam.transform.right; var up = cam.transform.up;
         Rlgl.DisableDepthMask();
-        foreach (var ps in SceneObject.FindComponents<ParticleSystem>())
+        var systems = ParticleSystem.enabledSystems;
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
+            if (!ps.isActiveAndEnabled) continue;
             var live = ps.liveParticles;
             if (live.Count == 0) continue;
             Rlgl.Begin(DrawMode.Triangles);
