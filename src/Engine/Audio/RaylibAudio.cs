@@ -93,6 +93,8 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
         if (!v.active) { v.active = true; active.Add(v); }
     }
 
+    float appliedMaster = -1f;
+
     public override void Stop(SoundSource s)
     {
         if (voices.TryGetValue(s, out var v) && v.hasAlias) Raylib.StopSound(v.alias);
@@ -112,6 +114,8 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     /// <summary>Each frame: follow volume and pitch changes, restart loops, stop sources that went away.</summary>
     public void Update()
     {
+        float master = Math.Clamp(masterVolume, 0f, 1f);
+        if (master != appliedMaster) { Raylib.SetMasterVolume(master); appliedMaster = master; }
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var v = active[i];

@@ -66,6 +66,8 @@ public class SoundSource : Component
 public abstract class AudioBackend
 {
     public static AudioBackend? Current { get; set; }
+    /// <summary>The loudness of all sound, 0 to 1 (the player's setting).</summary>
+    public static float masterVolume { get; set; } = 1f;
     public abstract void Play(SoundSource s);
     public abstract void Stop(SoundSource s);
     /// <summary>Whether the device plays this source's clip (false: the source keeps time itself).</summary>

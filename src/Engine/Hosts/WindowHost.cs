@@ -117,6 +117,16 @@ public sealed class WindowHost : Host
 
     void Devices()
     {
+        if (Screen.requested is { } want)
+        {
+            Screen.requested = null;
+            if (want.fullScreen != Screen.fullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                Screen.fullScreen = want.fullScreen;
+            }
+            if (!want.fullScreen) Raylib.SetWindowSize(want.width, want.height);
+        }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {

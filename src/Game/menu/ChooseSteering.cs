@@ -1,0 +1,6 @@
+using TaigaEngine;
+
+/// <summary>Marks the steering-choice screen; its buttons call the profile's SetSteeringType.</summary>
+public class ChooseSteering : Component
+{
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>The garage's caption for the shown car: its name, its base stats and, while not bought, what it costs.</summary>
+public class GarageCarInfo : Component
+{
+    public GarageMenu? garage;
+    public Text? nameText;
+    public Text? statsText;
+    public Text? priceText;
+
+    public override void OnFrame()
+    {
+        var car = garage != null ? garage.GetPlayerCar() : null;
+        if (car == null) return;
+        if (nameText != null) nameText.text = car.name.ToUpperInvariant();
+        if (statsText != null)
+            statsText.text = string.Format(CultureInfo.InvariantCulture, "Power {0}   Brakes {1}   Steering {2}",
+                car.engineOriginal + 3 * car.EngineUpgrade, car.brakeOriginal + 5 * car.BrakeUpgrade, car.steerOriginal + 5 * car.SteerUpgrade);
+        if (priceText != null && !car.Bougth)
+        {
+            var wheel = RewardSpinUIHandler.Instance;
+            int cost = wheel != null ? wheel.GetCostWithDiscount(car.Priсe) : car.Priсe;
+            priceText.text = cost == car.Priсe
+                ? string.Format(CultureInfo.InvariantCulture, "Price: {0} gold", cost)
+                : string.Format(CultureInfo.InvariantCulture, "Price: {0} gold (was {1})", cost, car.Priсe);
+        }
+    }
+}

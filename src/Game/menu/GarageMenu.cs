@@ -1,0 +1,252 @@
+using System.Numerics;
+using DLCSystem;
+using TaigaEngine;
+
+/// <summary>
+/// The garage: one car model shown at a time, browsing and car buttons, buying with gold (less the reward
+/// wheel's discount) and starting the selected mission with a bought car. Every choice goes straight into the
+/// catalogue records and the profile, which is saved at once.
+/// </summary>
+public class GarageMenu : Component
+{
+    public string text_USE = "USE";
+    public string text_USED_NOW = "IN USE";
+    public Color ColorMassageUSED = new(1f, 0.8f, 0.35f);
+    public Vector3 upgradeParams;
+    public Vector2 upgradeWH = new(120, 48);
+    public SceneObject? upgradeButton;
+    public SceneObject? buyTextObject;
+    public SceneObject? goButton;
+    public SceneObject? curCarText;
+    public SceneObject? buyButton;
+    public Text? CostText;
+    public Text? MoneyText;
+    public Transform? GarageCars;
+    public List<CarView>? CarList;
+    public int numberCar;
+    public CarInfo? playerCurrentCar;
+    public MenuController? menu;
+    public UpgradeController? upgradeController;
+    public SceneObject? loadingBack;
+    public List<Button> listOfButtons = new();
+
+    static List<CarInfo> Cars => PlayerData.carInformation.carInfo;
+
+    public override void OnEnable()
+    {
+        FillCarList();
+        UpdateTextArea(false, -1);
+        SetCurrentCar();
+        ShowSelectCar();
+    }
+
+    // The models are collected once; they may sit under an object that is still hidden, so the models'
+    // own active flags decide, not the hierarchy's.
+    void FillCarList()
+    {
+        if (CarList != null && CarList.Count > 0) return;
+        CarList = new List<CarView>();
+        if (GarageCars == null) return;
+        foreach (var v in GarageCars.sceneObject.GetComponentsInChildren<CarView>(includeInactive: true))
+        {
+            if (!v.sceneObject.activeSelf) continue;
+            CarList.Add(v);
+            v.sceneObject.SetActive(false);
+        }
+    }
+
+    public void Init()
+    {
+        numberCar = PlayerData.instance != null ? PlayerData.instance.currentCar : 0;
+        if (numberCar < 0 || numberCar >= Cars.Count) numberCar = 0;
+        menu = SceneObject.FindComponent<MenuController>() ?? menu;
+        CarButton(numberCar);
+        if (curCarText != null) curCarText.SetActive(true);
+        if (CostText != null) CostText.text = "Buy";
+    }
+
+    public void CarButton(int carId)
+    {
+        if (carId < 0 || carId >= Cars.Count) return;
+        numberCar = carId;
+        playerCurrentCar = Cars[carId];
+        foreach (var b in listOfButtons)
+            if (b != null && b.graphic != null) b.graphic.color = Color.white;
+        if (carId < listOfButtons.Count && listOfButtons[carId] != null && listOfButtons[carId].graphic != null)
+            listOfButtons[carId].graphic!.color = ColorMassageUSED;
+        SetCurrentCar();
+        ShowSelectCar();
+    }
+
+    public void Swype(int dir)
+    {
+        FillCarList();
+        // The models and the catalogue hold the same cars; the catalogue serves while no model is placed.
+        int count = CarList!.Count > 0 ? CarList.Count : Cars.Count;
+        if (count == 0) return;
+        numberCar = (numberCar + dir) % count;
+        if (numberCar < 0) numberCar = count - 1;
+        ShowSelectCar();
+    }
+
+    public void SetCurrentCar()
+    {
+        if (Cars.Count == 0) return;
+        if (numberCar < 0 || numberCar >= Cars.Count) numberCar = 0;
+        foreach (var c in Cars) c.current = false;
+        playerCurrentCar = Cars[numberCar];
+        playerCurrentCar.current = true;
+        PlayerData.instance?.SaveData();
+    }
+
+    public void ShowSelectCar()
+    {
+        FillCarList();
+        SetCurrentCar();
+        if (playerCurrentCar == null) return;
+        if (numberCar < CarList!.Count)
+        {
+            if (menu != null) menu.SetCarType(CarList[numberCar].type);
+            foreach (var v in CarList) v.sceneObject.SetActive(false);
+            CarList[numberCar].sceneObject.SetActive(true);
+        }
+        else if (menu != null) menu.SetCarType(playerCurrentCar.type);
+        UpdateMoney();
+        bool bought = playerCurrentCar.Bougth;
+        if (bought)
+        {
+            SetStatus("This is your current car.");
+            for (int i = 0; i < listOfButtons.Count && i < Cars.Count; i++)
+                if (Cars[i].Bougth) SetLabel(i, i == numberCar ? text_USED_NOW : text_USE);
+        }
+        else
+        {
+            UpdateTextArea(false, -1);
+            SetStatus("If you want, you can buy this car.");
+        }
+        if (buyButton != null) buyButton.SetActive(!bought);
+        if (buyTextObject != null) buyTextObject.SetActive(!bought);
+        if (goButton != null) goButton.SetActive(bought);
+        if (upgradeController != null) upgradeController.NewCar(playerCurrentCar);
+        if (numberCar < listOfButtons.Count && listOfButtons[numberCar] != null)
+        {
+            var link = listOfButtons[numberCar].GetComponent<LinkOfParent>();
+            if (link != null && link.parent != null) ModifyUpgradeButton(link.parent.transform);
+        }
+    }
+
+    void SetStatus(string s)
+    {
+        var t = curCarText != null ? curCarText.GetComponent<Text>() ?? curCarText.GetComponentInChildren<Text>() : null;
+        if (t != null) t.text = s;
+    }
+
+    static Text? LabelOf(Button b)
+    {
+        var mark = b.GetComponentInChildren<PointForSearching2>(includeInactive: true);
+        return mark?.GetComponent<Text>();
+    }
+
+    void SetLabel(int i, string s)
+    {
+        var b = listOfButtons[i];
+        if (b == null) return;
+        var label = LabelOf(b);
+        if (label != null) label.text = s;
+    }
+
+    public void UpdateTextArea(bool isUsed, int index)
+    {
+        int discount = RewardSpinUIHandler.Instance != null ? RewardSpinUIHandler.Instance.curDiscount : 0;
+        for (int i = 0; i < listOfButtons.Count && i < Cars.Count; i++)
+        {
+            var b = listOfButtons[i];
+            if (b == null) continue;
+            var car = Cars[i];
+            if (car.Bougth)
+            {
+                SetLabel(i, i == index && isUsed ? text_USED_NOW : text_USE);
+                foreach (var m in b.GetComponentsInChildren<PointForSearching>(includeInactive: true)) m.sceneObject.SetActive(false);
+                foreach (var m in b.GetComponentsInChildren<PointForSearching3>(includeInactive: true)) m.sceneObject.SetActive(false);
+            }
+            else if (discount <= 0) SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            else SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture) + " -" + discount + "%");
+        }
+    }
+
+    public void ModifyUpgradeButton(Transform transform)
+    {
+        if (upgradeButton == null) return;
+        upgradeButton.transform.SetParent(transform, false);
+        upgradeButton.SetActive(playerCurrentCar != null && playerCurrentCar.Bougth);
+        var rt = upgradeButton.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rt.SetSize(upgradeWH);
+            rt.anchoredPosition = new Vector2(upgradeParams.X, upgradeParams.Y);
+        }
+        upgradeButton.transform.localPosition = upgradeParams;
+    }
+
+    public void ClickButtonBuy()
+    {
+        if (playerCurrentCar == null) return;
+        var handler = RewardSpinUIHandler.Instance;
+        int cost = handler != null ? handler.GetCostWithDiscount(playerCurrentCar.Priсe) : playerCurrentCar.Priсe;
+        if (!playerCurrentCar.Bougth)
+        {
+            if (PlayerData.Gold < cost)
+            {
+                SetStatus("You do not have enough money");
+                UpdateTextArea(false, -1);
+                return;
+            }
+            playerCurrentCar.Bougth = true;
+            PlayerData.Gold -= cost;
+            ShowSelectCar();
+            UpdateTextArea(true, Cars.IndexOf(playerCurrentCar));
+            PlayerData.instance?.SaveData();
+            return;
+        }
+        if (menu == null) return;
+        PlayerData.instance?.SaveData();
+        FillCarList();
+        if (numberCar < CarList!.Count) menu.SetCarType(CarList[numberCar].type);
+        LoadGameLevel();
+    }
+
+    public void LoadGameLevel()
+    {
+        Log.Info("PlayerData.missionLevel = " + PlayerData.missionLevel);
+        var start = MenuController.instance?.soundManager?.startSound;
+        if (start != null) start.Play();
+        var pack = PlayerData.levelPackInformation.CurrentLevelPackInfo;
+        var scene = pack.SceneName;
+        if (pack.isDLC)
+        {
+            if (loadingBack != null) loadingBack.SetActive(true);
+            Log.Info("Name of Scene: " + scene);
+            DLCManager.Instance.LoadSceneFromDLC(scene, null);
+        }
+        else Loading.LoadLevel(scene);
+    }
+
+    public void UpdateMoney()
+    {
+        if (MoneyText != null) MoneyText.text = PlayerData.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public CarInfo? GetPlayerCar() => playerCurrentCar;
+
+    public void SetInitialCarNumber()
+    {
+        numberCar = Cars.FindIndex(c => c.current);
+        if (numberCar < 0)
+        {
+            numberCar = 0;
+            if (Cars.Count > 0) Cars[0].current = true;
+        }
+    }
+
+    public void ClickButtonCheat() => PlayerData.Gold += 10000;
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>
+/// The mission grid: one button per mission of the chosen chapter in two scrolling rows, the missions not yet
+/// opened locked, and the newest open one pulsing. Rebuilt on every show, torn down when hidden.
+/// </summary>
+public class LevelPackMenu : Component
+{
+    public List<SceneObject> levelButtons = new();
+    public SceneObject? levelButtonTemplate;
+    public Transform? levelButtonParent;
+    public List<Texture> levelCovers = new();
+
+    public float gridHeight = 590f;
+
+    static List<LevelPackInfo> Packs => PlayerData.levelPackInformation.levelPackInfo;
+
+    public void ShowLevels(int packId, int subPackId)
+    {
+        Clear();
+        CreateLevel(packId, subPackId);
+        int open = Platform.IsDevelopmentBuild ? levelButtons.Count : Packs[packId].levelSubpackInfo[subPackId].currentHighestLevel;
+        open = Math.Min(open, levelButtons.Count);
+        foreach (var b in levelButtons) SetOpen(b, false);
+        Log.Info("levelUnloced = " + open);
+        for (int k = 0; k < open; k++)
+        {
+            var b = levelButtons[k];
+            SetOpen(b, true);
+            var pulse = b.GetComponent<ScaleObject>();
+            if (k + 1 != open)
+            {
+                pulse?.StopScale();
+                continue;
+            }
+            pulse?.DoScale();
+            var first = levelButtons[0].GetComponent<LevelButton>();
+            int firstPack = first != null ? first.pack : packId;
+            int next = firstPack + 1 < Packs.Count ? firstPack + 1 : Packs.Count - 1;
+            if (Packs[next].isAvailable) pulse?.StopScale();
+        }
+        PlayerData.missionPack = packId;
+    }
+
+    static void SetOpen(SceneObject b, bool open)
+    {
+        var lockImage = b.transform.Find("Mask/Lock")?.sceneObject.GetComponent<Image>();
+        if (lockImage != null) lockImage.enabled = !open;
+        var button = b.GetComponent<Button>();
+        if (button != null) button.interactable = open;
+        if (!open) b.GetComponent<ScaleObject>()?.StopScale();
+    }
+
+    public void CreateLevel(int packId, int subPackId)
+    {
+        SetUPRect(packId, subPackId);
+        if (levelButtonTemplate == null || levelButtonParent == null) return;
+        int n = Packs[packId].levelSubpackInfo[subPackId].highestLevel;
+        for (int m = 0; m < n; m++)
+        {
+            var b = SceneObject.Instantiate(levelButtonTemplate, levelButtonParent);
+            levelButtons.Add(b);
+            var label = b.transform.Find("Text")?.sceneObject.GetComponent<Text>();
+            if (label != null) label.text = (m + 1).ToString(CultureInfo.InvariantCulture);
+            b.transform.localScale = System.Numerics.Vector3.One;
+            var lb = b.GetComponent<LevelButton>();
+            if (lb != null)
+            {
+                lb.mission = m;
+                lb.pack = packId;
+                lb.subpack = subPackId;
+            }
+            b.GetComponent<Button>()?.onClick.AddListener(() =>
+            {
+                sceneObject.SetActive(false);
+                MenuController.instance?.ActivateGarage();
+            });
+            var mask = b.transform.Find("Mask");
+            if (mask != null && mask.childCount > 0 && levelCovers.Count > 0)
+            {
+                var cover = mask.GetChild(0).sceneObject.GetComponent<Image>();
+                if (cover != null) cover.sprite = levelCovers[System.Random.Shared.Next(levelCovers.Count)];
+            }
+        }
+    }
+
+    public void SetUPRect(int packId, int subPackId)
+    {
+        var pack = Packs[packId];
+        var chapter = pack.levelSubpackInfo[subPackId];
+        Log.Info("1 = " + pack.GetType().Name);
+        Log.Info("2 = " + chapter.GetType().Name);
+        if (levelButtonParent == null) return;
+        var grid = levelButtonParent.sceneObject.GetComponent<GridLayoutGroup>();
+        var rect = levelButtonParent.sceneObject.GetComponent<RectTransform>();
+        if (grid == null || rect == null) return;
+        float width = GridWidth(chapter.highestLevel, grid.cellSize.X, grid.spacing.X, (int)grid.padding.left, (int)grid.padding.right);
+        Log.Info("R = " + width.ToString(CultureInfo.InvariantCulture));
+        rect.sizeDelta = new System.Numerics.Vector2(width, gridHeight);
+    }
+
+    /// <summary>The width of two rows of n cells: ⌈n/2⌉ columns, the spacing cut to whole units.</summary>
+    public static float GridWidth(int n, float cellWidth, float spacing, int left, int right)
+    {
+        int columns = (int)MathF.Ceiling(n * 0.5f);
+        int gaps = (int)MathF.Ceiling(n * 0.5f - 1f);
+        return cellWidth * columns + (left + gaps * (int)spacing + right);
+    }
+
+    public override void OnDisable() => Clear();
+
+    void Clear()
+    {
+        foreach (var b in levelButtons)
+        {
+            // Hidden at once so the grid lays out only the new buttons in this frame.
+            if (b == null) continue;
+            b.SetActive(false);
+            SceneObject.Destroy(b);
+        }
+        levelButtons.Clear();
+    }
+}

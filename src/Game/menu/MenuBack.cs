@@ -1,0 +1,53 @@
+using TaigaEngine;
+
+/// <summary>
+/// A menu screen's way back and first focus: Escape or the gamepad's B presses <see cref="backButton"/> of the
+/// screen opened last, and opening a screen puts the keyboard focus on <see cref="firstSelected"/>.
+/// </summary>
+public class MenuBack : Component
+{
+    public Button? backButton;
+    public Selectable? firstSelected;
+
+    static readonly List<MenuBack> open = new();
+    int openedAtFrame;
+
+    public override void OnEnable()
+    {
+        open.Remove(this);
+        open.Add(this);
+        openedAtFrame = Time.frameCount;
+        Focus();
+    }
+
+    public override void OnDisable()
+    {
+        open.Remove(this);
+        // The screen underneath takes the focus back.
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i] != null && open[i].isActiveAndEnabled) { open[i].Focus(); break; }
+    }
+
+    public void Focus()
+    {
+        var target = firstSelected != null && firstSelected.IsInteractable() ? firstSelected : FirstInteractable();
+        if (target != null && EventSystem.current != null) EventSystem.current.SetSelectedGameObject(target.sceneObject);
+    }
+
+    Selectable? FirstInteractable()
+    {
+        foreach (var s in GetComponentsInChildren<Selectable>())
+            if (s.IsInteractable()) return s;
+        return null;
+    }
+
+    public override void OnFrame()
+    {
+        // The one opened last answers; a screen opened by this very press must not close at once.
+        if (open.Count == 0 || open[^1] != this || openedAtFrame == Time.frameCount) return;
+        // Focus can be lost (its control hidden, the input device changed); the screen on top takes it back.
+        var es = EventSystem.current;
+        if (es != null && es.currentSelectedGameObject == null) Focus();
+        if (Input.GetButtonDown("Cancel") && backButton != null) backButton.Press();
+    }
+}

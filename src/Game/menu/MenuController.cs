@@ -1,0 +1,94 @@
+using TaigaEngine;
+
+/// <summary>
+/// Holds the menu scene together: sets up the garage, reloads the profile, and reopens the mission grid
+/// when the player comes back from a level. The other menu parts reach it through <see cref="instance"/>.
+/// </summary>
+public class MenuController : Component
+{
+    public CarType carType;
+    public SceneObject? garage;
+    public GarageMenu? gm;
+    public UpgradeController? upgradeController;
+    public SelectChapterAndStart? selectChapterAndStart;
+    public CrossPromoBanner? CrossPromo;
+    public LevelPackMenu? LevelsBlock;
+    public SceneObject?[] chapters = [];
+    public SceneObject? levelPackHolder;
+    public MenuSoundManager? soundManager;
+    public Button? upgradeButton;
+    static MenuController? _instance;
+
+    public static MenuController? instance
+    {
+        get
+        {
+            if (_instance == null) _instance = SceneObject.FindComponent<MenuController>();
+            return _instance;
+        }
+    }
+
+    public override void OnFirstFrame()
+    {
+        SettingsMenu.ApplySavedOnce();
+        if (gm != null) gm.Init();
+        PlayerData.instance?.LoadData();
+        if (!PlayerData.CrosPropmoShowed)
+        {
+            PlayerData.CrosPropmoShowed = true;
+            if (CrossPromo != null) CrossPromo.Show();
+        }
+        OpenLevels();
+        if (PlayerData.isLoadedFromGame)
+        {
+            if (selectChapterAndStart != null)
+            {
+                selectChapterAndStart.SetIndexOfChapter(PlayerData.missionPack);
+                selectChapterAndStart.SetIndexOfSubChapter(PlayerData.missionSubpack);
+                selectChapterAndStart.OnStartClick();
+            }
+            OpenLevels();
+            PlayerData.isLoadedFromGame = false;
+            PlayerData.instance?.SaveData();
+        }
+    }
+
+    public void ShowLevels(int id, int subpackID)
+    {
+        if (LevelsBlock != null) LevelsBlock.ShowLevels(id, subpackID);
+        if (levelPackHolder != null) levelPackHolder.SetActive(true);
+    }
+
+    public void ActivateGarage()
+    {
+        if (garage != null) garage.SetActive(true);
+        if (upgradeButton != null) upgradeButton.onClick.Invoke();
+    }
+
+    public void OpenLevels()
+    {
+        for (int i = 0; i < chapters.Length; i++)
+        {
+            var c = chapters[i];
+            if (c == null) continue;
+            if (i == 0)
+            {
+                var b = c.GetComponent<Button>();
+                if (b != null) b.interactable = true;
+            }
+            else
+            {
+                var img = c.GetComponent<Image>();
+                if (img != null) img.color = Color.white;
+            }
+        }
+    }
+
+    public void SetCarType(CarType type)
+    {
+        carType = type;
+        if (PlayerData.instance != null) PlayerData.instance.currentCar = (int)type;
+    }
+
+    public void ClearData() => Preferences.DeleteAll();
+}

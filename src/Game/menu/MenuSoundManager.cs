@@ -1,0 +1,16 @@
+using TaigaEngine;
+
+/// <summary>The menu's sounds: a tap on every touch and click, and the start sound the garage plays.</summary>
+public class MenuSoundManager : Component
+{
+    public SoundSource? tapSound;
+    public SoundSource? startSound;
+
+    public override void OnFrame()
+    {
+        if (tapSound == null) return;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) tapSound.Play();
+        if (Input.GetMouseButtonDown(0)) tapSound.Play();
+    }
+}

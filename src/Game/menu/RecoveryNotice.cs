@@ -1,0 +1,25 @@
+using TaigaEngine;
+
+/// <summary>
+/// Shows, once, the profile's message about a save file that had to be recovered or could not be written.
+/// It watches for the message every frame, since a save may also fail while the menu is open.
+/// </summary>
+public class RecoveryNotice : Component
+{
+    public SceneObject? panel;
+    public Text? message;
+
+    public override void OnFrame()
+    {
+        var text = PlayerData.RecoveryMessage;
+        if (string.IsNullOrEmpty(text)) return;
+        PlayerData.RecoveryMessage = null;
+        if (message != null) message.text = text;
+        if (panel != null) panel.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (panel != null) panel.SetActive(false);
+    }
+}

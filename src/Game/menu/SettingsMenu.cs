@@ -1,0 +1,144 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>
+/// The settings screen: sound volume, window mode and size, the steering type, and the control keys; kept in
+/// the preferences store. Also the way out of the game.
+/// </summary>
+public class SettingsMenu : Component
+{
+    public const string VolumeKey = "SoundVolume";
+    public const string FullscreenKey = "Fullscreen";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+
+    public Slider? volume;
+    public Text? volumeText;
+    /// <summary>Windowed, then full screen.</summary>
+    public Button?[] windowModeButtons = [];
+    /// <summary>One per entry of <see cref="windowSizes"/>.</summary>
+    public Button?[] sizeButtons = [];
+    public string[] windowSizes = ["1280x720", "1600x900", "1920x1080"];
+    /// <summary>Steering types 1, 2 and 3.</summary>
+    public Button?[] steeringButtons = [];
+    public Text? keyList;
+    public string keysDescription =
+        "Accelerate: W or Up        Brake / reverse: S or Down\n" +
+        "Steer: A D or Left Right     Pause: Escape\n" +
+        "Gamepad: left stick steers, triggers drive, A confirms, B goes back";
+    public Color selectedColor = Color.white;
+    public Color normalColor = Color.gray;
+
+    public override void OnEnable()
+    {
+        if (volume != null)
+        {
+            volume.SetValueWithoutNotify(Volume);
+            volume.onValueChanged.AddListener(SetVolume);
+        }
+        if (keyList != null) keyList.text = keysDescription;
+        Refresh();
+    }
+
+    public override void OnDisable()
+    {
+        volume?.onValueChanged.RemoveListener(SetVolume);
+        Preferences.Save();
+    }
+
+    public static float Volume => Math.Clamp(Preferences.GetFloat(VolumeKey, 1f), 0f, 1f);
+    public static bool Fullscreen => Preferences.GetInt(FullscreenKey, 0) == 1;
+
+    public void SetVolume(float v)
+    {
+        v = Math.Clamp(v, 0f, 1f);
+        Preferences.SetFloat(VolumeKey, v);
+        AudioBackend.masterVolume = v;
+        Refresh();
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        Preferences.SetInt(FullscreenKey, on ? 1 : 0);
+        Preferences.Save();
+        ApplyWindow();
+        Refresh();
+    }
+
+    /// <summary>Takes "WIDTHxHEIGHT"; anything else is refused with a log line.</summary>
+    public void SetWindowSize(string size)
+    {
+        if (!TryParseSize(size, out int w, out int h))
+        {
+            Log.Warning("Settings: '{0}' is not a window size", size);
+            return;
+        }
+        Preferences.SetInt(WindowWidthKey, w);
+        Preferences.SetInt(WindowHeightKey, h);
+        Preferences.Save();
+        ApplyWindow();
+        Refresh();
+    }
+
+    public void SetSteeringType(int type)
+    {
+        if (PlayerData.instance != null) PlayerData.instance.SetSteeringType(type);
+        else PlayerData.steeringType = type;
+        Refresh();
+    }
+
+    public void Quit()
+    {
+        PlayerData.instance?.SaveData();
+        Preferences.Save();
+        Runtime.Current.Quit(0);
+    }
+
+    public static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var p = s.Split('x');
+        return p.Length == 2
+            && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 640 && h >= 360 && w <= 7680 && h <= 4320;
+    }
+
+    static bool applied;
+
+    /// <summary>Puts the stored volume and window settings into effect, once per run.</summary>
+    public static void ApplySavedOnce()
+    {
+        if (applied) return;
+        applied = true;
+        ApplySaved();
+    }
+
+    public static void ApplySaved()
+    {
+        AudioBackend.masterVolume = Volume;
+        if (Preferences.HasKey(FullscreenKey) || Preferences.HasKey(WindowWidthKey)) ApplyWindow();
+    }
+
+    static void ApplyWindow()
+    {
+        int w = Preferences.GetInt(WindowWidthKey, 1280), h = Preferences.GetInt(WindowHeightKey, 720);
+        if (!TryParseSize(w + "x" + h, out w, out h)) (w, h) = (1280, 720);
+        Screen.SetResolution(w, h, Fullscreen);
+    }
+
+    void Refresh()
+    {
+        if (volumeText != null) volumeText.text = (int)MathF.Round(Volume * 100f) + "%";
+        Mark(windowModeButtons, Fullscreen ? 1 : 0);
+        int w = Preferences.GetInt(WindowWidthKey, 1280), h = Preferences.GetInt(WindowHeightKey, 720);
+        Mark(sizeButtons, Array.IndexOf(windowSizes, w + "x" + h));
+        Mark(steeringButtons, PlayerData.steeringType - 1);
+    }
+
+    void Mark(Button?[] buttons, int selected)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (buttons[i]?.graphic is { } g) g.color = i == selected ? selectedColor : normalColor;
+    }
+}

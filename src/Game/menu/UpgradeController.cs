@@ -1,0 +1,129 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>
+/// The upgrade screen: sells engine, brake and steering levels (ten each) for the car the garage shows.
+/// The price rises by 50 gold with every level already bought.
+/// </summary>
+public class UpgradeController : Component
+{
+    public const int MaxLevel = 10;
+
+    public MenuController? menu;
+    public Text? moneyText;
+    public Text? goldEngineText, goldBreaksText, goldSteerText;
+    public Text? engineUpText, breaksUpText, steerUpText;
+    public Text? engineLevelText, breaksLevelText, steerLevelText;
+    public Button? engineButton, breaksButton, towButton;
+    public CarInfo? plCar;
+    public SoundSource? upgradeSound;
+
+    public bool MaxEngineUpgrade => plCar != null && plCar.EngineUpgrade > MaxLevel - 1;
+    public bool MaxBreaksUpgrade => plCar != null && plCar.BrakeUpgrade > MaxLevel - 1;
+    public bool MaxTiresUpgrade => plCar != null && plCar.SteerUpgrade > MaxLevel - 1;
+
+    public static int PriceOf(int level) => level * 50 + 200;
+
+    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public override void OnEnable()
+    {
+        var manager = GetComponent<UpgradeButtonManager>() ?? GetComponentInChildren<UpgradeButtonManager>();
+        if (manager == null) return;
+        foreach (var control in new[] { manager.engineButton, manager.breaksButton, manager.tiresButton })
+            control?.GetComponent<ButtonUpdate>()?.ResetValue();
+    }
+
+    public void NewCar(CarInfo plCar)
+    {
+        this.plCar = plCar;
+        UpdateValues();
+    }
+
+    public void UpdateValues()
+    {
+        UpdateMoney();
+        if (plCar == null) return;
+        bool bought = plCar.Bougth;
+        Kind(MaxEngineUpgrade || !bought, plCar.EngineUpgrade, goldEngineText, engineUpText, "+ 3");
+        Kind(MaxBreaksUpgrade || !bought, plCar.BrakeUpgrade, goldBreaksText, breaksUpText, "+ 5");
+        Kind(MaxTiresUpgrade || !bought, plCar.SteerUpgrade, goldSteerText, steerUpText, "+ 5");
+        if (engineLevelText != null) engineLevelText.text = N(plCar.engineOriginal + 3 * plCar.EngineUpgrade);
+        if (breaksLevelText != null) breaksLevelText.text = N(plCar.brakeOriginal + 5 * plCar.BrakeUpgrade);
+        if (steerLevelText != null) steerLevelText.text = N(plCar.steerOriginal + 5 * plCar.SteerUpgrade);
+        HideUpgradeButtons();
+    }
+
+    static void Kind(bool closed, int level, Text? price, Text? gain, string gainText)
+    {
+        if (closed)
+        {
+            // The price keeps what it last showed.
+            if (gain != null) gain.text = "";
+            return;
+        }
+        if (price != null) price.text = N(PriceOf(level));
+        if (gain != null) gain.text = gainText;
+    }
+
+    public void HideUpgradeButtons()
+    {
+        if (plCar == null) return;
+        bool bought = plCar.Bougth;
+        Hide(engineButton, plCar.EngineUpgrade < MaxLevel && bought);
+        Hide(breaksButton, plCar.BrakeUpgrade < MaxLevel && bought);
+        Hide(towButton, plCar.SteerUpgrade < MaxLevel && bought);
+    }
+
+    static void Hide(Button? b, bool show)
+    {
+        if (b == null || !b.sceneObject.activeInHierarchy) return;
+        b.sceneObject.SetActive(show);
+    }
+
+    public void UpgradeEngine()
+    {
+        if (plCar == null) return;
+        if (Buy(plCar.EngineUpgrade)) plCar.EngineUpgrade++;
+        else return;
+        AfterPurchase();
+    }
+
+    public void UpgradeBreaks()
+    {
+        if (plCar == null) return;
+        if (Buy(plCar.BrakeUpgrade)) plCar.BrakeUpgrade++;
+        else return;
+        AfterPurchase();
+    }
+
+    public void UpgradeSteering()
+    {
+        if (plCar == null) return;
+        if (Buy(plCar.SteerUpgrade)) plCar.SteerUpgrade++;
+        else return;
+        AfterPurchase();
+    }
+
+    // Charges the next level's price; false (and nothing charged) at the maximum or without enough gold.
+    static bool Buy(int level)
+    {
+        if (level > MaxLevel - 1) return false;
+        int price = PriceOf(level);
+        if (PlayerData.Gold < price) return false;
+        PlayerData.Gold -= price;
+        return true;
+    }
+
+    void AfterPurchase()
+    {
+        UpdateValues();
+        PlayerData.instance?.SaveData();
+        if (upgradeSound != null) upgradeSound.Play();
+    }
+
+    public void UpdateMoney()
+    {
+        if (moneyText != null) moneyText.text = N(PlayerData.Gold);
+    }
+}

@@ -1,0 +1,122 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Menu;
+
+public class GarageTests
+{
+    static List<CarInfo> Cars => PlayerData.carInformation.carInfo;
+
+    static string LabelOf(int car) =>
+        Garage.listOfButtons[car].GetComponentInChildren<PointForSearching2>(includeInactive: true)!.GetComponent<Text>()!.text;
+
+    [Theory]
+    [InlineData(0, -1, 9)]
+    [InlineData(9, 1, 0)]
+    [InlineData(3, 1, 4)]
+    [InlineData(0, -11, 9)]
+    public void Swype_WrapsAtBothEnds(int from, int dir, int expected)
+    {
+        using var game = new MenuGame().Boot();
+        var garage = game.OpenGarage();
+        garage.CarButton(from);
+        garage.Swype(dir);
+        Assert.Equal(expected, garage.numberCar);
+        Assert.True(Cars[expected].current);
+        Assert.Equal(1, Cars.Count(c => c.current));
+    }
+
+    [Fact]
+    public void Buying_WithExactlyEnoughGold_LeavesZero_AndMarksLabelsAndUpgrade()
+    {
+        using var game = new MenuGame().Boot();
+        var garage = game.OpenGarage();
+        game.Click("Car2Button");
+        Assert.False(Shown("GoButton"));
+        Assert.True(Shown("BuyButton"));
+        Assert.False(Shown("UpgradeButton"));
+        Assert.Equal("1500", LabelOf(1));
+
+        int raised = 0;
+        void Count() => raised++;
+        PlayerData.OnGoldChanged += Count;
+        PlayerData.Gold = Cars[1].Priсe;
+        game.Click("BuyButton");
+        PlayerData.OnGoldChanged -= Count;
+
+        Assert.Equal(0, PlayerData.Gold);
+        Assert.True(Cars[1].Bougth);
+        Assert.Equal(2, raised);
+        Assert.Equal("IN USE", LabelOf(1));
+        Assert.Equal("USE", LabelOf(0));
+        Assert.True(Shown("GoButton"));
+        Assert.False(Shown("BuyButton"));
+        Assert.Equal("0", TextOf("GoldText"));
+        // The upgrade button sits beside the bought car's own button.
+        var upgrade = SceneObject.Find("UpgradeButton")!;
+        Assert.True(upgrade.activeInHierarchy);
+        Assert.Same(garage.listOfButtons[1].transform, upgrade.transform.parent!.parent);
+    }
+
+    [Fact]
+    public void Buying_WithTooLittleGold_ChangesNothing()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        game.Click("Car3Button");
+        PlayerData.Gold = Cars[2].Priсe - 1;
+        game.Click("BuyButton");
+        Assert.Equal(Cars[2].Priсe - 1, PlayerData.Gold);
+        Assert.False(Cars[2].Bougth);
+        Assert.Equal("You do not have enough money", TextOf("StatusLine"));
+    }
+
+    [Theory]
+    [InlineData(0, 12000, "12000", 12000)]
+    [InlineData(-5, 12000, "12000", 12000)]
+    [InlineData(20, 12000, "12000 -20%", 9600)]
+    [InlineData(15, 999, "999 -15%", 850)]
+    public void Discount_ShowsFullPrice_ChargesDiscounted(int discount, int price, string label, int charged)
+    {
+        using var game = new MenuGame().Boot();
+        var garage = game.OpenGarage();
+        var wheel = new SceneObject("Wheel").AddComponent<RewardSpinUIHandler>();
+        wheel.curDiscount = discount;
+        Cars[6].Priсe = price;
+        garage.UpdateTextArea(false, -1);
+        Assert.Equal(label, LabelOf(6));
+
+        PlayerData.Gold = charged;
+        game.Click("Car7Button");
+        game.Click("BuyButton");
+        Assert.True(Cars[6].Bougth);
+        Assert.Equal(0, PlayerData.Gold);
+    }
+
+    [Fact]
+    public void ShowingUnboughtCar_MarksItCurrentInSavedProfile()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        game.Click("Car5Button");
+        game.Restart();
+        Assert.Equal(4, Cars.FindIndex(c => c.current));
+        Assert.Equal(4, PlayerData.instance!.currentCar);
+        Assert.Equal(4, Garage.numberCar);
+    }
+
+    [Fact]
+    public void Cheat_AddsTenThousand_AndRaisesTheGoldEvent()
+    {
+        using var game = new MenuGame().Boot();
+        var garage = game.OpenGarage();
+        int raised = 0;
+        void Count() => raised++;
+        PlayerData.OnGoldChanged += Count;
+        garage.ClickButtonCheat();
+        PlayerData.OnGoldChanged -= Count;
+        Assert.Equal(10000, PlayerData.Gold);
+        Assert.Equal(1, raised);
+    }
+}

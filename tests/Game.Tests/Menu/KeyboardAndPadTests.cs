@@ -1,0 +1,79 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Menu;
+
+/// <summary>The menus without a mouse: the keyboard alone, then a gamepad alone.</summary>
+public class KeyboardAndPadTests
+{
+    static string? Focused => EventSystem.current?.currentSelectedGameObject?.name;
+
+    sealed class Player(MenuGame game, ScriptedInput input, bool pad)
+    {
+        public void Press(Key key)
+        {
+            input.Tap(key);
+            game.Step(2);
+        }
+
+        public void Pad(GamepadButton b)
+        {
+            input.SetGamepadButton(b, true);
+            game.Step();
+            input.SetGamepadButton(b, false);
+            game.Step();
+        }
+
+        public void Confirm() { if (pad) Pad(GamepadButton.A); else Press(Key.Enter); }
+        public void Back() { if (pad) Pad(GamepadButton.B); else Press(Key.Escape); }
+
+        /// <summary>Moves the focus until it rests on the named control.</summary>
+        public void FocusOn(string name)
+        {
+            // The pad moves by direction: sweep right, down, left and up in turn.
+            GamepadButton[] sweep = [GamepadButton.DpadRight, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadUp];
+            for (int i = 0; i < 48 && Focused != name; i++)
+                if (pad) Pad(sweep[i / 4 % 4]); else Press(Key.Tab);
+            Assert.Equal(name, Focused);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FromStartToMissionOne_AndBack_WithoutAMouse(bool pad)
+    {
+        using var game = new MenuGame().Boot();
+        var input = ScriptedInput.Install();
+        input.gamepadConnected = pad;
+        var player = new Player(game, input, pad);
+        game.Step();
+
+        Assert.Equal("PlayButton", Focused);
+        player.Confirm();
+        Assert.True(Shown("SteeringScreen"));
+        player.FocusOn("SteerWheelButton");
+        player.Confirm();
+        Assert.Equal(1, PlayerData.steeringType);
+        Assert.True(Shown("GameModeScreen"));
+        player.Confirm();
+        Assert.True(Shown("ChapterScreen"));
+        player.FocusOn("StartButton");
+        player.Confirm();
+        Assert.True(Shown("LevelPackHolder"));
+        player.Confirm();
+        Assert.True(Shown("Garage"));
+        Assert.Equal(0, PlayerData.missionLevel);
+
+        player.Back();
+        Assert.False(Shown("Garage"));
+        Assert.True(Shown("LevelPackHolder"));
+        player.Back();
+        Assert.True(Shown("ChapterScreen"));
+        player.Back();
+        Assert.True(Shown("GameModeScreen"));
+        player.Back();
+        Assert.True(Shown("StartScreen"));
+    }
+}

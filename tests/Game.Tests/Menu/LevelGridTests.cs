@@ -1,0 +1,139 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Menu;
+
+public class LevelGridTests
+{
+    static LevelPackMenu Grid => SceneObject.FindComponents<LevelPackMenu>(includeInactive: true).Single();
+    static List<LevelPackInfo> Packs => PlayerData.levelPackInformation.levelPackInfo;
+
+    [Theory]
+    [InlineData(1, 260f, 30f, 260f + 20 + 20)]
+    [InlineData(3, 260f, 30f, 2 * 260f + 20 + 30 + 20)]
+    [InlineData(10, 260f, 30f, 5 * 260f + 20 + 4 * 30 + 20)]
+    [InlineData(10, 100f, 7.9f, 5 * 100f + 20 + 4 * 7 + 20)]
+    public void GridWidth_FitsHalfTheMissionsPerRow(int missions, float cell, float spacing, float expected) =>
+        Assert.Equal(expected, LevelPackMenu.GridWidth(missions, cell, spacing, 20, 20));
+
+    static bool Locked(SceneObject b) =>
+        b.transform.Find("Mask/Lock")!.sceneObject.GetComponent<Image>()!.enabled && !b.GetComponent<Button>()!.interactable;
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Grid_LocksUnopenedMissions_AndPulsesTheNewest(bool nextPackOpen, bool pulses)
+    {
+        using var game = new MenuGame().Boot();
+        Packs[0].levelSubpackInfo[1].highestLevel = 10;
+        Packs[0].levelSubpackInfo[1].currentHighestLevel = 3;
+        Packs[1].isAvailable = nextPackOpen;
+        using var log = Log.Capture();
+        MenuController.instance!.ShowLevels(0, 1);
+        game.Step();
+
+        var buttons = Grid.levelButtons;
+        Assert.Equal(10, buttons.Count);
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), buttons.Select(b => b.transform.Find("Text")!.sceneObject.GetComponent<Text>()!.text));
+        Assert.All(buttons.Take(3), b => Assert.False(Locked(b)));
+        Assert.All(buttons.Skip(3), b => Assert.True(Locked(b)));
+        Assert.Equal(pulses, buttons[2].GetComponent<ScaleObject>()!.isScaling);
+        Assert.All(buttons.Take(2).Concat(buttons.Skip(3)), b => Assert.False(b.GetComponent<ScaleObject>()!.isScaling));
+        Assert.True(log.Contains("levelUnloced = 3"));
+        Assert.True(Shown("LevelPackHolder"));
+    }
+
+    [Fact]
+    public void LastPack_ItsOwnAvailabilityDecidesThePulse()
+    {
+        using var game = new MenuGame().Boot();
+        int last = Packs.Count - 1;
+        Packs[last].isAvailable = true;
+        MenuController.instance!.ShowLevels(last, 0);
+        Assert.False(Grid.levelButtons[0].GetComponent<ScaleObject>()!.isScaling);
+    }
+
+    [Fact]
+    public void DevelopmentBuild_OpensEveryMissionAndPack()
+    {
+        using var game = new MenuGame(dev: true).Boot();
+        using var log = Log.Capture();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Step();
+        MenuController.instance!.ShowLevels(2, 0);
+        Assert.All(Grid.levelButtons, b => Assert.False(Locked(b)));
+        Assert.True(log.Contains("levelUnloced = 8"));
+        Assert.All(MenuController.instance.chapters, c => Assert.True(c!.GetComponent<Button>()!.interactable));
+    }
+
+    [Fact]
+    public void ReleaseBuild_OnlyAvailablePacksCanBeChosen()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Step();
+        var chapters = MenuController.instance!.chapters;
+        Assert.Equal(Packs.Select(p => p.isAvailable), chapters.Select(c => c!.GetComponent<Button>()!.interactable));
+    }
+
+    [Fact]
+    public void PressingAMission_StoresTheSelection_TearsDownTheGrid_OpensTheGarage()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Click("Chapter2Button");
+        game.Click("StartButton");
+        Assert.True(Shown("LevelPackHolder"));
+        Assert.False(Shown("ChapterScreen"));
+        Assert.Equal(0, PlayerData.missionPack);
+        Assert.Equal(0, PlayerData.missionSubpack);
+        Assert.Equal(8, Grid.levelButtons.Count);
+
+        var first = Grid.levelButtons[0];
+        UiTest.ClickOrThrow(first.name);
+        game.Step();
+        Assert.Equal((0, 1, 0), (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel));
+        Assert.False(Shown("LevelPackHolder"));
+        Assert.Empty(Grid.levelButtons);
+        Assert.True(first == null);
+        Assert.True(Shown("Garage"));
+
+        // Back from the garage reopens the same chapter's grid.
+        game.Click("GarageBackButton");
+        Assert.True(Shown("LevelPackHolder"));
+        Assert.Equal(8, Grid.levelButtons.Count);
+    }
+
+    [Fact]
+    public void ReturnFromLevel_ReopensThatChaptersGrid_AndClearsTheFlag()
+    {
+        using var game = new MenuGame().Boot();
+        Packs[1].isAvailable = true;
+        Packs[1].levelSubpackInfo[1].currentHighestLevel = 2;
+        PlayerData.missionPack = 1;
+        PlayerData.missionSubpack = 1;
+        PlayerData.isLoadedFromGame = true;
+        PlayerData.instance!.SaveData();
+        Loading.LoadLevel("Menu");
+        Assert.True(game.StepUntil(() => MenuController.instance != null && Shown("LevelPackHolder")));
+        game.Step();
+
+        Assert.False(Shown("ChapterScreen"));
+        Assert.Equal(8, Grid.levelButtons.Count);
+        Assert.False(Locked(Grid.levelButtons[1]));
+        Assert.True(Locked(Grid.levelButtons[2]));
+        Assert.Equal(1, Grid.levelButtons[0].GetComponent<LevelButton>()!.pack);
+        Assert.Equal(1, Grid.levelButtons[0].GetComponent<LevelButton>()!.subpack);
+        Assert.False(PlayerData.isLoadedFromGame);
+        game.Restart();
+        Assert.False(PlayerData.isLoadedFromGame);
+        Assert.True(Shown("StartScreen"));
+    }
+}

@@ -1,0 +1,102 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Menu;
+
+/// <summary>
+/// The game from its first scene on the headless host, with a data folder of its own; <see cref="Restart"/>
+/// quits and starts again on the same folder, as a player would.
+/// </summary>
+public sealed class MenuGame : IDisposable
+{
+    public string DataDir { get; }
+    public Runtime Runtime { get; private set; } = null!;
+    public HeadlessHost Host { get; private set; } = null!;
+    readonly bool dev;
+
+    public MenuGame(bool dev = false)
+    {
+        this.dev = dev;
+        DataDir = Directory.CreateTempSubdirectory("tt-menu").FullName;
+        Begin();
+    }
+
+    void Begin()
+    {
+        Log.ToConsole = false;
+        Platform.SetDataFolder(DataDir);
+        Platform.IsDevelopmentBuild = dev;
+        LaunchOptions.Current = new LaunchOptions { DataDir = DataDir, Dev = dev, Headless = true };
+        Settings.Load(DataDir);
+        Preferences.Open(DataDir);
+        ComponentTypes.AddAssembly(typeof(Loading).Assembly);
+        SceneManager.ResetEvents();
+        Resources.ClearCache();
+        PlayerData.ResetStatics();
+        Time.timeScale = 1f;
+        Runtime = new Runtime();
+        Host = new HeadlessHost(Runtime);
+    }
+
+    /// <summary>Starts from the first scene and runs until the menu is up.</summary>
+    public MenuGame Boot()
+    {
+        if (SceneManager.LoadSceneNow("Boot") == null) throw new InvalidOperationException("the first scene failed to load");
+        Assert.True(StepUntil(() => MenuController.instance != null), "the menu never opened");
+        Step(2);
+        return this;
+    }
+
+    /// <summary>Quits the way the host does (the profile saves) and boots again on the same data folder.</summary>
+    public MenuGame Restart()
+    {
+        Runtime.SendQuit();
+        Preferences.Save();
+        Runtime.Shutdown();
+        Begin();
+        return Boot();
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses a button by name, as a click would, and runs a frame.</summary>
+    public void Click(string button)
+    {
+        UiTest.ClickOrThrow(button);
+        Step();
+    }
+
+    /// <summary>From the start screen to the garage, past the steering choice if it is offered.</summary>
+    public GarageMenu OpenGarage()
+    {
+        Click("PlayButton");
+        if (Shown("SteeringScreen")) Click("SteerButtonsButton");
+        Click("GarageButton");
+        Assert.True(Shown("Garage"));
+        return Garage;
+    }
+
+    public static bool Shown(string name) => SceneObject.Find(name) is { } o && o.activeInHierarchy;
+    public static string? TextOf(string name) => UiTest.GetText(name);
+
+    public static GarageMenu Garage => SceneObject.FindComponents<GarageMenu>(includeInactive: true).Single();
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Preferences.OpenInMemory();
+        PlayerData.ResetStatics();
+        Platform.IsDevelopmentBuild = false;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

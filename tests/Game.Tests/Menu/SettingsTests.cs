@@ -1,0 +1,69 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Menu;
+
+public class SettingsTests
+{
+    static SettingsMenu Settings => SceneObject.FindComponents<SettingsMenu>(includeInactive: true).Single();
+
+    [Fact]
+    public void Choices_AreKeptInThePreferences_AcrossARestart()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("SettingsButton");
+        Assert.True(Shown("SettingsScreen"));
+        SceneObject.Find("VolumeSlider")!.GetComponent<Slider>()!.value = 0.25f;
+        game.Click("FullscreenButton");
+        game.Click("Size900Button");
+        game.Click("SettingsTiltButton");
+        Assert.Equal("25%", TextOf("VolumeValue"));
+        game.Click("SettingsBackButton");
+        Assert.True(Shown("StartScreen"));
+
+        game.Restart();
+        Assert.Equal(0.25f, SettingsMenu.Volume);
+        Assert.True(SettingsMenu.Fullscreen);
+        Assert.Equal((1600, 900), (Preferences.GetInt(SettingsMenu.WindowWidthKey), Preferences.GetInt(SettingsMenu.WindowHeightKey)));
+        Assert.Equal(2, PlayerData.steeringType);
+        game.Click("SettingsButton");
+        Assert.Equal(0.25f, SceneObject.Find("VolumeSlider")!.GetComponent<Slider>()!.value);
+    }
+
+    [Theory]
+    [InlineData("1280x720", true)]
+    [InlineData("1920x1080", true)]
+    [InlineData("12x7", false)]
+    [InlineData("1280 x 720", false)]
+    [InlineData("-1280x720", false)]
+    [InlineData("99999x720", false)]
+    public void WindowSize_AcceptsOnlySensibleSizes(string size, bool ok) =>
+        Assert.Equal(ok, SettingsMenu.TryParseSize(size, out _, out _));
+
+    [Fact]
+    public void RecoveryMessage_IsShownOnce()
+    {
+        using var game = new MenuGame().Boot();
+        Assert.False(Shown("NoticePanel"));
+        PlayerData.RecoveryMessage = "Your save file was damaged.";
+        game.Step();
+        Assert.True(Shown("NoticePanel"));
+        Assert.Equal("Your save file was damaged.", TextOf("NoticeText"));
+        Assert.Null(PlayerData.RecoveryMessage);
+        game.Click("NoticeOkButton");
+        Assert.False(Shown("NoticePanel"));
+        Loading.LoadLevel("Menu");
+        game.Step(10);
+        Assert.False(Shown("NoticePanel"));
+    }
+
+    [Fact]
+    public void Quit_SavesAndEndsTheRun()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("QuitButton");
+        Assert.True(game.Runtime.QuitRequested);
+        Assert.Equal(0, game.Runtime.ExitCode);
+    }
+}

@@ -1,0 +1,121 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Menu;
+
+public class UpgradeTests
+{
+    static CarInfo Car0 => PlayerData.carInformation.carInfo[0];
+    static UpgradeController Upgrades => SceneObject.FindComponents<UpgradeController>(includeInactive: true).Single();
+
+    static UpgradeController OpenUpgrades(MenuGame game)
+    {
+        game.OpenGarage();
+        game.Click("UpgradeButton");
+        Assert.True(Shown("UpgradeScreen"));
+        return Upgrades;
+    }
+
+    [Fact]
+    public void EngineLevel_CostsTwoHundredFirst_AndRisesByFifty()
+    {
+        using var game = new MenuGame().Boot();
+        var up = OpenUpgrades(game);
+        PlayerData.Gold = 300;
+        up.NewCar(Car0);
+        Assert.Equal("200", up.goldEngineText!.text);
+        Assert.Equal("+ 3", up.engineUpText!.text);
+        int stat = Car0.engineOriginal;
+        Assert.Equal(stat.ToString(), up.engineLevelText!.text);
+
+        game.Click("EngineControl");
+        Assert.Equal(100, PlayerData.Gold);
+        Assert.Equal(1, Car0.EngineUpgrade);
+        Assert.Equal("250", up.goldEngineText.text);
+        Assert.Equal((stat + 3).ToString(), up.engineLevelText.text);
+        Assert.Equal("100", TextOf("GoldText"));
+
+        // 100 gold is not enough for 250: nothing happens.
+        game.Click("EngineControl");
+        Assert.Equal(100, PlayerData.Gold);
+        Assert.Equal(1, Car0.EngineUpgrade);
+    }
+
+    [Fact]
+    public void TenthLevel_IsTheLast_PriceStays_ControlHides_BarFull()
+    {
+        using var game = new MenuGame().Boot();
+        var up = OpenUpgrades(game);
+        Car0.EngineUpgrade = 9;
+        PlayerData.Gold = 650;
+        up.NewCar(Car0);
+        Assert.Equal("650", up.goldEngineText!.text);
+
+        game.Click("EngineControl");
+        Assert.Equal(0, PlayerData.Gold);
+        Assert.Equal(10, Car0.EngineUpgrade);
+        Assert.Equal("", up.engineUpText!.text);
+        Assert.Equal("650", up.goldEngineText.text);
+        Assert.False(Shown("EngineControl"));
+        var bars = SceneObject.FindComponents<ButtonUpdate>(includeInactive: true)[0];
+        bars.ResetValue();
+        Assert.Equal(1f, bars.stateEngineUpgradeImage!.fillAmount);
+        Assert.Equal(bars.notusedUpdateColor, bars.stateEngineUpgradeImage.color);
+
+        // At the maximum a purchase costs and changes nothing.
+        PlayerData.Gold = 5000;
+        up.UpgradeEngine();
+        Assert.Equal(5000, PlayerData.Gold);
+        Assert.Equal(10, Car0.EngineUpgrade);
+        Assert.True(up.MaxEngineUpgrade);
+    }
+
+    [Theory]
+    [InlineData(0, 1f / 11f)]
+    [InlineData(9, 10f / 11f)]
+    [InlineData(10, 1f)]
+    public void Bars_FillByLevel(int level, float fill)
+    {
+        using var game = new MenuGame().Boot();
+        OpenUpgrades(game);
+        Car0.BrakeUpgrade = level;
+        var bars = SceneObject.FindComponents<ButtonUpdate>(includeInactive: true)[0];
+        bars.ResetValue();
+        Assert.Equal(fill, bars.stateBreaksUpgradeImage!.fillAmount, 5);
+        Assert.Equal(level < 10 ? bars.useUpdateColor : bars.notusedUpdateColor, bars.stateBreaksUpgradeImage.color);
+    }
+
+    [Fact]
+    public void UnboughtCar_HasNoGains_AndItsControlsHide()
+    {
+        using var game = new MenuGame().Boot();
+        var up = OpenUpgrades(game);
+        var car = PlayerData.carInformation.carInfo[3];
+        up.NewCar(car);
+        Assert.Equal(["", "", ""], new[] { up.engineUpText!.text, up.breaksUpText!.text, up.steerUpText!.text });
+        Assert.False(Shown("EngineControl"));
+    }
+
+    [Fact]
+    public void Tabs_ShowOnePurchaseControl_AndUpgradesSurviveARestart()
+    {
+        using var game = new MenuGame().Boot();
+        OpenUpgrades(game);
+        PlayerData.Gold = 1000;
+        game.Click("TabBreaks");
+        Assert.Equal([false, true, false], new[] { Shown("EngineControl"), Shown("BreaksControl"), Shown("TiresControl") });
+        game.Click("BreaksControl");
+        game.Click("TabTires");
+        Assert.Equal([false, false, true], new[] { Shown("EngineControl"), Shown("BreaksControl"), Shown("TiresControl") });
+        game.Click("TiresControl");
+        Assert.Equal(1000 - 200 - 200, PlayerData.Gold);
+
+        game.Restart();
+        Assert.Equal((0, 1, 1), (Car0.EngineUpgrade, Car0.BrakeUpgrade, Car0.SteerUpgrade));
+        Assert.Equal(600, PlayerData.Gold);
+        var up = OpenUpgrades(game);
+        Assert.Equal("250", up.goldBreaksText!.text);
+        Assert.Equal((Car0.brakeOriginal + 5).ToString(), up.breaksLevelText!.text);
+    }
+}
