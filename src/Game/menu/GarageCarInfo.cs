@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarn.Plugins.Rewards;
 using TaigaEngine;
 
 /// <summary>The garage's caption for the shown car: its name, its base stats and, while not bought, what it costs.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DLCSystem;
+using Tarn.Plugins.Rewards;
 using TaigaEngine;
 
 /// <summary>
@@ -226,9 +227,27 @@ public class GarageMenu : Component
         {
             if (loadingBack != null) loadingBack.SetActive(true);
             Log.Info("Name of Scene: " + scene);
-            DLCManager.Instance.LoadSceneFromDLC(scene, null);
+            if (!DLCManager.Instance.LoadSceneFromDLC(scene, null)) PackFailed(scene);
+            else StartSequence(WatchPackLoad(scene));
         }
         else Loading.LoadLevel(scene);
+    }
+
+    /// <summary>Seconds a downloadable pack may take to open before the garage gives up waiting.</summary>
+    public float packLoadTimeout = 15f;
+
+    // The content manager does not report a bundle that fails to open; without a watch the backdrop would stay.
+    System.Collections.IEnumerator WatchPackLoad(string scene)
+    {
+        yield return new WaitRealSeconds(packLoadTimeout);
+        PackFailed(scene);
+    }
+
+    void PackFailed(string scene)
+    {
+        Log.Error("The downloadable pack {0} could not be opened", scene);
+        if (loadingBack != null) loadingBack.SetActive(false);
+        SetStatus("This pack could not be opened. Download it again from the region screen.");
     }
 
     public void UpdateMoney()

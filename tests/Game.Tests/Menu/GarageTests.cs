@@ -1,3 +1,4 @@
+using Tarn.Plugins.Rewards;
 using TaigaEngine;
 using Xunit;
 using static Game.Tests.Menu.MenuGame;
@@ -81,8 +82,7 @@ public class GarageTests
     {
         using var game = new MenuGame().Boot();
         var garage = game.OpenGarage();
-        var wheel = new SceneObject("Wheel").AddComponent<RewardSpinUIHandler>();
-        wheel.curDiscount = discount;
+        RewardSpinUIHandler.Instance!.curDiscount = discount;
         Cars[6].Priсe = price;
         garage.UpdateTextArea(false, -1);
         Assert.Equal(label, LabelOf(6));
