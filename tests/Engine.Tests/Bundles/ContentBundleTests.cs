@@ -80,7 +80,9 @@ public sealed class ContentBundleTests : IDisposable
         Assert.NotNull(SceneObject.Find("Rock"));
         Assert.False(SceneManager.SceneExists("Test_Canyon"));
         Assert.Equal("from the bundle", Resources.LoadText("TestBundle/note"));
-        SceneManager.LoadSceneNow("Menu");
+        // A scene of the test's own: the game's scenes need the game's components.
+        SceneManager.AddProvider(name => name == "Plain" ? ("{\"objects\": [{\"name\": \"Plain\"}]}", "Plain.json") : null);
+        Assert.NotNull(SceneManager.LoadSceneNow("Plain"));
         Assert.Null(Resources.LoadText("TestBundle/note"));
     }
 
