@@ -24,6 +24,7 @@ public static class Preferences
     {
         values.Clear();
         dirty = false;
+        RecoveredFromDamage = false;
         path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return;
         try
@@ -45,15 +46,20 @@ public static class Preferences
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
             values.Clear();
+            RecoveredFromDamage = true;
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(path, aside, true); } catch (IOException) { }
             Log.Error("The preferences file was damaged ({0}); it was kept as {1} and the game starts with empty preferences", e.Message, Path.GetFileName(aside));
         }
     }
 
+    /// <summary>True when the last Open found the file damaged and started empty: the keys are gone, not new.</summary>
+    public static bool RecoveredFromDamage { get; private set; }
+
     /// <summary>Closes without a file (tests that need no disk).</summary>
     public static void OpenInMemory()
     {
+        RecoveredFromDamage = false;
         values.Clear();
         path = null;
         dirty = false;

@@ -96,6 +96,16 @@ public class PlayerData : Component
     {
         if (!Preferences.HasKey(GoldKey))
         {
+            // Lost preferences are not a first start: the save file still holds the cars and missions.
+            if (Preferences.RecoveredFromDamage && File.Exists(SaveFilePath))
+            {
+                gold = 0;
+                LoadBinaryFile();
+                RecoveryMessage ??= "Your settings file was damaged. Your cars and missions were kept, but your gold could not be recovered.";
+                Log.Error("The preferences were lost; the profile was kept from the save file, gold starts at 0");
+                SaveData();
+                return;
+            }
             LoadDefault();
             return;
         }
