@@ -134,9 +134,19 @@ public sealed class WindowHost : Host
             Screen.fullScreen = !Screen.fullScreen;
         }
         bool f = Raylib.IsWindowFocused();
-        if (f != focused) { focused = f; Runtime.SendFocus(f); }
+        if (f != focused)
+        {
+            focused = f;
+            Log.Info(f ? "Window focused" : "Window lost focus");
+            Runtime.SendFocus(f);
+        }
         bool m = Raylib.IsWindowMinimized();
-        if (m != minimised) { minimised = m; Runtime.SendPause(m); }
+        if (m != minimised)
+        {
+            minimised = m;
+            Log.Info(m ? "Window minimised" : "Window restored");
+            Runtime.SendPause(m);
+        }
     }
 
     void Draw()
