@@ -84,8 +84,16 @@ public static class InterfaceBuilder
             J.Obj().Set("name", "Navigation").Set("components", J.Arr(
                 J.Obj().Set("type", "NavigationController").Set("id", "nav").Set("fields", J.Obj().Set("arrowTemplate", "Templates/Level/NavArrow")))),
             J.Obj().Set("template", "Templates/Level/FinishMarker").Set("name", "FinishMarker").Set("id", "finish"),
-            Node("Main Camera", J.Obj().Set("type", "Camera").Set("fields", J.Obj().Set("fieldOfView", 60).Set("farClipPlane", 600)))
+            Node("Main Camera",
+                    J.Obj().Set("type", "Camera").Set("fields", J.Obj().Set("fieldOfView", 60).Set("farClipPlane", 600)),
+                    J.Obj().Set("type", "CarCamera").Set("fields", J.Obj().Set("distance", 8.5f).Set("height", 3.4f)),
+                    J.Obj().Set("type", "OrbitCamera").Set("enabled", false),
+                    J.Obj().Set("type", "CarCameraManager"))
                 .With("tag", "MainCamera").With("position", J.Vec(0, 30, -40)).With("rotation", J.Vec(30, 0, 0)),
+            Node("Winch",
+                    J.Obj().Set("type", "LineRenderer").Set("fields", J.Obj().Set("width", 0.1f).Set("color", "#2B2B2B")),
+                    J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop"))))
+                .With("id", "winch"),
             canvas,
             Node("Missions",
                 J.Obj().Set("type", "TaskController").Set("fields", J.Obj()
@@ -132,8 +140,9 @@ public static class InterfaceBuilder
             .Kids(Node("TimerText", Fill(), Txt("00:00", 36, Accent, "MiddleCenter", true)).With("id", "timerText")),
         Btn("PauseButton", Rect(1, 0, -20, 20, 64, 64, 1, 0), "II", Panel, "Esc",
             ButtonComp(Call("pauseMenu", "Popup", "Show")), Shortcut("Escape", "Start", alt: "P"), 28),
-        Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "C",
-            ButtonComp(Call("gm", "GameManager", "ChangeCamera")), Shortcut("C", "RightStick"), 18),
+        // The camera manager answers C and the gamepad's Y itself.
+        Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "C / Y",
+            ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18),
         Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "K",
             J.Obj().Set("type", "Button"), Shortcut("K"), 16)
             .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Shortcut("K"))),
@@ -152,7 +161,7 @@ public static class InterfaceBuilder
         // Steering, bottom left: the wheel or two arrows, as the player chose.
         Node("Steering", J.Obj().Set("type", "SteeringTypeView").Set("fields", J.Obj().Set("wheel", J.Ref("wheel")).Set("arrows", J.Ref("arrows"))))
             .Kids(
-                Node("SteeringWheel", Rect(0, 1, 40, -30, 230, 230, 0, 1), Img("#2A3A30D0")).With("id", "wheel").With("active", false)
+                Node("SteeringWheel", Rect(0, 1, 40, -30, 230, 230, 0, 1), Img("#2A3A30D0"), J.Obj().Set("type", "SteeringWheelControl")).With("id", "wheel").With("active", false)
                     .Kids(Node("Rim", Rect(0.5f, 0.5f, 0, 0, 200, 200), Img("#3F5446", false)),
                           Node("Hub", Rect(0.5f, 0.5f, 0, 0, 70, 70), Img(Accent, false)),
                           Node("Label", Rect(0.5f, 0, 0, 8, 200, 22, 0.5f, 0), Txt("drag to steer", 14, Muted))),
@@ -161,19 +170,19 @@ public static class InterfaceBuilder
                     Pedal("SteerRight", Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, "D", 44))),
         // Off-road aids, right column above the pedals.
         Pair("DiffLock", -28, -250, "DIFF LOCK", "L / X", "diffOn", "diffOff", "DiffLock", "L", "X"),
-        Pair("LowGear", -28, -316, "LOW GEAR", "G / Y", "lowOn", "lowOff", "LowGear", "G", "Y"),
+        Pair("LowGear", -28, -316, "LOW GEAR", "G / B", "lowOn", "lowOff", "LowGear", "G", "B"),
         Btn("GearButton", Rect(1, 1, -28, -382, 140, 56, 1, 1), "D / R", Panel, "R / LB", J.Obj().Set("type", "Button"), Shortcut("R", "LeftBumper"), 20, "gearButton"),
         Node("GearBar", Rect(1, 1, -174, -382, 22, 56, 1, 1), Img("#2A3A30"),
                 J.Obj().Set("type", "Scrollbar").Set("fields", J.Obj().Set("direction", "TopToBottom").Set("handleRect", J.Ref("gearHandle")).Set("interactable", false)))
             .With("id", "gearBar")
             .Kids(Node("Handle", Rect(0.5f, 0, 0, 0, 22, 28, 0.5f, 0), Img(Accent, false)).With("id", "gearHandle")),
         // The winch, left column above the steering.
-        Btn("WinchButton", Rect(0, 1, 28, -300, 150, 52, 0, 1), "WINCH", Panel, "Q / RB", J.Obj().Set("type", "Button"), Shortcut("Q", "RightBumper"), 20, "winchArm"),
+        Btn("WinchButton", Rect(0, 1, 28, -300, 150, 52, 0, 1), "WINCH", Panel, "Q / RB", ButtonComp(Call("winch", "WinchLogic", "CanAttach", "true")), Shortcut("Q", "RightBumper"), 20, "winchArm"),
         Node("ReelButton", Rect(0, 1, 28, -360, 150, 52, 0, 1), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "EventTrigger"), Shortcut("E", "DpadUp", hold: true))
             .With("id", "winchReel")
             .Kids(Node("Label", Fill(), Txt("REEL IN", 20, Ink, "MiddleCenter", true)),
                   Node("Key", Rect(1, 1, -4, -2, 80, 18, 1, 1), Txt("hold E / Up", 13, Key, "LowerRight"))),
-        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", J.Obj().Set("type", "Button"), Shortcut("X", "DpadDown"), 20, "winchStop"));
+        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", ButtonComp(Call("winch", "WinchLogic", "StopDragging")), Shortcut("X", "DpadDown"), 20, "winchStop"));
 
     static J Pedal(string button, J rect, string label, string color, string keyHint, int size = 26) =>
         Node(button + "Pedal", rect, Img(color), J.Obj().Set("type", "PedalButton").Set("fields", J.Obj().Set("button", button)))
@@ -191,11 +200,11 @@ public static class InterfaceBuilder
     const string ControlsText =
         "Drive  W / S or arrow keys, gamepad triggers\n" +
         "Steer  A / D, left stick\n" +
-        "Diff lock  L (X)      Low gear  G (Y)\n" +
+        "Diff lock  L (X)      Low gear  G (B)\n" +
         "Forward / reverse  R (LB)\n" +
         "Winch  Q (RB) to arm, then click where to hook it\n" +
         "Reel in  hold E (D-pad up)      Release  X (D-pad down)\n" +
-        "Camera  C (right stick)      Rescue  F      Skip  K\n" +
+        "Camera  C (Y)      Rescue  F      Skip  K\n" +
         "Pause  Esc (Start)";
 
     static J MenuButton(string name, float y, string label, string color, J click, string key, string pad, string hint) =>
@@ -208,7 +217,7 @@ public static class InterfaceBuilder
                 Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
                     Node("MissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
-                    MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), "Escape", "B", "Esc / B"),
+                    MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), "Escape", "Start", "Esc / Start"),
                     MenuButton("RestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), "F5", "Y", "F5 / Y"),
                     MenuButton("MenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), "M", "Back", "M / Back"),
                     Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0)).Kids(

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using TaigaEngine;
 
 /// <summary>
@@ -29,6 +30,8 @@ public class GameManager : Component
     public SceneObject? diffLockOnButton, diffLockOffButton;
     [NotSceneData] public Transform? playerTransform;
     [NotSceneData] public CarView? playerCar;
+    [NotSceneData] public OffroadCarController? carController;
+    CarController? vehicle;
     public Button? gearBoxButton;
     public Scrollbar? gearBoxScrollbar;
     public Image? DirtImage;
@@ -61,15 +64,104 @@ public class GameManager : Component
 
     static void OnSceneLoaded(Scene _) => Time.timeScale = 1f;
 
+    /// <summary>The vehicle controller of the player's car (null before the car exists).</summary>
+    public CarController? Vehicle => vehicle;
+
     void ChooseCar()
     {
+        var info = PlayerData.carInformation.currentCar;
+        if (info == null)
+        {
+            Log.Error("No current car in the catalogue: the level starts without a car");
+            return;
+        }
+        var path = "Cars/" + info.type;
+        var template = Resources.LoadTemplate(path);
+        if (template == null)
+        {
+            Log.Error("There is no car template {0}: the level starts without a car", path);
+            return;
+        }
+        var carObject = SceneObject.Instantiate(path);
+        playerCar = carObject.GetComponent<CarView>() ?? carObject.GetComponentInChildren<CarView>(true);
+        if (playerCar == null)
+        {
+            Log.Error("The car template {0} has no CarView", path);
+            SceneObject.Destroy(carObject);
+            return;
+        }
+        var body = playerCar.view ?? playerCar.sceneObject;
+        body.SetActive(true);
+        vehicle = body.GetComponent<CarController>() ?? body.GetComponentInChildren<CarController>(true);
+        if (vehicle != null) vehicle.enabled = true;
+
+        var tow = carObject.GetComponentInChildren<TowGear>(true);
+        if (tow != null)
+        {
+            tow.gearBoxButton = gearBoxButton;
+            tow.gearBoxScrollbar = gearBoxScrollbar;
+        }
+
+        if (vehicle != null)
+        {
+            vehicle.engineTorque = info.engineOriginal * 50 + info.EngineUpgrade * 100;
+            vehicle.brakeTorque = info.brakeOriginal * 200 + info.BrakeUpgrade * 100;
+        }
+        carController = body.GetComponent<OffroadCarController>() ?? carObject.GetComponentInChildren<OffroadCarController>(true);
+        if (carController != null && vehicle != null)
+            carController.Init(lowOnButton, lowOffButton, diffLockOnButton, diffLockOffButton, vehicle.engineTorque, vehicle.maxspeed);
+
+        foreach (var ps in body.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
+
+        // The physics moves the body, so the body is what everyone follows.
+        playerTransform = vehicle != null ? vehicle.transform : body.transform;
+        var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
+        breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
+
+        var cam = SceneObject.FindComponent<CarCamera>();
+        if (cam != null) cam.playerCar = playerTransform;
+
         commonGUI?.SetActive(true);
         commonCarGUI?.SetActive(true);
+
+        var route = taskController?.currentTask?.pathPoints;
+        if (route != null && route.Count > 0 && route[0] != null)
+        {
+            var start = route[0].transform;
+            playerTransform.position = start.position + new Vector3(0f, 1f, 0f);
+            playerTransform.rotation = start.rotation;
+        }
+        StartSequence(Awbreke());
+    }
+
+    /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
+    IEnumerator Awbreke()
+    {
+        var body = playerTransform?.GetComponent<Rigidbody>();
+        while (t < 2f)
+        {
+            t += Time.deltaTime;
+            if (body != null) body.velocity = Vector3.Zero;
+            if (vehicle != null)
+            {
+                vehicle.brakeInput = 10000f;
+                vehicle.ApplyBrakes();
+            }
+            yield return null;
+        }
+        t = 0f;
+        yield return null;
     }
 
     public void SetStereringType(int i)
     {
         PlayerData.steeringType = i;
+        if (vehicle != null)
+        {
+            if (i == 1) { vehicle.useSteeringWheel = true; vehicle.useAccelerometerForSteering = false; }
+            else if (i == 2) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = true; }
+            else if (i == 3) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = false; }
+        }
         try
         {
             PlayerData.instance?.SaveData();
@@ -101,6 +193,12 @@ public class GameManager : Component
     {
         HideGameGUI();
         commonGUI?.SetActive(false);
+        var cameras = SceneObject.FindComponent<CarCameraManager>();
+        if (cameras != null)
+        {
+            cameras.cameraChangeCount = 10;
+            cameras.ChangeCamera();
+        }
         StartSequence(ShowGameOver(causeOfDeath));
     }
 
@@ -165,14 +263,14 @@ public class GameManager : Component
         LoadGameLevel();
     }
 
-    public void DiffLock() { }
+    public void DiffLock() => carController?.DiffLock();
 
-    public void LowGear() { }
+    public void LowGear() => carController?.LowGear();
 
-    public bool inDirt() => false;
+    public bool inDirt() => carController != null && carController.inDirt;
 
     /// <summary>The camera button: the next view of the car.</summary>
-    public void ChangeCamera() { }
+    public void ChangeCamera() => SceneObject.FindComponent<CarCameraManager>()?.ChangeCamera();
 
     public void TeleportToFinish() => PlayerData.instance?.Teleport();
 
@@ -190,6 +288,7 @@ public class GameManager : Component
         var p = target.position;
         p.Y = playerTransform.position.Y;
         playerTransform.LookAt(p);
+        SceneObject.FindComponent<CarCamera>()?.SetRotation(playerTransform.rotation);
     }
 
     public void cr_LoadLevel(string scene) => StartSequence(LoadLevelWithProgress(scene), "cr_LoadLevel");

@@ -15,6 +15,9 @@ public class KeyShortcut : Component
     /// <summary>Menu buttons answer while the game is paused; driving controls do not.</summary>
     public bool whilePaused;
     int shownFrame = -1;
+    // One key press works one control: Escape that resumes must not pause again in the same frame.
+    static int consumedFrame = -1;
+    static readonly HashSet<Key> consumedKeys = new();
     bool holding;
 
     public override void OnEnable() => shownFrame = Time.frameCount;
@@ -48,8 +51,16 @@ public class KeyShortcut : Component
             return;
         }
         if (!Down()) return;
+        if (consumedFrame != Time.frameCount)
+        {
+            consumedFrame = Time.frameCount;
+            consumedKeys.Clear();
+        }
+        if (consumedKeys.Contains(key)) return;
         var button = GetComponent<Button>();
-        if (button != null && button.IsInteractable()) button.Press();
+        if (button == null || !button.IsInteractable()) return;
+        consumedKeys.Add(key);
+        button.Press();
     }
 
     void Release()

@@ -1,0 +1,55 @@
+using LevelGen;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>Level scenes and the shared level interface are generated; the committed files must match their sources.</summary>
+public class LevelGenTests
+{
+    static string Repo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "TaigaTrail.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    public static TheoryData<string> Descriptions()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(Repo(), "tools", "levelgen", "Levels"), "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Descriptions))]
+    public void LevelScene_MatchesItsDescription(string description)
+    {
+        var repo = Repo();
+        var level = LevelDescription.Parse(File.ReadAllText(Path.Combine(repo, "tools", "levelgen", "Levels", description)), description);
+        var scene = Path.Combine(repo, "content", "Scenes", level.scene + ".json");
+        Assert.True(File.Exists(scene), $"{scene} is missing: run dotnet run --project tools/levelgen");
+        Assert.True(Generator.Generate(level) == File.ReadAllText(scene), $"{scene} is out of date: run dotnet run --project tools/levelgen");
+    }
+
+    [Fact]
+    public void LevelInterface_MatchesItsBuilder()
+    {
+        var file = Path.Combine(Repo(), "content", InterfaceBuilder.File);
+        Assert.True(InterfaceBuilder.Build() == File.ReadAllText(file), $"{file} is out of date: run dotnet run --project tools/levelgen");
+    }
+
+    [Theory]
+    [InlineData("""{ "scene": "" }""", "needs a \"scene\"")]
+    [InlineData("""{ "scene": "X", "points": [{ "name": "A" }], "roads": [{ "points": ["A", "B"] }] }""", "no point named 'B'")]
+    [InlineData("""{ "scene": "X", "points": [{ "name": "A" }, { "name": "A" }] }""", "named twice")]
+    [InlineData("""{ "scene": "X", "points": [{ "name": "A" }], "chapters": [{ "missions": [{ "route": ["A"] }] }] }""", "two or more points")]
+    [InlineData("""{ "scene": "X", "links": ["A~B"] }""", "is not A-B or A>B")]
+    [InlineData("""{ "scene": "X", "roadz": [] }""", "roadz")]
+    public void BadDescriptions_AreRefusedWithTheirFault(string json, string fault)
+    {
+        var small = json.Replace("{ \"scene\": \"X\"", "{ \"scene\": \"X\", \"terrain\": { \"size\": 64, \"resolution\": 9 }, \"forest\": { \"count\": 0 }", StringComparison.Ordinal);
+        var e = Assert.Throws<LevelException>(() => Generator.Generate(LevelDescription.Parse(small, "test.json")));
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+}
