@@ -7,6 +7,7 @@ namespace BundleTool;
 /// Builds content bundles for the download server and serves a folder of them on localhost.
 ///   bundle build SOURCE [--name N] [--scene-name S] [--resources DIR] [--out DIR] [--project P] [--platform X] [--editor-copy DIR]
 ///   bundle serve [DIR] [--port 8765]
+///   bundle level DESCRIPTION [--out DIR]   (the level's scene from its description, into DIR/SCENE/Scenes; DIR defaults to content-dlc)
 /// SOURCE is a folder laid out like content/ (Scenes/*.json and its files), a scene file, or the name of a scene in content/Scenes.
 /// </summary>
 internal static class Program
@@ -19,6 +20,7 @@ internal static class Program
             return args[0] switch
             {
                 "build" when args.Length >= 2 => Build(args[1], Options(args[2..])),
+                "level" when args.Length >= 2 => Level(args[1], Options(args[2..])),
                 "serve" => Serve(args.Length >= 2 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : DefaultOut, Options(args[1..].SkipWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray())),
                 _ => Usage(),
             };
@@ -43,6 +45,7 @@ internal static class Program
         Console.Error.WriteLine("""
             usage: bundle build SOURCE [--name N] [--scene-name S] [--resources DIR] [--out DIR] [--project P] [--platform X] [--editor-copy DIR]
                    bundle serve [DIR] [--port 8765]
+                   bundle level DESCRIPTION [--out DIR]
             SOURCE: a folder laid out like content/ (Scenes/*.json and the files they use), a scene file, or a scene of content/Scenes.
             The bundle is written to OUT/PROJECT/NAME_PLATFORM (default out/dlc/taiga-trail/NAME_Android), the address the game asks for.
             """);
@@ -99,6 +102,21 @@ internal static class Program
             File.Copy(file, copy, true);
             Console.WriteLine($"{copy}: debug copy");
         }
+        return 0;
+    }
+
+    /// <summary>Writes a downloadable level's scene into its bundle source folder (the shared interface template ships with the game).</summary>
+    static int Level(string description, Dictionary<string, string> o)
+    {
+        LevelGen.LevelDescription level;
+        try { level = LevelGen.LevelDescription.Parse(File.ReadAllText(description), description); }
+        catch (LevelGen.LevelException e) { throw new BundleFormatException(e.Message); }
+        var dir = Path.Combine(o.GetValueOrDefault("out", Path.Combine(RepoRoot, "content-dlc")), level.scene, "Scenes");
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, level.scene + ".json");
+        var text = LevelGen.Generator.Generate(level);
+        File.WriteAllText(file, text);
+        Console.WriteLine($"wrote {file} ({text.Length / 1024} KB)");
         return 0;
     }
 

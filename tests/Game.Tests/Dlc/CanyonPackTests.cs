@@ -1,0 +1,73 @@
+using DLCSystem;
+using Engine.Tests;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>The downloadable pack as a player gets it: built from its source, served, downloaded, played.</summary>
+public sealed class CanyonPackTests : IDisposable
+{
+    const string Pack = "Level_Canyon";
+    readonly TestGame game = new();
+    readonly TestHttpServer server = new();
+
+    public void Dispose()
+    {
+        ContentBundle.UnloadAll();
+        server.Dispose();
+        game.Dispose();
+    }
+
+    static string Source(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content-dlc"))) return Path.Combine(d.FullName, "content-dlc", relative);
+        throw new DirectoryNotFoundException("content-dlc not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Scene_IsInSyncWithItsDescription_AndKeepsOutOfTheShippedContent()
+    {
+        var level = LevelGen.LevelDescription.Parse(File.ReadAllText(Source("levels/Level_Canyon.json")), "Level_Canyon");
+
+        Assert.Equal(LevelGen.Generator.Generate(level), File.ReadAllText(Source("Level_Canyon/Scenes/Level_Canyon.json")));
+        Assert.True(level.chapters.Length >= 1 && level.chapters[0].missions.Length >= 8);
+        Assert.False(File.Exists(Path.Combine(Resources.ContentRoot, "Scenes", Pack + ".json")));
+    }
+
+    [Fact]
+    public void DownloadedFromTheServer_ItsSceneLoads_WithTheFirstMissionSetUp()
+    {
+        var (manifest, files) = BundleBuilder.FromFolder(Source(Pack));
+        var built = Path.Combine(game.DataDir, "built");
+        BundleArchive.Write(built, manifest, files);
+        server.MapBytes("/taiga-trail/" + BundleBuilder.ServerFileName(Pack), File.ReadAllBytes(built));
+
+        PlayerData.ResetStatics();
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        game.Step();
+        var manager = DLCManager.Instance;
+        manager.CopyParams(server.BaseUrl, "taiga-trail", InitMode.Other, false);
+        manager.Init();
+        var pack = PlayerData.levelPackInformation.levelPackInfo.FindIndex(p => p.SceneName == Pack);
+        Assert.True(PlayerData.levelPackInformation.levelPackInfo[pack].isDLC);
+        PlayerData.missionPack = pack;
+        PlayerData.missionSubpack = 0;
+        PlayerData.missionLevel = 0;
+
+        SceneObject.Instantiate("Templates/DLC/DownloadPanel");
+        game.Step();
+        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(game.StepUntilReal(() => manager.IsDLCDownloaded(Pack), 30), UiTest.GetText("Status"));
+
+        Assert.True(manager.LoadSceneFromDLC(Pack, null));
+        Assert.True(game.StepUntilReal(() => GameManager.instance != null && SceneManager.GetActiveScene().name == Pack, 30));
+        game.Step(3);
+
+        var tasks = GameManager.instance!.taskController!;
+        Assert.StartsWith("Welcome to Canyon Pass!", tasks.currentTask!.description, StringComparison.Ordinal);
+        Assert.Equal(PlayerData.levelPackInformation.levelPackInfo[pack].levelSubpackInfo[0].highestLevel, tasks.holder[0].career.Length);
+        Assert.False(manager.IsDLCLoaded(Pack));
+    }
+}
