@@ -17,4 +17,6 @@ public sealed class BoxCollider : Collider
     }
 
     internal override float Volume(Vector3 scale) { var s = _size * scale; return s.X * s.Y * s.Z; }
+
+    protected override void CopyShapeTo(Collider copy) => ((BoxCollider)copy)._size = _size;
 }

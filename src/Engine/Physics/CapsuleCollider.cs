@@ -28,4 +28,10 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override float Volume(Vector3 scale) => _radius * _radius * _height * 3.1416f * scale.Y;
+
+    protected override void CopyShapeTo(Collider copy)
+    {
+        var c = (CapsuleCollider)copy;
+        c._radius = _radius; c._height = _height; c._direction = _direction;
+    }
 }

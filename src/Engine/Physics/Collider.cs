@@ -7,7 +7,7 @@ namespace TaigaEngine;
 /// Base of all colliders. A collider on an object with a rigid body (itself or a parent) shapes that body;
 /// without one it is static. A trigger collider takes no part in contacts: it only reports enter, stay and exit.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ICloneHook
 {
     bool _isTrigger;
     float _friction = 0.6f;
@@ -29,6 +29,16 @@ public abstract class Collider : Component
     Vector3 queryScale;
 
     public Rigidbody? attachedRigidbody => attached;
+
+    void ICloneHook.AfterClone(Component copy)
+    {
+        var c = (Collider)copy;
+        c._isTrigger = _isTrigger; c._friction = _friction; c._center = _center;
+        CopyShapeTo(c);
+    }
+
+    /// <summary>Copies the shape's own settings to a clone.</summary>
+    protected virtual void CopyShapeTo(Collider copy) { }
 
     public override void OnEnable() => Runtime.Current.Physics.Add(this);
     public override void OnDisable() => Runtime.Current.Physics.Remove(this);

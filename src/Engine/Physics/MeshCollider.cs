@@ -63,4 +63,10 @@ public sealed class MeshCollider : Collider
         var s = (max - min) * scale;
         return s.X * s.Y * s.Z;
     }
+
+    protected override void CopyShapeTo(Collider copy)
+    {
+        var c = (MeshCollider)copy;
+        c._vertices = _vertices; c._triangles = _triangles;
+    }
 }

@@ -27,7 +27,7 @@ public enum RigidbodyConstraints
 /// The body moves its transform after every physics step; moving the transform from a script teleports it.
 /// Forces and impulses are gathered and act in the next physics step.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ICloneHook
 {
     float _mass = 1f, _drag, _angularDrag = 0.05f;
     bool _useGravity = true, _isKinematic, _neverSleep, _comSet;
@@ -262,6 +262,14 @@ public sealed class Rigidbody : Component
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
+    }
+
+    void ICloneHook.AfterClone(Component copy)
+    {
+        var c = (Rigidbody)copy;
+        c._mass = _mass; c._drag = _drag; c._angularDrag = _angularDrag;
+        c._useGravity = _useGravity; c._isKinematic = _isKinematic; c._neverSleep = _neverSleep;
+        c._comSet = _comSet; c._com = _com; c._constraints = _constraints;
     }
 
     public override void OnEnable() => Runtime.Current.Physics.Add(this);

@@ -18,4 +18,6 @@ public sealed class SphereCollider : Collider
     }
 
     internal override float Volume(Vector3 scale) { float r = ScaledRadius(scale); return 4.18879f * r * r * r; }
+
+    protected override void CopyShapeTo(Collider copy) => ((SphereCollider)copy)._radius = _radius;
 }

@@ -109,4 +109,10 @@ public sealed class TerrainCollider : Collider
             }
         return TriangleShape.CreateAllShapes(new TriangleMesh(verts, idx));
     }
+
+    protected override void CopyShapeTo(Collider copy)
+    {
+        var c = (TerrainCollider)copy;
+        c._heights = (float[])_heights.Clone(); c._countX = _countX; c._countZ = _countZ; c._cellSize = _cellSize;
+    }
 }

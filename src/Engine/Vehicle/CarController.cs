@@ -13,9 +13,8 @@ public sealed class CarController : Component
 {
     public CarWheel? FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel;
 
-    [SceneField] float _engineTorque = 400f;
     /// <summary>Largest engine torque, newton-metres.</summary>
-    public float engineTorque { get => _engineTorque; set => _engineTorque = MathF.Max(0, value); }
+    public float engineTorque = 400f;
     /// <summary>Top speed, km/h.</summary>
     public float maxspeed = 100f;
     public float maxReverseSpeed = 30f;
@@ -221,7 +220,7 @@ public sealed class CarController : Component
         float limit = reverse ? MathF.Min(maxspeed, maxReverseSpeed) : maxspeed;
         float rpm = engineRpm;
         bool cut = changingGear || kmh >= limit || rpm >= maxEngineRPM;
-        float total = cut ? 0f : engineTorque * Math.Clamp(throttleInput, 0f, 1f) * Ratio * finalDrive;
+        float total = cut ? 0f : MathF.Max(0, engineTorque) * Math.Clamp(throttleInput, 0f, 1f) * Ratio * finalDrive;
         if (reverse) total = -total;
         var fl = FrontLeftWheel?.wheelCollider; var fr = FrontRightWheel?.wheelCollider;
         var rl = RearLeftWheel?.wheelCollider; var rr = RearRightWheel?.wheelCollider;

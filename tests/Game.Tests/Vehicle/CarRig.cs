@@ -1,0 +1,66 @@
+using System.Numerics;
+using TaigaEngine;
+
+namespace Game.Tests.Vehicle;
+
+/// <summary>A car from its template on generated ground, tuned the way the level sets a car up.</summary>
+internal sealed class CarRig : IDisposable
+{
+    public readonly TestGame Game = new();
+    public readonly Terrain Ground;
+    public SceneObject Car = null!;
+    public CarController Rcc = null!;
+    public OffroadCarController Offroad = null!;
+    public Rigidbody Body = null!;
+
+    /// <summary>Ground of 257 × 257 points, <paramref name="cell"/> units apart, centred on the origin; heights from the given rule.</summary>
+    public CarRig(Func<float, float, float>? height = null, float cell = 4f)
+    {
+        var g = new SceneObject("Ground") { tag = "Terrain", layer = 8 };
+        float half = 128 * cell;
+        g.transform.position = new Vector3(-half, 0, -half);
+        Ground = g.AddComponent<Terrain>();
+        Ground.resolution = 257;
+        Ground.size = 256 * cell;
+        Ground.heights = new float[257 * 257];
+        if (height != null)
+            for (int z = 0; z < 257; z++)
+                for (int x = 0; x < 257; x++)
+                    Ground.heights[z * 257 + x] = height(-half + x * cell, -half + z * cell);
+        g.AddComponent<TerrainCollider>();
+    }
+
+    /// <summary>Puts a car on the ground at (x, z) facing +Z, with the catalogue's engine and brake numbers.</summary>
+    public CarRig Spawn(string type = "UAZ_stock", float x = 0, float z = 0, int engine = 8, int brake = 3)
+    {
+        Car = SceneObject.Instantiate("Cars/" + type);
+        Car.transform.position = new Vector3(x, Ground.SampleHeight(x, z) + 1f, z);
+        Rcc = Car.GetComponent<CarController>()!;
+        Rcc.externalInput = true;
+        Rcc.engineTorque = engine * 50;
+        Rcc.brakeTorque = brake * 200;
+        Offroad = Car.GetComponent<OffroadCarController>()!;
+        Offroad.Init(null, null, null, null, Rcc.engineTorque, Rcc.maxspeed);
+        Body = Car.GetComponent<Rigidbody>()!;
+        Game.Step(60);
+        return this;
+    }
+
+    public void Seconds(float s) => Game.Step((int)(s * 60));
+
+    /// <summary>Drives with the given inputs for a time and returns the highest speed seen (km/h).</summary>
+    public float Drive(float seconds, float throttle = 1f, float steer = 0f)
+    {
+        Rcc.throttleInput = throttle;
+        Rcc.steerInput = steer;
+        float top = 0;
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            Game.Step();
+            top = MathF.Max(top, Rcc.speed);
+        }
+        return top;
+    }
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Vehicle;
+
+public class TerrainDriveTests
+{
+    [Fact]
+    public void TopSpeedInMud_IsAboutHalfTheDryTopSpeed()
+    {
+        using var rig = new CarRig().Spawn(z: -450);
+        float dry = rig.Drive(25);
+        rig.Car.transform.SetPositionAndRotation(new Vector3(30, 1, -450), Quaternion.Identity);
+        rig.Body.velocity = Vector3.Zero;
+        rig.Offroad.inDirt = true;
+        rig.Drive(1, throttle: 0);
+        float mud = rig.Drive(40);
+        Assert.InRange(dry, rig.Offroad.GetComponent<CarController>()!.maxspeed * 1.9f, 90f);
+        Assert.InRange(mud / dry, 0.45f, 0.55f);
+    }
+
+    // A mud pit 1.6 units deep: a flat bottom 8 units across each way, walls rising one in four.
+    static float Pit(float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        return r < 8 ? -1.6f : r < 14.4f ? -1.6f + (r - 8) * 0.25f : 0f;
+    }
+
+    public enum Aid { None, LowGear, DiffLockBeforeMud, DiffLockInMud }
+
+    [Theory]
+    [InlineData(Aid.None, false)]
+    [InlineData(Aid.DiffLockInMud, false)]
+    [InlineData(Aid.LowGear, true)]
+    [InlineData(Aid.DiffLockBeforeMud, true)]
+    public void StockCar_InDeepMud_GetsOutOnlyWithAnAid(Aid aid, bool escapes)
+    {
+        using var rig = new CarRig(Pit).Spawn();
+        if (aid == Aid.DiffLockBeforeMud) rig.Offroad.DiffLock();
+        rig.Offroad.inDirt = true;
+        rig.Seconds(0.5f);
+        if (aid == Aid.DiffLockInMud) rig.Offroad.DiffLock();
+        if (aid == Aid.LowGear) rig.Offroad.LowGear();
+        rig.Drive(25);
+        var p = rig.Car.transform.position;
+        Assert.Equal(escapes, new Vector2(p.X, p.Z).Length() > 16f);
+    }
+
+    // A hill of 38 degrees from z = 0 up to a plateau 30 units high.
+    static float Hill(float x, float z) => Math.Clamp(z * MathF.Tan(38 * MathX.Deg2Rad), 0f, 30f);
+
+    [Theory]
+    [InlineData("UAZ_stock", 8, 0, false)]
+    [InlineData("UAZPickup2", 20, 0, true)]
+    [InlineData("UAZ_stock", 8, 5, true)]
+    public void SteepHill_TakesTheStrongerCar(string type, int engine, int upgrades, bool climbs)
+    {
+        using var rig = new CarRig(Hill, cell: 2f).Spawn(type, z: -10, engine: engine);
+        rig.Rcc.engineTorque += upgrades * 100;
+        rig.Offroad.Init(null, null, null, null, rig.Rcc.engineTorque, rig.Rcc.maxspeed);
+        rig.Rcc.throttleInput = 1;
+        float highest = 0;
+        for (int i = 0; i < 20 * 60 && highest < 29f; i++)
+        {
+            rig.Game.Step();
+            highest = MathF.Max(highest, rig.Car.transform.position.Y);
+        }
+        Assert.Equal(climbs, highest > 29f);
+    }
+
+    [Fact]
+    public void TheSameScriptedDrive_EndsAtTheSamePlace()
+    {
+        (Vector3, Quaternion) Run()
+        {
+            using var rig = new CarRig((x, z) => 2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.07f)).Spawn("Hammer", engine: 11);
+            rig.Drive(3);
+            rig.Drive(4, 0.7f, 0.6f);
+            rig.Offroad.LowGear();
+            rig.Drive(3, 1f, -0.4f);
+            return (rig.Car.transform.position, rig.Car.transform.rotation);
+        }
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a.Item1, b.Item1);
+        Assert.Equal(a.Item2, b.Item2);
+    }
+}
