@@ -4,7 +4,7 @@ namespace TaigaEngine;
 /// Draws a primitive shape or its own mesh with the object's transform, coloured by <see cref="color"/> times
 /// the material's colour times the vertex colours.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ICloneHook
 {
     public MeshShape shape = MeshShape.Box;
     public Color color = Color.white;
@@ -36,6 +36,9 @@ public sealed class MeshRenderer : Component
     public bool isVisible => isActiveAndEnabled;
 
     internal static readonly DrawList<MeshRenderer> enabledRenderers = new();
+
+    // Copies share the mesh: a hundred trees from one template are one upload and one instanced draw.
+    void ICloneHook.AfterClone(Component copy) => ((MeshRenderer)copy).mesh = mesh;
 
     public override void OnEnable() => enabledRenderers.Add(this);
     public override void OnDisable() => enabledRenderers.Remove(this);

@@ -215,6 +215,20 @@ public class RenderDataTests
     }
 
     [Fact]
+    public void Copies_ShareTheirCustomMesh_ButNotTheirMaterial()
+    {
+        using var e = new TestEngine();
+        var tree = new SceneObject("tree");
+        var r = tree.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Custom;
+        r.mesh = MeshBuilder.Cone(1, 2, 6);
+        var copy = SceneObject.Instantiate(tree).GetComponent<MeshRenderer>()!;
+        Assert.Same(r.mesh, copy.mesh);
+        copy.material.color = Color.red;
+        Assert.Equal(Color.white, r.material.color);
+    }
+
+    [Fact]
     public void ScreenCapture_WithoutAWindow_WarnsAndWritesNothing()
     {
         using var e = new TestEngine();
