@@ -23,9 +23,9 @@ public class SettingsMenu : Component
     public Button?[] steeringButtons = [];
     public Text? keyList;
     public string keysDescription =
-        "Accelerate: W or Up        Brake / reverse: S or Down\n" +
-        "Steer: A D or Left Right     Pause: Escape\n" +
-        "Gamepad: left stick steers, triggers drive, A confirms, B goes back";
+        "Drive: W / S or Up / Down        Steer: A / D or Left / Right\n" +
+        "Menus: arrows or Tab move, Enter or Space press, Escape goes back\n" +
+        "Gamepad: left stick drives and steers; d-pad moves, A presses, B goes back";
     public Color selectedColor = Color.white;
     public Color normalColor = Color.gray;
 
