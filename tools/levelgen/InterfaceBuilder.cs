@@ -77,7 +77,8 @@ public static class InterfaceBuilder
 
     public static string Build()
     {
-        var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10)))
+        // Its controls have key shortcuts; arrow-key focus would fight the steering.
+        var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10).Set("navigation", false)))
             .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen());
 
         var root = J.Obj().Set("name", "Level").Kids(

@@ -204,7 +204,8 @@ public static class UiInput
 
         bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)
             || Input.GetGamepadButtonDown(GamepadButton.A);
-        if (submit && fs != null && focusVisible)
+        // Only a control the player can still see and reach takes the press (not one a popup now covers).
+        if (submit && fs != null && focusVisible && FocusCandidates().Contains(fs))
         {
             try { fs.OnSubmit(); }
             catch (Exception e) { Log.Exception(e); }

@@ -49,6 +49,9 @@ public class FocusTests
         // A popup canvas on top takes the focus; the gamepad presses too.
         var popup = Ui.Canvas("Popup", order: 10);
         Make(popup, "Ok", 600, 400);
+        input.Tap(Key.Enter); // the focused button now sits under the popup: nothing is pressed
+        e.Step();
+        Assert.Equal(["Quit", "Play"], pressed);
         input.Tap(Key.Tab);
         e.Step();
         Assert.Equal("Ok", UiInput.focused?.name);
