@@ -70,4 +70,38 @@ public sealed class CanyonPackTests : IDisposable
         Assert.Equal(PlayerData.levelPackInformation.levelPackInfo[pack].levelSubpackInfo[0].highestLevel, tasks.holder[0].career.Length);
         Assert.False(manager.IsDLCLoaded(Pack));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void EveryMission_CanBeDrivenToTheFinish_FromTheInstalledPack(int mission)
+    {
+        PlayerData.ResetStatics();
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        game.Step();
+        var manager = DLCManager.Instance;
+        manager.CopyParams(server.BaseUrl, "taiga-trail", InitMode.Other, false);
+        manager.Init();
+        var (manifest, files) = BundleBuilder.FromFolder(Source(Pack));
+        BundleArchive.Write(manager.GetDLCPath(Pack), manifest, files);
+        PlayerData.missionPack = PlayerData.levelPackInformation.levelPackInfo.FindIndex(p => p.SceneName == Pack);
+        PlayerData.missionSubpack = 0;
+        PlayerData.missionLevel = mission;
+
+        Assert.True(manager.LoadSceneFromDLC(Pack, null));
+        Assert.True(game.StepUntilReal(() => GameManager.instance != null, 30));
+        var gm = GameManager.instance!;
+        bool done = false;
+        gm.taskController!.MissionCompleted += () => done = true;
+        SceneObject.FindComponent<Autopilot>()!.drive = true;
+        Assert.True(game.StepUntil(() => done || gm.lose_screen!.activeSelf, 60 * 300), $"mission {mission + 1} was not finished; the car is at {gm.playerTransform?.position}");
+
+        Assert.True(done, $"mission {mission + 1} was lost at {gm.playerTransform?.position}");
+    }
 }
