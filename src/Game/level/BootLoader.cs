@@ -5,5 +5,14 @@ public class BootLoader : Component
 {
     public string nextScene = "Menu";
 
-    public override void OnFirstFrame() => Loading.LoadLevel(nextScene);
+    public override void OnFirstFrame()
+    {
+        // --mission goes straight to that mission's level with the current car.
+        if (LaunchOptions.Current.MissionTriple is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
+        {
+            Loading.LoadLevel(PlayerData.levelPackInformation.CurrentLevelPackInfo.SceneName);
+            return;
+        }
+        Loading.LoadLevel(nextScene);
+    }
 }

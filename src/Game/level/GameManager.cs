@@ -92,7 +92,7 @@ public class GameManager : Component
         }
         var body = playerCar.view ?? playerCar.sceneObject;
         body.SetActive(true);
-        vehicle = body.GetComponent<CarController>() ?? body.GetComponentInChildren<CarController>(true);
+        vehicle = body.GetComponent<CarController>() ?? body.GetComponentInChildren<CarController>(true) ?? body.GetComponentInParent<CarController>();
         if (vehicle != null) vehicle.enabled = true;
 
         var tow = carObject.GetComponentInChildren<TowGear>(true);
@@ -107,7 +107,7 @@ public class GameManager : Component
             vehicle.engineTorque = info.engineOriginal * 50 + info.EngineUpgrade * 100;
             vehicle.brakeTorque = info.brakeOriginal * 200 + info.BrakeUpgrade * 100;
         }
-        carController = body.GetComponent<OffroadCarController>() ?? carObject.GetComponentInChildren<OffroadCarController>(true);
+        carController = vehicle?.GetComponent<OffroadCarController>() ?? carObject.GetComponentInChildren<OffroadCarController>(true);
         if (carController != null && vehicle != null)
             carController.Init(lowOnButton, lowOffButton, diffLockOnButton, diffLockOffButton, vehicle.engineTorque, vehicle.maxspeed);
 

@@ -8,7 +8,8 @@ public class FinishMission : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        // A car put away by the first report may still have a second collider's report queued.
+        if (!other.CompareTag("Player") || !other.sceneObject.activeInHierarchy) return;
         levelPackInformation = PlayerData.levelPackInformation;
         levelSubpackInfo = levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
         var chapter = levelSubpackInfo;
