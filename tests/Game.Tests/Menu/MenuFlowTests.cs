@@ -26,16 +26,16 @@ public class MenuFlowTests
         Assert.True(Shown("GameModeScreen"));
     }
 
+    static GameManager LevelUp(MenuGame game)
+    {
+        Assert.True(game.StepUntil(() => GameManager.instance != null && GameManager.instance.playerCar != null, 900), "the level never came up");
+        return GameManager.instance!;
+    }
+
     [Fact]
-    public void FreshProfile_StartToMissionOne_RequestsTheFirstPacksLevel()
+    public void FreshProfile_StartToMissionOne_AndBackToItsGrid()
     {
         using var game = new MenuGame().Boot();
-        var requested = new List<string>();
-        void Failed(string scene, string why) => requested.Add(scene);
-        void Loaded(Scene s) => requested.Add(s.name);
-        SceneManager.loadFailed += Failed;
-        SceneManager.sceneLoaded += Loaded;
-
         game.Click("PlayButton");
         game.Click("SteerWheelButton");
         Assert.Equal(1, PlayerData.steeringType);
@@ -45,15 +45,57 @@ public class MenuFlowTests
         UiTest.ClickOrThrow(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
         game.Step();
         Assert.True(Shown("Garage"));
-        Assert.True(Shown("GoButton"));
         game.Click("GoButton");
         Assert.True(Shown("LoadingBack"));
-        game.StepUntil(() => requested.Count > 0, 120);
-        SceneManager.loadFailed -= Failed;
-        SceneManager.sceneLoaded -= Loaded;
 
-        Assert.Equal(["Level_Forest"], requested);
+        var level = LevelUp(game);
+        Assert.Equal("Level_Forest", SceneManager.GetActiveScene().name);
+        Assert.Equal(CarType.UAZ_stock, level.playerCar!.type);
         Assert.Equal((0, 0, 0), (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel));
-        Assert.Equal(CarType.UAZ_stock, PlayerData.carInformation.currentCar!.type);
+
+        level.Menu();
+        Assert.True(game.StepUntil(() => MenuController.instance != null && Shown("LevelPackHolder"), 900), "the menu did not reopen the grid");
+        game.Step();
+        Assert.Equal(8, SceneObject.FindComponent<LevelPackMenu>()!.levelButtons.Count);
+        Assert.False(PlayerData.isLoadedFromGame);
+        Assert.True(PlayerData.CrosPropmoShowed);
+    }
+
+    [Fact]
+    public void CarBoughtInTheGarage_IsTheOneTheNextLevelCreates_AndStaysAfterARestart()
+    {
+        using var game = new MenuGame().Boot();
+        var garage = game.OpenGarage();
+        PlayerData.Gold = 5000;
+        game.Click("Car4Button");
+        game.Click("BuyButton");
+        Assert.Equal(0, PlayerData.Gold);
+        game.Click("GoButton");
+        Assert.Equal(CarType.Hammer, LevelUp(game).playerCar!.type);
+
+        game.Restart();
+        Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
+        Assert.Equal(0, PlayerData.Gold);
+        garage = game.OpenGarage();
+        Assert.Equal(3, garage.numberCar);
+        Assert.Equal("IN USE", garage.listOfButtons[3].GetComponentInChildren<PointForSearching2>()!.GetComponent<Text>()!.text);
+        Assert.True(Shown("GoButton"));
+        Assert.Equal("0", TextOf("GoldText"));
+    }
+
+    [Fact]
+    public void DownloadablePack_NotOnThisMachine_OpensTheDownloadPanel()
+    {
+        using var game = new MenuGame(dev: true).Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Click("Pack4Button");
+        game.Click("StartButton");
+        Assert.True(Shown("DownloadPanel"));
+        Assert.False(Shown("LevelPackHolder"));
+        game.Click("DownloadCloseButton");
+        Assert.False(Shown("DownloadPanel"));
+        Assert.True(Shown("ChapterScreen"));
     }
 }
