@@ -29,23 +29,29 @@ public class TarnAdsManager : Component
 
     static IAdNetwork? network;
     static bool sdkStarted;
+    // The simulated network made here belongs to one runtime (one run of the game); one set by a test stays.
+    static Runtime? ownRuntime;
 
     /// <summary>The ad network for the process; the simulated one from the settings unless set first (tests).</summary>
     public static IAdNetwork Network
     {
         get
         {
-            if (network == null)
+            if (network == null || (ownRuntime != null && (!Runtime.HasCurrent || ownRuntime != Runtime.Current)))
             {
+                (network as SimulatedAdNetwork)?.Detach();
                 var sim = new SimulatedAdNetwork(AdNetworkOptions.FromSettings(HouseAdverts.Load()));
-                sim.Attach(Runtime.Current);
+                ownRuntime = Runtime.Current;
+                sim.Attach(ownRuntime);
                 network = sim;
+                sdkStarted = false;
             }
             return network;
         }
         set
         {
             network = value;
+            ownRuntime = null;
             sdkStarted = false;
         }
     }
@@ -55,6 +61,7 @@ public class TarnAdsManager : Component
     {
         (network as SimulatedAdNetwork)?.Detach();
         network = null;
+        ownRuntime = null;
         sdkStarted = false;
         Instance = null;
         IncentivizedComplited = null;
@@ -63,7 +70,7 @@ public class TarnAdsManager : Component
     }
 
     public static bool IsAvailableRewarded => Instance != null && Instance.IsAvailableRewardedAds;
-    public bool IsAvailableRewardedAds => network != null && network.IsReady(AdFormat.Rewarded, rewardedUnitId);
+    public bool IsAvailableRewardedAds => network != null && (ownRuntime == null || ownRuntime == Runtime.Current) && network.IsReady(AdFormat.Rewarded, rewardedUnitId);
     public static bool IsAvailableInterstitial => true;
     public bool IsAvailableInterstitialAds => true;
 
@@ -104,9 +111,9 @@ public class TarnAdsManager : Component
     void InitAdsSdk()
     {
         // One initialisation per process, however often the first scene is entered.
+        var sdk = Network;
         if (sdkStarted) return;
         sdkStarted = true;
-        var sdk = Network;
         if (sdk is SimulatedAdNetwork sim && houseAdvertTemplate != null)
         {
             var overlay = SceneObject.Instantiate(houseAdvertTemplate, transform).GetComponent<HouseAdvertOverlay>();

@@ -137,6 +137,8 @@ public class RewardSpinUIHandler : Component
     {
         if (active)
         {
+            // Placed among a screen's other controls, the open wheel must lie over all of them.
+            transform.SetAsLastSibling();
             panel?.SetActive(true);
             return;
         }
@@ -153,11 +155,9 @@ public class RewardSpinUIHandler : Component
     {
         SetActive(false);
         Unsubscribe();
-        RefreshGarage?.Invoke();
+        // The won discount changes the garage's price labels.
+        MenuController.instance?.gm?.UpdateTextArea(false, -1);
     }
-
-    /// <summary>Refreshes the garage's car labels after the panel closes; the garage sets it.</summary>
-    public static Action? RefreshGarage { get; set; }
 
     public override void OnDestroyed() => Unsubscribe();
 
