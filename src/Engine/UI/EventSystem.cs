@@ -26,5 +26,8 @@ public class EventSystem : Component
     public bool focusVisible => UiInput.focusVisible;
 
     public void SetSelectedGameObject(SceneObject? o) => UiInput.Select(o, fromPointer: false);
+
+    /// <summary>Whether the pointer is over something of the interface that catches it (so a tap there is not meant for the world).</summary>
+    public bool IsPointerOverGameObject() => UiInput.hovered != null;
     internal void Select(SceneObject o, bool fromPointer) => UiInput.Select(o, fromPointer);
 }

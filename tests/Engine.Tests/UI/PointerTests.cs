@@ -136,4 +136,41 @@ public class PointerTests
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
         Assert.Equal([25f], seen);
     }
+
+    [Fact]
+    public void Scrollbar_WithTwoSteps_SnapsToTheEndPressedOrDraggedTo()
+    {
+        using var e = new TestEngine();
+        var input = ScriptedInput.Install();
+        var canvas = Ui.Canvas();
+        var track = Ui.Image(canvas, "Gear", 100, 100, 40, 200);
+        var bar = track.sceneObject.AddComponent<Scrollbar>();
+        bar.direction = ScrollbarDirection.TopToBottom;
+        bar.numberOfSteps = 2;
+        bar.size = 0.5f;
+        bar.handleRect = Ui.Box(track, "Handle", 0, 0, 0, 0);
+        bar.UpdateVisuals();
+        var seen = new List<float>();
+        bar.onValueChanged.AddListener(seen.Add);
+        Assert.Equal(new Rect(100, 100, 40, 100), bar.handleRect.screenRect);
+
+        input.Click(new Vector2(120, 280)); // the lower end of the track
+        e.Step(2);
+        Assert.Equal(1f, bar.value);
+        Assert.Equal(new Rect(100, 200, 40, 100), bar.handleRect.screenRect);
+
+        // Grab the handle and drag it most of the way up.
+        input.mousePosition = new Vector2(120, 250);
+        input.SetMouseButton(0, true);
+        e.Step();
+        foreach (var y in new[] { 230f, 190f, 150f, 130f })
+        {
+            input.mousePosition = new Vector2(120, y);
+            e.Step();
+        }
+        input.SetMouseButton(0, false);
+        e.Step();
+        Assert.Equal(0f, bar.value);
+        Assert.Equal([1f, 0f], seen);
+    }
 }
