@@ -62,5 +62,11 @@ internal sealed class CarRig : IDisposable
         return top;
     }
 
+    /// <summary>Steps until the condition holds or the seconds run out.</summary>
+    public void StepUntilStopped(Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60) && !done(); i++) Game.Step();
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Vehicle;
+
+public class WinchTests
+{
+    sealed class WinchRig : IDisposable
+    {
+        public readonly CarRig Rig = new();
+        public readonly WinchLogic Winch;
+        public readonly EventTrigger Reel;
+        public readonly ScriptedInput Input;
+        public int stops;
+        readonly Camera cam;
+
+        public WinchRig(float anchorZ, float anchorY = 1f)
+        {
+            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            Rig.Spawn();
+            gm.playerCar = Rig.Car.GetComponent<CarView>();
+            gm.playerTransform = Rig.Car.transform;
+            var anchor = new SceneObject("Anchor");
+            anchor.transform.position = new Vector3(0, anchorY, anchorZ);
+            anchor.AddComponent<BoxCollider>().size = new Vector3(3, 2, 1);
+            var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
+            cam = camObj.AddComponent<Camera>();
+            var drag = new SceneObject("Reel");
+            drag.AddComponent<Button>();
+            Reel = drag.AddComponent<EventTrigger>();
+            var stop = new SceneObject("Stop").AddComponent<Button>();
+            stop.onClick.AddListener(() => stops++);
+            var w = new SceneObject("Winch");
+            w.SetActive(false);
+            w.AddComponent<LineRenderer>();
+            Winch = w.AddComponent<WinchLogic>();
+            Winch.dragButton = drag.GetComponent<Button>();
+            Winch.stopButton = stop;
+            Winch.inputMask = new LayerMask(~(1 << 9));
+            w.SetActive(true);
+            Input = ScriptedInput.Install();
+            Rig.Game.Step();
+        }
+
+        /// <summary>Taps the middle of the screen with the camera looking from the car at a point.</summary>
+        public void TapTowards(Vector3 point)
+        {
+            cam.transform.position = Rig.Car.transform.position + new Vector3(0, 1.5f, 0);
+            cam.transform.LookAt(point);
+            Input.mousePosition = TaigaEngine.Input.screenSize / 2;
+            Input.SetMouseButton(0, true);
+            Rig.Game.Step();
+            Input.SetMouseButton(0, false);
+            Rig.Game.Step();
+        }
+
+        public float Distance => Vector3.Distance(WinchPoint, Winch.HookPoint);
+        public Vector3 WinchPoint => Rig.Car.transform.Find("PlayerWinch")!.position;
+
+        public void Dispose()
+        {
+            TaigaEngine.Input.UseDevice(null);
+            Rig.Dispose();
+        }
+    }
+
+    [Fact]
+    public void HookedAndReeling_PullsTheCarAtPointEightUnitsASecond_ThenStopsUnderTwo()
+    {
+        using var w = new WinchRig(anchorZ: 12);
+        w.Winch.CanAttach(true);
+        using var log = Log.Capture();
+        w.TapTowards(new Vector3(0, 1, 12));
+        Assert.True(w.Winch.Attached);
+        Assert.True(log.Contains("The Winch's been attached to Anchor"));
+        Assert.False(log.Contains("Correction"));
+
+        w.Reel.OnPointerEnter(new PointerEventData());
+        var start = w.Rig.Car.transform.position;
+        float d0 = w.Distance;
+        w.Rig.Seconds(2);
+        var moved = w.Rig.Car.transform.position - start;
+        Assert.InRange(moved.Z, 1.5f, 1.7f);
+        Assert.InRange(d0 - w.Distance, 1.5f, 1.7f);
+        Assert.True(w.Rig.Body.velocity.Length() < 0.9f);
+
+        w.Rig.StepUntilStopped(() => !w.Winch.Attached, 20);
+        Assert.False(w.Winch.Attached);
+        Assert.Equal(1, w.stops);
+        Assert.InRange(w.Distance, 1.9f, 2.05f);
+    }
+
+    [Fact]
+    public void DrivingBeyondSeventyUnits_LetsGo_EvenWithoutReeling()
+    {
+        using var w = new WinchRig(anchorZ: 40);
+        w.Winch.CanAttach(true);
+        w.TapTowards(new Vector3(0, 1, 40));
+        Assert.True(w.Winch.Attached);
+        w.Rig.Car.transform.position = new Vector3(0, w.Rig.Car.transform.position.Y, -40);
+        w.Rig.Seconds(0.2f);
+        Assert.False(w.Winch.Attached);
+        Assert.Equal(1, w.stops);
+    }
+
+    [Fact]
+    public void ATapThatMissesKeepsItArmed_AndAHookInTheAirIsLowered()
+    {
+        using var w = new WinchRig(anchorZ: 20, anchorY: 8f);
+        w.Winch.CanAttach(true);
+        w.TapTowards(new Vector3(30, 60, 20));
+        Assert.False(w.Winch.Attached);
+        using var log = Log.Capture();
+        w.TapTowards(new Vector3(0, 8, 20));
+        Assert.True(w.Winch.Attached);
+        Assert.True(log.Contains("Correction"));
+        Assert.InRange(w.Winch.HookPoint.Y, 8f - 2.5f - 1.01f, 8f - 2.5f + 1.01f);
+    }
+}
