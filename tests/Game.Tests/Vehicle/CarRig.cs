@@ -46,6 +46,21 @@ internal sealed class CarRig : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// A level's game manager that hands out this rig's car. The manager makes a car of its own from the profile's
+    /// catalogue when one is loaded; that one is removed.
+    /// </summary>
+    public GameManager Manager(bool rain = false)
+    {
+        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        if (gm.playerCar != null && gm.playerCar.sceneObject != Car) SceneObject.DestroyImmediate(gm.playerCar.sceneObject);
+        gm.rain = rain;
+        gm.playerCar = Car.GetComponent<CarView>();
+        gm.playerTransform = Car.transform;
+        gm.carController = Offroad;
+        return gm;
+    }
+
     public void Seconds(float s) => Game.Step((int)(s * 60));
 
     /// <summary>Drives with the given inputs for a time and returns the highest speed seen (km/h).</summary>

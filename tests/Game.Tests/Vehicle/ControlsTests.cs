@@ -64,9 +64,8 @@ public class ControlsTests
     public void MudVolume_WantsThePlayersTriggerCollider_SnowTakesAnyPlayerCollider()
     {
         using var rig = new CarRig();
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         rig.Spawn();
-        gm.playerCar = rig.Car.GetComponent<CarView>();
+        rig.Manager();
         var trigger = rig.Car.GetComponents<BoxCollider>().Single(c => c.isTrigger);
         var solid = rig.Car.GetComponents<BoxCollider>().Single(c => !c.isTrigger);
         var mud = new SceneObject("Mud").AddComponent<DirtTrigger>();
@@ -95,9 +94,8 @@ public class ControlsTests
     public void DrivingIntoAMudVolume_SetsInDirt_AndThrowsDirt_UntilTheCarLeaves()
     {
         using var rig = new CarRig();
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         rig.Spawn(z: -20);
-        gm.playerCar = rig.Car.GetComponent<CarView>();
+        rig.Manager();
         var mud = new SceneObject("Mud");
         mud.transform.position = new Vector3(0, 0, 0);
         var box = mud.AddComponent<BoxCollider>();

@@ -64,9 +64,8 @@ public class OffroadRulesTests
     public void Rain_AppliesTheMudRuleEverywhere_ButSprayNeedsAVolume()
     {
         using var rig = new CarRig();
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        gm.rain = true;
         rig.Spawn();
+        rig.Manager(rain: true);
         Moving(rig, 10);
         Assert.Equal(8 * 50 / 7f, rig.Rcc.engineTorque, 3);
         Assert.All(rig.Offroad.dirtParaicles, ps => Assert.False(ps.emitting));

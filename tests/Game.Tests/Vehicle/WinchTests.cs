@@ -17,10 +17,8 @@ public class WinchTests
 
         public WinchRig(float anchorZ, float anchorY = 1f)
         {
-            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
             Rig.Spawn();
-            gm.playerCar = Rig.Car.GetComponent<CarView>();
-            gm.playerTransform = Rig.Car.transform;
+            Rig.Manager();
             var anchor = new SceneObject("Anchor");
             anchor.transform.position = new Vector3(0, anchorY, anchorZ);
             anchor.AddComponent<BoxCollider>().size = new Vector3(3, 2, 1);
