@@ -96,6 +96,8 @@ public sealed class WindowHost : Host
                 audio?.Update();
                 if (closing) break;
             }
+            double secs = clock.Elapsed.TotalSeconds;
+            Log.Info("{0} frames in {1:F1} s ({2:F1} per second)", frames, secs, frames / Math.Max(secs, 1e-3));
             FinishQuit();
         }
         finally

@@ -79,6 +79,25 @@ public sealed class Mesh
     }
 
     static readonly Dictionary<MeshShape, Mesh> primitives = new();
+    static readonly Dictionary<MeshShape, Mesh> farPrimitives = new();
+
+    /// <summary>A primitive with fewer facets, for things far from the camera (the same box around it).</summary>
+    internal static Mesh FarPrimitive(MeshShape shape)
+    {
+        lock (farPrimitives)
+        {
+            if (farPrimitives.TryGetValue(shape, out var m)) return m;
+            m = shape switch
+            {
+                MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 8),
+                MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 8),
+                MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 8, 6),
+                _ => Primitive(shape),
+            };
+            farPrimitives[shape] = m;
+            return m;
+        }
+    }
 
     /// <summary>The shared mesh of a primitive shape (one unit across, centred on the origin; the plane lies in XZ). Do not change it.</summary>
     public static Mesh Primitive(MeshShape shape)
@@ -89,9 +108,9 @@ public sealed class Mesh
             m = shape switch
             {
                 MeshShape.Box => MeshBuilder.Box(Vector3.One),
-                MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 16),
+                MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 12),
                 MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 12),
-                MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 16, 10),
+                MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 12, 8),
                 MeshShape.Plane => MeshBuilder.Plane(1f, 1f),
                 _ => new Mesh { name = "Empty" },
             };

@@ -174,6 +174,8 @@ public class RenderDataTests
             Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0, $"{shape} triangle {i / 3} faces inwards");
         }
         Assert.Equal(Vector3.One, m.bounds.size, new Vector3Near(1e-4f));
+        // The version drawn far away keeps the same box, so culling and sizes agree at every distance.
+        Assert.Equal(Vector3.One, Mesh.FarPrimitive(shape).bounds.size, new Vector3Near(1e-4f));
     }
 
     [Fact]

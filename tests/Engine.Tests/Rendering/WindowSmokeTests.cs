@@ -28,9 +28,9 @@ public class WindowSmokeTests
     }
 
     [NeedsXvfbFact]
-    [InlineData(null, false)]
-    [InlineData("RenderCheck", true)]
-    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene, bool expectPicture)
+    [InlineData(null)]
+    [InlineData("RenderCheck")]
+    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene)
     {
         var dll = GameDll();
         Assert.True(File.Exists(dll), "game not built at " + dll);
@@ -53,7 +53,7 @@ public class WindowSmokeTests
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
             var colours = DistinctColours(File.ReadAllBytes(shot));
-            if (expectPicture) Assert.True(colours > 50, $"the last frame has only {colours} colours");
+            Assert.True(colours > 50, $"the last frame has only {colours} colours");
         }
         finally
         {

@@ -13,8 +13,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Groups at least this big are drawn in one instanced call.</summary>
     public const int InstanceThreshold = 6;
-    /// <summary>Terrain chunks farther than this draw with every other point.</summary>
-    public float coarseTerrainDistance = 160f;
+    /// <summary>Terrain chunks farther than this draw with every other point, and past 2.5 times it every 4th.</summary>
+    public float coarseTerrainDistance = 60f;
+    /// <summary>Primitives farther than this many times their size draw with fewer facets.</summary>
+    public float farPrimitiveFactor = 15f;
+    /// <summary>Things smaller than this share of their distance (about two pixels) are not drawn.</summary>
+    float specks = 0.003f;
     /// <summary>Off draws everything one call at a time and the terrain at full detail (the benchmark's naive frame).</summary>
     public bool optimise = true;
 
@@ -126,6 +130,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var vp = view * proj;
         ExtractPlanes(vp);
         var camPos = cam.transform.position;
+        // About two pixels at this camera's zoom and the target's height.
+        specks = cam.orthographic ? 0f : 4f * MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2f) / Math.Max(1, h);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -292,7 +298,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var b = new Bounds(ch.localBounds.center + origin, ch.localBounds.size);
                 if (!Visible(b) || DistanceTo(b, camPos) > layerFar) continue;
-                var mesh = ch.coarse != null && DistanceTo(b, camPos) > coarseTerrainDistance ? ch.coarse : ch.mesh;
+                float d = DistanceTo(b, camPos);
+                int level = d > coarseTerrainDistance * 2.5f ? 2 : d > coarseTerrainDistance ? 1 : 0;
+                var mesh = ch.levels[Math.Min(level, ch.levels.Length - 1)];
                 if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
                 Raylib.DrawMesh(gm, litMat, model);
                 drawCalls++;
@@ -320,6 +328,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(b)) continue;
                 float dist = DistanceTo(b, camPos);
                 if (dist > cam.CullDistanceOf(layer) || dist > fogFar) continue;
+                // Size on screen decides: specks are left out, small far shapes get fewer facets.
+                float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
+                if (extent < dist * specks) continue;
+                if (r.shape != MeshShape.Custom && dist > farPrimitiveFactor * extent) mesh = Mesh.FarPrimitive(r.shape);
             }
             var mat = r.material;
             if (mat.isTransparent || r.color.a < 0.999f)

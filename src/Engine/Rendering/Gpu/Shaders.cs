@@ -3,32 +3,25 @@ namespace TaigaEngine.Gpu;
 /// <summary>The light-and-fog shaders: one sun, ambient light, vertex colours, fog by distance.</summary>
 internal static class Shaders
 {
-    const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    // Light and fog are worked out per vertex: on software GL the per-pixel work is what costs, and flat,
+    // low-poly surfaces look the same either way.
+    const string LitCommon = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float unlit;
-        out vec4 finalColor;
-        void main()
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void shade(vec3 world, vec3 normal)
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float d = max(dot(n, -sunDir), 0.0);
-            vec3 lit = base.rgb * (ambient + sunColor * d);
-            lit = mix(lit, base.rgb, unlit);
-            float dist = length(fragPosition - viewPos) * fogDensity;
-            float f = exp(-dist * dist);
-            finalColor = vec4(mix(fogColor, lit, f), base.a);
+            float d = max(dot(normalize(normal), -sunDir), 0.0);
+            fragLight = mix(ambient + sunColor * d, vec3(1.0), unlit);
+            float dist = length(world - viewPos) * fogDensity;
+            fragFog = exp(-dist * dist);
         }
         """;
 
@@ -41,16 +34,12 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + LitCommon + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -63,22 +52,33 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + LitCommon + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            shade(world.xyz, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragmentSource = LitFragment;
+    public const string LitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(fogColor, base.rgb * fragLight, fragFog), base.a);
+        }
+        """;
 
     public const string SkyVertexSource = """
         #version 330

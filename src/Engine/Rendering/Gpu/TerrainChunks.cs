@@ -8,11 +8,13 @@ internal sealed class TerrainChunks
 {
     public const int ChunkQuads = 32;
 
-    public readonly struct Chunk(Mesh mesh, Mesh? coarse, Bounds localBounds)
+    /// <summary>Point spacing of each level of detail, in cells.</summary>
+    public static readonly int[] Steps = [1, 2, 4];
+
+    public readonly struct Chunk(Mesh[] levels, Bounds localBounds)
     {
-        public Mesh mesh { get; } = mesh;
-        /// <summary>Every other point, for chunks far away.</summary>
-        public Mesh? coarse { get; } = coarse;
+        /// <summary>The chunk at full detail, then with every 2nd and every 4th point (as far as the size allows).</summary>
+        public Mesh[] levels { get; } = levels;
         public Bounds localBounds { get; } = localBounds;
     }
 
@@ -47,9 +49,11 @@ internal sealed class TerrainChunks
             for (int x0 = 0; x0 < quads; x0 += ChunkQuads)
             {
                 int nx = Math.Min(ChunkQuads, quads - x0), nz = Math.Min(ChunkQuads, quads - z0);
-                var fine = Build(t, x0, z0, nx, nz, 1);
-                var coarse = nx % 2 == 0 && nz % 2 == 0 ? Build(t, x0, z0, nx, nz, 2) : null;
-                chunks.Add(new Chunk(fine, coarse, fine.bounds));
+                var levels = new List<Mesh>();
+                foreach (var step in Steps)
+                    if (nx % step == 0 && nz % step == 0) levels.Add(Build(t, x0, z0, nx, nz, step));
+                    else break;
+                chunks.Add(new Chunk(levels.ToArray(), levels[0].bounds));
             }
     }
 
