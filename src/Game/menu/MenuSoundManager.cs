@@ -1,6 +1,6 @@
 using TaigaEngine;
 
-/// <summary>The menu's sounds: a tap on every touch and click, and the start sound the garage plays.</summary>
+/// <summary>The menu's sounds: a tap on every touch, click and key press of a control, and the start sound the garage plays.</summary>
 public class MenuSoundManager : Component
 {
     public SoundSource? tapSound;
@@ -12,5 +12,7 @@ public class MenuSoundManager : Component
         for (int i = 0; i < Input.touchCount; i++)
             if (Input.GetTouch(i).phase == TouchPhase.Began) tapSound.Play();
         if (Input.GetMouseButtonDown(0)) tapSound.Play();
+        // Without a mouse the press of a focused control is the tap.
+        if (Input.GetButtonDown("Submit")) tapSound.Play();
     }
 }

@@ -107,16 +107,22 @@ public class GarageTests
     }
 
     [Fact]
-    public void Cheat_AddsTenThousand_AndRaisesTheGoldEvent()
+    public void Cheat_OnlyInADevelopmentBuild_AddsTenThousand_AndRaisesTheGoldEvent()
     {
-        using var game = new MenuGame().Boot();
-        var garage = game.OpenGarage();
+        using (var release = new MenuGame().Boot())
+        {
+            release.OpenGarage();
+            Assert.False(Shown("CheatButton"));
+        }
+        using var game = new MenuGame(dev: true).Boot();
+        game.OpenGarage();
         int raised = 0;
         void Count() => raised++;
         PlayerData.OnGoldChanged += Count;
-        garage.ClickButtonCheat();
+        game.Click("CheatButton");
         PlayerData.OnGoldChanged -= Count;
-        Assert.Equal(10000, PlayerData.Gold);
+        Assert.Equal(100500 + 10000, PlayerData.Gold);
         Assert.Equal(1, raised);
+        Assert.Equal("110500", TextOf("GoldText"));
     }
 }
