@@ -8,13 +8,12 @@ namespace TaigaEngine;
 
 /// <summary>
 /// Draws the interface in the window, on top of the 3D view. The window host calls
-/// <see cref="Draw"/>(screenWidth, screenHeight) once per frame after the 3D pass (this file installs it into
-/// WindowHost.drawInterface when the engine loads); nothing here runs on the headless host.
+/// <see cref="Draw"/>(screenWidth, screenHeight) once per frame after the 3D pass (through
+/// WindowHost.drawInterface, set by <see cref="Install"/>); nothing here runs on the headless host.
 /// Every enabled root canvas is drawn in ascending sorting order, its active objects in hierarchy order
 /// (parents under children, earlier siblings under later ones): images (tint, fill, rotation, scale), texts
 /// in the bundled font, touch pads with a colour, and plain looks for sliders, scroll bars and toggles that
 /// have no parts of their own. Scroll views and masks clip what lies inside them.
-/// The first call also installs the window's input device when no other input source is in use.
 /// </summary>
 public static class UiRenderer
 {
@@ -33,14 +32,11 @@ public static class UiRenderer
         public List<(string line, float width)> lines = new();
     }
 
-#pragma warning disable CA2255 // the engine is the application's own library: hosting code hooks in on load
-    [ModuleInitializer]
+    /// <summary>Hooks the interface into the window host's frame; the window host calls this when it opens.</summary>
     internal static void Install() => WindowHost.drawInterface ??= () => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-#pragma warning restore CA2255
 
     public static void Draw(int screenWidth, int screenHeight)
     {
-        if (Input.currentDevice == null && Runtime.HasCurrent) Input.UseDevice(new RaylibInputDevice());
         if (screenWidth > 0 && screenHeight > 0) Canvas.screenSize = new Vector2(screenWidth, screenHeight);
         LoadFonts();
         Rlgl.DrawRenderBatchActive();
