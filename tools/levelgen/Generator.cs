@@ -6,8 +6,12 @@ public static class Generator
     /// <summary>The level interface every level scene shares; its parts get the level's missions through overrides.</summary>
     public const string InterfaceTemplate = "Templates/Level/LevelInterface";
 
+    /// <summary>Faults of the last generated level that do not stop it being written (the tool prints them).</summary>
+    public static readonly List<string> Warnings = new();
+
     public static string Generate(LevelDescription level)
     {
+        Warnings.Clear();
         var ground = new Ground(level);
         var roots = J.Arr();
         roots.Add(World(level));
@@ -135,8 +139,17 @@ public static class Generator
     static J Props(LevelDescription level, Ground g)
     {
         var list = J.Arr();
+        var roads = g.RoadSegments().ToArray();
         foreach (var p in level.props)
         {
+            // Trees may stand at the roadside (the winch needs them there); nothing may stand on the road.
+            float keep = p.template.EndsWith("Tree", StringComparison.Ordinal) ? 1f : 3f;
+            foreach (var s in roads)
+                if (s.Distance(p.x, p.z, out _) < s.Half + keep)
+                {
+                    Warnings.Add($"{level.scene}: {p.template} at ({p.x}, {p.z}) stands on a road");
+                    break;
+                }
             var o = J.Obj().Set("template", p.template);
             if (p.name.Length > 0) o.Set("name", p.name);
             o.Set("position", J.Vec(p.x, g.Sample(p.x, p.z) + p.lift, p.z));

@@ -134,7 +134,7 @@ public static class InterfaceBuilder
             .With("id", "missionPanel").With("active", false)
             .Kids(
                 Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
-                Node("Text", Rect(0, 0, 22, 12, 400, 96, 0, 0), Txt("", 19, Ink, "UpperLeft")),
+                Node("MissionPanelText", Rect(0, 0, 22, 12, 400, 96, 0, 0), Txt("", 19, Ink, "UpperLeft")),
                 Node("Hint", Rect(1, 1, -8, -4, 200, 16, 1, 1), Txt("tap to hide", 12, Key, "LowerRight"))),
         // The clock, top centre.
         Node("TimerPanel", Rect(0.5f, 0, 0, 18, 170, 60, 0.5f, 0), Img(PanelAlpha, false)).With("id", "timerPanel").With("active", false)
@@ -217,10 +217,10 @@ public static class InterfaceBuilder
             .Kids(Node("Back", Fill(), Img("#0B100DB0")).Kids(
                 Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
-                    Node("MissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
+                    Node("PauseMissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
                     MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), "Escape", "Start", "Esc / Start"),
-                    MenuButton("RestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), "F5", "Y", "F5 / Y"),
-                    MenuButton("MenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), "M", "Back", "M / Back"),
+                    MenuButton("PauseRestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), "F5", "Y", "F5 / Y"),
+                    MenuButton("PauseMenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), "M", "Back", "M / Back"),
                     Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0)).Kids(
                         Node("SteeringLabel", Rect(0, 0.5f, 0, 0, 220, 40, 0, 0.5f), Txt("Steering:", 18, Muted, "MiddleLeft")),
                         Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
@@ -244,9 +244,9 @@ public static class InterfaceBuilder
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
                     .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
-                Btn("RestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, "F5 / Y",
+                Btn("WinRestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, "F5 / Y",
                     ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
-                Btn("MenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
+                Btn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
                     ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
 
     static J LoseScreen() =>
@@ -255,8 +255,8 @@ public static class InterfaceBuilder
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Bad, false)),
                 Node("Title", Rect(0.5f, 0, 0, 26, 560, 40, 0.5f, 0), Txt("MISSION FAILED", 26, Muted, "MiddleCenter", true)),
                 Node("LoseText", Rect(0.5f, 0, 0, 76, 560, 80, 0.5f, 0), Txt("", 54, Bad, "MiddleCenter", true)).With("id", "loseText"),
-                Btn("RestartButton", Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), "Try again", Good, "Enter / A",
+                Btn("LoseRestartButton", Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), "Try again", Good, "Enter / A",
                     ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("Enter", "A", whilePaused: true, alt: "F5"), 24),
-                Btn("MenuButton", Rect(0.5f, 0, 0, 250, 320, 50, 0.5f, 0), "Main menu", Panel, "M / Back",
+                Btn("LoseMenuButton", Rect(0.5f, 0, 0, 250, 320, 50, 0.5f, 0), "Main menu", Panel, "M / Back",
                     ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
 }

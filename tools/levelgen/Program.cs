@@ -34,6 +34,7 @@ foreach (var file in files)
     {
         var level = LevelDescription.Parse(File.ReadAllText(file), file);
         var text = Generator.Generate(level);
+        foreach (var w in Generator.Warnings) Console.Error.WriteLine("warning: " + w);
         var target = Path.Combine(outDir, level.scene + ".json");
         if (check)
         {
