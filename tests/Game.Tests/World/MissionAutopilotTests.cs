@@ -1,0 +1,42 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.World;
+
+/// <summary>Every mission of the built-in packs can be driven to its finish, within its timer where it has one.</summary>
+public class MissionAutopilotTests
+{
+    // Ten minutes of game time: the longest mission takes the autopilot about two.
+    const int FrameCap = 60 * 600;
+
+    public static TheoryData<int, int, int> Missions()
+    {
+        var data = new TheoryData<int, int, int>();
+        var catalogue = Resources.Load<LevelPackInformation>("Data/level_pack_information")!;
+        for (int p = 0; p < catalogue.levelPackInfo.Count; p++)
+        {
+            var pack = catalogue.levelPackInfo[p];
+            if (pack.isDLC) continue;
+            for (int c = 0; c < pack.levelSubpackInfo.Count; c++)
+                for (int m = 0; m < pack.levelSubpackInfo[c].highestLevel; m++)
+                    data.Add(p, c, m);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Autopilot_FinishesMission(int pack, int chapter, int mission)
+    {
+        using var game = new WorldGame();
+        game.StartMission(pack, chapter, mission);
+        var gm = GameManager.instance!;
+        gm.GetComponent<Autopilot>()!.drive = true;
+        bool done = false;
+        gm.taskController!.MissionCompleted += () => done = true;
+        // A frozen game before the finish is a lost mission: the timer ran out or the car sank.
+        game.StepUntil(() => done || Time.timeScale == 0f, FrameCap);
+        Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
+            $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
+    }
+}
