@@ -102,15 +102,43 @@ public static class Generator
                         ("components", J.Arr(Comp("MeshRenderer", J.Obj()
                             .Set("shape", "Plane")
                             .Set("castShadows", false)
-                            .Set("material", J.Obj().Set("color", Alpha(level.look.water, 0.78f)).Set("transparent", true)))))),
+                            .Set("material", lake.frozen
+                                ? J.Obj().Set("color", Alpha(level.look.ice, 0.93f)).Set("transparent", true)
+                                : J.Obj().Set("color", Alpha(level.look.water, 0.78f)).Set("transparent", true)))))),
                     // Deep water: a car whose body gets this far down has sunk.
                     Object("Deep",
                         ("position", J.Vec(0, -0.7f - deep / 2, 0)),
                         ("components", J.Arr(
-                            Comp("BoxCollider", J.Obj().Set("isTrigger", true).Set("size", J.Vec(lake.radiusX * 1.6f, deep, lake.radiusZ * 1.6f))),
+                            Comp("BoxCollider", J.Obj().Set("isTrigger", true).Set("size", J.Vec(lake.radiusX * (lake.frozen ? 0.7f : 1.6f), deep, lake.radiusZ * (lake.frozen ? 0.7f : 1.6f)))),
                             Comp("GameOver"))))))));
+            if (lake.frozen) lakes.Add(Ice(lake, lv, level.look));
         }
         return Object("Water", ("children", lakes));
+    }
+
+    /// <summary>
+    /// A frozen lake carries a car on a slab of ice, slippery as snow; only the thin ice in the middle (the lake's
+    /// deep volume, kept small) gives way.
+    /// </summary>
+    static J Ice(LakeSpec lake, float level, Look look)
+    {
+        // Four slabs round a hole the size of the deep volume.
+        float rx = lake.radiusX, rz = lake.radiusZ, hx = rx * 0.35f, hz = rz * 0.35f, ox = rx * 1.1f, oz = rz * 1.1f;
+        J Slab(string name, float cx, float cz, float sx, float sz) => Object(name, ("tag", "Terrain"), ("position", J.Vec(cx, 0, cz)),
+            ("components", J.Arr(Comp("BoxCollider", J.Obj().Set("size", J.Vec(sx, 0.6f, sz))))));
+        return Object(lake.name + " Ice", ("position", J.Vec(lake.x, level - 0.3f, lake.z)),
+            ("children", J.Arr(
+                Slab("North", 0, (hz + oz) / 2, ox * 2, oz - hz),
+                Slab("South", 0, -(hz + oz) / 2, ox * 2, oz - hz),
+                Slab("East", (hx + ox) / 2, 0, ox - hx, hz * 2),
+                Slab("West", -(hx + ox) / 2, 0, ox - hx, hz * 2),
+                Object("ThinIce", ("position", J.Vec(0, 0.33f, 0)), ("scale", J.Vec(hx * 2, 1, hz * 2)),
+                    ("components", J.Arr(Comp("MeshRenderer", J.Obj().Set("shape", "Plane").Set("castShadows", false)
+                        .Set("material", J.Obj().Set("color", Alpha(look.water, 0.85f)).Set("transparent", true)))))),
+                Object("Slippery", ("position", J.Vec(0, 1.8f, 0)),
+                    ("components", J.Arr(
+                        Comp("BoxCollider", J.Obj().Set("isTrigger", true).Set("size", J.Vec(lake.radiusX * 2.6f, 4, lake.radiusZ * 2.6f))),
+                        Comp("SnowTrigger")))))));
     }
 
     static J Alpha(string hex, float a)

@@ -78,7 +78,7 @@ public sealed class Ground
         var segments = RoadSegments().ToArray();
         var look = level.look;
         Rgb grass = Rgb.Parse(look.grass), grassDark = Rgb.Parse(look.grassDark), dirt = Rgb.Parse(look.dirt),
-            mud = Rgb.Parse(look.mud), sand = Rgb.Parse(look.sand), rock = Rgb.Parse(look.rock), trampled = Rgb.Parse(look.trampled);
+            mud = Rgb.Parse(look.mud), snow = Rgb.Parse(look.snow), ice = Rgb.Parse(look.ice), sand = Rgb.Parse(look.sand), rock = Rgb.Parse(look.rock), trampled = Rgb.Parse(look.trampled);
 
         for (int zi = 0; zi < Resolution; zi++)
         for (int xi = 0; xi < Resolution; xi++)
@@ -108,7 +108,7 @@ public sealed class Ground
                     float target = r < 1 ? MathF.Min(bowl, lv + 0.5f) : shore;
                     float w = r < 1 ? 1 : 1 - SmoothStep(1f, 1.35f, r);
                     if (target < h) h += (target - h) * w;
-                    color = Rgb.Lerp(color, sand, 1 - SmoothStep(1.0f, 1.3f, r));
+                    color = Rgb.Lerp(color, lake.frozen ? ice : sand, 1 - SmoothStep(1.0f, 1.3f, r));
                 }
             }
 
@@ -138,7 +138,7 @@ public sealed class Ground
                 float a = AreaWeight(area, x, z);
                 if (a <= 0) continue;
                 h -= 0.25f * a;
-                color = Rgb.Lerp(color, level.snow.Contains(area) ? Rgb.Parse("#EEF2F5") : mud, a);
+                color = Rgb.Lerp(color, level.snow.Contains(area) ? snow : mud, a);
             }
 
             int i = zi * Resolution + xi;

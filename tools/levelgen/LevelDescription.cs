@@ -61,6 +61,9 @@ public sealed class Look
     public string sun { get; set; } = "#FFF2D6";
     public float[] sunAngles { get; set; } = [50f, -30f, 0f];
     public string ambient { get; set; } = "#8C97A3";
+    /// <summary>Ground of the snow areas.</summary>
+    public string snow { get; set; } = "#EEF2F5";
+    public string ice { get; set; } = "#CFE4EE";
     /// <summary>Tree templates and how often each is chosen.</summary>
     public Dictionary<string, float> trees { get; set; } = new() { ["Templates/Level/Pine"] = 0.7f, ["Templates/Level/Birch"] = 0.3f };
 }
@@ -127,6 +130,8 @@ public sealed class LakeSpec
     public float radiusX { get; set; } = 30f;
     public float radiusZ { get; set; } = 20f;
     public float depth { get; set; } = 4f;
+    /// <summary>Ice: its edge can be driven on (slippery as snow); only the thin ice in the middle gives way.</summary>
+    public bool frozen { get; set; }
 }
 
 public sealed class ForestSpec

@@ -16,7 +16,8 @@ public class MissionAutopilotTests
         for (int p = 0; p < catalogue.levelPackInfo.Count; p++)
         {
             var pack = catalogue.levelPackInfo[p];
-            if (pack.isDLC) continue;
+            // The first pack's missions are driven by its own level tests.
+            if (pack.isDLC || p == 0) continue;
             for (int c = 0; c < pack.levelSubpackInfo.Count; c++)
                 for (int m = 0; m < pack.levelSubpackInfo[c].highestLevel; m++)
                     data.Add(p, c, m);
