@@ -92,7 +92,7 @@ public class CrossPromoBanner : Component
             using var answer = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
-                Log.Warning("Cross-promotion: {0} answered {1}", address, (int)answer.StatusCode);
+                Log.Info("Cross-promotion: {0} answered {1}", address, (int)answer.StatusCode);
                 return null;
             }
             await using var body = await answer.Content.ReadAsStreamAsync().ConfigureAwait(false);
@@ -112,7 +112,8 @@ public class CrossPromoBanner : Component
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            Log.Warning("Cross-promotion: {0} failed: {1}", address, e.Message);
+            // No list server is a normal state: no banner this run.
+            Log.Info("Cross-promotion: {0} failed: {1}", address, e.Message);
             return null;
         }
     }
