@@ -106,6 +106,29 @@ public class RenderDataTests
     }
 
     [Fact]
+    public void DrawnGround_MatchesSampledHeights_AndFacesUp()
+    {
+        using var e = new TestEngine();
+        var rng = new Random(3);
+        // 40 points: one full 32-cell chunk and a narrower one along each side.
+        var t = MakeTerrain((x, z) => (float)rng.NextDouble() * 8f, res: 40, size: 78);
+        var chunks = TaigaEngine.Gpu.TerrainChunks.For(t).chunks;
+        Assert.Equal(4, chunks.Count);
+        var origin = t.transform.position;
+        foreach (var ch in chunks)
+        {
+            var m = ch.levels[0];
+            for (int i = 0; i < m.triangles.Length; i += 3)
+            {
+                var a = m.vertices[m.triangles[i]]; var b = m.vertices[m.triangles[i + 1]]; var c = m.vertices[m.triangles[i + 2]];
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0, "ground triangles face up");
+                var centre = (a + b + c) / 3f + origin;
+                Assert.Equal(centre.Y, t.SampleHeight(centre.X, centre.Z), 1e-3);
+            }
+        }
+    }
+
+    [Fact]
     public void Terrain_WithTooFewHeights_IsPaddedFlat_AndSaysSo()
     {
         using var e = new TestEngine();

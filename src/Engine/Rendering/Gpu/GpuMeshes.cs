@@ -12,6 +12,7 @@ internal static unsafe class GpuMeshes
         public Raylib_cs.Mesh mesh;
         public int version;
         public bool valid;
+        public WeakReference<Mesh>? owner;
     }
 
     static readonly ConditionalWeakTable<Mesh, Entry> table = new();
@@ -27,7 +28,7 @@ internal static unsafe class GpuMeshes
         }
         if (e == null)
         {
-            e = new Entry();
+            e = new Entry { owner = new WeakReference<Mesh>(m) };
             table.Add(m, e);
             all.Add(e);
         }
@@ -78,6 +79,20 @@ internal static unsafe class GpuMeshes
     }
 
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    /// <summary>Frees the uploads of meshes nobody holds any more (an unloaded scene's terrain, say).</summary>
+    public static void Sweep()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var e = all[i];
+            if (e.owner != null && e.owner.TryGetTarget(out _)) continue;
+            if (e.valid) Raylib.UnloadMesh(e.mesh);
+            e.valid = false;
+            all[i] = all[^1];
+            all.RemoveAt(all.Count - 1);
+        }
+    }
 
     /// <summary>Frees every uploaded mesh (window closing).</summary>
     public static void UnloadAll()

@@ -15,6 +15,7 @@ internal static unsafe class GpuTextures
         public int version = -1;
         public bool valid;
         public int width, height;
+        public WeakReference<TaigaEngine.Texture>? owner;
     }
 
     static readonly ConditionalWeakTable<TaigaEngine.Texture, Entry> table = new();
@@ -24,7 +25,7 @@ internal static unsafe class GpuTextures
     {
         if (!table.TryGetValue(t, out var e))
         {
-            e = new Entry();
+            e = new Entry { owner = new WeakReference<TaigaEngine.Texture>(t) };
             table.Add(t, e);
             all.Add(e);
         }
@@ -124,6 +125,24 @@ internal static unsafe class GpuTextures
             b[i * 4 + 2] = GpuMeshes.ToByte(px[i].b); b[i * 4 + 3] = GpuMeshes.ToByte(px[i].a);
         }
         return b;
+    }
+
+    /// <summary>Frees the uploads of textures nobody holds any more.</summary>
+    public static void Sweep()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var e = all[i];
+            if (e.owner != null && e.owner.TryGetTarget(out _)) continue;
+            if (e.valid)
+            {
+                if (e.isTarget) Raylib.UnloadRenderTexture(e.target);
+                else Raylib.UnloadTexture(e.texture);
+            }
+            e.valid = false;
+            all[i] = all[^1];
+            all.RemoveAt(all.Count - 1);
+        }
     }
 
     public static void UnloadAll()

@@ -51,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4[] instanceScratch = new Matrix4x4[256];
 
     public int drawCalls { get; private set; }
+    int frames;
 
     public SceneRenderer()
     {
@@ -94,6 +95,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void RenderAll(int screenW, int screenH)
     {
         drawCalls = 0;
+        if (++frames % 600 == 0)
+        {
+            GpuMeshes.Sweep();
+            GpuTextures.Sweep();
+        }
         var cams = Camera.allCameras;
         if (cams.Length == 0) Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
         foreach (var cam in cams)
