@@ -42,6 +42,16 @@ public class RectTransform : Component
         }
     }
 
+    /// <summary>The rectangle in canvas units around its own pivot (the pivot is at 0,0).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var sz = size;
+            return new Rect(-pivot.X * sz.X, -pivot.Y * sz.Y, sz.X, sz.Y);
+        }
+    }
+
     /// <summary>The rectangle in screen pixels before scale and rotation of it and its parents.</summary>
     public Rect layoutRect => UiLayout.LayoutRect(sceneObject);
 

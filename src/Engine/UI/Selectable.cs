@@ -41,6 +41,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool IsInteractable() => interactable && isActiveAndEnabled && CanvasGroup.InteractableOf(sceneObject);
 
     public Graphic? graphic => targetGraphic != null ? targetGraphic : GetComponent<Graphic>();
+    public Image? image => graphic as Image;
 
     /// <summary>Has keyboard or gamepad focus (shown highlighted).</summary>
     public bool isFocused => UiInput.focusVisible && UiInput.focused == sceneObject;

@@ -38,6 +38,23 @@ public static class UiTest
         return true;
     }
 
+    /// <summary>
+    /// Like <see cref="Click"/>, but only when a player could reach the button: the topmost thing under its
+    /// centre must be the button or part of it (not a popup over it).
+    /// </summary>
+    public static bool Tap(string name)
+    {
+        var b = FindButton(name);
+        if (b != null && b.IsInteractable() && CanvasOn(b))
+        {
+            var hit = UiTree.Raycast(UiLayout.ScreenRect(b.sceneObject).center)?.sceneObject;
+            bool inside = false;
+            for (var t = hit?.transform; t != null && !inside; t = t.parent) inside = t.sceneObject == b.sceneObject;
+            if (!inside) return Fail($"button '{name}' is covered by '{hit?.name ?? "nothing that catches the pointer"}'");
+        }
+        return Click(name);
+    }
+
     /// <summary>Like <see cref="Click"/>, but throws with the reason.</summary>
     public static void ClickOrThrow(string name)
     {

@@ -70,6 +70,14 @@ public class ButtonTests
         Assert.Equal(0, clicks);
         Assert.True(menu.transform.Find("Shop")!.sceneObject.activeSelf);
 
+        // A popup over the button: a player cannot reach it, though code still can press it.
+        var popup = Ui.Canvas("Popup", order: 50);
+        Ui.Image(popup, "Dim", 0, 0, 1280, 720);
+        Assert.False(UiTest.Tap("BuyButton"));
+        Assert.Contains("covered by 'Dim'", UiTest.lastError);
+        popup.sceneObject.SetActive(false);
+        Assert.True(UiTest.Tap("BuyButton"), UiTest.lastError);
+
         menu.GetComponent<Canvas>()!.enabled = false;
         Assert.False(UiTest.Click("BuyButton"));
         menu.SetActive(false);
