@@ -171,6 +171,9 @@ public sealed class CarController : Component
         Drive(kmh);
 
         float brake = MathF.Max(0, brakeInput) * brakeTorque;
+        // Above the top speed (the limit was lowered, or the car runs downhill) the engine holds it back.
+        float limit = reverse ? MathF.Min(maxspeed, maxReverseSpeed) : maxspeed;
+        if (kmh > limit + 1f) brake += 0.25f * engineTorque * Ratio * finalDrive * MathF.Min(1f, (kmh - limit - 1f) / 10f);
         foreach (var w in Wheels)
         {
             w.wheelCollider.brakeTorque = brake;

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using TaigaEngine;
+
+/// <summary>
+/// Puts a car on a test ground: the level's car when the game manager made one, otherwise a car of
+/// <see cref="carType"/> tuned from the car catalogue. Page Up / Page Down (gamepad bumpers) change the car,
+/// R (gamepad Back) puts it back at the start, L and K (gamepad A and X) switch low gear and the diff lock,
+/// G (gamepad B) flips forwards and reverse.
+/// </summary>
+public class TestDriveSpawner : Component
+{
+    public CarType carType = CarType.UAZ_stock;
+    /// <summary>Bodies that should know the car they follow (trailers).</summary>
+    public KostilBody[] trailers = [];
+    /// <summary>A line of text with the car's name, speed, gear and aids.</summary>
+    public Text? hud;
+
+    CarInformation? catalogue;
+    SceneObject? car;
+    bool ownCar;
+    Vector3 start;
+    Quaternion startRotation;
+
+    public override void OnFirstFrame()
+    {
+        start = transform.position;
+        startRotation = transform.rotation;
+        catalogue = PlayerData.carInformation.carInfo.Count > 0 ? PlayerData.carInformation : Resources.Load<CarInformation>("Data/CarInfo");
+        var gm = GameManager.instance;
+        if (gm != null && gm.playerCar != null)
+        {
+            car = gm.playerTransform != null ? gm.playerTransform.sceneObject : gm.playerCar.sceneObject;
+            carType = gm.playerCar.type;
+            Place(car);
+            Link();
+        }
+        else Spawn();
+    }
+
+    /// <summary>The car changes to the next one of the ten.</summary>
+    public void NextCar() => Change(1);
+
+    public void PreviousCar() => Change(-1);
+
+    void Change(int step)
+    {
+        int n = Enum.GetValues<CarType>().Length;
+        carType = (CarType)(((int)carType + step + n) % n);
+        Spawn();
+    }
+
+    /// <summary>Back to the start, still and upright; the game's time runs again.</summary>
+    public void Respawn()
+    {
+        Time.timeScale = 1f;
+        if (car == null) { Spawn(); return; }
+        Place(car);
+    }
+
+    void Place(SceneObject c)
+    {
+        c.transform.SetPositionAndRotation(start, startRotation);
+        var rb = c.GetComponent<Rigidbody>();
+        if (rb == null) return;
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+    }
+
+    void Spawn()
+    {
+        Time.timeScale = 1f;
+        if (car != null && ownCar) SceneObject.DestroyImmediate(car);
+        else if (car != null) car.SetActive(false);
+        var path = "Cars/" + carType;
+        if (Resources.LoadTemplate(path) == null) return;
+        car = SceneObject.Instantiate(path);
+        ownCar = true;
+        Place(car);
+        var rcc = car.GetComponent<CarController>();
+        var info = catalogue?.GetCarOfType(carType);
+        if (rcc != null && info != null)
+        {
+            rcc.engineTorque = info.engineOriginal * 50 + info.EngineUpgrade * 100;
+            rcc.brakeTorque = info.brakeOriginal * 200 + info.BrakeUpgrade * 100;
+        }
+        var gm = GameManager.instance;
+        var offroad = car.GetComponent<OffroadCarController>();
+        if (offroad != null && rcc != null)
+            offroad.Init(gm?.lowOnButton, gm?.lowOffButton, gm?.diffLockOnButton, gm?.diffLockOffButton, rcc.engineTorque, rcc.maxspeed);
+        var tow = car.GetComponent<TowGear>();
+        if (tow != null && gm != null)
+        {
+            tow.gearBoxButton = gm.gearBoxButton;
+            tow.gearBoxScrollbar = gm.gearBoxScrollbar;
+        }
+        foreach (var ps in car.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
+        gm?.lowOnButton?.SetActive(false);
+        gm?.lowOffButton?.SetActive(true);
+        gm?.diffLockOnButton?.SetActive(false);
+        gm?.diffLockOffButton?.SetActive(true);
+        if (gm != null)
+        {
+            gm.playerCar = car.GetComponent<CarView>();
+            gm.playerTransform = car.transform;
+            gm.carController = offroad;
+            gm.SetStereringType(PlayerData.steeringType);
+        }
+        Link();
+    }
+
+    void Link()
+    {
+        if (car == null) return;
+        var cam = SceneObject.FindComponent<CarCamera>();
+        if (cam != null) cam.playerCar = car.transform;
+        foreach (var orbit in SceneObject.FindComponents<OrbitCamera>(true)) orbit.target = car.transform;
+        var rb = car.GetComponent<Rigidbody>();
+        foreach (var t in trailers)
+            if (t != null) t.carRigidbody = rb;
+    }
+
+    public override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) NextCar();
+        if (Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) PreviousCar();
+        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Back)) Respawn();
+        var offroad = car != null ? car.GetComponent<OffroadCarController>() : null;
+        if (offroad != null)
+        {
+            if (Input.GetKeyDown(Key.L) || Input.GetGamepadButtonDown(GamepadButton.A)) offroad.LowGear();
+            if (Input.GetKeyDown(Key.K) || Input.GetGamepadButtonDown(GamepadButton.X)) offroad.DiffLock();
+        }
+        if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.B)) GameManager.instance?.gearBoxButton?.Press();
+        ShowHud(offroad);
+    }
+
+    void ShowHud(OffroadCarController? offroad)
+    {
+        if (hud == null || car == null) return;
+        var rcc = car.GetComponent<CarController>();
+        if (rcc == null) return;
+        string gear = rcc.reverse ? "R" : (rcc.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        hud.text = string.Format(CultureInfo.InvariantCulture, "{0}   {1:0} km/h   gear {2}{3}{4}{5}", catalogue?.GetCarOfType(carType)?.name ?? carType.ToString(),
+            rcc.speed, gear, rcc.automaticGear ? " auto" : "", rcc.diffLock ? "   DIFF LOCK" : "", offroad != null && offroad.inDirt ? "   MUD" : "");
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Vehicle;
+
+public class TestTrackTests
+{
+    static (TestGame g, TestDriveSpawner spawner) Track()
+    {
+        var g = new TestGame(dev: true);
+        g.Load("TestTrack");
+        return (g, SceneObject.FindComponent<TestDriveSpawner>()!);
+    }
+
+    static CarController Car() => GameManager.instance!.playerTransform!.GetComponent<CarController>()!;
+
+    [Fact]
+    public void EveryCar_DrivesOffTheStartLine()
+    {
+        var (g, spawner) = Track();
+        using var _ = g;
+        foreach (var type in Enum.GetValues<CarType>())
+        {
+            spawner.carType = type == 0 ? (CarType)9 : type - 1;
+            spawner.NextCar();
+            g.Step(2);
+            var car = Car();
+            Assert.Equal(type, car.GetComponent<CarView>()!.type);
+            car.externalInput = true;
+            g.Step(60);
+            var start = car.transform.position;
+            car.throttleInput = 1;
+            g.Step(180);
+            var moved = car.transform.position - start;
+            Assert.True(moved.Z > 10f, $"{type} moved {moved}");
+            Assert.True(car.transform.up.Y > 0.95f, $"{type} tipped");
+        }
+    }
+
+    [Fact]
+    public void StockCar_BogsDownOnTheMudHill_AndGetsUpWithLowGear()
+    {
+        var (g, _) = Track();
+        using var _g = g;
+        var car = Car();
+        var offroad = car.GetComponent<OffroadCarController>()!;
+        car.externalInput = true;
+        car.throttleInput = 1f;
+        Assert.True(g.StepUntil(() => offroad.inDirt, 600));
+        float furthest = float.MinValue;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            g.Step();
+            furthest = MathF.Max(furthest, car.transform.position.Z);
+        }
+        Assert.True(furthest < -6f, $"got to z = {furthest}");
+        GameManager.instance!.LowGear();
+        Assert.True(SceneObject.Find("lowOn")!.activeSelf);
+        Assert.True(g.StepUntil(() => car.transform.position.Z > -4f, 40 * 60), $"low gear left the car at {car.transform.position}");
+    }
+}
