@@ -284,6 +284,7 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.True(game.StepUntilReal(() => Status().StartsWith("Download failed", StringComparison.Ordinal)));
         Assert.Contains("answered 404", Status(), StringComparison.Ordinal);
         Assert.True(UiTest.IsShown("DownloadButton"));
+        Assert.True(MenuShown("RetryLabel"));
 
         server.MapBytes(Route, DlcTestBundles.Bytes(Pack));
         Assert.True(UiTest.Click("DownloadButton"));
@@ -296,4 +297,6 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.True(UiTest.Click("DoneButton"));
         Assert.False(panel.activeSelf);
     }
+
+    static bool MenuShown(string name) => SceneObject.Find(name) is { } o && o.activeInHierarchy;
 }
