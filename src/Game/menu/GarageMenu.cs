@@ -230,8 +230,29 @@ public class GarageMenu : Component
             if (!DLCManager.Instance.LoadSceneFromDLC(scene, null)) PackFailed(scene);
             else StartSequence(WatchPackLoad(scene));
         }
-        else Loading.LoadLevel(scene);
+        else
+        {
+            failedScene = scene;
+            SceneManager.loadFailed -= LevelFailed;
+            SceneManager.loadFailed += LevelFailed;
+            Loading.LoadLevel(scene);
+        }
     }
+
+    string? failedScene;
+
+    // A level that cannot be loaded must not leave the player behind a loading backdrop.
+    void LevelFailed(string scene, string why)
+    {
+        if (scene != failedScene) return;
+        SceneManager.loadFailed -= LevelFailed;
+        Log.Error("The level {0} could not be loaded: {1}", scene, why);
+        var back = Loading.Instance.Back;
+        if (back != null) back.SetActive(false);
+        SetStatus("This region could not be loaded. Please choose another one.");
+    }
+
+    public override void OnDestroyed() => SceneManager.loadFailed -= LevelFailed;
 
     /// <summary>Seconds a downloadable pack may take to open before the garage gives up waiting.</summary>
     public float packLoadTimeout = 15f;

@@ -125,4 +125,16 @@ public class GarageTests
         Assert.Equal(1, raised);
         Assert.Equal("110500", TextOf("GoldText"));
     }
+
+    [Fact]
+    public void LevelThatCannotLoad_LeavesTheGarageUsable_WithAMessage()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        PlayerData.levelPackInformation.levelPackInfo[0].SceneName = "NoSuchLevel";
+        game.Click("GoButton");
+        Assert.True(game.StepUntil(() => !Shown("LoadingBack"), 120));
+        Assert.True(Shown("Garage"));
+        Assert.Equal("This region could not be loaded. Please choose another one.", TextOf("StatusLine"));
+    }
 }
