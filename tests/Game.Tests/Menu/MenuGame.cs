@@ -69,10 +69,10 @@ public sealed class MenuGame : IDisposable
         return condition();
     }
 
-    /// <summary>Presses a button by name, as a click would, and runs a frame.</summary>
+    /// <summary>Presses a button by name, as a player's click would (nothing may cover it), and runs a frame.</summary>
     public void Click(string button)
     {
-        UiTest.ClickOrThrow(button);
+        if (!UiTest.Tap(button)) throw new InvalidOperationException(UiTest.lastError);
         Step();
     }
 
