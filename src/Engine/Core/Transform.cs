@@ -85,11 +85,11 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent != null ? Quaternion.Normalize(_localRotation * _parent.rotation) : _localRotation;
+        get => _parent != null ? Quaternion.Normalize(_parent.rotation * _localRotation) : _localRotation;
         set => localRotation = _parent != null ? Quaternion.Inverse(_parent.rotation) * value : value;
     }
 
-    /// <summary>Rotation applied as System.Numerics composes it: q1 * q2 applies q1 first, then q2.</summary>
+    /// <summary>Euler angles of the world rotation (the parent's rotation after the local one, as the matrices compose).</summary>
     public Vector3 eulerAngles
     {
         get => MathX.ToEuler(rotation);

@@ -162,4 +162,21 @@ public class NavigationControllerTests
         Assert.True(forward.X < -0.98f, $"forward {forward}");
         Assert.InRange(MathF.Asin(forward.Y) * MathX.Rad2Deg, 9.9f, 10.1f);
     }
+
+    [Fact]
+    public void Arrow_UnderATurnedCamera_StillPointsAtTheTarget()
+    {
+        using var rig = new Rig("A:40,30 B:100,0", "A-B");
+        rig.CameraObject.transform.rotation = MathX.Euler(25, 130, 0);
+        rig.CameraObject.transform.position = new Vector3(0, 5, 0);
+        rig.Track("A,B");
+        var arrow = rig.Nav.arrow!.transform;
+
+        rig.Engine.Step(300);
+
+        var want = Vector3.Normalize(MathX.ProjectOnPlane(rig.P["A"].transform.position - arrow.position, Vector3.UnitY));
+        var flat = Vector3.Normalize(MathX.ProjectOnPlane(arrow.forward, Vector3.UnitY));
+        Assert.True(Vector3.Dot(want, flat) > 0.999f, $"arrow {arrow.forward}, target direction {want}");
+        Assert.InRange(MathF.Asin(arrow.forward.Y) * MathX.Rad2Deg, 9.9f, 10.1f);
+    }
 }
