@@ -231,19 +231,23 @@ public static class InterfaceBuilder
 
     static J WinScreen() =>
         Node("WinScreen", Fill(), Img("#0B100DA0"),
-                J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money"))))
+                J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))))
             .With("active", false)
             .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 420)).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
                 Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
-                Node("Coin", Rect(0.5f, 0, -120, 136, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
+                Node("Coin", Rect(0.5f, 0, -150, 136, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
                     Node("Mark", Fill(), Txt("G", 30, Panel, "MiddleCenter", true))),
-                Node("Money", Rect(0.5f, 0, 30, 128, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
+                Node("Money", Rect(0.5f, 0, 10, 128, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
                 Btn("NextButton", Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
                     .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
+                Btn("DoubleRewardButton", Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
+                    .With("components", J.Arr(Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
+                        J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),
+                        Shortcut("D", whilePaused: true))),
                 Btn("WinRestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, "F5 / Y",
                     ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
                 Btn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",

@@ -19,6 +19,7 @@ public class GameManager : Component
         }
     }
 
+    public TutorialControler? tutorialControler;
     public TaskController? taskController;
     public NavigationController? navigationController;
     public SceneObject? lose_screen;
@@ -226,8 +227,7 @@ public class GameManager : Component
         }
         Loading.Instance.Back?.SetActive(true);
         Log.Info(pack.SceneName);
-        // Downloadable packs open through the content manager.
-        Loading.LoadLevel(pack.SceneName);
+        DLCSystem.DLCManager.Instance.LoadSceneFromDLC(pack.SceneName, null);
     }
 
     public void Pause() => Time.timeScale = 0f;
@@ -262,6 +262,8 @@ public class GameManager : Component
         PlayerData.instance?.SaveData();
         LoadGameLevel();
     }
+
+    public void ShowADS() => Tarn.Plugins.Ads.TarnAdsManager.Instance?.ShowInterstitial();
 
     public void DiffLock() => carController?.DiffLock();
 

@@ -7,12 +7,14 @@ public class WinScreen : Component
     public Text? money;
     public float money_anim_time = 1f;
     public int reward;
+    public DoubleReward? doubleReward;
 
     public void Show(int reward, bool highestMission)
     {
         _ = highestMission;
         GameManager.instance?.Pause();
         sceneObject.SetActive(true);
+        if (doubleReward != null) doubleReward.reward = reward;
         AudioManager.instance?.PlaySound("mission_win");
         this.reward = reward;
         AE_ShowMoney();

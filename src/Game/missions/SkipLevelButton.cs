@@ -1,22 +1,31 @@
 using TaigaEngine;
+using Tarn.Plugins.Ads;
 
-/// <summary>
-/// Skips the mission. The skip is meant to be paid for by watching an advert; until the game has an advertising
-/// manager the button skips at once, as if the advert had been watched.
-/// </summary>
+/// <summary>Skips the mission once a rewarded advert has been watched to the end.</summary>
 public class SkipLevelButton : Component
 {
     public Button? skipLevelButton;
 
     public override void OnFirstFrame() => skipLevelButton = GetComponent<Button>();
 
+    public override void OnFrame()
+    {
+        if (skipLevelButton != null) skipLevelButton.interactable = TarnAdsManager.IsAvailableRewarded;
+    }
+
     public override void OnEnable()
     {
         skipLevelButton ??= GetComponent<Button>();
-        skipLevelButton?.onClick.AddListener(NextLevel);
+        skipLevelButton?.onClick.AddListener(ShowRewarded);
+        TarnAdsManager.IncentivizedComplited += NextLevel;
     }
 
-    public override void OnDisable() => skipLevelButton?.onClick.RemoveListener(NextLevel);
+    public override void OnDisable() => TarnAdsManager.IncentivizedComplited -= NextLevel;
+
+    // A button gone with its scene must not move a later level on.
+    public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= NextLevel;
+
+    static void ShowRewarded() => TarnAdsManager.Instance?.ShowRewarded();
 
     public void NextLevel()
     {

@@ -67,7 +67,8 @@ public class TaskController : Component
         profile?.LoadData();
         MissionCompleted?.Invoke();
         if (finishMarker != null) finishMarker.transform.position = Vector3.Zero;
-        // The daily reward gets its one chance after a mission once it exists in the game.
+        var daily = Tarn.Plugins.DailyReward.DailyRewardScript.instance;
+        if (daily != null && !daily.showAtStart && flag) daily.CheckAndShow();
         flag = false;
 
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;

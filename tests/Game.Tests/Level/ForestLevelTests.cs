@@ -12,10 +12,14 @@ public class ForestLevelTests
         public readonly TestGame Game = new();
         public readonly LogCapture Log = TaigaEngine.Log.Capture();
 
-        public Forest(int mission = 0, int chapter = 0, bool start = true)
+        public readonly ScriptedInput Input;
+
+        public Forest(int mission = 0, int chapter = 0, bool start = true, Action? beforeLoad = null)
         {
             PlayerData.ResetStatics();
+            Input = ScriptedInput.Install();
             new SceneObject("Profile").AddComponent<PlayerData>();
+            beforeLoad?.Invoke();
             if (!start) return;
             PlayerData.missionLevel = mission;
             PlayerData.missionSubpack = chapter;
@@ -114,6 +118,83 @@ public class ForestLevelTests
 
         Assert.True(forest.DriveUntil(() => forest.Won, 4500), "the mission was not finished");
         Assert.Contains(forest.Log.Entries, e => e.Message == "Scene loaded: Level_Forest");
+    }
+
+    [Fact]
+    public void Car_IsTunedFromItsStatsAndUpgrades()
+    {
+        using var forest = new Forest(beforeLoad: () =>
+        {
+            var car = PlayerData.carInformation.currentCar!;
+            car.engineOriginal = 12;
+            car.EngineUpgrade = 3;
+            car.brakeOriginal = 5;
+            car.BrakeUpgrade = 2;
+            PlayerData.instance!.SaveData();
+        });
+        forest.Game.Step(5);
+        Assert.Equal(900f, forest.Manager.Vehicle!.engineTorque);
+        Assert.Equal(1200f, forest.Manager.Vehicle.brakeTorque);
+        Assert.Equal("Player", forest.Manager.playerTransform!.tag);
+    }
+
+    [Fact]
+    public void Car_IsHeldStillForTwoSeconds_ThenDrives()
+    {
+        using var forest = new Forest();
+        forest.Input.SetKey(Key.W, true);
+        var car = forest.Manager.playerTransform!;
+        var start = car.position;
+
+        forest.Game.Step(100);
+        float held = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(car.position.X, car.position.Z));
+        forest.Game.Step(150);
+        float driven = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(car.position.X, car.position.Z));
+
+        Assert.True(held < 0.3f, $"moved {held} m while held");
+        Assert.True(driven > 3f, $"moved only {driven} m after the hold");
+    }
+
+    [Fact]
+    public void Keys_PauseAndResume_AndDriveTheAids()
+    {
+        using var forest = new Forest();
+        forest.Game.Step(130);
+
+        forest.Input.Tap(Key.Escape);
+        forest.Game.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(UiTest.IsShown("ResumeButton"));
+        forest.Input.Tap(Key.Escape);
+        forest.Game.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Null(SceneObject.Find("ResumeButton"));
+
+        Assert.True(UiTest.IsShown("DiffLockOff"));
+        forest.Input.Tap(Key.L);
+        forest.Game.Step(2);
+        Assert.True(UiTest.IsShown("DiffLockOn"));
+        Assert.True(forest.Manager.Vehicle!.diffLock);
+    }
+
+    [Theory]
+    [InlineData(1, true, false, true)]
+    [InlineData(2, false, true, false)]
+    [InlineData(3, false, false, false)]
+    public void SteeringType_SwitchesTheCarsSteering_AndTheControlsShown(int type, bool wheel, bool tilt, bool wheelShown)
+    {
+        using var forest = new Forest();
+        forest.Manager.SetStereringType(type);
+        forest.Game.Step();
+        Assert.Equal((wheel, tilt), (forest.Manager.Vehicle!.useSteeringWheel, forest.Manager.Vehicle.useAccelerometerForSteering));
+        Assert.Equal(wheelShown, UiTest.IsShown("SteeringWheel"));
+        Assert.Equal(type == 3, UiTest.IsShown("SteerLeftPedal"));
+
+        forest.Manager.SetStereringType(0);
+        Assert.Equal((wheel, tilt), (forest.Manager.Vehicle.useSteeringWheel, forest.Manager.Vehicle.useAccelerometerForSteering));
+        PlayerData.steeringType = 9;
+        PlayerData.instance!.LoadData();
+        Assert.Equal(0, PlayerData.steeringType);
     }
 
     public static TheoryData<int, int> Missions()

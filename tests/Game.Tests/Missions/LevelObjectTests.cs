@@ -80,11 +80,12 @@ public class LevelObjectTests
         level.Profile.SaveData();
         level.Start(mission: mission);
         var obj = new SceneObject("Skip");
-        var button = obj.AddComponent<Button>();
-        obj.AddComponent<SkipLevelButton>();
+        obj.AddComponent<Button>();
+        var skip = obj.AddComponent<SkipLevelButton>();
         level.Game.Step();
 
-        button.Press();
+        // What the watched advert runs.
+        skip.NextLevel();
 
         Assert.Equal(expectedUnlocked, level.Chapter.currentHighestLevel);
         Assert.Equal(expectedMission, PlayerData.missionLevel);
