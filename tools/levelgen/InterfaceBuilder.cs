@@ -101,7 +101,9 @@ public static class InterfaceBuilder
                     .Set("win_screen", J.Ref("win"))
                     .Set("textManager", J.Ref("missionPanel"))
                     .Set("gameGUI", J.Arr(J.Ref("carGUI")))
-                    .Set("finishMarker", J.Ref("finish"))),
+                    .Set("finishMarker", J.Ref("finish"))
+                    // Players before their third start meet the daily reward after their first mission of a run.
+                    .Set("flag", true)),
                 J.Obj().Set("type", "StoryTimer").Set("fields", J.Obj()
                     .Set("timerText", J.Ref("timerText"))
                     .Set("timerObj", J.Ref("timerPanel")))).With("id", "missions"),

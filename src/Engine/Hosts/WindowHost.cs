@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TaigaEngine.Gpu;
 
@@ -9,7 +8,7 @@ namespace TaigaEngine;
 /// Runs the game in a native window: real frame times, the 3D view of every camera, the interface on top,
 /// sound, focus and minimise moments, F11 for full screen. Made only when the game has a window.
 /// </summary>
-public sealed partial class WindowHost : Host
+public sealed class WindowHost : Host
 {
     /// <summary>Frames longer than this (a stall, a debugger) count as this long, so physics does not leap.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -31,8 +30,9 @@ public sealed partial class WindowHost : Host
     public WindowHost(Runtime runtime, LaunchOptions o) : base(runtime)
     {
         options = o;
-        // The library crashes when it cannot reach a display, so look first.
-        if (X11.Problem() is string problem) throw new InvalidOperationException(problem + "; run with --headless to play without a window");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless to play without a window");
 
         var flags = ConfigFlags.ResizableWindow;
         if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
@@ -194,34 +194,5 @@ public sealed partial class WindowHost : Host
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    static partial class X11
-    {
-        public static string? Problem()
-        {
-            if (!OperatingSystem.IsLinux()) return null;
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) return "no display to open a window on (DISPLAY is not set)";
-            try
-            {
-                var handle = XOpenDisplay(null);
-                if (handle == 0) return $"the display {display} cannot be opened";
-                XCloseDisplay(handle);
-                return null;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return "the X11 client library (libX11.so.6) is not installed";
-            }
-        }
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static partial nint XOpenDisplay(string? name);
-
-        [LibraryImport("libX11.so.6")]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        private static partial int XCloseDisplay(nint display);
     }
 }

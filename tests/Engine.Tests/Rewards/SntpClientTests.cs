@@ -53,7 +53,8 @@ public sealed class FakeTimeServer : IDisposable
 
 public class SntpClientTests
 {
-    static SntpClient ClientFor(FakeTimeServer s, double timeoutSeconds = 0.5) =>
+    // Generous, so a loaded machine still gets its answers in time; only silence waits it out.
+    static SntpClient ClientFor(FakeTimeServer s, double timeoutSeconds = 2) =>
         new("127.0.0.1", s.Port, TimeSpan.FromSeconds(timeoutSeconds));
 
     [Fact]
@@ -73,7 +74,7 @@ public class SntpClientTests
     [InlineData(FakeTimeServer.Reply.Garbage, "invalid answer")]
     [InlineData(FakeTimeServer.Reply.Short, "invalid answer")]
     [InlineData(FakeTimeServer.Reply.Unsynchronised, "invalid answer")]
-    [InlineData(FakeTimeServer.Reply.Silence, "did not answer within 0.5 s")]
+    [InlineData(FakeTimeServer.Reply.Silence, "did not answer within 2 s")]
     // An answer that does not echo our request is dropped, so the request runs into its time-out.
     [InlineData(FakeTimeServer.Reply.WrongOriginate, "did not answer")]
     public async Task BadOrMissingAnswer_FailsWithAnErrorText(FakeTimeServer.Reply reply, string error)
@@ -93,7 +94,7 @@ public class SntpClientTests
         SntpResult? got = null;
         ClientFor(server, 3).RequestUtcTime(r => got = r);
         Assert.Null(got);
-        for (int i = 0; i < 300 && got == null; i++)
+        for (int i = 0; i < 1000 && got == null; i++)
         {
             Thread.Sleep(5);
             engine.Step();

@@ -107,6 +107,8 @@ public class DailyRewardUIHandler : Component
         }
         else
         {
+            // A closed panel must not wait on for an advert: it would pay its extra for someone else's.
+            StopSequence(nameof(cr_CheckMoreButton));
             TarnAdsManager.IncentivizedComplited -= GetMore;
             isSubscribe = false;
             panel?.SetActive(false);
