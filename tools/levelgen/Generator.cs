@@ -1,7 +1,7 @@
 namespace LevelGen;
 
 /// <summary>Turns a level description into the level's scene file.</summary>
-public static class Generator
+public static partial class Generator
 {
     /// <summary>The level interface every level scene shares; its parts get the level's missions through overrides.</summary>
     public const string InterfaceTemplate = "Templates/Level/LevelInterface";
@@ -23,6 +23,7 @@ public static class Generator
         roots.Add(Props(level, ground));
         roots.Add(Forest(level, ground));
         roots.Add(NavPoints(level, ground));
+        foreach (var extra in Extras(level, ground)) roots.Add(extra);
         // Last, so that every point, trigger and prop is awake when the mission is set up.
         roots.Add(Interface(level));
         return J.Obj().Set("objects", roots).ToString();
@@ -338,6 +339,7 @@ public static class Generator
                     .Set("StoryTimer", J.Obj()
                         .Set("levels", J.Arr(timerLevels.Keys.Select(k => (object?)k)))
                         .Set("time", J.Arr(timerLevels.Values.Select(v => (object?)(float)v)))))
-                .Set("GameManager", J.Obj().Set("GameManager", J.Obj().Set("rain", level.rain))));
+                .Set("GameManager", J.Obj().Set("GameManager", J.Obj().Set("rain", level.rain)))
+                .Set("Canvas/CommonGUI/MapButton", J.Obj().Set("MapButton", J.Obj().Set("DNC", J.Ref("dayNight")))));
     }
 }

@@ -5,7 +5,7 @@ namespace LevelGen;
 /// marker, the camera, the on-screen controls with their keys, the pause menu, the win and game-over screens,
 /// and the game manager last, wired to all of them. Laid out for 1280x720 and scaled with the window.
 /// </summary>
-public static class InterfaceBuilder
+public static partial class InterfaceBuilder
 {
     public const string File = "Templates/Level/LevelInterface.json";
 
@@ -79,14 +79,14 @@ public static class InterfaceBuilder
     {
         // Its controls have key shortcuts; arrow-key focus would fight the steering.
         var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10).Set("navigation", false)))
-            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen());
+            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial());
 
         var root = J.Obj().Set("name", "Level").Kids(
             J.Obj().Set("name", "Navigation").Set("components", J.Arr(
                 J.Obj().Set("type", "NavigationController").Set("id", "nav").Set("fields", J.Obj().Set("arrowTemplate", "Templates/Level/NavArrow")))),
             J.Obj().Set("template", "Templates/Level/FinishMarker").Set("name", "FinishMarker").Set("id", "finish"),
             Node("Main Camera",
-                    J.Obj().Set("type", "Camera").Set("fields", J.Obj().Set("fieldOfView", 60).Set("farClipPlane", 600)),
+                    J.Obj().Set("type", "Camera").Set("fields", J.Obj().Set("fieldOfView", 60).Set("farClipPlane", 600).Set("cullingMask", ~(1 << MapLayer))),
                     J.Obj().Set("type", "CarCamera").Set("fields", J.Obj().Set("distance", 8.5f).Set("height", 3.4f)),
                     J.Obj().Set("type", "OrbitCamera").Set("enabled", false),
                     J.Obj().Set("type", "CarCameraManager"))
@@ -95,6 +95,7 @@ public static class InterfaceBuilder
                     J.Obj().Set("type", "LineRenderer").Set("fields", J.Obj().Set("width", 0.1f).Set("color", "#2B2B2B")),
                     J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop"))))
                 .With("id", "winch"),
+            MapCamera(),
             canvas,
             Node("Missions",
                 J.Obj().Set("type", "TaskController").Set("fields", J.Obj()
@@ -111,6 +112,7 @@ public static class InterfaceBuilder
                 J.Obj().Set("type", "LevelInput"),
                 J.Obj().Set("type", "Autopilot"),
                 J.Obj().Set("type", "GameManager").Set("fields", J.Obj()
+                    .Set("tutorialControler", J.Ref("tutorial"))
                     .Set("taskController", J.Ref("missions"))
                     .Set("navigationController", J.Ref("nav"))
                     .Set("lose_screen", J.Ref("lose"))
@@ -146,6 +148,7 @@ public static class InterfaceBuilder
         // The camera manager answers C and the gamepad's Y itself.
         Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "C / Y",
             ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18),
+        MapButton(),
         Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "K",
             J.Obj().Set("type", "Button"), Shortcut("K"), 16)
             .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Shortcut("K"))),
@@ -159,7 +162,7 @@ public static class InterfaceBuilder
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(
         // Pedals, bottom right.
-        Pedal("Gas", Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT"),
+        Pedal("Gas", Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT").With("id", "gasPedal"),
         Pedal("Brake", Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
         // Steering, bottom left: the wheel or two arrows, as the player chose.
         Node("Steering", J.Obj().Set("type", "SteeringTypeView").Set("fields", J.Obj().Set("wheel", J.Ref("wheel")).Set("arrows", J.Ref("arrows"))))

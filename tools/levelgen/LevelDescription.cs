@@ -27,6 +27,13 @@ public sealed class LevelDescription
     public ForestSpec forest { get; set; } = new();
     public PropSpec[] props { get; set; } = [];
     public ChapterSpec[] chapters { get; set; } = [];
+    public DayNightSpec dayNight { get; set; } = new();
+    /// <summary>Things that fly round a loop over the map (birds, a helicopter).</summary>
+    public FlyerSpec[] flyers { get; set; } = [];
+    /// <summary>Places shown on the map by a coloured mark high above them.</summary>
+    public MarkSpec[] mapMarks { get; set; } = [];
+    /// <summary>Volumes that start a tutorial step when the car drives in.</summary>
+    public TutorialVolumeSpec[] tutorial { get; set; } = [];
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -159,12 +166,56 @@ public sealed class ChapterSpec
     public MissionSpec[] missions { get; set; } = [];
 }
 
+public sealed class DayNightSpec
+{
+    /// <summary>Seconds of game time for dawn, day, dusk and night together.</summary>
+    public float cycle { get; set; } = 600f;
+    public string dawnSky { get; set; } = "#E3B48C";
+    public string dawnFog { get; set; } = "#B59E86";
+    public string nightSky { get; set; } = "#1B2340";
+    public string nightFog { get; set; } = "#141A33";
+    public string nightAmbient { get; set; } = "#2C2E45";
+}
+
+public sealed class FlyerSpec
+{
+    public string name { get; set; } = "Crow";
+    /// <summary>"crow" or "helicopter".</summary>
+    public string kind { get; set; } = "crow";
+    public float height { get; set; } = 30f;
+    public float speed { get; set; } = 12f;
+    /// <summary>The loop's waypoints as [x, z] pairs.</summary>
+    public float[][] loop { get; set; } = [];
+}
+
+public sealed class MarkSpec
+{
+    public string name { get; set; } = "";
+    public float x { get; set; }
+    public float z { get; set; }
+    public string color { get; set; } = "#E0A640";
+    public float size { get; set; } = 14f;
+}
+
+public sealed class TutorialVolumeSpec
+{
+    /// <summary>The step it starts: navi, low, lebedka1 or timer.</summary>
+    public string step { get; set; } = "";
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radius { get; set; } = 10f;
+}
+
 public sealed class MissionSpec
 {
     public string text { get; set; } = "";
     public string[] route { get; set; } = [];
     /// <summary>Seconds on the clock; 0 for no timer.</summary>
     public int timer { get; set; }
+    /// <summary>Objects that stand in the world only during this mission (a tractor to tow, a load to fetch).</summary>
+    public PropSpec[] objects { get; set; } = [];
+    /// <summary>A chain of checkpoint rings, [x, z] pairs, each shown once the one before is reached.</summary>
+    public float[][] checkpoints { get; set; } = [];
 }
 
 public sealed class LevelException(string message) : Exception(message);

@@ -27,6 +27,9 @@ public class Autopilot : Component
     {
         if (input == null) return;
         var gm = GameManager.instance;
+        // Nobody is at the controls to read the tutorial: its steps are closed as they come.
+        var tutorial = gm?.tutorialControler;
+        if (Driving && tutorial != null && tutorial.IsShowing) tutorial.ExitTutorial();
         var car = gm?.playerTransform;
         var path = gm?.navigationController?.currentPath;
         if (!Driving || gm == null || car == null || !car.sceneObject.activeInHierarchy || path == null || path.Count == 0 || Time.timeScale == 0f)

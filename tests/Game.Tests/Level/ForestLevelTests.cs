@@ -24,6 +24,8 @@ public class ForestLevelTests
             PlayerData.missionLevel = mission;
             PlayerData.missionSubpack = chapter;
             Game.Load("Level_Forest");
+            // A returning player who has seen the tutorial; the tutorial's own tests walk a new player through it.
+            foreach (var step in Manager.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
         }
 
         public GameManager Manager => GameManager.instance!;

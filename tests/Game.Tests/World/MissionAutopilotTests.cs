@@ -35,8 +35,8 @@ public class MissionAutopilotTests
         gm.GetComponent<Autopilot>()!.drive = true;
         bool done = false;
         gm.taskController!.MissionCompleted += () => done = true;
-        // A frozen game before the finish is a lost mission: the timer ran out or the car sank.
-        game.StepUntil(() => done || Time.timeScale == 0f, FrameCap);
+        // The game-over screen ends the run early: the timer ran out or the car sank.
+        game.StepUntil(() => done || gm.lose_screen!.activeSelf, FrameCap);
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
     }

@@ -1,0 +1,100 @@
+namespace LevelGen;
+
+/// <summary>The level interface's map (a top-down camera into a picture, with the car and the finish) and the tutorial overlay.</summary>
+public static partial class InterfaceBuilder
+{
+    /// <summary>The layer of the marks high above the places: only the map camera draws it.</summary>
+    public const int MapLayer = 9;
+
+    /// <summary>The map picture: the camera draws this many pixels a side, the popup shows it enlarged by the marks' factor.</summary>
+    const int MapPixels = 480;
+    const float MapFactor = 1.3f;
+    const string MapTexture = "RT:Map:480x480";
+
+    /// <summary>Looks straight down on the whole 512 m map; off until the map is opened.</summary>
+    static J MapCamera() =>
+        Node("MapCamera",
+                J.Obj().Set("type", "Camera").Set("id", "mapCamera").Set("enabled", false).Set("fields", J.Obj()
+                    .Set("orthographic", true).Set("orthographicSize", 256)
+                    .Set("nearClipPlane", 1).Set("farClipPlane", 1000)
+                    .Set("clearFlags", "SolidColor").Set("backgroundColor", "#1B2620")
+                    .Set("depth", -1)
+                    .Set("targetTexture", MapTexture)))
+            .With("position", J.Vec(0, 400, 0)).With("rotation", J.Vec(90, 0, 0))
+            .Kids(
+                // Opened at night, the map gets a lamp of its own so the picture is not black.
+                Node("MapLight", J.Obj().Set("type", "Light").Set("fields", J.Obj().Set("color", "#FFF6E0").Set("intensity", 0.8f)))
+                    .With("id", "mapLight").With("active", false));
+
+    static J MapButton() =>
+        Btn("MapButton", Rect(1, 0, -172, 20, 64, 64, 1, 0), "MAP", Panel, "Tab",
+                ButtonComp(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")), Shortcut("Tab"), 18, "mapButton")
+            .With("components", J.Arr(Rect(1, 0, -172, 20, 64, 64, 1, 0), Img(Panel),
+                J.Obj().Set("type", "Button").Set("fields", J.Obj().Set("onClick", OnClick(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")))),
+                J.Obj().Set("type", "MapButton").Set("fields", J.Obj().Set("Light", J.Ref("mapLight"))),
+                Shortcut("Tab")));
+
+    static J MapPopup()
+    {
+        float side = MapPixels * MapFactor;
+        var close = ButtonComp(Call("mapPopup", "MapPopup", "Close"), Call("mapLight", "", "SetActive", "false"));
+        return Node("MapPopup",
+                J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "MapPopup")),
+                J.Obj().Set("type", "MapPopup").Set("fields", J.Obj()
+                    .Set("MapCamera", J.Ref("mapCamera"))
+                    .Set("PlayerMark", J.Ref("playerMark"))
+                    .Set("TargetMark", J.Ref("targetMark"))
+                    .Set("multipli", MapFactor)))
+            .With("id", "mapPopup")
+            .Kids(Node("Back", Fill(), Img("#0B100DC0"), close).Kids(
+                Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
+                    // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
+                    Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()
+                            .Set("sprite", MapTexture).Set("color", "#FFFFFF").Set("raycastTarget", false)))
+                        .Kids(
+                            Node("TargetMark", Rect(0, 0, 0, 0, 26, 26), Img(Good, false)).With("id", "targetMark")
+                                .Kids(Node("Label", Rect(0.5f, 0, 0, -4, 80, 18, 0.5f, 1), Txt("FINISH", 13, Ink, "MiddleCenter", true))),
+                            // Points right at no turn, like the car's heading on the map.
+                            Node("PlayerMark", Rect(0, 0, 0, 0, 30, 14), Img(Accent, false)).With("id", "playerMark")
+                                .Kids(Node("Nose", Rect(1, 0.5f, 0, 0, 12, 12, 0.5f, 0.5f), Img(Bad, false)))),
+                    Node("Hint", Rect(0.5f, 0, 0, side + 20, 400, 20, 0.5f, 0), Txt("tap to close", 14, Key)))));
+    }
+
+    static J Step(string name, string text, string? target, float ax, float ay, float tx, float ty, string next = "offtutor")
+    {
+        var s = J.Obj().Set("name", name).Set("text", text).Set("useArrow", target != null);
+        if (target != null) s.Set("arrowTarget", J.Ref(target));
+        return s.Set("arrowOffset", J.Arr(ax, ay)).Set("textOffset", J.Arr(tx, ty)).Set("nextStep", next);
+    }
+
+    /// <summary>
+    /// The tutorial overlay, drawn over everything: a dimming back that closes the step when tapped, an arrow and
+    /// a text box. The controller's object stays active (its parts hidden) so its first frame runs.
+    /// </summary>
+    static J Tutorial() =>
+        Node("Tutorial", Fill(),
+                J.Obj().Set("type", "TutorialControler").Set("id", "tutorial").Set("fields", J.Obj()
+                    .Set("backImage", J.Ref("tutorialBack"))
+                    .Set("arrow", J.Ref("tutorialArrow"))
+                    .Set("textLable", J.Ref("tutorialBox"))
+                    .Set("tutorialText", J.Ref("tutorialText"))
+                    .Set("turorialstep", J.Arr(
+                        Step("gaz_tormoz", "Hold GAS to drive and BRAKE to slow down or back up.\nKeys: W and S.", "gasPedal", -190, 40, -250, 120, "arrows"),
+                        Step("arrows", "Steer with the arrows.\nKeys: A and D.", "arrows", 200, 40, 240, 120),
+                        Step("navi", "The yellow arrow points the way to the next point.\nOpen the map to see the car and the finish.", "mapButton", -120, -20, -260, -110),
+                        Step("low", "Deep mud ahead!\nThe LOW GEAR gives the wheels more pull. Key: G.", "lowOff", -190, 0, -260, 100),
+                        Step("lebedka1", "Stuck? Arm the WINCH (Q),\nthen click a tree or post ahead to hook the cable.", "winchArm", 190, 0, 250, 100, "lebedka2"),
+                        Step("lebedka2", "Hold REEL IN (E) to pull the car to the hook.", "winchReel", 190, 0, 250, 100, "lebedka3"),
+                        Step("lebedka3", "RELEASE (X) lets go of the cable.", "winchStop", 190, 0, 250, 100),
+                        Step("timer", "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
+            .With("id", "tutorialRoot")
+            .Kids(
+                Node("Back", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)
+                    .Kids(Node("Hint", Rect(0.5f, 1, 0, -24, 400, 20, 0.5f, 1), Txt("tap anywhere to go on", 15, Muted))),
+                Node("Arrow", Rect(0, 0, 0, 0, 110, 26), Img(Accent, false)).With("id", "tutorialArrow").With("active", false)
+                    .Kids(Node("Head", Rect(1, 0.5f, 0, 0, 34, 34, 0.5f, 0.5f), Img(Accent, false)).With("rotation", J.Vec(0, 0, 45))),
+                Node("TextBox", Rect(0, 0, 0, 0, 460, 120), Img(Panel, false)).With("id", "tutorialBox").With("active", false)
+                    .Kids(
+                        Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
+                        Node("Text", Rect(0, 0, 22, 12, 420, 96, 0, 0), Txt("", 19, Ink, "MiddleLeft")).With("id", "tutorialText")));
+}
