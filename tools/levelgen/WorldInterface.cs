@@ -46,7 +46,7 @@ public static partial class InterfaceBuilder
                     .Set("TargetMark", J.Ref("targetMark"))
                     .Set("multipli", MapFactor)))
             .With("id", "mapPopup")
-            .Kids(Node("Back", Fill(), Img("#0B100DC0"), close).Kids(
+            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close).Kids(
                 Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
                     // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
                     Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()
@@ -89,12 +89,12 @@ public static partial class InterfaceBuilder
                         Step("timer", "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
             .With("id", "tutorialRoot")
             .Kids(
-                Node("Back", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)
+                Node("TutorialBack", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)
                     .Kids(Node("Hint", Rect(0.5f, 1, 0, -24, 400, 20, 0.5f, 1), Txt("tap anywhere to go on", 15, Muted))),
                 Node("Arrow", Rect(0, 0, 0, 0, 110, 26), Img(Accent, false)).With("id", "tutorialArrow").With("active", false)
                     .Kids(Node("Head", Rect(1, 0.5f, 0, 0, 34, 34, 0.5f, 0.5f), Img(Accent, false)).With("rotation", J.Vec(0, 0, 45))),
                 Node("TextBox", Rect(0, 0, 0, 0, 460, 120), Img(Panel, false)).With("id", "tutorialBox").With("active", false)
                     .Kids(
                         Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
-                        Node("Text", Rect(0, 0, 22, 12, 420, 96, 0, 0), Txt("", 19, Ink, "MiddleLeft")).With("id", "tutorialText")));
+                        Node("TutorialText", Rect(0, 0, 22, 12, 420, 96, 0, 0), Txt("", 19, Ink, "MiddleLeft")).With("id", "tutorialText")));
 }
