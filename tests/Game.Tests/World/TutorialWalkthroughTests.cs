@@ -75,5 +75,16 @@ public class TutorialWalkthroughTests
         GameManager.instance!.playerTransform!.position = navi.transform.position;
         Assert.True(game.StepUntil(() => Tutorial.IsShowing, 60));
         Assert.Equal(tutorial.navi, Tutorial.CurrentStep!.name);
+
+        // Closing it presses the control it pointed at: the map opens. Once a step has been closed the volumes stay quiet.
+        UiTest.ClickOrThrow("TutorialBack");
+        game.Step();
+        Assert.True(UiTest.IsShown("MapBack"));
+        UiTest.ClickOrThrow("MapBack");
+        var low = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == tutorial.low);
+        GameManager.instance!.playerTransform!.position = low.transform.position;
+        game.Step(30);
+        Assert.False(Tutorial.IsShowing);
+        Assert.Equal(1f, Time.timeScale);
     }
 }
