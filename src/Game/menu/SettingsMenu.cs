@@ -23,9 +23,10 @@ public class SettingsMenu : Component
     public Button?[] steeringButtons = [];
     public Text? keyList;
     public string keysDescription =
-        "Drive: W / S or Up / Down        Steer: A / D or Left / Right\n" +
-        "Menus: arrows or Tab move, Enter or Space press, Escape goes back\n" +
-        "Gamepad: left stick drives and steers; d-pad moves, A presses, B goes back";
+        "Gas: W    Brake / reverse: S    Steer: A / D or arrows    Pause: Esc    Camera: C\n" +
+        "Winch: Q    Reel in: hold E    Release: X    Low gear: G    Diff lock: L    Direction: R\n" +
+        "Gamepad: left stick steers, RT gas, LT brake\n" +
+        "Menus: arrows or Tab move, Enter / A presses, Esc / B goes back";
     public Color selectedColor = Color.white;
     public Color normalColor = Color.gray;
 
