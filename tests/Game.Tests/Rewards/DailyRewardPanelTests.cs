@@ -87,6 +87,20 @@ public class DailyRewardPanelTests
     }
 
     [Fact]
+    public void AClosedPanel_TakesNothingFromALaterAdvert()
+    {
+        using var g = new RewardsGame();
+        StartWithDayThreeDue(g);
+        UiTest.ClickOrThrow("CollectButton");
+        Assert.Equal(200, PlayerData.Gold);
+        // Adverts arrive after the panel closed; one watched for something else pays only its own reward.
+        g.StartAds().ShowRewarded();
+        g.Step(31);
+        g.WatchAdvert(5);
+        Assert.Equal(200, PlayerData.Gold);
+    }
+
+    [Fact]
     public void ClaimButton_DoesNothing_WhenTodayIsCollected()
     {
         using var g = new RewardsGame();

@@ -18,6 +18,10 @@ public class RateUsPopup : Component
 
     public void Show()
     {
+        // Placed inside a row of buttons, the popup moves up to cover the whole screen it belongs to.
+        var top = Canvas.RootOf(sceneObject);
+        if (top != null && top.sceneObject != sceneObject && transform.parent != top.transform) transform.SetParent(top.transform, false);
+        transform.SetAsLastSibling();
         mark = 0;
         ShowStars(0);
         if (messageText != null) messageText.text = "";
