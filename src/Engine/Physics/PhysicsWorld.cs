@@ -32,7 +32,7 @@ public sealed class PhysicsWorld
     {
         previous?.Dispose();
         previous = this;
-        triggers = new TriggerTracker(this);
+        triggers = new TriggerTracker();
         collisions = new CollisionTracker(this);
     }
 

@@ -11,14 +11,13 @@ internal enum ContactReport { Enter, Stay, Exit, CollisionEnter }
 /// trigger, first by bounding boxes, then by the exact overlap of the two shapes. Enter, stay and exit come from
 /// comparing this step's pairs with the last step's.
 /// </summary>
-internal sealed class TriggerTracker(PhysicsWorld owner)
+internal sealed class TriggerTracker
 {
     readonly List<Collider> triggers = new();
     List<(Collider a, Collider b, long key)> previous = new(), current = new();
     HashSet<long> prevKeys = new(), curKeys = new();
     readonly List<(Collider c, RigidBodyShape s, JVector pos, JQuaternion rot, JBoundingBox box)> candidates = new();
     readonly List<Collider> scratchTargets = new();
-    readonly PhysicsWorld world = owner;
 
     public int Count => triggers.Count;
 
@@ -91,7 +90,6 @@ internal sealed class TriggerTracker(PhysicsWorld owner)
             if (!p.a.registered || !p.b.registered || !prevKeys.Contains(p.key)) continue;
             Dispatch.Send(p.a, p.b, beforeKeys.Contains(p.key) ? ContactReport.Stay : ContactReport.Enter, scratchTargets);
         }
-        _ = world;
     }
 
     static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>

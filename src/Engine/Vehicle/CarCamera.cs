@@ -31,7 +31,6 @@ public sealed class CarCamera : Component
         var car = playerCar.position;
         float wantedYaw = playerCar.eulerAngles.Y;
         var rb = playerCar.GetComponentInParent<Rigidbody>();
-        // Backing up: keep looking the way the car faces rather than swinging round.
         float yaw = MathX.LerpAngle(transform.eulerAngles.Y, wantedYaw, Math.Clamp(rotationDamping * dt, 0f, 1f));
         float wantedHeight = car.Y + height;
         currentHeight = float.IsNaN(currentHeight) ? wantedHeight : currentHeight + (wantedHeight - currentHeight) * Math.Clamp(heightDamping * dt, 0f, 1f);

@@ -9,6 +9,8 @@ public class TestTrackTests
     static (TestGame g, TestDriveSpawner spawner) Track()
     {
         var g = new TestGame(dev: true);
+        // No profile: the track makes its own stock car from the shipped catalogue, whatever earlier tests left.
+        PlayerData.carInformation = new CarInformation();
         g.Load("TestTrack");
         return (g, SceneObject.FindComponent<TestDriveSpawner>()!);
     }
