@@ -3,10 +3,11 @@ using System.Numerics;
 namespace TaigaEngine;
 
 /// <summary>
-/// The car controller's wheel: it owns the physics wheel on its object, keeps the friction curves the car is given,
-/// and before each physics step hands the physics wheel its grip: the curves times the ground surface's grip, or
-/// the curves alone while something on the car (<see cref="IWheelGripOverride"/>) takes the grip over.
-/// It also places the wheel's model.
+/// The car controller's wheel: it owns the physics wheel on its object and before each physics step hands it its
+/// grip. Normally that is the wheel's own ground-surface grip: the tyre's curves as the car template gives them,
+/// times the grip of the ground under it. While something on the car (<see cref="IWheelGripOverride"/>) takes the
+/// grip over, the wheel uses <see cref="forwardFrictionCurve"/> and <see cref="sidewaysFrictionCurve"/> as they are
+/// written and leaves the ground's grip out. It also places the wheel's model.
 /// </summary>
 public sealed class CarWheel : Component
 {
@@ -20,6 +21,14 @@ public sealed class CarWheel : Component
     WheelCollider? _wheel;
     IWheelGripOverride? gripOverride;
     bool looked;
+    WheelFrictionCurve tyreForward, tyreSideways;
+
+    // The template's tyre, kept before anything writes the curves.
+    public override void OnCreate()
+    {
+        tyreForward = forwardFrictionCurve;
+        tyreSideways = sidewaysFrictionCurve;
+    }
 
     public WheelCollider wheelCollider => _wheel ??= GetComponent<WheelCollider>() ?? sceneObject.AddComponent<WheelCollider>();
 
@@ -50,9 +59,15 @@ public sealed class CarWheel : Component
     internal void ApplyGrip()
     {
         var wc = wheelCollider;
-        float surface = GripOverridden ? 1f : groundGrip;
-        var f = forwardFrictionCurve; f.stiffness *= surface;
-        var s = sidewaysFrictionCurve; s.stiffness *= surface;
+        if (GripOverridden)
+        {
+            wc.forwardFriction = forwardFrictionCurve;
+            wc.sidewaysFriction = sidewaysFrictionCurve;
+            return;
+        }
+        float surface = groundGrip;
+        var f = tyreForward; f.stiffness *= surface;
+        var s = tyreSideways; s.stiffness *= surface;
         wc.forwardFriction = f;
         wc.sidewaysFriction = s;
     }

@@ -58,6 +58,9 @@ public class OffroadRulesTests
         Assert.Equal(p, rig.Rcc.engineTorque);
         Assert.Equal(m, rig.Rcc.maxspeed);
         Assert.All(rig.Rcc.Wheels, w => Assert.Equal(0.2f, w.forwardFrictionCurve.stiffness));
+        // Out of the mud the wheels' own ground grip is back: the tyre as the template gives it, on plain ground.
+        rig.Game.Step(2);
+        Assert.All(rig.Rcc.Wheels, w => Assert.Equal(w.forwardFrictionCurve.extremumValue, w.wheelCollider.forwardFriction.Evaluate(0), 3));
     }
 
     [Fact]
