@@ -70,7 +70,7 @@ public static partial class InterfaceBuilder
         if (id != null) node.Set("id", id);
         return node.Kids(
             Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
-            Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, Key, "LowerRight")));
+            Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, color == Panel ? Key : "#1E2B22", "LowerRight")));
     }
 
     static J Panel_(string name, J rect, string color = PanelAlpha) => Node(name, rect, Img(color));
@@ -238,7 +238,7 @@ public static partial class InterfaceBuilder
         Node("WinScreen", Fill(), Img("#0B100DA0"),
                 J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))))
             .With("active", false)
-            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 420)).Kids(
+            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 380)).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
                 Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
