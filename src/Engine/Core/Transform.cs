@@ -123,15 +123,16 @@ public sealed class Transform : Component
     public void Rotate(Vector3 eulerDegrees, bool world = false)
     {
         var q = MathX.Euler(eulerDegrees);
-        if (world) rotation = Quaternion.Normalize(rotation * q);
-        else localRotation = Quaternion.Normalize(q * _localRotation);
+        // q * r applies r first: about world axes q comes after, about the object's own axes before.
+        if (world) rotation = Quaternion.Normalize(q * rotation);
+        else localRotation = Quaternion.Normalize(_localRotation * q);
     }
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathX.Deg2Rad * degrees);
         position = point + Vector3.Transform(position - point, q);
-        rotation = Quaternion.Normalize(rotation * q);
+        rotation = Quaternion.Normalize(q * rotation);
     }
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
