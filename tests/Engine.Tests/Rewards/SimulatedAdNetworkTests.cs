@@ -142,6 +142,21 @@ public class SimulatedAdNetworkTests
         Assert.Equal(["I display failed -5601", "R displayed", "R display failed -23"], events);
     }
 
+    [Fact]
+    public void Settings_GiveTheTimings_AndAnOutOfRangeRateKeepsTheDefault()
+    {
+        Settings.Load(null);
+        Settings.Set("ads.fillDelaySeconds", System.Text.Json.Nodes.JsonNode.Parse("4.5"));
+        Settings.Set("ads.failureRate", System.Text.Json.Nodes.JsonNode.Parse("2"));
+        using var log = Log.Capture();
+        var o = AdNetworkOptions.FromSettings();
+        Settings.Load(null);
+        Assert.Equal(4.5, o.FillDelaySeconds);
+        Assert.Equal(0, o.FailureRate);
+        Assert.True(log.Contains("ads.failureRate", LogLevel.Warning));
+        Assert.True(SimulatedAdNetwork.IsValidKey(Settings.GetString("ads.sdkKey", "")));
+    }
+
     sealed class Recorder : IAdPresenter
     {
         public readonly List<string> Calls = new();
