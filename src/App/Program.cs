@@ -24,6 +24,8 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine("TaigaTrail: fatal error: " + e.Message);
+            // The whole trace goes to log.txt; the console keeps the one line.
+            Log.ToConsole = false;
             Log.Exception(e);
             return 1;
         }

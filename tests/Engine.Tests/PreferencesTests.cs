@@ -66,3 +66,19 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Preferences.GetInt("x"));
     }
 }
+
+public class SettingsTests
+{
+    [Fact]
+    public void Settings_ReadNumbersOfAnyKind_AndKeepTheDefaultForMalformedOnes()
+    {
+        Log.ToConsole = false;
+        Settings.Load(null);
+        Settings.Set("packageId", 2.5);
+        Assert.Equal(2.5f, Settings.GetFloat("packageId", 0f));
+        using var log = Log.Capture();
+        Assert.Equal(7, Settings.GetInt("packageId", 7)); // 2.5 is no whole number
+        Assert.True(log.Contains("malformed", LogLevel.Warning));
+        Settings.Load(null);
+    }
+}

@@ -282,6 +282,8 @@ public sealed class Runtime
             s.IsLive = false;
         }
         scenes.Clear();
+        // Each scene sets its own look; one without settings must not inherit the last scene's sky and fog.
+        RenderSettings.Reset();
         scenes.Add(next);
         next.IsLive = true;
         foreach (var r in next.roots.ToArray()) r.RefreshActive();

@@ -51,8 +51,14 @@ public static class Settings
         foreach (var src in new[] { overrides, defaults })
         {
             if (!src.TryGetPropertyValue(key, out var node) || node == null) continue;
-            try { return node.GetValue<T>(); }
-            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            try
+            {
+                // A number set from code may be held as another numeric type than the one asked for.
+                if (node is JsonValue v && (typeof(T) == typeof(float) || typeof(T) == typeof(double)) && v.TryGetValue<double>(out var d))
+                    return (T)Convert.ChangeType(d, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+                return node.GetValue<T>();
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or InvalidCastException)
             {
                 Log.Warning("Setting '{0}' has a malformed value {1}; the default is kept", key, node.ToJsonString());
             }
