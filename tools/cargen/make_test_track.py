@@ -145,8 +145,8 @@ def main():
                                                    {"type": "Text", "fields": {"text": "", "fontSize": 26, "color": "#FFF6E0", "bold": True}}]},
         {"name": "Help", "components": [rect([0, 1], [0, 1], [20, -16], [760, 120], [0, 1]),
                                         {"type": "Text", "fields": {"fontSize": 18, "color": "#F0EAD8", "text":
-                                            "W/S or stick, triggers: drive and brake   A/D: steer   L: low gear   K: diff lock   G: forwards/reverse\n"
-                                            "C: camera view   PgUp/PgDn or bumpers: change car   R: back to the start\n"
+                                            "W/S or stick, triggers: drive and brake   A/D: steer   G: low gear   L: diff lock   R: forwards/reverse\n"
+                                            "C: camera view   PgUp/PgDn or bumpers: change car   Backspace: back to the start\n"
                                             "Winch: WINCH, then click a tree or the post; hold the mouse on REEL"}}]},
         button("lowOff", "LOW", [-20, 20], "#55606A", [call("gm", "GameManager", "LowGear")]),
         button("lowOn", "LOW ON", [-20, 20], "#D0862A", [call("gm", "GameManager", "LowGear")], active=False),

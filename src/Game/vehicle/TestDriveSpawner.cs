@@ -124,14 +124,15 @@ public class TestDriveSpawner : Component
     {
         if (Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) NextCar();
         if (Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) PreviousCar();
-        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Back)) Respawn();
+        // Same keys as in the levels where they overlap: G low gear, L diff lock, R forwards/reverse.
+        if (Input.GetKeyDown(Key.Backspace) || Input.GetGamepadButtonDown(GamepadButton.Back)) Respawn();
         var offroad = car != null ? car.GetComponent<OffroadCarController>() : null;
         if (offroad != null)
         {
-            if (Input.GetKeyDown(Key.L) || Input.GetGamepadButtonDown(GamepadButton.A)) offroad.LowGear();
-            if (Input.GetKeyDown(Key.K) || Input.GetGamepadButtonDown(GamepadButton.X)) offroad.DiffLock();
+            if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.B)) offroad.LowGear();
+            if (Input.GetKeyDown(Key.L) || Input.GetGamepadButtonDown(GamepadButton.X)) offroad.DiffLock();
         }
-        if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.B)) GameManager.instance?.gearBoxButton?.Press();
+        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Start)) GameManager.instance?.gearBoxButton?.Press();
         ShowHud(offroad);
     }
 
