@@ -125,7 +125,7 @@ def car(entry):
     exhaust = {"name": "Exhaust", "active": False, "position": [W * 0.3, body_floor + 0.1, -L / 2 - 0.1], "rotation": [0, 180, 0],
                "components": [{"type": "ParticleSystem", "fields": {
                    "emissionRate": 8, "startSpeed": 0.8, "startSize": 0.25, "startLifetime": 1.0, "color": "#9A9A9A",
-                   "spreadAngle": 15, "maxParticles": 60}}]}
+                   "spreadAngle": 15, "maxParticles": 60, "playOnAwake": False}}]}
     children = [
         {"name": "Body", "position": [0, body_floor - H, 0], "children": body_parts(style, L, W, H, c_body, c_cab)},
         *objects,

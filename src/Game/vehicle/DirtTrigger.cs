@@ -12,6 +12,6 @@ public class DirtTrigger : Component
         if (other == null || !other.CompareTag("Player") || !other.isTrigger) return;
         var car = GameManager.instance?.playerCar;
         var offroad = car != null ? car.GetComponentInChildren<OffroadCarController>(true) : null;
-        if (offroad != null) offroad.inDirt = inside;
+        if (offroad != null) { offroad.inDirt = inside; offroad.inSnow = false; }
     }
 }

@@ -11,6 +11,9 @@ public class OffroadCarController : Component, IWheelGripOverride
     CarController? rcc;
     /// <summary>The car is in a mud or snow volume (set by the volumes).</summary>
     public bool inDirt;
+    /// <summary>The dirt is snow: the spray and the splash turn white.</summary>
+    public bool inSnow { get; set; }
+    public static readonly Color SnowColor = new(0.93f, 0.95f, 0.97f, 1f);
     SceneObject? lowOnButton, lowOffButton, diffLockOnButton, diffLockOffButton;
     public ParticleSystem[] dirtParaicles = [];
     CarWheel? FLWheel, FRWheel, RLWheel, RRWheel;
@@ -181,6 +184,7 @@ public class OffroadCarController : Component, IWheelGripOverride
                 continue;
             }
             if (speed > 0 && throttle > 0.05f && mud != null && !mud.isPlaying) mud.Play();
+            ps.color = SprayColor(ps);
             if (!ps.emitting && speed > 0)
             {
                 ps.Play();
@@ -194,6 +198,14 @@ public class OffroadCarController : Component, IWheelGripOverride
                 mud?.Stop();
             }
         }
+    }
+
+    // The template's colour is the mud's; snow throws white.
+    readonly Dictionary<ParticleSystem, Color> mudColors = new();
+    Color SprayColor(ParticleSystem ps)
+    {
+        if (!mudColors.TryGetValue(ps, out var mudColor)) mudColors[ps] = mudColor = ps.color;
+        return inSnow ? SnowColor with { a = mudColor.a } : mudColor;
     }
 
     void ShowSplash()

@@ -11,6 +11,6 @@ public class SnowTrigger : Component
     {
         if (other == null || !other.CompareTag("Player")) return;
         var offroad = other.GetComponent<OffroadCarController>();
-        if (offroad != null) offroad.inDirt = inside;
+        if (offroad != null) { offroad.inDirt = inside; offroad.inSnow = inside; }
     }
 }

@@ -80,8 +80,12 @@ public class ControlsTests
 
         snow.OnTriggerEnter(solid);
         Assert.True(rig.Offroad.inDirt);
+        Assert.True(rig.Offroad.inSnow);
         snow.OnTriggerExit(solid);
         Assert.False(rig.Offroad.inDirt);
+        mud.OnTriggerStay(trigger);
+        Assert.False(rig.Offroad.inSnow);
+        mud.OnTriggerExit(trigger);
 
         // A tagged collider without the add-on changes nothing.
         var stranger = new SceneObject("Stranger") { tag = "Player" }.AddComponent<SphereCollider>();

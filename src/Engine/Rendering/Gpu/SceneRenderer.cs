@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly Shader lit, instanced, sky;
     RlMaterial litMat, instMat, skyMat;
-    readonly Texture2D white;
+    readonly Texture2D white, speck;
     readonly Locs litLocs, instLocs;
     readonly int skyZenith, skyHorizon, skyGround;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
@@ -68,6 +68,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyHorizon = Raylib.GetShaderLocation(sky, "horizon");
         skyGround = Raylib.GetShaderLocation(sky, "ground");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Particles are soft round specks: white fading to clear towards the rim.
+        var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        speck = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(speck, TextureFilter.Bilinear);
         litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
         instMat = Raylib.LoadMaterialDefault(); instMat.Shader = instanced;
         skyMat = Raylib.LoadMaterialDefault(); skyMat.Shader = sky;
@@ -87,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(instanced);
         Raylib.UnloadShader(sky);
+        Raylib.UnloadTexture(speck);
         GpuMeshes.UnloadAll();
         GpuTextures.UnloadAll();
     }
@@ -430,6 +436,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
+    static void TexturedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.X, b.Y, b.Z); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
     void DrawParticles(Camera cam)
     {
         var right = cam.transform.right; var up = cam.transform.up;
@@ -441,6 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!ps.isActiveAndEnabled) continue;
             var live = ps.liveParticles;
             if (live.Count == 0) continue;
+            Rlgl.SetTexture(speck.Id);
             Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < live.Count; i++)
             {
@@ -448,11 +461,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = p.color;
                 Rlgl.Color4ub(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a));
                 var r = right * (p.size * 0.5f); var u = up * (p.size * 0.5f);
-                Quad(p.position - r - u, p.position - r + u, p.position + r + u, p.position + r - u);
+                TexturedQuad(p.position - r - u, p.position - r + u, p.position + r + u, p.position + r - u);
             }
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
     }
 
