@@ -55,6 +55,35 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         onValueChanged.Invoke(normalizedPosition);
     }
 
+    /// <summary>Scrolls the least distance that shows the whole object (its start when it is larger than the view).</summary>
+    public void BringIntoView(SceneObject o)
+    {
+        var view = UiLayout.LayoutRect(viewObject);
+        var r = UiLayout.LayoutRect(o);
+        ScrollBy(new Vector2(Shift(r.x, r.width, view.x, view.width), Shift(r.y, r.height, view.y, view.height)));
+    }
+
+    static float Shift(float r0, float rlen, float v0, float vlen) =>
+        r0 < v0 || rlen > vlen ? v0 - r0 : r0 + rlen > v0 + vlen ? v0 + vlen - (r0 + rlen) : 0;
+
+    /// <summary>The scroll view whose content holds the object (the innermost one), if any.</summary>
+    internal static ScrollRect? Around(SceneObject o)
+    {
+        for (var t = o.transform.parent; t != null; t = t.parent)
+        {
+            var s = t.sceneObject.GetComponent<ScrollRect>();
+            if (s != null && s.isActiveAndEnabled && s.content != null && IsWithin(o, s.content.sceneObject)) return s;
+        }
+        return null;
+    }
+
+    internal static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.sceneObject == root) return true;
+        return false;
+    }
+
     // Content larger than the view may move until its edge meets the view's edge; smaller content stays put.
     static float Clamp(float d, float c0, float clen, float v0, float vlen)
     {

@@ -10,7 +10,8 @@ namespace TaigaEngine;
 /// releasing sends up, click (when released over the control that was pressed, without dragging something
 /// else) and exit. Hovering without a press only highlights buttons. The wheel scrolls the view under it.
 /// Keyboard (arrows, Tab, Enter, Space) and gamepad (d-pad, left stick, A) move focus among the usable
-/// controls of the topmost canvas that allows navigation, and press the focused one.
+/// controls of the topmost canvas that allows navigation, and press the focused one; a scroll view brings the
+/// control focused that way into sight.
 /// </summary>
 public static class UiInput
 {
@@ -46,6 +47,10 @@ public static class UiInput
     {
         _focused = o;
         focusVisible = o != null && !fromPointer;
+        // Keys and gamepad reach controls scrolled out of sight: the views around them follow.
+        if (o == null || fromPointer) return;
+        for (var s = ScrollRect.Around(o); s != null; s = ScrollRect.Around(s.sceneObject))
+            s.BringIntoView(o);
     }
 
     public static void Process()
@@ -170,13 +175,15 @@ public static class UiInput
         return new List<Selectable>();
     }
 
-    static bool Visible(Selectable s)
+    // A control scrolled out of its view counts as seen when the view itself is.
+    static bool Visible(Selectable s) => Reached(s.sceneObject);
+
+    static bool Reached(SceneObject o)
     {
-        var c = UiLayout.ScreenRect(s.sceneObject).center;
-        var hit = UiTree.Raycast(c)?.sceneObject;
-        for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.sceneObject == s.sceneObject) return true;
-        return false;
+        var hit = UiTree.Raycast(UiLayout.ScreenRect(o).center)?.sceneObject;
+        if (hit != null && ScrollRect.IsWithin(hit, o)) return true;
+        var view = ScrollRect.Around(o);
+        return view != null && Reached(view.viewObject);
     }
 
     static void Navigate()

@@ -59,4 +59,42 @@ public class FocusTests
         e.Step();
         Assert.Equal(["Quit", "Play", "Ok"], pressed);
     }
+
+    [Fact]
+    public void Keys_ReachControlsScrolledOutOfSight_AndTheViewFollowsThem()
+    {
+        using var e = new TestEngine();
+        var input = ScriptedInput.Install();
+        var menu = Ui.Canvas("Menu");
+        var view = Ui.Image(menu, "View", 100, 100, 200, 200);
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        view.sceneObject.AddComponent<RectMask>();
+        scroll.horizontal = false;
+        var content = Ui.Box(view, "List", 0, 0, 200, 500);
+        scroll.content = content;
+        var items = Enumerable.Range(0, 10).Select(i => Ui.Button(content, "Car" + i, 0, i * 50, 200, 50)).ToArray();
+
+        input.Tap(Key.Tab);
+        e.Step();
+        Assert.True(items[0].isFocused);
+        for (int i = 1; i < items.Length; i++)
+        {
+            input.Tap(Key.DownArrow);
+            e.Step(2);
+            Assert.True(items[i].isFocused, $"Car{i} should take focus");
+            var r = items[i].GetComponent<RectTransform>()!.screenRect;
+            Assert.InRange(r.y, 100f, 300f - r.height);
+        }
+        Assert.Equal(100f + 200f - 500f, content.screenRect.y, 3); // scrolled to the end, not past it
+
+        // Going back up scrolls only as far as the control needs.
+        for (int i = 0; i < 4; i++) { input.Tap(Key.UpArrow); e.Step(2); }
+        Assert.True(items[5].isFocused);
+        Assert.Equal(100f, items[5].GetComponent<RectTransform>()!.screenRect.y, 3);
+
+        // A panel over the view hides its controls, scrolled ones included.
+        Ui.Image(menu, "Cover", 0, 0, 1280, 720);
+        var ok = Ui.Button(menu, "Ok", 600, 400);
+        Assert.Equal([ok], UiInput.FocusCandidates());
+    }
 }
