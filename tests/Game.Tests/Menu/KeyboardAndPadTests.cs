@@ -76,4 +76,27 @@ public class KeyboardAndPadTests
         player.Back();
         Assert.True(Shown("StartScreen"));
     }
+
+    [Fact]
+    public void Garage_TheCarListFollowsTheFocus_AndEscapeClosesTheWheelBeforeTheGarage()
+    {
+        using var game = new MenuGame().Boot();
+        var input = ScriptedInput.Install();
+        var player = new Player(game, input, pad: false);
+        game.Step();
+        game.OpenGarage();
+        player.FocusOn("Car10Button");
+        var view = UiLayout.ScreenRect(SceneObject.Find("CarScroll")!);
+        var car = UiLayout.ScreenRect(SceneObject.Find("Car10Button")!);
+        Assert.InRange(car.y, view.y, view.yMax - car.height);
+
+        Tarn.Plugins.Rewards.RewardSpinUIHandler.Instance!.InitSpin();
+        game.Step(2);
+        Assert.True(Shown("WheelPanel"));
+        player.Back();
+        Assert.False(Shown("WheelPanel"));
+        Assert.True(Shown("Garage"));
+        player.Back();
+        Assert.False(Shown("Garage"));
+    }
 }

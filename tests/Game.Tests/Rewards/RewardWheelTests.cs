@@ -158,4 +158,29 @@ public class RewardWheelTests
         UiTest.ClickOrThrow("CloseButton");
         Assert.False(UiTest.IsShown("WheelPanel"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeOrPadB_ClosesLikeTheCloseButton(bool pad)
+    {
+        using var g = new RewardsGame();
+        var input = ScriptedInput.Install();
+        input.gamepadConnected = pad;
+        var (_, panel) = OpenWheel(g);
+        void Back()
+        {
+            if (pad) input.SetGamepadButton(GamepadButton.B, true); else input.SetKey(Key.Escape, true);
+            g.Step();
+            if (pad) input.SetGamepadButton(GamepadButton.B, false); else input.SetKey(Key.Escape, false);
+            g.Step();
+        }
+        panel.SetReward(2, 0);
+        Back();
+        Assert.False(UiTest.IsShown("PopupLose"));
+        Assert.True(UiTest.IsShown("WheelPanel"));
+        Back();
+        Assert.False(UiTest.IsShown("WheelPanel"));
+        Assert.True(UiTest.IsShown("SpinWheelButton"));
+    }
 }
