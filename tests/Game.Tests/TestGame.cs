@@ -12,32 +12,31 @@ public sealed class TestGame : IDisposable
 
     public TestGame(bool dev = false)
     {
-        Log.ToConsole = false;
         DataDir = Directory.CreateTempSubdirectory("tt-game").FullName;
-        Platform.SetDataFolder(DataDir);
+        Runtime = StartRun(DataDir, dev);
+        Host = new HeadlessHost(Runtime);
+    }
+
+    /// <summary>What every game fixture does before its first frame: a fresh run on the data folder, with nothing left from the last test.</summary>
+    public static Runtime StartRun(string dataDir, bool dev)
+    {
+        Log.ToConsole = false;
+        Platform.SetDataFolder(dataDir);
         Platform.IsDevelopmentBuild = dev;
-        LaunchOptions.Current = new LaunchOptions { DataDir = DataDir, Dev = dev, Headless = true };
-        Settings.Load(DataDir);
-        Preferences.Open(DataDir);
+        LaunchOptions.Current = new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true };
+        Settings.Load(dataDir);
+        Preferences.Open(dataDir);
         ComponentTypes.AddAssembly(typeof(Loading).Assembly);
         SceneManager.ResetEvents();
         Resources.ClearCache();
-        Runtime = new Runtime();
-        Host = new HeadlessHost(Runtime);
+        PlayerData.ResetStatics();
+        return new Runtime();
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Runs frames until the condition holds; false when it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>Loads a scene of content/Scenes and runs its first frame.</summary>
     public void Load(string scene)

@@ -30,6 +30,17 @@ public sealed class HeadlessHost : Host
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.Step(DeltaTime);
     }
 
+    /// <summary>Runs frames until the condition holds; false when it still does not after the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
     public override int Run(int maxFrames)
     {
         int n = 0;

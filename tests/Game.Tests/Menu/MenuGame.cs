@@ -23,18 +23,7 @@ public sealed class MenuGame : IDisposable
 
     void Begin()
     {
-        Log.ToConsole = false;
-        Platform.SetDataFolder(DataDir);
-        Platform.IsDevelopmentBuild = dev;
-        LaunchOptions.Current = new LaunchOptions { DataDir = DataDir, Dev = dev, Headless = true };
-        Settings.Load(DataDir);
-        Preferences.Open(DataDir);
-        ComponentTypes.AddAssembly(typeof(Loading).Assembly);
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        PlayerData.ResetStatics();
-        Time.timeScale = 1f;
-        Runtime = new Runtime();
+        Runtime = TestGame.StartRun(DataDir, dev);
         Host = new HeadlessHost(Runtime);
     }
 
@@ -59,15 +48,8 @@ public sealed class MenuGame : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    /// <summary>Runs frames until the condition holds; false when it never did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     /// <summary>Presses a button by name, as a player's click would (nothing may cover it), and runs a frame.</summary>
     public void Click(string button)

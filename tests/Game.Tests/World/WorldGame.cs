@@ -15,19 +15,8 @@ public sealed class WorldGame : IDisposable
 
     public WorldGame()
     {
-        Log.ToConsole = false;
         DataDir = Directory.CreateTempSubdirectory("tt-world").FullName;
-        Platform.SetDataFolder(DataDir);
-        Platform.IsDevelopmentBuild = false;
-        LaunchOptions.Current = new LaunchOptions { DataDir = DataDir, Headless = true };
-        Settings.Load(DataDir);
-        Preferences.Open(DataDir);
-        ComponentTypes.AddAssembly(typeof(Loading).Assembly);
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        PlayerData.ResetStatics();
-        Time.timeScale = 1f;
-        Runtime = new Runtime();
+        Runtime = TestGame.StartRun(DataDir, dev: false);
         Host = new HeadlessHost(Runtime);
         if (SceneManager.LoadSceneNow("Boot") == null) throw new InvalidOperationException("the first scene failed to load");
         Assert.True(StepUntil(() => MenuController.instance != null), "the menu never opened");
@@ -47,15 +36,7 @@ public sealed class WorldGame : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Runs frames until the condition holds; false when it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
 
     public void Dispose()
     {
