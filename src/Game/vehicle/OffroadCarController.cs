@@ -208,15 +208,22 @@ public class OffroadCarController : Component, IWheelGripOverride
         return inSnow ? SnowColor with { a = mudColor.a } : mudColor;
     }
 
+    // The splash image's own colour is the mud's.
+    Color? splashMudColor;
+
     void ShowSplash()
     {
         var image = GameManager.instance?.DirtImage;
         if (image == null) return;
+        splashMudColor ??= image.color;
+        var tint = inSnow ? SnowColor : splashMudColor.Value;
+        image.color = tint with { a = image.color.a };
         StopSequence(nameof(Splash));
         StartSequence(Splash(image), nameof(Splash));
     }
 
     // Full in 0.2 s, then gone over 2 s easing in along a circle (1 − √(1 − t²)), then the splash sound.
+    // Hidden while the game is frozen, so a paused screen or a tutorial is not left under the mud.
     IEnumerator Splash(Image image)
     {
         float from = image.color.a;
@@ -238,6 +245,7 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     static void SetAlpha(Image image, float a)
     {
+        if (Time.timeScale <= 0f) a = 0f;
         var c = image.color;
         image.color = c with { a = a };
     }

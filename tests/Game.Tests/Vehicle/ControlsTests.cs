@@ -115,4 +115,39 @@ public class ControlsTests
         rig.Game.Step();
         Assert.All(rig.Offroad.dirtParaicles, p => Assert.False(p.emitting));
     }
+
+    [Fact]
+    public void Snow_SpraysAndSplashesWhite_AndTheSplashHidesWhileTheGameIsFrozen()
+    {
+        using var rig = new CarRig();
+        rig.Spawn();
+        var gm = rig.Manager();
+        var mudBrown = new Color(0.29f, 0.2f, 0.13f, 0f);
+        gm.DirtImage = new SceneObject("Dirt").AddComponent<Image>();
+        gm.DirtImage.color = mudBrown;
+        var solid = rig.Car.GetComponents<BoxCollider>().Single(c => !c.isTrigger);
+        var snow = new SceneObject("Snow").AddComponent<SnowTrigger>();
+        rig.Rcc.throttleInput = 0.5f;
+        rig.Seconds(1);
+        // A splash comes with even odds each time the spray starts.
+        for (int i = 0; i < 30 && gm.DirtImage.color.a == 0; i++)
+        {
+            snow.OnTriggerExit(solid);
+            rig.Game.Step();
+            snow.OnTriggerEnter(solid);
+            rig.Game.Step(2);
+        }
+        var shown = gm.DirtImage.color;
+        Assert.True(shown.a > 0);
+        Assert.Equal(OffroadCarController.SnowColor with { a = shown.a }, shown);
+        Assert.Contains(rig.Offroad.dirtParaicles, p => p.emitting);
+        Assert.All(rig.Offroad.dirtParaicles.Where(p => p.emitting), p => Assert.Equal(OffroadCarController.SnowColor, p.color));
+
+        Time.timeScale = 0f;
+        rig.Game.Step(3);
+        Assert.Equal(0f, gm.DirtImage.color.a);
+        Time.timeScale = 1f;
+        rig.Game.Step(3);
+        Assert.True(gm.DirtImage.color.a > 0);
+    }
 }
