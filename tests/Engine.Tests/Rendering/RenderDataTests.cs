@@ -253,6 +253,18 @@ public class RenderDataTests
         Assert.Equal(Color.white, r.material.color);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.4f, 0.6f, 0.8f, 0.04f, 0.06f, 0.08f)]   // night: the tint darkens it
+    [InlineData(0.5f, 1.6f, 2.0f, 2.4f, 0.8f / 1.2f, 1f / 1.2f, 1f)] // too bright: dimmed as a whole, hue kept
+    public void SkyZenith_IsTheSkyThroughItsTint_NeverPastFullBrightness(float tint, float r, float g, float b, float er, float eg, float eb)
+    {
+        using var e = new TestEngine();
+        RenderSettings.skybox = new Material(new Color(r, g, b));
+        RenderSettings.skybox.SetColor("_Tint", new Color(tint, tint, tint));
+        var z = TaigaEngine.Gpu.SceneRenderer.SkyZenith();
+        Assert.Equal(new Vector3(er, eg, eb), new Vector3(z.r, z.g, z.b), new Vector3Near(1e-4f));
+    }
+
     [Fact]
     public void ScreenCapture_WithoutAWindow_WarnsAndWritesNothing()
     {

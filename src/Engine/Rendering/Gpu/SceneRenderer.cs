@@ -183,12 +183,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    static Color SkyZenith()
+    internal static Color SkyZenith()
     {
         var m = RenderSettings.skybox;
         var c = m?.color ?? new Color(0.42f, 0.62f, 0.9f);
         var t = m?.tint ?? Color.white;
-        return new Color(c.r * t.r, c.g * t.g, c.b * t.b);
+        // Skies are written brighter than they look so the tint can darken them; past full brightness keep the
+        // hue instead of letting the bluest channel clip (a late-day sky would wash out to white-cyan).
+        var z = new Color(c.r * t.r, c.g * t.g, c.b * t.b);
+        float top = MathF.Max(z.r, MathF.Max(z.g, z.b));
+        if (top > 1f) z = new Color(z.r / top, z.g / top, z.b / top);
+        return z;
     }
 
     static Color SkyHorizon(Color zenith)

@@ -102,7 +102,7 @@ internal static class Shaders
         void main()
         {
             float y = normalize(dir).y;
-            vec3 c = y >= 0.0 ? mix(horizon, zenith, pow(y, 0.6)) : mix(horizon, ground, min(1.0, -y * 6.0));
+            vec3 c = y >= 0.0 ? mix(horizon, zenith, pow(min(1.0, y * 4.0), 0.7)) : mix(horizon, ground, min(1.0, -y * 6.0));
             finalColor = vec4(c, 1.0);
         }
         """;
