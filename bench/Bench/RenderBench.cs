@@ -66,33 +66,23 @@ public static class RenderBench
         for (int i = 0; i < 40; i++)
         {
             float x = 20 + (i % 10) * 124, y = 20 + (i / 10) * 60 + (i >= 20 ? 480 : 0);
-            var panel = Widget(canvas, "Panel" + i, new Vector2(x, y), new Vector2(110, 44));
+            var panel = BenchWidgets.Widget(canvas, "Panel" + i, new Vector2(x, y), new Vector2(110, 44));
             var img = panel.AddComponent<TaigaEngine.Image>();
             img.color = new TaigaEngine.Color(0.08f, 0.12f, 0.16f, 0.65f);
             if (i % 2 == 0)
             {
-                var bar = Widget(panel, "Bar", new Vector2(4, 30), new Vector2(60 + i, 8)).AddComponent<TaigaEngine.Image>();
+                var bar = BenchWidgets.Widget(panel, "Bar", new Vector2(4, 30), new Vector2(60 + i, 8)).AddComponent<TaigaEngine.Image>();
                 bar.color = new TaigaEngine.Color(0.95f, 0.8f, 0.25f);
             }
             else
             {
-                var label = Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24)).AddComponent<Text>();
+                var label = BenchWidgets.Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24)).AddComponent<Text>();
                 label.text = "Button " + i;
                 label.fontSize = 18;
             }
         }
     }
 
-    static SceneObject Widget(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = topLeft;
-        rt.sizeDelta = size;
-        return o;
-    }
 
     const int Res = 256;
     const float Size = 512f;

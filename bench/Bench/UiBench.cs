@@ -28,10 +28,10 @@ public class UiBench
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < 60; i++)
         {
-            var panel = Widget(canvas, "Panel" + i, new Vector2(20 + (i % 10) * 124, 20 + (i / 10) * 110), new Vector2(110, 90));
+            var panel = BenchWidgets.Widget(canvas, "Panel" + i, new Vector2(20 + (i % 10) * 124, 20 + (i / 10) * 110), new Vector2(110, 90));
             panel.AddComponent<TaigaEngine.Image>();
             panel.AddComponent<Button>();
-            var label = Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24));
+            var label = BenchWidgets.Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24));
             label.AddComponent<Text>().text = "Button " + i;
             widgets.Add(panel);
             widgets.Add(label);
@@ -40,16 +40,6 @@ public class UiBench
         runtime.Step(1f / 60f);
     }
 
-    static SceneObject Widget(SceneObject parent, string name, Vector2 topLeft, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = topLeft;
-        rt.sizeDelta = size;
-        return o;
-    }
 
     [GlobalCleanup]
     public void Cleanup() => runtime.Shutdown();

@@ -15,18 +15,7 @@ int failed = 0;
 // The interface every level shares is written beside the levels.
 {
     var target = Path.Combine(outDir, "..", InterfaceBuilder.File);
-    var text = InterfaceBuilder.Build();
-    if (check)
-    {
-        bool same = File.Exists(target) && File.ReadAllText(target) == text;
-        Console.WriteLine((same ? "up to date: " : "OUT OF DATE: ") + target);
-        if (!same) failed++;
-    }
-    else
-    {
-        File.WriteAllText(target, text);
-        Console.WriteLine("wrote " + target);
-    }
+    WriteOrCheck(target, InterfaceBuilder.Build(), "");
 }
 foreach (var file in files)
 {
@@ -36,17 +25,7 @@ foreach (var file in files)
         var text = Generator.Generate(level);
         foreach (var w in Generator.Warnings) Console.Error.WriteLine("warning: " + w);
         var target = Path.Combine(outDir, level.scene + ".json");
-        if (check)
-        {
-            bool same = File.Exists(target) && File.ReadAllText(target) == text;
-            Console.WriteLine((same ? "up to date: " : "OUT OF DATE: ") + target);
-            if (!same) failed++;
-        }
-        else
-        {
-            File.WriteAllText(target, text);
-            Console.WriteLine($"wrote {target} ({text.Length / 1024} KB)");
-        }
+        WriteOrCheck(target, text, $" ({text.Length / 1024} KB)");
     }
     catch (LevelException e)
     {
@@ -55,3 +34,19 @@ foreach (var file in files)
     }
 }
 return failed == 0 ? 0 : 1;
+
+// With --check a file is compared with what would be written; otherwise it is written.
+void WriteOrCheck(string target, string text, string note)
+{
+    if (check)
+    {
+        bool same = File.Exists(target) && File.ReadAllText(target) == text;
+        Console.WriteLine((same ? "up to date: " : "OUT OF DATE: ") + target);
+        if (!same) failed++;
+    }
+    else
+    {
+        File.WriteAllText(target, text);
+        Console.WriteLine("wrote " + target + note);
+    }
+}

@@ -41,6 +41,19 @@ public sealed class HeadlessHost : Host
         return condition();
     }
 
+    /// <summary>Like <see cref="StepUntil"/>, bounded by real seconds, so worker threads (downloads) get time to finish.</summary>
+    public bool StepUntilReal(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     public override int Run(int maxFrames)
     {
         int n = 0;

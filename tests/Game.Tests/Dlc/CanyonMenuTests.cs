@@ -27,17 +27,7 @@ public sealed class CanyonMenuTests : IDisposable
         server.Dispose();
     }
 
-    bool StepUntilReal(Func<bool> condition, double seconds = 30)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            game.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    bool StepUntilReal(Func<bool> condition, double seconds = 30) => game.Host.StepUntilReal(condition, seconds);
 
     void OpenCanyonChapter()
     {

@@ -48,15 +48,6 @@ public sealed class ResourceOverride : IResourceSource, IDisposable
 public static class DlcTestGameExtensions
 {
     /// <summary>Steps frames while worker threads (downloads, bundle reads) get real time to finish.</summary>
-    public static bool StepUntilReal(this TestGame game, Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            game.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public static bool StepUntilReal(this TestGame game, Func<bool> condition, double seconds = 10) =>
+        game.Host.StepUntilReal(condition, seconds);
 }
