@@ -79,7 +79,7 @@ public static partial class InterfaceBuilder
     {
         // Its controls have key shortcuts; arrow-key focus would fight the steering.
         var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10).Set("navigation", false)))
-            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial());
+            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial(), LoadingBack());
 
         var root = J.Obj().Set("name", "Level").Kids(
             J.Obj().Set("name", "Navigation").Set("components", J.Arr(
@@ -96,6 +96,8 @@ public static partial class InterfaceBuilder
                     J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop"))))
                 .With("id", "winch"),
             MapCamera(),
+            Node("Loader", J.Obj().Set("type", "Loading").Set("fields", J.Obj()
+                .Set("Back", J.Ref("loadingBack")).Set("Progress", J.Ref("loadingBar")).Set("Status", J.Ref("loadingText")))),
             canvas,
             Node("Missions",
                 J.Obj().Set("type", "TaskController").Set("fields", J.Obj()
@@ -257,6 +259,15 @@ public static partial class InterfaceBuilder
                     ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
                 Btn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
                     ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+
+    /// <summary>Covers everything while the next scene loads; it also says why a start failed.</summary>
+    static J LoadingBack() =>
+        Node("LoadingBack", Fill(), Img("#16201A")).With("id", "loadingBack").With("active", false).Kids(
+            Node("LoadingText", Rect(0.5f, 0.5f, 0, -40, 900, 60), Txt("LOADING...", 40, Accent, "MiddleCenter", true)).With("id", "loadingText"),
+            Node("LoadingBar", Rect(0.5f, 0.5f, 0, 30, 600, 24), Img("#2A3A30", false),
+                    J.Obj().Set("type", "Slider").Set("fields", J.Obj().Set("interactable", false).Set("fillRect", J.Ref("loadingFill"))))
+                .With("id", "loadingBar")
+                .Kids(Node("Fill", Fill(), Img(Accent, false)).With("id", "loadingFill")));
 
     static J LoseScreen() =>
         Node("LoseScreen", Fill(), Img("#160B0AB0")).With("id", "lose").With("active", false)

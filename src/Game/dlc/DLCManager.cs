@@ -106,14 +106,20 @@ public class DLCManager : Singleton<DLCManager>
         if (found.IsLoaded)
         {
             var scenes = found.bundle!.GetAllScenePaths();
-            if (scenes.Length == 0) return false;
+            if (scenes.Length == 0)
+            {
+                lastError = $"The pack {dlcName} holds no scene";
+                Log.Error("{0}", lastError);
+                return false;
+            }
             lastError = "";
             StartSequence(asyncLoadDLCScene(scenes[0], found));
             return true;
         }
         StartSequence(asyncLoadDLCBundle(found, ok =>
         {
-            if (ok) LoadSceneFromDLC(dlcName, null);
+            // Whatever stops the load after the bundle opened is reported as well, so nobody waits for it.
+            if (ok && !LoadSceneFromDLC(dlcName, progressAction)) onLoadFailed?.Invoke();
         }));
         return true;
     }
@@ -129,10 +135,16 @@ public class DLCManager : Singleton<DLCManager>
 
     public IEnumerator asyncLoadDLCScene(string scenePath, DLCContent foundDlc)
     {
-        asyncLoader = SceneManager.LoadSceneAsync(scenePath);
+        var load = asyncLoader = SceneManager.LoadSceneAsync(scenePath);
         yield return asyncLoader;
         asyncLoader = null;
         foundDlc.bundle?.Unload(false);
+        if (load.error != null)
+        {
+            lastError = $"The pack {foundDlc.name} could not be opened: {load.error}";
+            onLoadFailed?.Invoke();
+            yield break;
+        }
         Log.Info("Scene from bundle is loaded!");
     }
 

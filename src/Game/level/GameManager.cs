@@ -217,18 +217,7 @@ public class GameManager : Component
         AudioManager.instance?.PlaySound("mission_fail");
     }
 
-    public void LoadGameLevel()
-    {
-        var pack = PlayerData.levelPackInformation.CurrentLevelPackInfo;
-        if (!pack.isDLC)
-        {
-            Loading.LoadLevel(pack.SceneName);
-            return;
-        }
-        Loading.Instance.Back?.SetActive(true);
-        Log.Info(pack.SceneName);
-        DLCSystem.DLCManager.Instance.LoadSceneFromDLC(pack.SceneName, null);
-    }
+    public void LoadGameLevel() => LevelStarter.StartSelected();
 
     public void Pause() => Time.timeScale = 0f;
 

@@ -25,7 +25,7 @@ public class MissionStarter : Component
     {
         if (!Select(0, 0, mission)) return;
         PlayerData.instance?.SaveData();
-        Loading.LoadLevel(PlayerData.levelPackInformation.CurrentLevelPackInfo.SceneName);
+        LevelStarter.StartSelected();
     }
 
     /// <summary>Makes a mission the profile's selection; false, with the reason logged, when the catalogue has no such mission.</summary>

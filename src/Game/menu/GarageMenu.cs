@@ -221,54 +221,7 @@ public class GarageMenu : Component
         Log.Info("PlayerData.missionLevel = " + PlayerData.missionLevel);
         var start = MenuController.instance?.soundManager?.startSound;
         if (start != null) start.Play();
-        var pack = PlayerData.levelPackInformation.CurrentLevelPackInfo;
-        var scene = pack.SceneName;
-        if (pack.isDLC)
-        {
-            if (loadingBack != null) loadingBack.SetActive(true);
-            Log.Info("Name of Scene: " + scene);
-            if (!DLCManager.Instance.LoadSceneFromDLC(scene, null)) PackFailed(scene);
-            else StartSequence(WatchPackLoad(scene));
-        }
-        else
-        {
-            failedScene = scene;
-            SceneManager.loadFailed -= LevelFailed;
-            SceneManager.loadFailed += LevelFailed;
-            Loading.LoadLevel(scene);
-        }
-    }
-
-    string? failedScene;
-
-    // A level that cannot be loaded must not leave the player behind a loading backdrop.
-    void LevelFailed(string scene, string why)
-    {
-        if (scene != failedScene) return;
-        SceneManager.loadFailed -= LevelFailed;
-        Log.Error("The level {0} could not be loaded: {1}", scene, why);
-        var back = Loading.Instance.Back;
-        if (back != null) back.SetActive(false);
-        SetStatus("This region could not be loaded. Please choose another one.");
-    }
-
-    public override void OnDestroyed() => SceneManager.loadFailed -= LevelFailed;
-
-    /// <summary>Seconds a downloadable pack may take to open before the garage gives up waiting.</summary>
-    public float packLoadTimeout = 15f;
-
-    // The content manager does not report a bundle that fails to open; without a watch the backdrop would stay.
-    System.Collections.IEnumerator WatchPackLoad(string scene)
-    {
-        yield return new WaitRealSeconds(packLoadTimeout);
-        PackFailed(scene);
-    }
-
-    void PackFailed(string scene)
-    {
-        Log.Error("The downloadable pack {0} could not be opened", scene);
-        if (loadingBack != null) loadingBack.SetActive(false);
-        SetStatus("This pack could not be opened. Download it again from the region screen.");
+        LevelStarter.StartSelected(SetStatus);
     }
 
     public void UpdateMoney()

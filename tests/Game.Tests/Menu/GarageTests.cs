@@ -133,7 +133,9 @@ public class GarageTests
         game.OpenGarage();
         PlayerData.levelPackInformation.levelPackInfo[0].SceneName = "NoSuchLevel";
         game.Click("GoButton");
-        Assert.True(game.StepUntil(() => !Shown("LoadingBack"), 120));
+        // The backdrop says why, then gives the garage back.
+        Assert.True(game.StepUntil(() => TextOf("LoadingText") == "This region could not be loaded. Please choose another one.", 30));
+        Assert.True(game.StepUntil(() => !Shown("LoadingBack"), 300));
         Assert.True(Shown("Garage"));
         Assert.Equal("This region could not be loaded. Please choose another one.", TextOf("StatusLine"));
     }

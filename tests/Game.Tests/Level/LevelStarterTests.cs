@@ -1,0 +1,67 @@
+using Game.Tests.World;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>Every way out of a level goes through one starter: the backdrop shows, and a failed start says so and gives the level back.</summary>
+public class LevelStarterTests
+{
+    static bool Shown(string name) => SceneObject.Find(name) is { } o && o.activeInHierarchy;
+
+    [Theory]
+    [InlineData("Restart")]
+    [InlineData("NextLevel")]
+    [InlineData("Menu")]
+    public void LeavingALevel_ShowsTheBackdrop_ThenTheNextSceneReplacesIt(string how)
+    {
+        using var game = new WorldGame();
+        game.StartMission(0, 0, 0);
+        var gm = GameManager.instance!;
+        var level = SceneManager.GetActiveScene();
+        typeof(GameManager).GetMethod(how)!.Invoke(gm, null);
+        Assert.True(Shown("LoadingBack"));
+        Assert.True(game.StepUntil(() => SceneManager.GetActiveScene() != level, 60));
+        Assert.Equal(how == "Menu" ? "Menu" : "Level_Forest", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void LevelThatCannotLoad_SaysSoOnTheBackdrop_ThenGivesTheLevelBack()
+    {
+        using var game = new WorldGame();
+        game.StartMission(0, 0, 0);
+        var level = SceneManager.GetActiveScene();
+        PlayerData.levelPackInformation.levelPackInfo[0].SceneName = "NoSuchLevel";
+        using var log = Log.Capture();
+        GameManager.instance!.Restart();
+        game.Step(5);
+        Assert.True(log.Contains("NoSuchLevel could not be loaded", LogLevel.Error));
+        Assert.Equal("This region could not be loaded. Please choose another one.", UiTest.GetText("LoadingText"));
+        Assert.True(game.StepUntil(() => !Shown("LoadingBack"), 300));
+        Assert.Same(level, SceneManager.GetActiveScene());
+    }
+
+    [Theory]
+    [InlineData("not downloaded")]
+    [InlineData("damaged")]
+    public void DownloadablePackThatCannotOpen_FailsAtOnce(string kind)
+    {
+        using var game = new WorldGame();
+        var dlc = DLCSystem.DLCManager.Instance;
+        dlc.Init();
+        var pack = PlayerData.levelPackInformation.levelPackInfo.First(p => p.isDLC);
+        if (kind == "damaged")
+        {
+            var path = dlc.GetDLCPath(pack.SceneName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "<html>not found</html>");
+        }
+        string? said = null;
+        using var log = Log.Capture();
+        LevelStarter.Start(pack, m => said = m);
+        Assert.True(game.StepUntil(() => said != null, 30), "the failure was not reported within half a second");
+        Assert.Contains("ownload", said, StringComparison.Ordinal);
+        Assert.True(log.Contains(pack.SceneName, LogLevel.Error));
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+    }
+}
