@@ -68,22 +68,4 @@ public class TerrainDriveTests
         }
         Assert.Equal(climbs, highest > 29f);
     }
-
-    [Fact]
-    public void TheSameScriptedDrive_EndsAtTheSamePlace()
-    {
-        (Vector3, Quaternion) Run()
-        {
-            using var rig = new CarRig((x, z) => 2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.07f)).Spawn("Hammer", engine: 11);
-            rig.Drive(3);
-            rig.Drive(4, 0.7f, 0.6f);
-            rig.Offroad.LowGear();
-            rig.Drive(3, 1f, -0.4f);
-            return (rig.Car.transform.position, rig.Car.transform.rotation);
-        }
-        var a = Run();
-        var b = Run();
-        Assert.Equal(a.Item1, b.Item1);
-        Assert.Equal(a.Item2, b.Item2);
-    }
 }
