@@ -49,6 +49,10 @@ public class PlayerData : Component
         set
         {
             gold = value;
+            // Stored at once, like a purchase: a reward whose "claimed" mark is already stored must not be lost
+            // to a restart that reads the gold back.
+            Preferences.SetInt(GoldKey, gold);
+            Preferences.Save();
             OnGoldChanged?.Invoke();
         }
     }
