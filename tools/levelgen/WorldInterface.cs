@@ -60,12 +60,16 @@ public static partial class InterfaceBuilder
                     Node("Hint", Rect(0.5f, 0, 0, side + 20, 400, 20, 0.5f, 0), Txt("tap to close", 14, Key)))));
     }
 
-    static J Step(string name, string text, string? target, float ax, float ay, float tx, float ty, string next = "offtutor")
+    /// <summary>A step: its seen key (the text as first written, kept so a profile that saw it never sees it again) and what the player reads.</summary>
+    static J Step(string name, string key, string shown, string? target, float ax, float ay, float tx, float ty, string next = "offtutor", int steering = 0)
     {
-        var s = J.Obj().Set("name", name).Set("text", text).Set("useArrow", target != null);
+        var s = J.Obj().Set("name", name).Set("text", key).Set("shownText", shown).Set("useArrow", target != null);
+        if (steering != 0) s.Set("steeringType", steering);
         if (target != null) s.Set("arrowTarget", J.Ref(target));
         return s.Set("arrowOffset", J.Arr(ax, ay)).Set("textOffset", J.Arr(tx, ty)).Set("nextStep", next);
     }
+
+    const string SteerKey = "Steer with the arrows.\nKeys: A and D.";
 
     /// <summary>
     /// The tutorial overlay, drawn over everything: a dimming back that closes the step when tapped, an arrow and
@@ -79,14 +83,24 @@ public static partial class InterfaceBuilder
                     .Set("textLable", J.Ref("tutorialBox"))
                     .Set("tutorialText", J.Ref("tutorialText"))
                     .Set("turorialstep", J.Arr(
-                        Step("gaz_tormoz", "Hold GAS to drive and BRAKE to slow down or back up.\nKeys: W and S.", "gasPedal", -190, 40, -250, 120, "arrows"),
-                        Step("arrows", "Steer with the arrows.\nKeys: A and D.", "arrows", 200, 40, 240, 120),
-                        Step("navi", "The yellow arrow points the way to the next point.\nOpen the map to see the car and the finish.", "mapButton", -120, -20, -260, -110),
-                        Step("low", "Deep mud ahead!\nThe LOW GEAR gives the wheels more pull. Key: G.", "lowOff", -190, 0, -260, 100),
-                        Step("lebedka1", "Stuck? Arm the WINCH (Q),\nthen click a tree or post ahead to hook the cable.", "winchArm", 190, 0, 250, 100, "lebedka2"),
-                        Step("lebedka2", "Hold REEL IN (E) to pull the car to the hook.", "winchReel", 190, 0, 250, 100, "lebedka3"),
-                        Step("lebedka3", "RELEASE (X) lets go of the cable.", "winchStop", 190, 0, 250, 100),
-                        Step("timer", "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
+                        Step("gaz_tormoz", "Hold GAS to drive and BRAKE to slow down or back up.\nKeys: W and S.",
+                            "Hold GAS ({gas}) to drive and BRAKE ({brake})\nto slow down or back up.", "gasPedal", -190, 40, -250, 120, "arrows"),
+                        // One step in three forms, for the steering the player chose; they share one seen key.
+                        Step("arrows", SteerKey, "Steer with the arrow buttons,\nor with {steer}.", "arrows", 200, 40, 240, 120, steering: 3),
+                        Step("arrows", SteerKey, "Drag the wheel round to steer,\nor steer with {steer}.", "wheel", 200, 40, 240, 120, steering: 1),
+                        Step("arrows", SteerKey, "Tilt to steer: move the mouse left or right\nof the middle of the screen, or use {steer}.", null, 0, 0, 200, 0, steering: 2),
+                        Step("navi", "The yellow arrow points the way to the next point.\nOpen the map to see the car and the finish.",
+                            "The yellow arrow points the way to the next point.\nThe MAP ({map}) shows the car and the finish.", "mapButton", -120, -20, -260, -110),
+                        Step("low", "Deep mud ahead!\nThe LOW GEAR gives the wheels more pull. Key: G.",
+                            "Mud and a climb ahead! Lock the DIFF ({diffLock})\nand take the LOW GEAR ({lowGear}) for more pull.", "lowOff", -190, 0, -260, 100),
+                        Step("lebedka1", "Stuck? Arm the WINCH (Q),\nthen click a tree or post ahead to hook the cable.",
+                            "Too steep or stuck? Arm the WINCH ({winchHook}),\nthen click a tree or post ahead to hook it.", "winchArm", 190, 0, 250, 100, "lebedka2"),
+                        Step("lebedka2", "Hold REEL IN (E) to pull the car to the hook.",
+                            "Hold REEL IN ({winchReel}) to pull the car\ntowards the hook.", "winchReel", 190, 0, 250, 100, "lebedka3"),
+                        Step("lebedka3", "RELEASE (X) lets go of the cable.",
+                            "RELEASE ({winchRelease}) lets go of the cable.", "winchStop", 190, 0, 250, 100),
+                        Step("timer", "This run is against the clock!\nReach the finish before the time runs out.",
+                            "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
             .With("id", "tutorialRoot")
             .Kids(
                 Node("TutorialBack", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)

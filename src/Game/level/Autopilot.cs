@@ -29,7 +29,7 @@ public class Autopilot : Component
         var gm = GameManager.instance;
         // Nobody is at the controls to read the tutorial: its steps are closed as they come.
         var tutorial = gm?.tutorialControler;
-        if (Driving && tutorial != null && tutorial.IsShowing) tutorial.ExitTutorial();
+        if (Driving && tutorial != null && tutorial.IsShowing) CloseTutorialStep(tutorial);
         var car = gm?.playerTransform;
         var path = gm?.navigationController?.currentPath;
         if (!Driving || gm == null || car == null || !car.sceneObject.activeInHierarchy || path == null || path.Count == 0 || Time.timeScale == 0f)
@@ -86,6 +86,19 @@ public class Autopilot : Component
             return;
         }
         input.Drive(pedal, steer);
+    }
+
+    /// <summary>Closes the step, and any panel its control opened (the map), with that panel's own close button.</summary>
+    static void CloseTutorialStep(TutorialControler tutorial)
+    {
+        var open = SceneObject.FindComponents<Popup>().Where(p => p.Back is { activeSelf: true }).ToHashSet();
+        tutorial.ExitTutorial();
+        foreach (var p in SceneObject.FindComponents<Popup>())
+        {
+            if (p.Back is not { activeSelf: true } back || open.Contains(p)) continue;
+            if (back.GetComponent<Button>() is { } close) close.onClick.Invoke();
+            else p.Close();
+        }
     }
 
     void Reverse(float steer, float seconds)

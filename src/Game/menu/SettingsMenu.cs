@@ -2,8 +2,8 @@ using System.Globalization;
 using TaigaEngine;
 
 /// <summary>
-/// The settings screen: sound volume, window mode and size, the steering type, and the control keys; kept in
-/// the preferences store. Also the way out of the game.
+/// The settings screen: sound volume, window mode and size, the steering type, the tutorial, and the control keys;
+/// kept in the preferences store (the tutorial in the profile). Also the way out of the game.
 /// </summary>
 public class SettingsMenu : Component
 {
@@ -21,6 +21,8 @@ public class SettingsMenu : Component
     public string[] windowSizes = ["1280x720", "1600x900", "1920x1080"];
     /// <summary>Steering types 1, 2 and 3.</summary>
     public Button?[] steeringButtons = [];
+    /// <summary>The tutorial on, then off.</summary>
+    public Button?[] tutorialButtons = [];
     public Text? keyList;
     public string keysDescription =
         "Gas: W    Brake / reverse: S    Steer: A / D or arrows    Pause: Esc    Camera: C\n" +
@@ -88,6 +90,17 @@ public class SettingsMenu : Component
         Refresh();
     }
 
+    /// <summary>Turns the tutorial on or off for this profile; steps already seen stay seen.</summary>
+    public void SetTutorial(bool on)
+    {
+        if (PlayerData.instance == null) return;
+        PlayerData.instance.needTutor = on;
+        PlayerData.instance.SaveData();
+        Refresh();
+    }
+
+    public static bool TutorialOn => PlayerData.instance?.needTutor ?? true;
+
     public void Quit()
     {
         PlayerData.instance?.SaveData();
@@ -135,6 +148,7 @@ public class SettingsMenu : Component
         int w = Preferences.GetInt(WindowWidthKey, 1280), h = Preferences.GetInt(WindowHeightKey, 720);
         Mark(sizeButtons, Array.IndexOf(windowSizes, w + "x" + h));
         Mark(steeringButtons, PlayerData.steeringType - 1);
+        Mark(tutorialButtons, TutorialOn ? 0 : 1);
     }
 
     void Mark(Button?[] buttons, int selected)

@@ -1,6 +1,6 @@
 using TaigaEngine;
 
-/// <summary>A volume in the level that starts a tutorial step when the player's car drives in, while the tutorial is still wanted.</summary>
+/// <summary>A volume in the level that starts a tutorial step when the player's car drives in, until the step was seen.</summary>
 public class TutorialCollider : Component
 {
     public tutorial activateStep;
@@ -9,7 +9,6 @@ public class TutorialCollider : Component
     {
         if (!other.CompareTag("Player")) return;
         var tut = GameManager.instance?.tutorialControler;
-        if (tut == null || !tut.needTutor || tut.IsShowing) return;
-        tut.ShowtuTorialStep(activateStep);
+        tut?.ShowNewTutorialStep(activateStep);
     }
 }

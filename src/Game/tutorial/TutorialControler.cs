@@ -3,8 +3,10 @@ using System.Numerics;
 using TaigaEngine;
 
 /// <summary>
-/// Walks a first-time player through the level's controls: each step freezes the game, dims the screen, shows
-/// a text and maybe an arrow at a control; closing it remembers it for good and presses that control.
+/// Walks a new player through the level's controls, each skill the first time it is needed: a step freezes the
+/// game, dims the screen, shows a text and maybe an arrow at a control; closing it remembers it for good, shows
+/// the rest of its chain and presses that control. The tutorial is over when every step was seen, or when the
+/// player turns it off (the profile's flag, a setting).
 /// </summary>
 public class TutorialControler : Component
 {
@@ -16,14 +18,16 @@ public class TutorialControler : Component
     bool tutorialShowNow;
     TutorialStep? actualTutorialStep;
     public List<TutorialStep> turorialstep = new();
+    // Steps asked for while another was on screen: shown when its chain ends.
+    readonly List<tutorial> waiting = new();
 
     public bool IsShowing => tutorialShowNow;
     public TutorialStep? CurrentStep => actualTutorialStep;
 
     public override void OnFirstFrame()
     {
-        StartSequence(ShowTutorialTwoSec(tutorial.gaz_tormoz));
         if (PlayerData.instance != null) needTutor = PlayerData.instance.needTutor;
+        StartSequence(ShowTutorialTwoSec(tutorial.gaz_tormoz));
     }
 
     public override void OnFrame()
@@ -31,26 +35,48 @@ public class TutorialControler : Component
         if (tutorialShowNow) Time.timeScale = 0f;
     }
 
+    /// <summary>Shows the named step if the tutorial is on and the step unseen; one asked for while another is up follows that one's chain.</summary>
     public void ShowNewTutorialStep(tutorial name)
     {
-        if (!tutorialShowNow) ShowtuTorialStep(name);
+        if (!needTutor || Seen(name)) return;
+        if (tutorialShowNow)
+        {
+            if (!waiting.Contains(name)) waiting.Add(name);
+            return;
+        }
+        ShowtuTorialStep(name);
     }
+
+    /// <summary>The form of a step for the player's steering type: the first of that name made for it, or for every type.</summary>
+    TutorialStep? Find(tutorial name)
+    {
+        int steering = PlayerData.steeringType is 1 or 2 ? PlayerData.steeringType : 3;
+        return turorialstep.Find(s => s.name == name && (s.steeringType == 0 || s.steeringType == steering))
+            ?? turorialstep.Find(s => s.name == name);
+    }
+
+    /// <summary>A step was seen once it was closed: its text is the key.</summary>
+    public bool Seen(tutorial name) => Find(name) is { } step && Preferences.GetInt(step.text, 0) == 1;
+
+    /// <summary>Every step of the level closed once.</summary>
+    public bool AllSeen => turorialstep.TrueForAll(s => Preferences.GetInt(s.text, 0) == 1);
 
     internal void ShowtuTorialStep(tutorial name)
     {
-        var step = turorialstep.Find(s => s.name == name);
+        var step = Find(name);
         if (step == null) return;
         actualTutorialStep = step;
         if (Preferences.GetInt(step.text, 0) == 1) return;
         tutorialShowNow = true;
         Time.timeScale = 0f;
+        Log.Info("Tutorial step: {0}", step.name);
         if (step.useArrow)
         {
             SetUpArrow(step.arrowTarget?.transform, step.arrowOffset);
             arrow?.sceneObject.SetActive(true);
         }
         else arrow?.sceneObject.SetActive(false);
-        SetUpText(null, step.textOffset, step.text);
+        SetUpText(null, step.textOffset, ControlNames.Fill(step.shownText.Length > 0 ? step.shownText : step.text));
         textLable?.sceneObject.SetActive(true);
         sceneObject.SetActive(true);
         backImage?.SetActive(true);
@@ -59,7 +85,9 @@ public class TutorialControler : Component
     IEnumerator ShowTutorialTwoSec(tutorial tut)
     {
         yield return new WaitSeconds(2f);
-        ShowtuTorialStep(tut);
+        ShowNewTutorialStep(tut);
+        // The clock's step belongs to the start of the first mission that runs against it.
+        if (SceneObject.FindComponent<StoryTimer>() is { timerActive: true }) ShowNewTutorialStep(tutorial.timer);
     }
 
     void SetUpArrow(Transform? targetTransform, Vector2 offset)
@@ -98,7 +126,11 @@ public class TutorialControler : Component
         Log.Info("{0}", 1111);
         Log.Info("{0}", step.name);
         Preferences.SetInt(step.text, 1);
-        if (step.nextStep == tutorial.offtutor)
+        // The chain goes on at its first unseen step; a seen one in between is not shown again.
+        var next = step.nextStep;
+        for (int guard = 0; next != tutorial.offtutor && Seen(next) && guard < 16; guard++)
+            next = Find(next)?.nextStep ?? tutorial.offtutor;
+        if (next == tutorial.offtutor || Find(next) == null)
         {
             arrow?.sceneObject.SetActive(false);
             textLable?.sceneObject.SetActive(false);
@@ -107,10 +139,25 @@ public class TutorialControler : Component
             backImage?.SetActive(false);
             sceneObject.SetActive(false);
         }
-        else ShowtuTorialStep(step.nextStep);
+        else ShowtuTorialStep(next);
         Preferences.Save();
         actualTutorialStep?.arrowTarget?.GetComponent<Button>()?.onClick.Invoke();
-        needTutor = false;
-        if (PlayerData.instance != null) PlayerData.instance.needTutor = false;
+        if (AllSeen && needTutor)
+        {
+            Log.Info("Tutorial over: every step seen");
+            needTutor = false;
+            if (PlayerData.instance != null) PlayerData.instance.needTutor = false;
+        }
+        if (!tutorialShowNow) ShowWaiting();
+    }
+
+    void ShowWaiting()
+    {
+        while (waiting.Count > 0 && !tutorialShowNow)
+        {
+            var name = waiting[0];
+            waiting.RemoveAt(0);
+            ShowNewTutorialStep(name);
+        }
     }
 }

@@ -12,7 +12,7 @@ public class TutorialTests
         public int gasPresses, brakePresses;
     }
 
-    static Fixture Make()
+    static Fixture Make(bool on = true)
     {
         var f = new Fixture();
         var canvasObj = new SceneObject("Canvas");
@@ -27,6 +27,8 @@ public class TutorialTests
         gas.sceneObject.AddComponent<Button>().onClick.AddListener(() => f.gasPresses++);
         var brake = Ui("Brake", canvasObj.transform);
         brake.sceneObject.AddComponent<Button>().onClick.AddListener(() => f.brakePresses++);
+        // The key the step names is the one bound to the control.
+        Ui("WinchButton", canvasObj.transform).sceneObject.AddComponent(new KeyShortcut { key = Key.Q, usePad = true, pad = GamepadButton.RightBumper });
         var tutObj = new SceneObject("Tutorial");
         tutObj.transform.SetParent(canvasObj.transform);
         f.Back = new SceneObject("Back");
@@ -37,6 +39,7 @@ public class TutorialTests
         var text = label.sceneObject.AddComponent<Text>();
         f.Tut = (TutorialControler)tutObj.AddComponent(new TutorialControler
         {
+            needTutor = on,
             backImage = f.Back,
             arrow = arrow,
             textLable = label,
@@ -46,6 +49,9 @@ public class TutorialTests
                 new TutorialStep { name = tutorial.gaz_tormoz, text = "Hold the pedal to drive", useArrow = true, arrowTarget = gas, nextStep = tutorial.arrows },
                 new TutorialStep { name = tutorial.arrows, text = "Steer with the arrows", useArrow = false, arrowTarget = brake, nextStep = tutorial.offtutor },
                 new TutorialStep { name = tutorial.low, text = "Low gear pulls harder", useArrow = true, arrowTarget = null },
+                new TutorialStep { name = tutorial.lebedka1, text = "Arm the winch", shownText = "Arm the winch ({winchHook})", nextStep = tutorial.lebedka2 },
+                new TutorialStep { name = tutorial.lebedka2, text = "Reel in", nextStep = tutorial.lebedka3 },
+                new TutorialStep { name = tutorial.lebedka3, text = "Let go" },
             ],
         });
         return f;
@@ -99,5 +105,49 @@ public class TutorialTests
         f.Tut.ShowNewTutorialStep(tutorial.low);
         Assert.True(f.Tut.IsShowing);
         Assert.True(log.Contains("SOME ERROR WITH TUTORIAL. TUTORIALCONTROLLER/SETUPARROW/59LINE"));
+    }
+
+    [Fact]
+    public void ClosingAChain_EndsOnlyThatChain_AndTheLastSeenStepEndsTheTutorial()
+    {
+        using var g = new TestGame();
+        var f = Make();
+        g.Step(130);
+        // Asked for while the first chain is up: it waits for that chain to end.
+        f.Tut.ShowNewTutorialStep(tutorial.low);
+        Assert.Equal(tutorial.gaz_tormoz, f.Tut.CurrentStep!.name);
+        f.Tut.ExitTutorial();
+        f.Tut.ExitTutorial();
+        Assert.True(f.Tut.IsShowing);
+        Assert.Equal(tutorial.low, f.Tut.CurrentStep!.name);
+        f.Tut.ExitTutorial();
+        Assert.False(f.Tut.IsShowing);
+        Assert.True(f.Tut.needTutor);
+
+        // A step of a chain seen already is passed over, not shown again.
+        Preferences.SetInt("Reel in", 1);
+        f.Tut.ShowNewTutorialStep(tutorial.lebedka1);
+        Assert.Equal("Arm the winch (Q)", f.Tut.tutorialText!.text);
+        f.Tut.ExitTutorial();
+        Assert.Equal(tutorial.lebedka3, f.Tut.CurrentStep!.name);
+        Assert.Equal("Let go", f.Tut.tutorialText.text);
+        f.Tut.ExitTutorial();
+        Assert.False(f.Tut.IsShowing);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.Tut.needTutor);
+        f.Tut.ShowNewTutorialStep(tutorial.low);
+        Assert.False(f.Tut.IsShowing);
+    }
+
+    [Fact]
+    public void TurnedOff_ShowsNoStep_NotEvenTheFirst()
+    {
+        using var g = new TestGame();
+        var f = Make(on: false);
+        g.Step(200);
+        f.Tut.ShowNewTutorialStep(tutorial.low);
+        Assert.False(f.Tut.IsShowing);
+        Assert.False(f.Back.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

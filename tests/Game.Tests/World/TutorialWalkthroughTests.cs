@@ -21,7 +21,7 @@ public class TutorialWalkthroughTests
         Assert.Equal(tutorial.gaz_tormoz, Tutorial.CurrentStep!.name);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(UiTest.IsShown("TutorialBack") && UiTest.IsShown("Arrow") && UiTest.IsShown("TextBox"));
-        Assert.Contains("GAS", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        Assert.Equal("Hold GAS (W) to drive and BRAKE (S)\nto slow down or back up.", UiTest.GetText("TutorialText"));
         var carAt = GameManager.instance!.playerTransform!.position;
         game.Step(60);
         Assert.Equal(carAt, GameManager.instance!.playerTransform!.position);
@@ -37,7 +37,8 @@ public class TutorialWalkthroughTests
         Assert.False(Tutorial.IsShowing);
         Assert.False(UiTest.IsShown("TutorialBack"));
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(PlayerData.instance!.needTutor);
+        // Only that chain is over: the later steps still come when their moment does.
+        Assert.True(PlayerData.instance!.needTutor);
         Assert.Equal(1, Preferences.GetInt(Tutorial.turorialstep[0].text, 0));
     }
 
@@ -58,33 +59,68 @@ public class TutorialWalkthroughTests
     }
 
     [Fact]
-    public void EveryStep_PointsAtARealControl_AndVolumesStartTheLaterSteps()
+    public void EveryStep_PointsAtARealControl_AndEachVolumeTeachesItsStepOnce()
     {
         using var game = new WorldGame();
         game.StartMission(0, 0, 0);
         var steps = Tutorial.turorialstep;
-        Assert.Equal(Enum.GetValues<tutorial>().Where(t => t != tutorial.offtutor), steps.Select(s => s.name));
-        Assert.All(steps, s => Assert.True(s.arrowTarget != null && s.arrowTarget.sceneObject.activeInHierarchy || s.name is tutorial.timer or tutorial.arrows,
+        Assert.Equal(Enum.GetValues<tutorial>().Where(t => t != tutorial.offtutor), steps.Select(s => s.name).Distinct());
+        Assert.All(steps, s => Assert.True(s.arrowTarget != null && s.arrowTarget.sceneObject.activeInHierarchy || !s.useArrow || s.name is tutorial.timer or tutorial.arrows,
             $"{s.name} points at nothing the player sees"));
         var volumes = SceneObject.FindComponents<TutorialCollider>().Select(c => c.activateStep).ToArray();
-        Assert.Equal([tutorial.navi, tutorial.low, tutorial.lebedka1, tutorial.timer], volumes);
+        Assert.Equal([tutorial.navi, tutorial.low, tutorial.lebedka1], volumes);
+        game.Step(125);
+        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.ClickOrThrow("TutorialBack");
 
-        // A fresh player who drives into a volume before closing any step gets that step.
-        Tutorial.needTutor = true;
-        var navi = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == tutorial.navi);
-        GameManager.instance!.playerTransform!.position = navi.transform.position;
-        Assert.True(game.StepUntil(() => Tutorial.IsShowing, 60));
+        // Closing the first chain leaves the tutorial on: a volume met later still starts its step.
+        DriveInto(game, tutorial.navi);
         Assert.Equal(tutorial.navi, Tutorial.CurrentStep!.name);
-
-        // Closing it presses the control it pointed at: the map opens. Once a step has been closed the volumes stay quiet.
+        Assert.Contains("MAP (Tab)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        // Closing it presses the control it pointed at: the map opens.
         UiTest.ClickOrThrow("TutorialBack");
         game.Step();
         Assert.True(UiTest.IsShown("MapBack"));
         UiTest.ClickOrThrow("MapBack");
-        var low = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == tutorial.low);
-        GameManager.instance!.playerTransform!.position = low.transform.position;
+        DriveInto(game, tutorial.low);
+        Assert.Equal(tutorial.low, Tutorial.CurrentStep!.name);
+        Assert.Contains("DIFF (L)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        Assert.Contains("LOW GEAR (G)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        UiTest.ClickOrThrow("TutorialBack");
+
+        // A seen step's volume stays quiet.
+        game.Step(10);
+        var navi = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == tutorial.navi);
+        GameManager.instance!.playerTransform!.position = navi.transform.position;
         game.Step(30);
         Assert.False(Tutorial.IsShowing);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void TutorialTurnedOffInTheSettings_ShowsNoStep()
+    {
+        using var game = new WorldGame();
+        Assert.True(UiTest.Tap("SettingsButton"), UiTest.lastError);
+        game.Step();
+        Assert.True(UiTest.Tap("TutorialOffButton"), UiTest.lastError);
+        game.Step();
+        Assert.False(PlayerData.instance!.needTutor);
+
+        game.StartMission(0, 0, 0);
+        game.Step(240);
+        Assert.False(Tutorial.IsShowing);
+        var navi = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == tutorial.navi);
+        GameManager.instance!.playerTransform!.position = navi.transform.position;
+        game.Step(30);
+        Assert.False(Tutorial.IsShowing);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    static void DriveInto(WorldGame game, tutorial step)
+    {
+        var volume = SceneObject.FindComponents<TutorialCollider>().First(c => c.activateStep == step);
+        GameManager.instance!.playerTransform!.position = volume.transform.position;
+        Assert.True(game.StepUntil(() => Tutorial.IsShowing, 60), $"the {step} volume showed nothing");
     }
 }
