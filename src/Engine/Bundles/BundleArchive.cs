@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -60,52 +61,26 @@ public static partial class BundleArchive
     {
         limits ??= BundleLimits.Default;
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-        ZipArchive zip;
-        try { zip = new ZipArchive(stream, ZipArchiveMode.Read); }
-        catch (InvalidDataException e) { throw new BundleFormatException("not a bundle archive (" + e.Message + ")"); }
-        using (zip)
+        var listed = ZipDirectory.Read(stream, limits);
+        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var lowerNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        long total = 0, declared = listed.Sum(e => e.Size);
+        foreach (var e in listed)
         {
-            if (zip.Entries.Count > limits.MaxEntries) throw new BundleFormatException($"{zip.Entries.Count} entries, more than the limit of {limits.MaxEntries}");
-            var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            var lowerNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            long total = 0, declared = 0;
-            foreach (var e in zip.Entries) declared += Math.Max(0, e.Length);
-            foreach (var e in zip.Entries)
-            {
-                if (e.FullName.EndsWith('/') && e.Length == 0) continue; // a folder
-                var bad = CheckEntryName(e.FullName);
-                if (bad != null) throw new BundleFormatException(bad);
-                if (!lowerNames.Add(e.FullName)) throw new BundleFormatException($"entry '{e.FullName}' appears twice");
-                if (e.Length > limits.MaxEntryBytes) throw new BundleFormatException($"entry '{e.FullName}' is {e.Length} bytes, more than the limit of {limits.MaxEntryBytes}");
-                // The declared size may lie: count what is actually inflated.
-                long room = Math.Min(limits.MaxEntryBytes, limits.MaxTotalBytes - total);
-                byte[] data;
-                try { data = ReadBounded(e, room); }
-                catch (InvalidDataException x) { throw new BundleFormatException($"entry '{e.FullName}' is damaged ({x.Message})"); }
-                total += data.Length;
-                entries[e.FullName] = data;
-                progress?.Invoke(declared > 0 ? Math.Min(1f, (float)total / declared) : 1f);
-            }
-            if (!entries.TryGetValue(BundleManifest.EntryName, out var mbytes)) throw new BundleFormatException("no manifest '" + BundleManifest.EntryName + "'");
-            var manifest = ParseManifest(mbytes);
-            foreach (var s in manifest.scenes)
-                if (!entries.ContainsKey(ScenePath(s))) throw new BundleFormatException($"scene '{s}' is listed in the manifest but '{ScenePath(s)}' is missing");
-            return (manifest, entries);
+            if (e.Name.EndsWith('/') && e.Size == 0) continue; // a folder
+            var bad = CheckEntryName(e.Name);
+            if (bad != null) throw new BundleFormatException(bad);
+            if (!lowerNames.Add(e.Name)) throw new BundleFormatException($"entry '{e.Name}' appears twice");
+            var data = ZipDirectory.Inflate(stream, e);
+            total += data.Length;
+            entries[e.Name] = data;
+            progress?.Invoke(declared > 0 ? Math.Min(1f, (float)total / declared) : 1f);
         }
-    }
-
-    static byte[] ReadBounded(ZipArchiveEntry e, long room)
-    {
-        using var s = e.Open();
-        using var ms = new MemoryStream();
-        var buf = new byte[81920];
-        int n;
-        while ((n = s.Read(buf, 0, buf.Length)) > 0)
-        {
-            if (ms.Length + n > room) throw new BundleFormatException($"entry '{e.FullName}' inflates beyond the size limit");
-            ms.Write(buf, 0, n);
-        }
-        return ms.ToArray();
+        if (!entries.TryGetValue(BundleManifest.EntryName, out var mbytes)) throw new BundleFormatException("no manifest '" + BundleManifest.EntryName + "'");
+        var manifest = ParseManifest(mbytes);
+        foreach (var sc in manifest.scenes)
+            if (!entries.ContainsKey(ScenePath(sc))) throw new BundleFormatException($"scene '{sc}' is listed in the manifest but '{ScenePath(sc)}' is missing");
+        return (manifest, entries);
     }
 
     public static BundleManifest ParseManifest(byte[] bytes)

@@ -88,7 +88,7 @@ public sealed class ContentBundle : IResourceSource
             return (null, $"it holds bundle '{manifest.name}', not '{expectedName}'");
         // A bundle adds content; it may not replace the game's own scenes or files.
         foreach (var entry in entries.Keys)
-            if (entry != BundleManifest.EntryName && File.Exists(Path.Combine(Resources.ContentRoot, entry)))
+            if (entry != BundleManifest.EntryName && Resources.IsOwnResourceName(entry))
                 return (null, $"entry '{entry}' would replace a file of the game's own content");
         foreach (var old in register ? opened.Where(o => o.name == manifest.name).ToArray() : [])
         {
@@ -106,7 +106,7 @@ public sealed class ContentBundle : IResourceSource
                 var scene = new Scene("check:" + s, b.Describe(BundleArchive.ScenePath(s)));
                 var (json, file) = b.FindScene(s)!.Value;
                 SceneLoader.BuildScene(json, file, scene);
-                foreach (var r in scene.roots.ToArray()) r.DestroyNow();
+                scene.DestroyRoots();
             }
         }
         catch (Exception e)

@@ -64,23 +64,58 @@ public static class Resources
     public static byte[]? Find(string path, out string? foundAs, out IResourceSource? source)
     {
         path = path.Replace('\\', '/').TrimStart('/');
-        for (int i = sources.Count - 1; i >= 0; i--)
+        // The game's own files first, whatever the extension: a pack may add resources but never stand in for one.
+        for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var ext in extensions)
+            for (int i = sources.Count - 1; i >= 0; i--)
             {
-                if (ext.Length == 0 && !Path.HasExtension(path)) continue;
-                var bytes = sources[i].TryRead(path + ext);
-                if (bytes != null)
+                if ((sources[i] is ContentBundle) != (pass == 1)) continue;
+                foreach (var ext in extensions)
                 {
-                    foundAs = path + ext;
-                    source = sources[i];
-                    return bytes;
+                    if (ext.Length == 0 && !Path.HasExtension(path)) continue;
+                    var bytes = sources[i].TryRead(path + ext);
+                    if (bytes != null)
+                    {
+                        foundAs = path + ext;
+                        source = sources[i];
+                        return bytes;
+                    }
                 }
             }
         }
         foundAs = null;
         source = null;
         return null;
+    }
+
+    static HashSet<string>? ownNames;
+
+    /// <summary>
+    /// Whether a path names one of the game's own resources: the same path, or the same path with any of the
+    /// extensions a lookup tries, taken off or put on, in any letter case.
+    /// </summary>
+    public static bool IsOwnResourceName(string path)
+    {
+        if (ownNames == null)
+        {
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            if (Directory.Exists(ContentRoot))
+                foreach (var f in Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories))
+                {
+                    var rel = Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
+                    names.Add(rel);
+                    names.Add(StripExtension(rel));
+                }
+            ownNames = names;
+        }
+        path = path.Replace('\\', '/').TrimStart('/');
+        return ownNames.Contains(path) || ownNames.Contains(StripExtension(path));
+    }
+
+    static string StripExtension(string path)
+    {
+        var ext = Path.GetExtension(path);
+        return ext.Length > 0 && extensions.Contains(ext, StringComparer.OrdinalIgnoreCase) ? path[..^ext.Length] : path;
     }
 
     public static string? LoadText(string path)
@@ -114,21 +149,42 @@ public static class Resources
     /// <summary>The template object at a path (not in any scene); null when missing or bad (logged).</summary>
     public static SceneObject? LoadTemplate(string path)
     {
-        if (templates.TryGetValue(path, out var t) && t.Alive) return t;
-        var text = LoadText(path);
-        if (text == null)
-        {
-            Log.Error("Template not found: {0}", path);
-            return null;
-        }
         try
         {
-            t = SceneLoader.ReadTemplate(text, path);
+            return LoadTemplateChecked(path);
         }
         catch (SceneFormatException e)
         {
             Log.Error("{0}", e.Message);
             return null;
+        }
+    }
+
+    // The templates being built on this thread, outermost first: a template that includes itself, directly or
+    // through others, would otherwise recurse until the stack overflows.
+    [ThreadStatic] static List<string>? building;
+
+    /// <summary>How many templates are being built around the caller (0 outside every template).</summary>
+    internal static int TemplateDepth => building?.Count ?? 0;
+
+    /// <summary>Like <see cref="LoadTemplate"/>, but a missing, bad or self-including template throws.</summary>
+    internal static SceneObject LoadTemplateChecked(string path)
+    {
+        if (templates.TryGetValue(path, out var t) && t.Alive) return t;
+        var bytes = Find(path, out var foundAs, out _) ?? throw new SceneFormatException($"template '{path}' not found");
+        building ??= new List<string>();
+        if (building.Contains(foundAs!, StringComparer.Ordinal))
+            throw new SceneFormatException("template cycle: " + string.Join(" -> ", building.SkipWhile(b => b != foundAs).Append(foundAs!)));
+        if (building.Count >= SceneLimits.Current.MaxTemplateDepth)
+            throw new SceneFormatException($"templates nested more than {SceneLimits.Current.MaxTemplateDepth} deep: " + string.Join(" -> ", building.Append(foundAs!)));
+        building.Add(foundAs!);
+        try
+        {
+            t = SceneLoader.ReadTemplate(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), path);
+        }
+        finally
+        {
+            building.RemoveAt(building.Count - 1);
         }
         templates[path] = t;
         return t;

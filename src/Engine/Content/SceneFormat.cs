@@ -103,3 +103,23 @@ internal static class DataMembers
         else ((PropertyInfo)m).SetValue(o, v);
     }
 }
+
+/// <summary>
+/// How large a scene, template or record file may be. A file beyond any limit is refused before its objects
+/// are built, so a small hostile file cannot ask for gigabytes or minutes. The game's own scenes stay far inside.
+/// </summary>
+public sealed record SceneLimits(int MaxObjects = 50_000, int MaxComponents = 100_000, int MaxListLength = 1 << 21, int MaxTemplateDepth = 16)
+{
+    public static readonly SceneLimits Default = new();
+
+    /// <summary>The limits in force (benchmarks raise them).</summary>
+    public static SceneLimits Current { get; set; } = Default;
+}
+
+/// <summary>The range a number set from scene data must lie in; a value outside is a scene-format error.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SceneRangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}

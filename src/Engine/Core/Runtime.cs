@@ -267,8 +267,7 @@ public sealed class Runtime
     /// <summary>Destroys every scene (quit or test teardown).</summary>
     public void Shutdown()
     {
-        foreach (var s in scenes.Concat([persistent]).ToArray())
-            foreach (var r in s.roots.ToArray()) r.DestroyNow();
+        foreach (var s in scenes.Concat([persistent]).ToArray()) s.DestroyRoots();
         FlushDestroyed();
         if (current == this) current = null;
     }
@@ -278,7 +277,7 @@ public sealed class Runtime
     {
         foreach (var s in scenes.ToArray())
         {
-            foreach (var r in s.roots.ToArray()) r.DestroyNow();
+            s.DestroyRoots();
             s.IsLive = false;
         }
         scenes.Clear();

@@ -10,7 +10,10 @@ namespace TaigaEngine;
 /// </summary>
 public sealed class Terrain : Component
 {
-    public int resolution = 129;
+    /// <summary>Beyond this a grid costs more memory than any level needs; scene data may not ask for more.</summary>
+    public const int MaxResolution = 1025;
+
+    [SceneRange(2, MaxResolution)] public int resolution = 129;
     public float size = 512f;
     public float[] heights = [];
     /// <summary>Ground colours by height and slope when no per-point colours are given.</summary>
