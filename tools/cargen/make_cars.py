@@ -2,10 +2,14 @@
 """Writes the car templates content/Cars/<CarType>.json from the table below.
 
 Each car: a chassis body (root: car view, rigid body, colliders, car controller, off-road add-on, gear selector),
-four wheels with their models, the winch point, the dirt sprays, camera mounts and a body built from boxes and
-cylinders. Run from the repository root: python3 tools/cargen/make_cars.py
+four wheels with their models, the winch point, the dirt sprays, camera mounts and a body. The body, wheel and
+lamp meshes (bodies.py, lowpoly.py) go to content/Meshes/Cars/<CarType>_<Part>.json. The lamps are objects of
+their own, "Headlight" facing forwards and "TailLight" facing backwards, so the lights can find them.
+Run from the repository root: python3 tools/cargen/make_cars.py
 """
 import json, os
+
+import bodies
 
 # name, body colour, cabin colour, length, width, ride height, wheel radius, mass, top speed km/h, tyre grip,
 # body style, final drive
@@ -23,10 +27,8 @@ CARS = [
 ]
 
 DARK = "#202020"
-GLASS = "#8FB5C8"
-LIGHT = "#FFF3B0"
-RED = "#D02020"
 CHROME = "#B8B8B8"
+MESHES = "Meshes/Cars/"
 
 
 def part(name, pos, scale, color, shape="Box", rot=None):
@@ -37,57 +39,31 @@ def part(name, pos, scale, color, shape="Box", rot=None):
     return o
 
 
-def body_parts(style, L, W, H, c_body, c_cab):
-    """Boxes above the chassis origin; H is the height of the chassis floor above the wheel mounts."""
-    p = []
-    y0 = H  # bottom of the body
-    p.append(part("Chassis", [0, y0 + 0.35, 0], [W, 0.7, L], c_body))
-    p.append(part("BumperFront", [0, y0 + 0.15, L / 2 + 0.08], [W * 0.95, 0.25, 0.2], DARK))
-    p.append(part("BumperRear", [0, y0 + 0.15, -L / 2 - 0.08], [W * 0.95, 0.25, 0.2], DARK))
-    for s in (-1, 1):
-        p.append(part("Headlight" + ("L" if s < 0 else "R"), [s * W * 0.33, y0 + 0.5, L / 2 + 0.01], [0.3, 0.2, 0.05], LIGHT))
-        p.append(part("Taillight" + ("L" if s < 0 else "R"), [s * W * 0.4, y0 + 0.5, -L / 2 - 0.01], [0.2, 0.15, 0.05], RED))
-    if style in ("jeep", "suv", "wide"):
-        cab_len = L * (0.55 if style != "jeep" else 0.5)
-        cz = -L * 0.1
-        p.append(part("Cabin", [0, y0 + 1.05, cz], [W * 0.96, 0.75, cab_len], c_cab))
-        p.append(part("Windscreen", [0, y0 + 1.05, cz + cab_len / 2 + 0.01], [W * 0.85, 0.55, 0.04], GLASS))
-        p.append(part("SideWindows", [0, y0 + 1.1, cz], [W * 0.98, 0.4, cab_len * 0.9], GLASS))
-        if style == "suv":
-            p.append(part("RoofRails", [0, y0 + 1.47, cz], [W * 0.9, 0.08, cab_len * 0.9], DARK))
-        if style == "jeep":
-            p.append(part("SpareWheel", [0, y0 + 0.7, -L / 2 - 0.25], [0.8, 0.25, 0.8], DARK, "Cylinder", [90, 0, 0]))
-        if style == "wide":
-            p.append(part("Grille", [0, y0 + 0.45, L / 2 + 0.02], [W * 0.5, 0.3, 0.05], CHROME))
-    elif style == "open":
-        p.append(part("RollBar", [0, y0 + 1.1, -L * 0.1], [W * 0.9, 0.1, 0.1], DARK))
-        for s in (-1, 1):
-            p.append(part("RollBarPost" + str(s), [s * W * 0.44, y0 + 0.9, -L * 0.1], [0.1, 0.45, 0.1], DARK))
-        p.append(part("Windscreen", [0, y0 + 0.95, L * 0.1], [W * 0.9, 0.5, 0.05], GLASS))
-        p.append(part("Seats", [0, y0 + 0.8, -L * 0.05], [W * 0.7, 0.3, 0.6], c_cab))
-    elif style in ("pickup", "monster"):
-        cab_len = L * 0.35
-        cz = L * 0.05
-        p.append(part("Cabin", [0, y0 + 1.05, cz], [W * 0.96, 0.75, cab_len], c_cab))
-        p.append(part("Windscreen", [0, y0 + 1.05, cz + cab_len / 2 + 0.01], [W * 0.85, 0.55, 0.04], GLASS))
-        p.append(part("BedWallL", [-W * 0.47, y0 + 0.85, -L * 0.28], [0.08, 0.35, L * 0.42], c_body))
-        p.append(part("BedWallR", [W * 0.47, y0 + 0.85, -L * 0.28], [0.08, 0.35, L * 0.42], c_body))
-        p.append(part("Tailgate", [0, y0 + 0.85, -L / 2 + 0.04], [W * 0.9, 0.35, 0.08], c_body))
-        if style == "monster":
-            p.append(part("LightBar", [0, y0 + 1.5, cz + 0.3], [W * 0.8, 0.12, 0.15], LIGHT))
-            p.append(part("Snorkel", [W * 0.5, y0 + 1.1, cz + cab_len / 2], [0.12, 1.0, 0.12], DARK, "Cylinder"))
-    elif style in ("van", "vanrack"):
-        p.append(part("Cabin", [0, y0 + 1.15, 0], [W * 0.98, 1.0, L * 0.98], c_cab if style == "vanrack" else c_body))
-        p.append(part("Windscreen", [0, y0 + 1.25, L / 2 + 0.0], [W * 0.85, 0.5, 0.04], GLASS))
-        p.append(part("SideWindows", [0, y0 + 1.3, 0], [W * 1.0, 0.35, L * 0.8], GLASS))
-        p.append(part("Stripe", [0, y0 + 0.7, 0], [W * 1.01, 0.15, L * 1.0], c_cab if style == "van" else c_body))
-        if style == "vanrack":
-            p.append(part("RoofRack", [0, y0 + 1.72, -0.1], [W * 0.9, 0.12, L * 0.7], DARK))
-            p.append(part("Jerrycans", [0, y0 + 1.9, -0.6], [W * 0.6, 0.3, 0.6], "#3E5A2A"))
-    return p
+def model(name, mesh, pos=None, rot=None):
+    """An object drawing one of the car's generated meshes."""
+    o = {"name": name, "components": [{"type": "MeshRenderer", "fields": {"shape": "Custom", "mesh": MESHES + mesh}}]}
+    if pos:
+        o["position"] = pos
+    if rot:
+        o["rotation"] = rot
+    return o
 
 
-def car(entry):
+def wheel_width(style):
+    return 0.32 if style not in ("wide", "monster") else 0.42
+
+
+def meshes(entry):
+    """Builds the car's meshes; returns them by file name with the body's measures."""
+    name, c_body, c_cab, L, W, H, r, *_ , style, _fd = entry
+    ww = wheel_width(style)
+    rim = bodies.LOOKS[name].get("rim") or c_body
+    w = bodies.make_wheel(name, r, ww, rim)
+    b = bodies.build(name, L, W, H, r, ww, c_body, c_cab, w)
+    return {name + "_Wheel": w, name + "_Body": b["body"], name + "_Headlight": b["head"], name + "_TailLight": b["back"]}, b
+
+
+def car(entry, look):
     name, c_body, c_cab, L, W, H, r, mass, vmax, grip, style, fd = entry
     axle = L / 2 - r - 0.25
     track = W / 2 - 0.05
@@ -108,13 +84,10 @@ def car(entry):
                 "wheelModel": {"ref": model_id},
                 "forwardFrictionCurve": {"extremumSlip": 0.4, "extremumValue": grip, "asymptoteSlip": 2.0, "asymptoteValue": grip * 0.8, "stiffness": 1},
                 "sidewaysFrictionCurve": {"extremumSlip": 0.3, "extremumValue": grip, "asymptoteSlip": 2.0, "asymptoteValue": grip * 0.75, "stiffness": 1}}}]}
-        width = 0.32 if style not in ("wide", "monster") else 0.42
-        model = {"id": model_id, "name": model_id, "position": [x, mount_y - susp * 0.5, z], "children": [
-            part("Tyre", [0, 0, 0], [2 * r, width, 2 * r], DARK, "Cylinder", [0, 0, 90]),
-            part("Rim", [0, 0, 0], [r * 1.1, width + 0.02, r * 1.1], CHROME if style != "jeep" else c_body, "Cylinder", [0, 0, 90]),
-            part("Spoke", [0, 0, 0], [width + 0.04, r * 1.5, 0.12], "#555555"),
-        ]}
-        objects += [wheel, model]
+        # The wheel mesh's rim faces +x: the left wheels are turned round so theirs face outwards too.
+        wheel_model = {"id": model_id, "name": model_id, "position": [x, mount_y - susp * 0.5, z], "children": [
+            model("Wheel", name + "_Wheel", rot=[0, 180, 0] if x < 0 else None)]}
+        objects += [wheel, wheel_model]
         wheel_refs[key] = {"ref": key}
     sprays = []
     for key, x, z in (("SprayFL", -track, axle), ("SprayFR", track, axle), ("SprayRL", -track, -axle), ("SprayRR", track, -axle)):
@@ -127,12 +100,15 @@ def car(entry):
                    "emissionRate": 8, "startSpeed": 0.8, "startSize": 0.25, "startLifetime": 1.0, "color": "#9A9A9A",
                    "spreadAngle": 15, "maxParticles": 60, "playOnAwake": False}}]}
     children = [
-        {"name": "Body", "position": [0, body_floor - H, 0], "children": body_parts(style, L, W, H, c_body, c_cab)},
+        {"name": "Body", "position": [0, body_floor - H, 0], "children": [
+            model("Shell", name + "_Body"),
+            model("Headlight", name + "_Headlight", pos=look["head_pos"]),
+            model("TailLight", name + "_TailLight", pos=look["tail_pos"], rot=[0, 180, 0])]},
         *objects,
         {"name": "PlayerWinch", "position": [0, body_floor + 0.1, L / 2 + 0.2],
          "children": [part("Drum", [0, 0, 0], [0.25, 0.6, 0.25], CHROME, "Cylinder", [0, 0, 90])]},
         {"name": "DirtParticles", "children": [*sprays, exhaust]},
-        {"name": "CockpitCamera", "position": [-W * 0.22, body_floor + 1.25, L * 0.05 if style not in ("pickup", "monster") else L * 0.08],
+        {"name": "CockpitCamera", "position": [look["eye"][0], round(look["eye"][1] + body_floor - H, 3), look["eye"][2]],
          "components": [{"type": "CockpitCameraMount"}]},
         {"name": "WheelCamera", "position": [-W / 2 - 0.25, mount_y, axle + 0.4], "components": [{"type": "WheelCameraMount"}]},
         {"name": "BrakeZone", "position": [0, 0, L / 2 + 6], "components": [{"type": "BrakeZone", "fields": {"targetSpeed": 50}}]},
@@ -162,9 +138,17 @@ def car(entry):
 def main():
     out = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Cars")
     os.makedirs(out, exist_ok=True)
+    mesh_dir = os.path.join(out, "..", "Meshes", "Cars")
+    os.makedirs(mesh_dir, exist_ok=True)
     for entry in CARS:
+        parts, look = meshes(entry)
+        for file, m in parts.items():
+            m.write(os.path.join(mesh_dir, file + ".json"))
+        print("%-18s %5d triangles (body %d, wheel %d)" % (entry[0], sum(m.triangle_count() for m in parts.values())
+              + 3 * parts[entry[0] + "_Wheel"].triangle_count(), parts[entry[0] + "_Body"].triangle_count(),
+              parts[entry[0] + "_Wheel"].triangle_count()))
         with open(os.path.join(out, entry[0] + ".json"), "w") as f:
-            json.dump({"object": car(entry)}, f, indent=1)
+            json.dump({"object": car(entry, look)}, f, indent=1)
             f.write("\n")
 
 

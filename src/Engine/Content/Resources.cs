@@ -28,6 +28,7 @@ public static class Resources
 {
     static readonly List<IResourceSource> sources = new();
     static readonly Dictionary<string, SceneObject> templates = new();
+    static readonly Dictionary<string, Mesh> meshes = new();
     static readonly string[] extensions = ["", ".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
@@ -56,6 +57,7 @@ public static class Resources
     {
         sources.Remove(s);
         templates.Clear();
+        meshes.Clear();
     }
 
     /// <summary>Reads a resource's bytes, trying the usual extensions; null when no source has it.</summary>
@@ -190,6 +192,29 @@ public static class Resources
         return t;
     }
 
+    /// <summary>A mesh file ("Meshes/Cars/Ford_Body"), shared by everyone who asks; null when missing or bad (logged).</summary>
+    public static Mesh? LoadMesh(string path)
+    {
+        if (meshes.TryGetValue(path, out var m)) return m;
+        var text = LoadText(path);
+        if (text == null)
+        {
+            Log.Error("Mesh not found: {0}", path);
+            return null;
+        }
+        try
+        {
+            m = MeshFile.Read(text, path);
+        }
+        catch (SceneFormatException e)
+        {
+            Log.Error("{0}", e.Message);
+            return null;
+        }
+        meshes[path] = m;
+        return m;
+    }
+
     public static SceneObject Instantiate(string path, Transform? parent = null)
     {
         var t = LoadTemplate(path) ?? throw new InvalidOperationException("Template not found or invalid: " + path);
@@ -197,7 +222,11 @@ public static class Resources
     }
 
     /// <summary>Forgets cached templates (tests, bundle changes).</summary>
-    public static void ClearCache() => templates.Clear();
+    public static void ClearCache()
+    {
+        templates.Clear();
+        meshes.Clear();
+    }
 
     public static IAsset? LoadAsset(Type t, string path) => AssetLoaders.Load(t, path);
 }

@@ -13,7 +13,7 @@ namespace TaigaEngine;
 /// {"template": "Cars/X", ..., "overrides": {"Child/Path": {"ComponentType": {fields}}}} with the same extras.
 /// Field values: numbers, booleans, strings, enum names, [x,y,z] vectors, [r,g,b(,a)] or "#RRGGBB" colours,
 /// arrays, nested objects, {"ref": id} to an object or component of the same file, {"template": path} or a
-/// path string for template fields, and paths for pictures and sounds.
+/// path string for template fields, and paths for pictures, sounds and mesh files.
 /// </summary>
 public static class SceneLoader
 {
@@ -452,6 +452,10 @@ public static class SceneLoader
         {
             if (e.ValueKind != JsonValueKind.String) throw new SceneFormatException($"{where}: expected a resource path, got {Clip(e)}");
             set(Resources.LoadAsset(t, e.GetString()!));
+        }
+        else if (t == typeof(Mesh) && e.ValueKind == JsonValueKind.String)
+        {
+            set(Resources.LoadMesh(e.GetString()!) ?? throw new SceneFormatException($"{where}: mesh '{e.GetString()}' not found or invalid"));
         }
         else if (t.IsArray)
         {
