@@ -18,18 +18,12 @@ public sealed class DownloadException(string message, Exception? inner = null) :
 /// Downloads one address into a file in the background. Progress and completion are reported on worker
 /// threads: handlers must only store what they get and let the main thread act on it. A failed or cancelled
 /// download deletes what it wrote, so the file exists only after a complete transfer.
-/// Accepts http, https and file addresses (the last for local debug sources).
+/// Accepts http and https addresses, and file addresses only where <see cref="AllowFileAddresses"/> says so.
+/// Every transfer ends with exactly one completion, whatever went wrong.
 /// </summary>
 public sealed class HttpDownloadClient : IDisposable
 {
-    static readonly HttpClient http = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-        AutomaticDecompression = DecompressionMethods.None,
-    })
-    { Timeout = Timeout.InfiniteTimeSpan };
+    static readonly HttpClient http = new(HttpRedirects.Handler(TimeSpan.FromSeconds(15))) { Timeout = Timeout.InfiniteTimeSpan };
 
     CancellationTokenSource? cts;
     int busy;
@@ -39,17 +33,20 @@ public sealed class HttpDownloadClient : IDisposable
     /// <summary>How long the server may stay silent (for the headers or between two reads) before the download fails.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
     public bool IsBusy => Volatile.Read(ref busy) != 0;
+    /// <summary>Only the development build's local pack folder is read through file addresses.</summary>
+    public bool AllowFileAddresses { get; set; }
 
     public event EventHandler<DownloadProgressChangedEventArgs>? DownloadProgressChanged;
     /// <summary>Raised once per download: Cancelled, or Error (a DownloadException) or success.</summary>
     public event EventHandler<AsyncCompletedEventArgs>? DownloadFileCompleted;
 
-    public static bool IsAllowedAddress(string address, out Uri? uri, out string? why)
+    public static bool IsAllowedAddress(string address, out Uri? uri, out string? why, bool allowFile = true)
     {
         why = null;
         if (!Uri.TryCreate(address, UriKind.Absolute, out uri)) { why = $"'{address}' is not an absolute address"; return false; }
-        if (uri.Scheme is not ("http" or "https" or "file")) { why = $"address scheme '{uri.Scheme}' is not allowed (http, https or file only)"; return false; }
-        return true;
+        if (uri.Scheme is "http" or "https" || (allowFile && uri.IsFile)) return true;
+        why = $"address scheme '{uri.Scheme}' is not allowed (http or https only)";
+        return false;
     }
 
     /// <summary>Starts downloading <paramref name="address"/> into <paramref name="fileName"/>; returns at once.</summary>
@@ -73,7 +70,7 @@ public sealed class HttpDownloadClient : IDisposable
         bool cancelled = false;
         try
         {
-            if (!IsAllowedAddress(address, out var uri, out var why)) throw new DownloadException(why!);
+            if (!IsAllowedAddress(address, out var uri, out var why, AllowFileAddresses)) throw new DownloadException(why!);
             if (uri!.IsFile) await CopyLocal(uri, fileName, token).ConfigureAwait(false);
             else await Fetch(uri, fileName, token).ConfigureAwait(false);
         }
@@ -83,9 +80,12 @@ public sealed class HttpDownloadClient : IDisposable
         catch (HttpRequestException e) { error = new DownloadException(Describe(e), e); }
         catch (IOException e) { error = new DownloadException("the transfer broke off: " + e.Message, e); }
         catch (UnauthorizedAccessException e) { error = new DownloadException("cannot write the file: " + e.Message, e); }
+        // Whatever else breaks (a handler, the platform's HTTP stack) still ends the transfer with an error.
+        catch (Exception e) { error = new DownloadException($"the download failed: {e.GetType().Name}: {e.Message}", e); }
         if (error != null || cancelled) TryDelete(fileName);
         Volatile.Write(ref busy, 0);
-        DownloadFileCompleted?.Invoke(this, new AsyncCompletedEventArgs(error, cancelled, null));
+        try { DownloadFileCompleted?.Invoke(this, new AsyncCompletedEventArgs(error, cancelled, null)); }
+        catch (Exception e) { Log.Error("A download's completion handler failed: {0}", e.Message); }
     }
 
     static string Describe(HttpRequestException e) =>
@@ -97,7 +97,7 @@ public sealed class HttpDownloadClient : IDisposable
     {
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
         idle.CancelAfter(IdleTimeout);
-        using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+        using var response = await HttpRedirects.GetAsync(http, uri, idle.Token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new DownloadException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         long total = response.Content.Headers.ContentLength ?? -1;

@@ -86,7 +86,12 @@ public class DLCDownloader : Component
         bytes = "0 / 0";
         client?.CancelAsync();
         partialPath = "";
-        client = new HttpDownloadClient { MaxBytes = Settings.GetInt("dlcMaxMegabytes", 256) * (1L << 20) };
+        client = new HttpDownloadClient
+        {
+            MaxBytes = Settings.GetInt("dlcMaxMegabytes", 256) * (1L << 20),
+            // The local pack folder is a development aid; a release build downloads over http(s) only.
+            AllowFileAddresses = Platform.IsDevelopmentBuild && DLCManager.Instance.isDebug,
+        };
         client.DownloadProgressChanged += client_DownloadProgressChanged;
         client.DownloadFileCompleted += DownloadFileCompleted;
         downloading = true;

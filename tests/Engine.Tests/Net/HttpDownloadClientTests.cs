@@ -78,6 +78,12 @@ public sealed class HttpDownloadClientTests : IDisposable
         { "unannounced too large", "beyond the limit" },
         { "ftp address", "not allowed" },
         { "nobody listening", "cannot reach" },
+        { "file address", "not allowed" },
+        { "redirect to a file", "redirected to a file address, which is not followed" },
+        { "malformed redirect", "redirected to a malformed address" },
+        { "redirect without a place", "without saying where to" },
+        { "endless redirects", "redirected more than 5 times" },
+        { "failing progress handler", "the download failed: InvalidOperationException" },
     };
 
     [Theory]
@@ -94,6 +100,15 @@ public sealed class HttpDownloadClientTests : IDisposable
             case "announced too large": server.MapBytes("/x", Body(20_000)); break;
             case "unannounced too large": server.MapBytes("/x", Body(20_000), announcedLength: -1); break;
             case "ftp address": url = "ftp://127.0.0.1/x"; break;
+            case "file address": url = new Uri(typeof(HttpDownloadClientTests).Assembly.Location).AbsoluteUri; break;
+            case "redirect to a file": server.MapRedirect("/x", "file:///etc/passwd"); break;
+            case "malformed redirect": server.MapRedirect("/x", "http://[::1"); break;
+            case "redirect without a place": server.MapRedirect("/x", " ", 301); break;
+            case "endless redirects": server.MapRedirect("/x", "/x"); break;
+            case "failing progress handler":
+                server.MapBytes("/x", Body(100));
+                client.DownloadProgressChanged += (_, _) => throw new InvalidOperationException("a handler broke");
+                break;
             case "nobody listening":
                 var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
                 l.Start();
@@ -111,6 +126,21 @@ public sealed class HttpDownloadClientTests : IDisposable
         Assert.False(r.Done.Cancelled);
         Assert.False(File.Exists(file));
         Assert.False(client.IsBusy);
+    }
+
+    [Fact]
+    public void Redirects_AreFollowed_ToHttpAddresses_RelativeOrNot()
+    {
+        var body = Body(2000);
+        server.MapBytes("/real", body);
+        server.MapRedirect("/hop2", server.Url("/real"), 307);
+        server.MapRedirect("/hop1", "/hop2", 301);
+        var file = Path.Combine(dir, "hops");
+
+        var r = Download(new HttpDownloadClient(), server.Url("/hop1"), file);
+
+        Assert.Null(r.Done.Error);
+        Assert.Equal(body, File.ReadAllBytes(file));
     }
 
     [Fact]
@@ -142,8 +172,8 @@ public sealed class HttpDownloadClientTests : IDisposable
         File.WriteAllBytes(src, body);
         var file = Path.Combine(dir, "copy");
 
-        var r = Download(new HttpDownloadClient(), new Uri(src).AbsoluteUri, file);
-        var missing = Download(new HttpDownloadClient(), new Uri(src + "-none").AbsoluteUri, file + "2");
+        var r = Download(new HttpDownloadClient { AllowFileAddresses = true }, new Uri(src).AbsoluteUri, file);
+        var missing = Download(new HttpDownloadClient { AllowFileAddresses = true }, new Uri(src + "-none").AbsoluteUri, file + "2");
 
         Assert.Null(r.Done.Error);
         Assert.Equal(body, File.ReadAllBytes(file));

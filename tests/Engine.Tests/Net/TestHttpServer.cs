@@ -39,6 +39,11 @@ public sealed class TestHttpServer : IDisposable
             await s.WriteAsync(body.AsMemory(0, sendBytes < 0 ? body.Length : sendBytes));
         });
 
+    /// <summary>Answers with a redirect to <paramref name="location"/> (sent as it stands, malformed or not).</summary>
+    public void MapRedirect(string path, string location, int status = 302) =>
+        Map(path, async s => await s.WriteAsync(Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 {status} Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")));
+
     /// <summary>Sends the first half, then waits for the gate before the rest (or until the client leaves).</summary>
     public void MapStalling(string path, byte[] body, System.Threading.Tasks.Task gate) =>
         Map(path, async s =>

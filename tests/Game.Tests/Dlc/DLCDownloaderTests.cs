@@ -168,6 +168,8 @@ public sealed class DLCDownloaderTests : IDisposable
         { "escaping entry", "leaves its folder" },
         { "oversized", "more than the limit" },
         { "no server", "cannot reach" },
+        { "redirect to a file", "redirected to a file address" },
+        { "malformed redirect", "malformed address" },
     };
 
     [Theory]
@@ -187,6 +189,8 @@ public sealed class DLCDownloaderTests : IDisposable
                 server.MapBytes(Route, new byte[1_200_000]);
                 break;
             case "no server": manager.CopyParams("http://127.0.0.1:1", "taiga-trail", InitMode.Other, false); break;
+            case "redirect to a file": server.MapRedirect(Route, "file:///etc/hostname"); break;
+            case "malformed redirect": server.MapRedirect(Route, "http://[::1"); break;
         }
         var p = MakePanel();
 
@@ -244,13 +248,24 @@ public sealed class DLCDownloaderTests : IDisposable
             var p = MakePanel();
             Assert.StartsWith("file://", p.d.uri, StringComparison.Ordinal);
 
+            // A release build never reads a file address, whatever the manager is set to.
             p.d.DownloadFile();
             Assert.True(Run(p, () => p.downloaded > 0 || p.errors > 0));
+            Assert.Equal((0, 1), (p.downloaded, p.errors));
+            Assert.Contains("not allowed", p.d.lastError, StringComparison.Ordinal);
+
+            Platform.IsDevelopmentBuild = true;
+            p.d.DownloadFile();
+            Assert.True(Run(p, () => p.downloaded > 0));
 
             Assert.Equal(1, p.downloaded);
             Assert.True(manager.IsDLCDownloaded(Pack));
         }
-        finally { File.Delete(local); }
+        finally
+        {
+            File.Delete(local);
+            Platform.IsDevelopmentBuild = false;
+        }
     }
 
     [Theory]

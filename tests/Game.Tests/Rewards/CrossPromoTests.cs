@@ -11,6 +11,8 @@ sealed class LocalWebServer : IDisposable
 {
     readonly HttpListener listener = new();
     public Dictionary<string, byte[]> Pages { get; } = new();
+    /// <summary>Paths answered with a redirect to the given place, sent as it stands.</summary>
+    public Dictionary<string, string> Redirects { get; } = new();
     public List<string> Asked { get; } = new();
     public string Root { get; }
 
@@ -35,7 +37,12 @@ sealed class LocalWebServer : IDisposable
                 var ctx = await listener.GetContextAsync();
                 var path = ctx.Request.Url!.AbsolutePath;
                 lock (Asked) Asked.Add(path);
-                if (Pages.TryGetValue(path, out var body))
+                if (Redirects.TryGetValue(path, out var to))
+                {
+                    ctx.Response.StatusCode = 302;
+                    ctx.Response.Headers["Location"] = to;
+                }
+                else if (Pages.TryGetValue(path, out var body))
                 {
                     ctx.Response.StatusCode = 200;
                     await ctx.Response.OutputStream.WriteAsync(body);
@@ -119,10 +126,19 @@ public class CrossPromoTests
     [InlineData("no list", null)]
     [InlineData("not a picture", "{root}notes.png;com.x.one")]
     [InlineData("a local file", "file:///etc/passwd;com.x.one")]
+    [InlineData("list redirected to a file", "redirect:file:///etc/passwd")]
+    [InlineData("list redirected nowhere", "redirect:http://[::1")]
+    [InlineData("picture redirected to a file", "{root}moved.png;com.x.one")]
     public void NothingToShow_LeavesTheBannerHidden(string why, string? list)
     {
         using var g = new RewardsGame();
         using var web = new LocalWebServer();
+        web.Redirects["/moved.png"] = "file:///etc/passwd";
+        if (list != null && list.StartsWith("redirect:", StringComparison.Ordinal))
+        {
+            web.Redirects["/taigatrail/android/games.txt"] = list["redirect:".Length..];
+            list = null;
+        }
         if (list != null) web.Pages["/taigatrail/android/games.txt"] = System.Text.Encoding.UTF8.GetBytes(list.Replace("{root}", web.Root, StringComparison.Ordinal));
         web.Pages["/notes.png"] = "just text"u8.ToArray();
         web.Pages["/self.png"] = Png;

@@ -28,7 +28,7 @@ public class CrossPromoBanner : Component
     const int MaxListBytes = 64 * 1024;
     const int MaxPictureBytes = 4 * 1024 * 1024;
     const int MaxPictureSide = 4096;
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    static readonly HttpClient http = new(HttpRedirects.Handler(TimeSpan.FromSeconds(10))) { Timeout = TimeSpan.FromSeconds(10) };
 
     public Canvas? CanvasBanner => GetComponentInParent<Canvas>();
 
@@ -89,7 +89,7 @@ public class CrossPromoBanner : Component
         }
         try
         {
-            using var answer = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var answer = await HttpRedirects.GetAsync(http, uri, CancellationToken.None).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
                 Log.Info("Cross-promotion: {0} answered {1}", address, (int)answer.StatusCode);
@@ -110,7 +110,7 @@ public class CrossPromoBanner : Component
             }
             return buffer.ToArray();
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e)
         {
             // No list server is a normal state: no banner this run.
             Log.Info("Cross-promotion: {0} failed: {1}", address, e.Message);
