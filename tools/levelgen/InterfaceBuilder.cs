@@ -96,6 +96,7 @@ public static partial class InterfaceBuilder
                     J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop"))))
                 .With("id", "winch"),
             MapCamera(),
+            Sounds(),
             Node("Loader", J.Obj().Set("type", "Loading").Set("fields", J.Obj()
                 .Set("Back", J.Ref("loadingBack")).Set("Progress", J.Ref("loadingBar")).Set("Status", J.Ref("loadingText")))),
             canvas,
@@ -128,7 +129,10 @@ public static partial class InterfaceBuilder
                     .Set("diffLockOffButton", J.Ref("diffOff"))
                     .Set("gearBoxButton", J.Ref("gearButton"))
                     .Set("gearBoxScrollbar", J.Ref("gearBar"))
-                    .Set("DirtImage", J.Ref("dirt")))).With("id", "gm"));
+                    .Set("DirtImage", J.Ref("dirt"))
+                    .Set("MudAudioSource", J.Ref("mudSound"))
+                    .Set("SplashAudioSource", J.Ref("splashSound"))
+                    .Set("engineSound", J.Ref("engineSound")))).With("id", "gm"));
         return root.ToString();
     }
 
@@ -259,6 +263,29 @@ public static partial class InterfaceBuilder
                     ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
                 Btn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
                     ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+
+    static J Source(string clip, float volume = 1f, bool loop = false, bool spatial = false)
+    {
+        var f = J.Obj().Set("clip", "Sounds/" + clip).Set("volume", volume);
+        if (loop) f.Set("loop", true);
+        if (spatial) f.Set("spatial", true);
+        return J.Obj().Set("type", "SoundSource").Set("fields", f);
+    }
+
+    /// <summary>
+    /// The level's sounds: the named ones (win, fail, winch) through the sound manager, and the car's own (engine,
+    /// mud, splash), which the game manager moves onto the car so they are heard from where it is.
+    /// </summary>
+    static J Sounds() => Node("Sounds",
+            J.Obj().Set("type", "SoundSource").Set("id", "levelSound"),
+            J.Obj().Set("type", "AudioManager").Set("fields", J.Obj()
+                .Set("source", J.Ref("levelSound"))
+                .Set("clips", J.Arr("Sounds/mission_win", "Sounds/mission_fail", "Sounds/hydraulic"))))
+        .Kids(
+            Node("EngineSound", Source("engine", 0.5f, loop: true, spatial: true),
+                J.Obj().Set("type", "EngineSound").Set("fields", J.Obj().Set("source", J.Ref("engineSound")))).With("id", "engineSound"),
+            Node("MudSound", Source("mud", 0.8f, spatial: true)).With("id", "mudSound"),
+            Node("SplashSound", Source("splash", 1f, spatial: true)).With("id", "splashSound"));
 
     /// <summary>Covers everything while the next scene loads; it also says why a start failed.</summary>
     static J LoadingBack() =>

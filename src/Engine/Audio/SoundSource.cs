@@ -12,6 +12,11 @@ public class SoundSource : Component
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>Heard from where it stands: full volume within <see cref="minDistance"/> of the listener (the main
+    /// camera), fading to silence at <see cref="maxDistance"/>, and panned to its side.</summary>
+    public bool spatial;
+    public float minDistance = 12f;
+    public float maxDistance = 90f;
     float startedAt = float.NegativeInfinity;
     bool playing;
     float playedPitch = 1f;
@@ -31,9 +36,36 @@ public class SoundSource : Component
     /// <summary>Seconds since the clip started (real time).</summary>
     public float time => playing ? Time.realtimeSinceStartup - startedAt : 0f;
 
+    /// <summary>The volume the device plays at: <see cref="volume"/>, less with distance for a spatial source.</summary>
+    public float EffectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f) * Attenuation();
+
+    /// <summary>-1 (left) to 1 (right) as the listener hears a spatial source; 0 otherwise.</summary>
+    public float Pan
+    {
+        get
+        {
+            if (!spatial || Camera.main is not { } cam) return 0f;
+            var to = transform.position - cam.transform.position;
+            if (to.LengthSquared() < 1e-4f) return 0f;
+            return Math.Clamp(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(to), cam.transform.right), -1f, 1f);
+        }
+    }
+
+    float Attenuation()
+    {
+        if (!spatial || Camera.main is not { } cam) return 1f;
+        float d = System.Numerics.Vector3.Distance(transform.position, cam.transform.position);
+        if (d <= minDistance) return 1f;
+        if (d >= maxDistance) return 0f;
+        // Inverse-distance fall-off, brought to zero at the far distance.
+        float inv = minDistance / d, far = minDistance / maxDistance;
+        return (inv - far) / (1f - far);
+    }
+
     public void Play()
     {
         if (clip == null) return;
+        SoundLog.Record(clip.name);
         playing = true;
         startedAt = Time.realtimeSinceStartup;
         playedPitch = pitch;

@@ -36,6 +36,7 @@ public sealed class Runtime
     public Runtime()
     {
         Time.Reset();
+        SoundLog.Clear();
         current = this;
         Physics = new PhysicsWorld();
         Scenes = new SceneManagerCore(this);

@@ -144,7 +144,7 @@ public class DLCDownloader : Component
         {
             if (progressBar != null) progressBar.value = progress;
             if (progressText != null) progressText.text = progress.ToString(CultureInfo.InvariantCulture) + "% ";
-            if (showBytes && bytesText != null) bytesText.text = "Recieved : " + bytes + " kb";
+            if (showBytes && bytesText != null) bytesText.text = "Received: " + bytes + " kb";
         }
         if (finished)
         {
@@ -162,7 +162,7 @@ public class DLCDownloader : Component
                     if (downloadButton != null) downloadButton.SetActive(false);
                     if (downloadFrame != null) downloadFrame.SetActive(false);
                 }
-                if (bytesText != null) bytesText.text = "Recieved : Completed";
+                if (bytesText != null) bytesText.text = "Received: Completed";
                 if (progressText != null) progressText.text = "100 %";
                 finished = false;
                 if (loadBundle && currentDLC != null && File.Exists(currentDLC.path)) StartSequence(LoadCurrentBundle());

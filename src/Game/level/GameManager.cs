@@ -37,6 +37,7 @@ public class GameManager : Component
     public Scrollbar? gearBoxScrollbar;
     public Image? DirtImage;
     public SoundSource? MudAudioSource, SplashAudioSource;
+    public EngineSound? engineSound;
     public bool rain;
     public float t;
     public LoadingScreen? LodadScreen;
@@ -122,6 +123,11 @@ public class GameManager : Component
         var cam = SceneObject.FindComponent<CarCamera>();
         if (cam != null) cam.playerCar = playerTransform;
 
+        // The car's sounds ride on it, so they are heard from where it is.
+        if (vehicle != null) engineSound?.Attach(vehicle);
+        foreach (var s in new[] { MudAudioSource, SplashAudioSource })
+            if (s != null) s.transform.SetParent(playerTransform, false);
+
         commonGUI?.SetActive(true);
         commonCarGUI?.SetActive(true);
 
@@ -192,6 +198,7 @@ public class GameManager : Component
     /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
+        if (causeOfDeath == CauseOfDeath.drowning) SplashAudioSource?.Play();
         HideGameGUI();
         commonGUI?.SetActive(false);
         var cameras = SceneObject.FindComponent<CarCameraManager>();
@@ -208,7 +215,7 @@ public class GameManager : Component
         yield return new WaitSeconds(2f);
         if (loseText != null)
         {
-            if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sunk!";
+            if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
             else if (causeOfDeath == CauseOfDeath.timer) loseText.text = "Time's up!";
         }
         Time.timeScale = 0f;

@@ -37,9 +37,11 @@ public class TaskController : Component
         }
         currentTask = new Task(holder[subpack].career[id]);
         ID = id;
-        textManager?.ShowText(currentTask.description.Replace("\\n", "\n", StringComparison.Ordinal));
+        // Mission texts carry their line breaks as "\n" pairs; every place that shows one gets real breaks.
+        var text = currentTask.description.Replace("\\n", "\n", StringComparison.Ordinal);
+        textManager?.ShowText(text);
         var gm = GameManager.instance;
-        if (gm != null && gm.missionInPauseText != null) gm.missionInPauseText.text = currentTask.description;
+        if (gm != null && gm.missionInPauseText != null) gm.missionInPauseText.text = text;
         var route = currentTask.pathPoints;
         if (route.Count < 2 || route.Any(p => p == null))
         {

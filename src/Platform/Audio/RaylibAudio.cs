@@ -107,7 +107,9 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     static void Apply(Voice v)
     {
         var s = v.source;
-        Raylib.SetSoundVolume(v.alias, s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f));
+        Raylib.SetSoundVolume(v.alias, s.EffectiveVolume);
+        // The library's pan runs from 1 (left) through 0.5 to 0 (right).
+        Raylib.SetSoundPan(v.alias, 0.5f - 0.5f * s.Pan);
         Raylib.SetSoundPitch(v.alias, Math.Clamp(s.pitch, 0.05f, 4f));
     }
 

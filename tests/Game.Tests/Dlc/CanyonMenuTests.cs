@@ -63,7 +63,7 @@ public sealed class CanyonMenuTests : IDisposable
         Assert.True(MenuGame.Shown("DownloadPanel"));
         game.Click("DownloadButton");
         Assert.True(StepUntilReal(() => MenuGame.Shown("DoneButton")), UiTest.GetText("Status"));
-        Assert.Equal("Recieved : Completed", UiTest.GetText("Status"));
+        Assert.Equal("Received: Completed", UiTest.GetText("Status"));
         game.Click("DoneButton");
         Assert.False(MenuGame.Shown("DownloadPanel"));
 

@@ -84,9 +84,9 @@ public sealed class DLCDownloaderTests : IDisposable
     string[] FilesInDlcFolder() => Directory.Exists(manager.dlcDir) ? Directory.GetFiles(manager.dlcDir).Select(f => Path.GetFileName(f)).ToArray() : [];
 
     [Theory]
-    [InlineData(2500, 10000, 25f, "25% ", "Recieved : 2 / 10 kb")]
-    [InlineData(999, 0, 0f, "0% ", "Recieved : 0 / 0 kb")]
-    [InlineData(1500, -1, 0f, "0% ", "Recieved : 1 / ? kb")]
+    [InlineData(2500, 10000, 25f, "25% ", "Received: 2 / 10 kb")]
+    [InlineData(999, 0, 0f, "0% ", "Received: 0 / 0 kb")]
+    [InlineData(1500, -1, 0f, "0% ", "Received: 1 / ? kb")]
     public void Progress_ShowsWholePercentAndKilobytes(long received, long total, float slider, string percent, string bytesLine)
     {
         var p = MakePanel();
@@ -115,14 +115,14 @@ public sealed class DLCDownloaderTests : IDisposable
 
         Assert.Equal(1, p.downloaded);
         Assert.Equal(0, p.errors);
-        Assert.Equal("Recieved : Completed", p.bytesText.text);
+        Assert.Equal("Received: Completed", p.bytesText.text);
         Assert.Equal("100 %", p.progressText.text);
         Assert.True(p.finished.activeSelf);
         Assert.False(p.button.activeSelf);
         Assert.False(p.frame.activeSelf);
         Assert.Equal([Pack], FilesInDlcFolder());
         Assert.True(manager.IsDLCDownloaded(Pack));
-        Assert.Contains(p.bytesSeen, t => t.StartsWith("Recieved : ", StringComparison.Ordinal) && t.EndsWith(" kb", StringComparison.Ordinal));
+        Assert.Contains(p.bytesSeen, t => t.StartsWith("Received: ", StringComparison.Ordinal) && t.EndsWith(" kb", StringComparison.Ordinal));
 
         Assert.True(manager.LoadSceneFromDLC(Pack, null));
         Assert.True(game.StepUntilReal(() => SceneObject.Find("CanyonStart") != null));
@@ -305,7 +305,7 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.True(UiTest.Click("DownloadButton"));
         Assert.True(game.StepUntilReal(() => UiTest.IsShown("DoneButton")));
 
-        Assert.Equal("Recieved : Completed", Status());
+        Assert.Equal("Received: Completed", Status());
         Assert.Equal("100 %", panel.transform.Find("Window/DownloadFrame/Percent")!.sceneObject.GetComponent<Text>()!.text);
         Assert.False(UiTest.IsShown("DownloadButton"));
         Assert.True(manager.IsDLCDownloaded(Pack));

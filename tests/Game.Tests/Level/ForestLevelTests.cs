@@ -51,12 +51,14 @@ public class ForestLevelTests
         using var forest = new Forest();
         int gold = PlayerData.Gold;
         Assert.Equal("Good morning, driver!\nThe village elder is waiting for you.\nFollow the arrow to the village square.", UiTest.GetText("MissionPanelText"));
+        Assert.Equal(UiTest.GetText("MissionPanelText"), forest.Manager.missionInPauseText!.text);
         forest.Autopilot();
 
         Assert.True(forest.DriveUntil(() => forest.Won, 4000), "the autopilot did not reach the finish");
 
         Assert.Equal(gold + 350, PlayerData.Gold);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Contains("mission_win", SoundLog.Started);
         forest.Game.Step(90);
         Assert.Equal("350", UiTest.GetText("Money"));
         // What is on disk, not what is in memory.
@@ -84,8 +86,10 @@ public class ForestLevelTests
 
         Assert.True(forest.DriveUntil(() => forest.Lost, 400), "the car did not sink");
 
-        Assert.Equal("You sunk!", forest.Manager.loseText!.text);
+        Assert.Equal("You sank!", forest.Manager.loseText!.text);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Contains("mission_fail", SoundLog.Started);
+        Assert.Contains("splash", SoundLog.Started);
         Assert.False(forest.Won);
         Assert.Equal(1, PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo.currentHighestLevel);
     }

@@ -16,7 +16,7 @@ public class MissionFlowTests
         using var level = new MiniLevel().Start(mission: 3, chapter: 2, chapters: 3);
 
         Assert.Equal("Chapter 3 mission 4\nGo!", level.MissionText.text);
-        Assert.Equal("Chapter 3 mission 4\\nGo!", level.PauseText.text);
+        Assert.Equal("Chapter 3 mission 4\nGo!", level.PauseText.text);
         Assert.Equal(["A", "B", "C"], level.Tasks.currentTask!.pathPoints.Select(p => p.name));
         Assert.Equal(3, level.Manager.navigationController!.currentPath!.Count);
         var marker = level.Marker.transform;
@@ -135,7 +135,7 @@ public class MissionFlowTests
         level.Game.Step(70);
 
         Assert.True(level.LoseScreen.activeSelf);
-        Assert.Equal("You sunk!", level.LoseText.text);
+        Assert.Equal("You sank!", level.LoseText.text);
         Assert.Equal(0f, Time.timeScale);
         Assert.False(level.CommonGui.activeSelf);
     }

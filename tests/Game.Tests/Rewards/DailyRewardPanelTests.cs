@@ -26,6 +26,7 @@ public class DailyRewardPanelTests
         using var g = new RewardsGame();
         var (_, panel) = StartWithDayThreeDue(g);
         Assert.True(UiTest.IsShown("Panel"));
+        Assert.Contains("coins", SoundLog.Started);
         Assert.Equal("CONGRATULATIONS, TODAY YOU HAVE WON 200!", UiTest.GetText("SubTitle"));
         Assert.Equal("200", UiTest.GetText("DailyCount"));
         Assert.Equal("400", UiTest.GetText("GetMoreText"));

@@ -106,6 +106,7 @@ public class RewardWheelTests
         Assert.Equal((item, time), (wheel.itemNumber, wheel.randomTime));
 
         Assert.True(g.Game.StepUntil(() => !wheel.spinning, 60 * 11));
+        Assert.Contains("wheel_tick", SoundLog.Started);
         var setup = script.spinWheelSetup!;
         int prize = setup.GetReward(item);
         Assert.Equal(wheel.anglePerItem * item + setup.speed * time * 360, wheel.currentAngle, 3);
@@ -142,7 +143,8 @@ public class RewardWheelTests
         using var g = new RewardsGame();
         var (_, panel) = OpenWheel(g);
         panel.SetReward(0, 5);
-        Assert.Equal("FIRST FIELD! 5% OFF EVERY CAR", UiTest.GetText("TextTitle"));
+        Assert.Contains("coins", SoundLog.Started);
+        Assert.Equal("FIRST PRIZE! 5% OFF EVERY CAR", UiTest.GetText("TextTitle"));
         Assert.Equal("5%", UiTest.GetText("TextCount"));
         panel.SetReward(3, 15);
         Assert.Equal("YOU WON 15% OFF EVERY CAR", UiTest.GetText("TextTitle"));

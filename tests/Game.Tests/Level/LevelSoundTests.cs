@@ -1,0 +1,83 @@
+using System.Numerics;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>What a player hears in a level: the car's engine, mud and splash from where the car is.</summary>
+public sealed class LevelSoundTests : IDisposable
+{
+    readonly TestGame game = new();
+    readonly ScriptedInput input;
+
+    public LevelSoundTests()
+    {
+        PlayerData.ResetStatics();
+        input = ScriptedInput.Install();
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        game.Load("Level_Forest");
+        foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+        game.Step(130);
+    }
+
+    public void Dispose()
+    {
+        Time.timeScale = 1f;
+        Input.UseDevice(null);
+        game.Dispose();
+        PlayerData.ResetStatics();
+    }
+
+    static SoundSource Engine => GameManager.instance!.engineSound!.source!;
+
+    [Fact]
+    public void Engine_RisesInPitchAndLoudnessWithThrottle_AndFallsSilentWhenPaused()
+    {
+        Assert.True(Engine.isPlaying);
+        Assert.Same(GameManager.instance!.playerTransform, Engine.transform.parent);
+        float idlePitch = Engine.pitch, idleVolume = Engine.volume;
+
+        input.SetKey(Key.W, true);
+        game.Step(120);
+        Assert.True(Engine.pitch > idlePitch + 0.1f, $"pitch {Engine.pitch} at speed, {idlePitch} idle");
+        Assert.True(Engine.volume > idleVolume + 0.2f, $"volume {Engine.volume} on the gas, {idleVolume} idle");
+
+        GameManager.instance.Pause();
+        game.Step(2);
+        Assert.False(Engine.isPlaying);
+        GameManager.instance.Play();
+        game.Step(2);
+        Assert.True(Engine.isPlaying);
+    }
+
+    [Fact]
+    public void CarSounds_AreLouderNearTheCar()
+    {
+        var cam = Camera.main!;
+        var car = GameManager.instance!.playerTransform!;
+        float near = Engine.EffectiveVolume;
+        GameManager.instance.carController!.enabled = false;
+        SceneObject.FindComponent<CarCameraManager>()!.enabled = false;
+        SceneObject.FindComponent<CarCamera>()!.enabled = false;
+        cam.transform.position = car.position + new Vector3(0, 0, 40);
+        float far = Engine.EffectiveVolume;
+        cam.transform.position = car.position + new Vector3(0, 0, 200);
+        Assert.True(near > 0.2f);
+        Assert.InRange(far, 0.01f, near * 0.5f);
+        Assert.Equal(0f, Engine.EffectiveVolume);
+        Assert.Same(car, GameManager.instance.MudAudioSource!.transform.parent);
+        Assert.True(GameManager.instance.MudAudioSource.spatial);
+    }
+
+    [Fact]
+    public void DrivingInMud_PlaysTheMudSound()
+    {
+        var offroad = GameManager.instance!.carController!;
+        input.SetKey(Key.W, true);
+        game.Step(30);
+        Assert.DoesNotContain("mud", SoundLog.Started);
+        offroad.inDirt = true;
+        game.Step(30);
+        Assert.Contains("mud", SoundLog.Started);
+    }
+}
