@@ -7,6 +7,6 @@ internal static class GameBoot
     public static int Run(LaunchOptions o)
     {
         Boot.WindowHostFactory = (rt, opts) => new WindowHost(rt, opts);
-        return Boot.Run(o, typeof(Loading).Assembly);
+        return Boot.Run(o, TaigaTrailGame.Definition);
     }
 }

@@ -9,12 +9,12 @@ public static class Program
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args);
+            options = LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options);
         }
         catch (ArgumentException e)
         {
             if (e.Message.Length > 0) Console.Error.WriteLine("TaigaTrail: " + e.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage(TaigaTrailGame.Definition));
             return e.Message.Length > 0 ? 2 : 0;
         }
         try

@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
         LaunchOptions.Current = new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true };
         Settings.Load(dataDir);
         Preferences.Open(dataDir);
-        ComponentTypes.AddAssembly(typeof(Loading).Assembly);
+        TaigaTrailGame.Definition.Use();
         SceneManager.ResetEvents();
         Resources.ClearCache();
         PlayerData.ResetStatics();

@@ -11,7 +11,8 @@ public sealed record AdNetworkOptions
     public double FailureRate { get; init; }
     public double RewardedSeconds { get; init; } = 5;
     public double InterstitialSeconds { get; init; } = 3;
-    public IReadOnlyList<HouseAdvert> Adverts { get; init; } = [new("Taiga Trail", "New trails are waiting in the menu")];
+    /// <summary>What the adverts show; the game gives its own.</summary>
+    public IReadOnlyList<HouseAdvert> Adverts { get; init; } = [];
 
     /// <summary>The options from the settings "ads.*"; out-of-range values are reported and the defaults kept.</summary>
     public static AdNetworkOptions FromSettings(IReadOnlyList<HouseAdvert>? adverts = null)

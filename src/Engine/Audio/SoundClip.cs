@@ -4,8 +4,8 @@ namespace TaigaEngine;
 
 /// <summary>
 /// A sound by resource path; its name is the path's last part. A file under content/Sounds (WAV or OGG) with
-/// that name is used when present; otherwise the game's own sounds ("engine", "mud", "splash", "hydraulic",
-/// "mission_win", "mission_fail", "tap", "coins", "wheel_tick") are synthesised. Plain data: the window host's
+/// that name is used when present; otherwise a sound the game registered with
+/// <see cref="SoundSynth"/> is made in code. Plain data: the window host's
 /// sound device plays it; without one, sources still keep time by <see cref="length"/>.
 /// </summary>
 public class SoundClip : IAsset

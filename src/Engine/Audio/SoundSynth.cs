@@ -1,86 +1,19 @@
 namespace TaigaEngine;
 
-/// <summary>The game's own sounds, made from sine waves and noise at start (no sound files needed).</summary>
+/// <summary>Sounds made in code at start (no sound files needed): the game registers each by name.</summary>
 public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    static readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal)
-    {
-        ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
-        ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
-    };
+    static readonly Dictionary<string, (float seconds, Func<float[]> make)> recipes = new(StringComparer.Ordinal);
 
-    public static IReadOnlyCollection<string> Names => lengths.Keys;
+    /// <summary>Makes a sound known by name; <paramref name="make"/> gives its mono samples (-1..1) at <see cref="SampleRate"/>.</summary>
+    public static void Register(string name, float seconds, Func<float[]> make) => recipes[name] = (seconds, make);
 
-    public static float? Length(string name) => lengths.TryGetValue(name, out var l) ? l : null;
+    public static IReadOnlyCollection<string> Names => recipes.Keys;
+
+    public static float? Length(string name) => recipes.TryGetValue(name, out var r) ? r.seconds : null;
 
     /// <summary>The samples of a named sound (mono, -1..1), or null for a name it does not know.</summary>
-    public static float[]? Make(string name)
-    {
-        if (!lengths.TryGetValue(name, out var len)) return null;
-        int n = (int)(len * SampleRate);
-        var s = new float[n];
-        var rng = new Random(name.Length * 7919 + name[0]);
-        float lp = 0, lp2 = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate, u = t / len;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
-            float v;
-            switch (name)
-            {
-                case "engine":
-                    // Whole cycles in one second, so the loop joins without a click.
-                    v = 0.5f * Sin(55, t) + 0.3f * Sin(110, t) + 0.15f * Sin(165, t) + 0.1f * Sin(220, t);
-                    v *= 0.8f + 0.2f * Sin(5, t);
-                    break;
-                case "mud":
-                    lp += (noise - lp) * 0.05f;
-                    lp2 += (lp - lp2) * 0.1f;
-                    v = lp2 * 6f * (0.6f + 0.4f * Sin(3, t) * Sin(2, t)) * Edge(u, 0.05f);
-                    break;
-                case "splash":
-                    lp += (noise - lp) * 0.3f;
-                    v = lp * MathF.Exp(-5f * t) * 1.6f;
-                    break;
-                case "hydraulic":
-                    float f = 300 + 200 * u;
-                    v = (0.35f * MathF.Sin(MathF.Tau * (300 * t + 100 * t * t / len)) + 0.1f * noise) * Edge(u, 0.08f) * (0.7f + 0.3f * Sin(f / 20, t));
-                    break;
-                case "mission_win":
-                    v = Notes(t, [523.25f, 659.25f, 783.99f, 1046.5f], 0.22f);
-                    break;
-                case "mission_fail":
-                    v = Notes(t, [392f, 349.23f, 311.13f, 261.63f], 0.26f);
-                    break;
-                case "tap":
-                    v = Sin(1800, t) * MathF.Exp(-80f * t) * 0.8f;
-                    break;
-                case "coins":
-                    v = (Sin(1568, t) * MathF.Exp(-12f * t) + (t > 0.12f ? Sin(2093, t - 0.12f) * MathF.Exp(-12f * (t - 0.12f)) : 0)) * 0.5f;
-                    break;
-                default: // wheel_tick
-                    v = (0.6f * noise + 0.4f * Sin(2500, t)) * MathF.Exp(-200f * t);
-                    break;
-            }
-            s[i] = Math.Clamp(v, -1f, 1f);
-        }
-        return s;
-    }
-
-    static float Sin(float hz, float t) => MathF.Sin(MathF.Tau * hz * t);
-
-    /// <summary>Fades in and out over a share of the length.</summary>
-    static float Edge(float u, float share) => Math.Min(1f, Math.Min(u / share, (1f - u) / share));
-
-    static float Notes(float t, float[] hz, float step)
-    {
-        int k = Math.Min(hz.Length - 1, (int)(t / step));
-        float local = t - k * step;
-        float env = MathF.Exp(-(k == hz.Length - 1 ? 3f : 8f) * local) * Math.Min(1f, local * 200f);
-        // A square-ish tone: the first odd harmonics.
-        float ph = MathF.Tau * hz[k] * local;
-        return 0.35f * env * (MathF.Sin(ph) + MathF.Sin(3 * ph) / 3f + MathF.Sin(5 * ph) / 5f);
-    }
+    public static float[]? Make(string name) => recipes.TryGetValue(name, out var r) ? r.make() : null;
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace TaigaEngine;
 
 /// <summary>Starts the engine for a run of the game: data folder, log, settings, preferences, runtime, first scene.</summary>
@@ -8,25 +6,25 @@ public static class Boot
     /// <summary>Builds the window host; set by the window layer so the headless path needs no native code.</summary>
     public static Func<Runtime, LaunchOptions, Host>? WindowHostFactory { get; set; }
 
-    public static Runtime Start(LaunchOptions o, params Assembly[] gameAssemblies)
+    public static Runtime Start(LaunchOptions o, GameDefinition game)
     {
         LaunchOptions.Current = o;
+        game.Use();
         Platform.SetDataFolder(o.DataDir ?? Platform.DefaultDataFolder());
         Log.OpenFile(Platform.DataFolder);
         Platform.IsDevelopmentBuild = o.Dev;
         Settings.Load(Platform.DataFolder);
         Preferences.Open(Platform.DataFolder);
-        foreach (var a in gameAssemblies) ComponentTypes.AddAssembly(a);
         SceneManager.ResetEvents();
         Resources.ClearCache();
         var rt = new Runtime();
-        Log.Info("Taiga Trail starting; data folder {0}{1}", Platform.DataFolder, o.Dev ? " (development build)" : "");
+        Log.Info("{0} starting; data folder {1}{2}", game.ProductName, Platform.DataFolder, o.Dev ? " (development build)" : "");
         return rt;
     }
 
-    public static int Run(LaunchOptions o, params Assembly[] gameAssemblies)
+    public static int Run(LaunchOptions o, GameDefinition game)
     {
-        var rt = Start(o, gameAssemblies);
+        var rt = Start(o, game);
         // Built-in content that fails to load is a broken install: stop with the loader's message.
         SceneManager.loadFailed += (_, message) => rt.FatalError ??= message;
         Host host;

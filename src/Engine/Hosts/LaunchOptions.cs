@@ -14,14 +14,13 @@ public sealed class LaunchOptions
     public int Frames = -1;
     public string? Screenshot;
     public string? Scene;
-    public string? Mission;
-    public bool Autopilot;
+    /// <summary>The game's own options that were given, with their values ("" for a switch).</summary>
+    readonly Dictionary<string, string> gameOptions = new(StringComparer.Ordinal);
 
     /// <summary>The options of this run (defaults when started by tests).</summary>
     public static LaunchOptions Current { get; set; } = new();
 
-    public const string Usage = """
-        Usage: TaigaTrail [options]
+    const string EngineUsage = """
           --data-dir DIR          keep the save, preferences, bundles and log in DIR
           --dev                   development build (extra gold, all levels open, debug panels)
           --window WxH            window size (default 1280x720)
@@ -30,11 +29,19 @@ public sealed class LaunchOptions
           --frames N              quit after N frames, saving as on any quit
           --screenshot FILE       capture the last frame before quitting
           --scene NAME            start in the named scene
-          --mission P:C:M         start straight in that mission with the current car
-          --autopilot             the car drives itself along the mission route
         """;
 
-    public static LaunchOptions Parse(string[] args)
+    /// <summary>The usage text: the engine's options, then the game's.</summary>
+    public static string Usage(GameDefinition game)
+    {
+        var s = new System.Text.StringBuilder();
+        s.Append("Usage: ").Append(game.ProgramName).Append(" [options]\n").Append(EngineUsage);
+        foreach (var o in game.Options)
+            s.Append("\n  ").Append((o.Name + (o.Value != null ? " " + o.Value : "")).PadRight(24)).Append(o.Help);
+        return s.ToString();
+    }
+
+    public static LaunchOptions Parse(string[] args, IReadOnlyList<LaunchOption>? gameOptions = null)
     {
         var o = new LaunchOptions();
         for (int i = 0; i < args.Length; i++)
@@ -47,18 +54,12 @@ public sealed class LaunchOptions
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--autopilot": o.Autopilot = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
                         throw new ArgumentException("--frames needs a positive whole number");
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--scene": o.Scene = Next(); break;
-                case "--mission":
-                    o.Mission = Next();
-                    if (o.Mission.Split(':').Length != 3 || !o.Mission.Split(':').All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
-                        throw new ArgumentException("--mission needs PACK:CHAPTER:MISSION, three whole numbers");
-                    break;
                 case "--window":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out o.WindowWidth) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out o.WindowHeight)
@@ -66,20 +67,24 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 320x240");
                     break;
                 case "--help" or "-h": throw new ArgumentException("");
-                default: throw new ArgumentException($"unknown option '{a}'");
+                default:
+                    var game = gameOptions?.FirstOrDefault(g => g.Name == a) ?? throw new ArgumentException($"unknown option '{a}'");
+                    var value = game.Value != null ? Next() : "";
+                    if (game.Check?.Invoke(value) is { } problem) throw new ArgumentException(problem);
+                    o.gameOptions[game.Name] = value;
+                    break;
             }
         }
         return o;
     }
 
-    /// <summary>The mission triple of --mission, or null.</summary>
-    public (int pack, int chapter, int mission)? MissionTriple
+    /// <summary>The value of one of the game's options ("" for a switch), or null when it was not given.</summary>
+    public string? Get(LaunchOption option) => gameOptions.GetValueOrDefault(option.Name);
+
+    /// <summary>Gives one of the game's options, as the command line would (tests start runs this way).</summary>
+    public LaunchOptions With(LaunchOption option, string value = "")
     {
-        get
-        {
-            if (Mission == null) return null;
-            var p = Mission.Split(':').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-            return (p[0], p[1], p[2]);
-        }
+        gameOptions[option.Name] = value;
+        return this;
     }
 }

@@ -6,7 +6,8 @@ namespace TaigaEngine;
 /// <summary>Facts about this run: the data folder, the development-build flag, the game's identifier, the address opener.</summary>
 public static partial class Platform
 {
-    public static string DataFolder { get; private set; } = DefaultDataFolder();
+    static string? dataFolder;
+    public static string DataFolder => dataFolder ??= DefaultDataFolder();
     /// <summary>Off unless the game was started with --dev.</summary>
     public static bool IsDevelopmentBuild { get; set; }
     /// <summary>Whether the window host is drawing (false on the headless host).</summary>
@@ -16,10 +17,11 @@ public static partial class Platform
     {
         get
         {
-            var id = Settings.GetString("packageId", "com.taigatrail.game");
+            var fallback = GameDefinition.Current.PackageId;
+            var id = Settings.GetString("packageId", fallback);
             if (PackageIdPattern().IsMatch(id)) return id;
             Log.Warning("Setting packageId '{0}' is not three dotted parts; using the default", id);
-            return "com.taigatrail.game";
+            return fallback;
         }
     }
 
@@ -31,13 +33,13 @@ public static partial class Platform
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "taiga-trail");
+        return Path.Combine(xdg, GameDefinition.Current.DataFolderName);
     }
 
     public static void SetDataFolder(string folder)
     {
-        DataFolder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(DataFolder);
+        dataFolder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(dataFolder);
     }
 
     /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>

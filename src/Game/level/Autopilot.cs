@@ -17,7 +17,7 @@ public class Autopilot : Component
     float stuckTime, reverseTime, reverseSteer;
     bool aidsOn;
 
-    public bool Driving => drive || LaunchOptions.Current.Autopilot;
+    public bool Driving => drive || TaigaTrailGame.Autopilot;
 
     public override void OnFirstFrame() => input = GetComponent<LevelInput>();
 

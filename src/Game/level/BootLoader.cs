@@ -8,7 +8,7 @@ public class BootLoader : Component
     public override void OnFirstFrame()
     {
         // --mission goes straight to that mission's level with the current car.
-        if (LaunchOptions.Current.MissionTriple is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
+        if (TaigaTrailGame.Mission is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
         {
             // A mission that cannot start leaves the player in the menu, where the message is seen.
             LevelStarter.StartSelected(_ => Loading.LoadLevel(nextScene));

@@ -41,11 +41,11 @@ public sealed class WindowHost : Host
         Raylib.SetConfigFlags(flags);
         // The library's own F12 screenshot writes into the working directory of this moment: point it at a
         // private folder whose files are removed, so the key does nothing the player sees.
-        captureDir = Path.Combine(Path.GetTempPath(), "taiga-trail-f12-" + Environment.ProcessId);
+        captureDir = Path.Combine(Path.GetTempPath(), GameDefinition.Current.DataFolderName + "-f12-" + Environment.ProcessId);
         Directory.CreateDirectory(captureDir);
         var cwd = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(captureDir);
-        try { Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Taiga Trail"); }
+        try { Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameDefinition.Current.ProductName); }
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");

@@ -5,12 +5,21 @@ namespace Engine.Tests.Audio;
 
 public class SoundTests
 {
+    // Sounds of the tests' own, registered the way a game registers its sounds.
+    static void RegisterTones()
+    {
+        foreach (var (name, seconds, hz) in new[] { ("chime", 1.3f, 880f), ("hum", 1f, 110f), ("ping", 0.5f, 1760f) })
+            SoundSynth.Register(name, seconds, () => Enumerable.Range(0, (int)(seconds * SoundSynth.SampleRate))
+                .Select(i => 0.5f * MathF.Sin(MathF.Tau * hz * i / SoundSynth.SampleRate)).ToArray());
+    }
+
     [Fact]
     public void WithoutADevice_ASourcePlaysForTheClipsLength_DividedByPitch()
     {
         using var e = new TestEngine();
+        RegisterTones();
         var src = new SceneObject("speaker").AddComponent<SoundSource>();
-        src.PlayOneShot(SoundClip.Load("Sounds/mission_win"));
+        src.PlayOneShot(SoundClip.Load("Sounds/chime"));
         Assert.Equal(1.3f, src.clip!.length, 3);
         e.Step(60);
         Assert.True(src.isPlaying);
@@ -29,10 +38,11 @@ public class SoundTests
     public void LoopsPlayUntilStopped_DisablingStops_NoClipPlaysNothing()
     {
         using var e = new TestEngine();
+        RegisterTones();
         var src = new SceneObject("speaker").AddComponent<SoundSource>();
         src.Play();
         Assert.False(src.isPlaying);
-        src.clip = SoundClip.Load("engine");
+        src.clip = SoundClip.Load("hum");
         src.loop = true;
         src.Play();
         e.Step(600);
@@ -45,7 +55,7 @@ public class SoundTests
         // The game's pause stops game time, not sounds.
         src.enabled = true;
         src.loop = false;
-        src.clip = SoundClip.Load("Sounds/coins");
+        src.clip = SoundClip.Load("Sounds/ping");
         src.Play();
         Time.timeScale = 0;
         e.Step(40);
@@ -53,8 +63,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void TheGamesSounds_AreMadeInCode_AndAnUnknownNameIsReported()
+    public void RegisteredSounds_AreMadeInCode_AndAnUnknownNameIsReported()
     {
+        RegisterTones();
         foreach (var name in SoundSynth.Names)
         {
             var clip = new SoundClip("Sounds/" + name);
@@ -75,15 +86,16 @@ public class SoundTests
     public void SceneData_NamesClipsByPath()
     {
         using var e = new TestEngine();
+        RegisterTones();
         const string json = """
-        {"objects": [{"name": "Speaker", "components": [{"type": "SoundSource", "fields": {"clip": "Sounds/hydraulic", "loop": true, "playOnAwake": true, "volume": 0.5}}]}]}
+        {"objects": [{"name": "Speaker", "components": [{"type": "SoundSource", "fields": {"clip": "Sounds/chime", "loop": true, "playOnAwake": true, "volume": 0.5}}]}]}
         """;
         SceneManager.AddProvider(n => n == "SoundData" ? (json, "SoundData.json") : null);
         SceneManager.LoadSceneNow("SoundData");
         e.Step();
         var src = SceneObject.Find("Speaker")!.GetComponent<SoundSource>()!;
-        Assert.Equal("hydraulic", src.clip!.name);
-        Assert.Same(SoundClip.Load("Sounds/hydraulic"), src.clip);
+        Assert.Equal("chime", src.clip!.name);
+        Assert.Same(SoundClip.Load("Sounds/chime"), src.clip);
         Assert.True(src.isPlaying);
     }
 

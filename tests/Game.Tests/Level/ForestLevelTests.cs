@@ -118,7 +118,8 @@ public class ForestLevelTests
         SceneObject.Destroy(PlayerData.instance!.sceneObject);
         forest.Game.Step();
         PlayerData.ResetStatics();
-        LaunchOptions.Current = new LaunchOptions { Mission = "0:0:0", Autopilot = true, Headless = true, DataDir = forest.Game.DataDir };
+        LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = forest.Game.DataDir }
+            .With(TaigaTrailGame.MissionOption, "0:0:0").With(TaigaTrailGame.AutopilotOption);
 
         forest.Game.Load("Boot");
 

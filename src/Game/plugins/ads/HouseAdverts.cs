@@ -19,6 +19,8 @@ public static class HouseAdverts
             if (pack == null || string.IsNullOrEmpty(pack.SceneName)) continue;
             adverts.Add(new HouseAdvert(pack.SceneName, pack.isDLC ? "A new region to download from the menu" : "New trails and missions wait in the menu"));
         }
+        // Empty catalogues still leave the network something to show.
+        if (adverts.Count == 0) adverts.Add(new HouseAdvert(TaigaTrailGame.Definition.ProductName, "New trails are waiting in the menu"));
         return adverts;
     }
 }

@@ -1,0 +1,42 @@
+using System.Reflection;
+
+namespace TaigaEngine;
+
+/// <summary>
+/// What the engine is told about the game it runs: its names, its own command-line options, its component
+/// assemblies and what it registers at the start of every run. The engine itself names no game.
+/// </summary>
+public sealed class GameDefinition
+{
+    /// <summary>The name on the window and in the log.</summary>
+    public required string ProductName { get; init; }
+    /// <summary>The program's name in the usage text.</summary>
+    public required string ProgramName { get; init; }
+    /// <summary>The identifier used when the settings give none (three dotted parts).</summary>
+    public required string PackageId { get; init; }
+    /// <summary>The folder under the user's data folder for the save, preferences, bundles and log.</summary>
+    public required string DataFolderName { get; init; }
+    /// <summary>Options of the game's own, parsed and listed with the engine's.</summary>
+    public IReadOnlyList<LaunchOption> Options { get; init; } = [];
+    /// <summary>Assemblies whose components scene data may name.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+    /// <summary>Runs at the start of every run, before the first scene (the game's sounds, for one).</summary>
+    public Action? Register { get; init; }
+
+    /// <summary>What runs when no game has been named (the engine's own tests).</summary>
+    public static readonly GameDefinition None = new()
+    {
+        ProductName = "Taiga Engine", ProgramName = "game", PackageId = "org.taigaengine.game", DataFolderName = "taiga-engine",
+    };
+
+    /// <summary>The game of this run.</summary>
+    public static GameDefinition Current { get; private set; } = None;
+
+    /// <summary>Makes this the game of the run: its assemblies become known and its registrations run.</summary>
+    public void Use()
+    {
+        Current = this;
+        foreach (var a in Assemblies) ComponentTypes.AddAssembly(a);
+        Register?.Invoke();
+    }
+}
