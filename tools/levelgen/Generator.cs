@@ -236,7 +236,7 @@ public static partial class Generator
     static bool FreeForTree(LevelDescription level, Ground g, Ground.Segment[] roads, float x, float z)
     {
         foreach (var s in roads)
-            if (s.Distance(x, z, out _) < s.Half + level.forest.roadClearance) return false;
+            if (s.Distance(x, z, out _) < s.Half + (s.Clearance >= 0 ? s.Clearance : level.forest.roadClearance)) return false;
         foreach (var p in level.places)
             if (Ground.Dist(x, z, p.x, p.z) < p.radius + 4) return false;
         foreach (var lake in level.water)

@@ -168,7 +168,7 @@ public sealed class Ground
         return (1 - SmoothStep(-1.5f, 1.0f, ex)) * (1 - SmoothStep(-1.5f, 1.0f, ez));
     }
 
-    public readonly record struct Segment(float X0, float Z0, float H0, float X1, float Z1, float H1, float Half)
+    public readonly record struct Segment(float X0, float Z0, float H0, float X1, float Z1, float H1, float Half, float Clearance = -1)
     {
         public float Distance(float x, float z, out float u)
         {
@@ -186,7 +186,7 @@ public sealed class Ground
             {
                 var a = Point(road.points[i]);
                 var b = Point(road.points[i + 1]);
-                yield return new Segment(a.x, a.z, PointHeights[a.name], b.x, b.z, PointHeights[b.name], road.width / 2);
+                yield return new Segment(a.x, a.z, PointHeights[a.name], b.x, b.z, PointHeights[b.name], road.width / 2, road.clearance);
             }
     }
 

@@ -106,6 +106,8 @@ public sealed class RoadSpec
 {
     public string[] points { get; set; } = [];
     public float width { get; set; } = 7f;
+    /// <summary>Free ground kept between this road's edge and the first trunks; below 0 the forest's own.</summary>
+    public float clearance { get; set; } = -1f;
     /// <summary>The navigation graph follows it from first point to last only.</summary>
     public bool oneWay { get; set; }
 }
