@@ -34,7 +34,7 @@ public class FirstTenMinutesTests
     {
         using var game = new WorldGame();
         using var log = Log.Capture();
-        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true, Autopilot = true };
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(TaigaTrailGame.AutopilotOption);
         game.StartMission(0, 0, 0);
         for (int mission = 0; mission < 8; mission++)
         {
