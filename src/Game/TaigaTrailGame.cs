@@ -11,13 +11,17 @@ public static class TaigaTrailGame
     /// <summary><c>--autopilot</c>: the car drives itself along the mission route.</summary>
     public static readonly LaunchOption AutopilotOption = new("--autopilot", null, "the car drives itself along the mission route");
 
+    /// <summary><c>--time HH:MM</c>: the level's time of day at start.</summary>
+    public static readonly LaunchOption TimeOption = new("--time", "HH:MM", "the level's time of day at start (23:00 is night)",
+        v => ParseClock(v) == null ? "--time needs HH:MM, from 00:00 to 23:59" : null);
+
     public static readonly GameDefinition Definition = new()
     {
         ProductName = "Taiga Trail",
         ProgramName = "TaigaTrail",
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
-        Options = [MissionOption, AutopilotOption],
+        Options = [MissionOption, AutopilotOption, TimeOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };
@@ -28,6 +32,19 @@ public static class TaigaTrailGame
 
     /// <summary>Whether --autopilot was given.</summary>
     public static bool Autopilot => LaunchOptions.Current.Get(AutopilotOption) != null;
+
+    /// <summary>The time of day given with --time, or null.</summary>
+    public static TimeSpan? StartTime => LaunchOptions.Current.Get(TimeOption) is { } v ? ParseClock(v) : null;
+
+    /// <summary>"HH:MM" on a 24-hour clock, or null.</summary>
+    public static TimeSpan? ParseClock(string s)
+    {
+        var p = s.Split(':');
+        if (p.Length != 2 || p[0].Length is < 1 or > 2 || p[1].Length != 2) return null;
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int m)) return null;
+        if (h > 23 || m > 59) return null;
+        return new TimeSpan(h, m, 0);
+    }
 
     static (int, int, int)? ParseTriple(string v)
     {

@@ -15,6 +15,8 @@ public static class Boot
         Platform.IsDevelopmentBuild = o.Dev;
         Settings.Load(Platform.DataFolder);
         Preferences.Open(Platform.DataFolder);
+        GraphicsQuality.Load();
+        if (o.Quality is { } q) GraphicsQuality.Use(q);
         SceneManager.ResetEvents();
         Resources.ClearCache();
         var rt = new Runtime();

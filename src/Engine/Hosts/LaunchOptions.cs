@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public int Frames = -1;
     public string? Screenshot;
     public string? Scene;
+    /// <summary>The graphics preset for this run (not saved), or null for the stored one.</summary>
+    public QualityPreset? Quality;
     /// <summary>The game's own options that were given, with their values ("" for a switch).</summary>
     readonly Dictionary<string, string> gameOptions = new(StringComparer.Ordinal);
 
@@ -29,6 +31,7 @@ public sealed class LaunchOptions
           --frames N              quit after N frames, saving as on any quit
           --screenshot FILE       capture the last frame before quitting
           --scene NAME            start in the named scene
+          --quality low|medium|high  graphics preset for this run
         """;
 
     /// <summary>The usage text: the engine's options, then the game's.</summary>
@@ -59,6 +62,9 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--frames needs a positive whole number");
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
+                case "--quality":
+                    o.Quality = GraphicsQuality.ParsePreset(Next()) ?? throw new ArgumentException("--quality needs low, medium or high");
+                    break;
                 case "--scene": o.Scene = Next(); break;
                 case "--window":
                     var parts = Next().Split('x', 'X');

@@ -91,6 +91,11 @@ public class DayNightController : Component
             else currentCycleTime = dayCycleLength / 3f;
         }
         else currentCycleTime = dayCycleLength / 3f;
+        if (TaigaTrailGame.StartTime is { } clock)
+        {
+            currentCycleTime = CycleTimeAt(clock);
+            Log.Info("Day clock set to {0:hh\\:mm}", clock);
+        }
         isStarted = true;
     }
 
@@ -203,6 +208,14 @@ public class DayNightController : Component
             DayPhase.Day => Color.Lerp(dayFog, dawnDuskFog, f),
             _ => Color.Lerp(dawnDuskFog, nightFog, f),
         };
+    }
+
+    /// <summary>Where in the cycle the world clock shows the given time of day (the inverse of <see cref="UpdateWorldTime"/>).</summary>
+    public float CycleTimeAt(TimeSpan clock)
+    {
+        float hours = (float)clock.TotalHours - 1f - dawnTimeOffset;
+        hours = ((hours % hoursPerDay) + hoursPerDay) % hoursPerDay;
+        return hours / hoursPerDay * dayCycleLength;
     }
 
     public void UpdateWorldTime()

@@ -36,7 +36,7 @@ public sealed class WindowHost : Host
 
         var flags = ConfigFlags.ResizableWindow;
         if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
-        if (Settings.GetBool("render.msaa", false)) flags |= ConfigFlags.Msaa4xHint;
+        if (Settings.GetBool("render.msaa", false) || GraphicsQuality.antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         // The library's own F12 screenshot writes into the working directory of this moment: point it at a
@@ -75,12 +75,15 @@ public sealed class WindowHost : Host
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
         bool closing = false;
+        var frameTimes = new List<float>(4096);
+        int cap = GraphicsQuality.FrameCap;
         try
         {
             while (!Runtime.QuitRequested && Runtime.FatalError == null && (maxFrames < 0 || frames < maxFrames))
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
+                if (frames > 0) frameTimes.Add((float)(now - last));
                 last = now;
                 Devices();
                 if (Raylib.WindowShouldClose()) closing = true;
@@ -95,9 +98,12 @@ public sealed class WindowHost : Host
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
                 if (closing) break;
+                if (cap > 0) HoldToCap(clock, last, cap);
             }
             double secs = clock.Elapsed.TotalSeconds;
-            Log.Info("{0} frames in {1:F1} s ({2:F1} per second)", frames, secs, frames / Math.Max(secs, 1e-3));
+            var (median, p99) = FrameStats.MedianAndP99(frameTimes);
+            Log.Info("{0} frames in {1:F1} s ({2:F1} per second; median frame {3:F1} ms, p99 {4:F1} ms; graphics {5})",
+                frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, GraphicsQuality.Describe());
             FinishQuit();
         }
         finally
@@ -115,6 +121,18 @@ public sealed class WindowHost : Host
             return 1;
         }
         return Runtime.ExitCode;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame when it came in faster than the cap (a driver that ignores vsync
+    /// would spin the menu at hundreds of frames a second on every core). Sleeps most of it, spins the last bit.
+    /// </summary>
+    static void HoldToCap(Stopwatch clock, double frameStart, int cap)
+    {
+        double until = frameStart + 1.0 / cap;
+        double left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
     }
 
     void Devices()

@@ -107,4 +107,43 @@ public class DayNightTests
         g.Runtime.SendFocus(true);
         Assert.InRange(dnc.currentCycleTime - before, 29f, 31f);
     }
+
+    [Theory]
+    [InlineData("23:00", true)]
+    [InlineData("7:05", true)]
+    [InlineData("24:00", false)]
+    [InlineData("12:60", false)]
+    [InlineData("noon", false)]
+    [InlineData("-1:30", false)]
+    public void TimeOption_TakesAClockTime(string value, bool ok)
+    {
+        var args = new[] { "--time", value };
+        if (!ok) Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options));
+        else
+        {
+            LaunchOptions.Current = LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options);
+            try { Assert.Equal(TimeSpan.Parse(value, System.Globalization.CultureInfo.InvariantCulture), TaigaTrailGame.StartTime); }
+            finally { LaunchOptions.Current = new LaunchOptions(); }
+        }
+    }
+
+    [Theory]
+    [InlineData(23, 0, DayNightController.DayPhase.Night)]
+    [InlineData(12, 0, DayNightController.DayPhase.Day)]
+    [InlineData(5, 30, DayNightController.DayPhase.Dawn)]
+    [InlineData(18, 0, DayNightController.DayPhase.Dusk)]
+    public void StartClock_FromTheCommandLine_SetsPhaseAndWorldHour(int h, int m, DayNightController.DayPhase phase)
+    {
+        using var g = new TestGame();
+        LaunchOptions.Current = new LaunchOptions().With(TaigaTrailGame.TimeOption, $"{h:00}:{m:00}");
+        try
+        {
+            var dnc = Make(g, out _);
+            Time.timeScale = 0f;
+            g.Step();
+            Assert.Equal(phase, dnc.currentPhase);
+            Assert.InRange(dnc.worldTimeHour, h, h + 1);
+        }
+        finally { LaunchOptions.Current = new LaunchOptions(); }
+    }
 }
