@@ -21,15 +21,26 @@ public sealed class Light : Component
     public override void OnDisable() => lights.Remove(this);
     public override void OnDestroyed() => lights.Remove(this);
 
-    /// <summary>The light drawing uses: the render settings' sun when set and on, else the first enabled light.</summary>
+    /// <summary>The light drawing uses: the render settings' sun when set (none while it is off), else the first enabled light.</summary>
     public static Light? sun
     {
         get
         {
             var s = RenderSettings.sun;
-            if (s != null && s.isActiveAndEnabled) return s;
+            // A named sun that is switched off is night: no other light (a map's lamp, say) stands in for it.
+            if (s != null) return s.isActiveAndEnabled ? s : null;
             lights.RemoveAll(static l => !l.isActiveAndEnabled);
             return lights.Count > 0 ? lights[0] : null;
+        }
+    }
+
+    /// <summary>How far into the night it is: 0 in full sun, rising as the sun fades, 1 with no sun at all.</summary>
+    public static float nightAmount
+    {
+        get
+        {
+            var s = sun;
+            return s == null ? 1f : Math.Clamp(1f - s.intensity * 2f, 0f, 1f);
         }
     }
 

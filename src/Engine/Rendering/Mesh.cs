@@ -78,46 +78,44 @@ public sealed class Mesh
         return null;
     }
 
-    static readonly Dictionary<MeshShape, Mesh> primitives = new();
-    static readonly Dictionary<MeshShape, Mesh> farPrimitives = new();
+    // Read every frame for every renderer: plain arrays filled once, no lock on the way in.
+    static readonly Mesh?[] primitives = new Mesh?[(int)MeshShape.Custom + 1];
+    static readonly Mesh?[] farPrimitives = new Mesh?[(int)MeshShape.Custom + 1];
 
     /// <summary>A primitive with fewer facets, for things far from the camera (the same box around it).</summary>
     internal static Mesh FarPrimitive(MeshShape shape)
     {
-        lock (farPrimitives)
+        int i = (int)shape;
+        if ((uint)i < (uint)farPrimitives.Length && Volatile.Read(ref farPrimitives[i]) is { } m) return m;
+        m = shape switch
         {
-            if (farPrimitives.TryGetValue(shape, out var m)) return m;
-            m = shape switch
-            {
-                MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 8),
-                MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 8),
-                MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 8, 6),
-                _ => Primitive(shape),
-            };
-            farPrimitives[shape] = m;
-            return m;
-        }
+            MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 8),
+            MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 8),
+            MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 8, 6),
+            _ => Primitive(shape),
+        };
+        if ((uint)i >= (uint)farPrimitives.Length) return m;
+        // Two threads may build it at once; the first one stored wins so every caller shares one mesh.
+        return Interlocked.CompareExchange(ref farPrimitives[i], m, null) ?? m;
     }
 
     /// <summary>The shared mesh of a primitive shape (one unit across, centred on the origin; the plane lies in XZ). Do not change it.</summary>
     public static Mesh Primitive(MeshShape shape)
     {
-        lock (primitives)
+        int i = (int)shape;
+        if ((uint)i < (uint)primitives.Length && Volatile.Read(ref primitives[i]) is { } m) return m;
+        m = shape switch
         {
-            if (primitives.TryGetValue(shape, out var m)) return m;
-            m = shape switch
-            {
-                MeshShape.Box => MeshBuilder.Box(Vector3.One),
-                MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 12),
-                MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 12),
-                MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 12, 8),
-                MeshShape.Plane => MeshBuilder.Plane(1f, 1f),
-                _ => new Mesh { name = "Empty" },
-            };
-            m.name = shape.ToString();
-            primitives[shape] = m;
-            return m;
-        }
+            MeshShape.Box => MeshBuilder.Box(Vector3.One),
+            MeshShape.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 12),
+            MeshShape.Cone => MeshBuilder.Cone(0.5f, 1f, 12),
+            MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 12, 8),
+            MeshShape.Plane => MeshBuilder.Plane(1f, 1f),
+            _ => new Mesh { name = "Empty" },
+        };
+        m.name = shape.ToString();
+        if ((uint)i >= (uint)primitives.Length) return m;
+        return Interlocked.CompareExchange(ref primitives[i], m, null) ?? m;
     }
 }
 

@@ -12,6 +12,13 @@ public sealed class MeshRenderer : Component, ICloneHook
     /// <summary>The mesh drawn when <see cref="shape"/> is Custom.</summary>
     public Mesh? mesh;
     public bool castShadows = true;
+    /// <summary>A version with fewer facets drawn far away (a primitive shape has its own).</summary>
+    [NotSceneData] public Mesh? farMesh;
+
+    // The world box, kept until the transform or the mesh changes.
+    Bounds cachedBounds;
+    int cachedTransformVersion = -1, cachedMeshVersion = -1;
+    Mesh? cachedMesh;
 
     /// <summary>Same as <see cref="material"/>; renderers never share materials.</summary>
     public Material sharedMaterial { get => material; set => material = value; }
@@ -26,8 +33,22 @@ public sealed class MeshRenderer : Component, ICloneHook
         {
             var m = drawnMesh;
             if (m == null) return new Bounds(transform.position, default);
-            return m.bounds.Transformed(transform.localToWorldMatrix);
+            return WorldBounds(m);
         }
+    }
+
+    /// <summary>The world box of the given drawn mesh, worked out again only after a move or a mesh change.</summary>
+    internal Bounds WorldBounds(Mesh m)
+    {
+        var t = transform;
+        if (t.version != cachedTransformVersion || !ReferenceEquals(m, cachedMesh) || m.version != cachedMeshVersion)
+        {
+            cachedBounds = m.bounds.Transformed(t.localToWorldMatrix);
+            cachedTransformVersion = t.version;
+            cachedMesh = m;
+            cachedMeshVersion = m.version;
+        }
+        return cachedBounds;
     }
 
     /// <summary>The colour it is drawn in (renderer colour times material colour).</summary>
@@ -38,7 +59,14 @@ public sealed class MeshRenderer : Component, ICloneHook
     internal static readonly DrawList<MeshRenderer> enabledRenderers = new();
 
     // Copies share the mesh: a hundred trees from one template are one upload and one instanced draw.
-    void ICloneHook.AfterClone(Component copy) => ((MeshRenderer)copy).mesh = mesh;
+    void ICloneHook.AfterClone(Component copy)
+    {
+        var r = (MeshRenderer)copy;
+        r.mesh = mesh;
+        r.farMesh = farMesh;
+        r.cachedTransformVersion = -1;
+        r.cachedMesh = null;
+    }
 
     public override void OnEnable() => enabledRenderers.Add(this);
     public override void OnDisable() => enabledRenderers.Remove(this);

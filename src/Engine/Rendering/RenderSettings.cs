@@ -12,9 +12,18 @@ public static class RenderSettings
     public static float fogDensity = 0.004f;
     /// <summary>The sun; when unset, the first enabled light.</summary>
     public static Light? sun;
+    /// <summary>Moonlight: lights the world from <see cref="moonDirection"/> while there is no sun, so a night stays playable.</summary>
+    public static Color moonLight = new(0.24f, 0.28f, 0.42f);
+    /// <summary>Towards the moon, from the ground.</summary>
+    public static System.Numerics.Vector3 moonDirection = System.Numerics.Vector3.Normalize(new(-0.35f, 0.6f, 0.45f));
+    /// <summary>How much of the day sky is cloud, 0 to 1.</summary>
+    public static float clouds = 0.55f;
 
     public static void Reset()
     {
+        moonLight = new(0.24f, 0.28f, 0.42f);
+        moonDirection = System.Numerics.Vector3.Normalize(new(-0.35f, 0.6f, 0.45f));
+        clouds = 0.55f;
         skybox = null;
         ambientLight = new(0.45f, 0.45f, 0.5f);
         fog = true;

@@ -118,6 +118,7 @@ public class GameManager : Component
         // The physics moves the body, so the body is what everyone follows.
         playerTransform = vehicle != null ? vehicle.transform : body.transform;
         var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
+        if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
 
         var cam = SceneObject.FindComponent<CarCamera>();

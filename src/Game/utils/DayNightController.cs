@@ -75,6 +75,8 @@ public class DayNightController : Component
         {
             lightIntensity = lightComponent.intensity;
             lightTransform = lightComponent.transform;
+            // This light is the sun: switched off at night, no other lamp of the scene may stand in for it.
+            RenderSettings.sun ??= lightComponent;
         }
     }
 
@@ -96,6 +98,8 @@ public class DayNightController : Component
             currentCycleTime = CycleTimeAt(clock);
             Log.Info("Day clock set to {0:hh\\:mm}", clock);
         }
+        // The phase starts as night, so a start inside the night would never switch to it: apply it now.
+        ApplyPhaseAt(currentCycleTime);
         isStarted = true;
     }
 
@@ -137,6 +141,14 @@ public class DayNightController : Component
             float c = Math.Clamp(r, 0.5f, 0.9f);
             sky.SetColor("_Tint", new Color(1f - c, 1f - c, 1f - c, 1f));
         }
+    }
+
+    void ApplyPhaseAt(float t)
+    {
+        if (t > nightTime) SetNight();
+        else if (t > duskTime) SetDusk();
+        else if (t > dayTime) SetDay();
+        else SetDawn();
     }
 
     public void SetNight()

@@ -26,12 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RlMaterial litMat, instMat, skyMat;
     readonly Texture2D white, speck;
     readonly Locs litLocs, instLocs;
-    readonly int skyZenith, skyHorizon, skyGround;
+    readonly int skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyMoonDir, skyNight, skyClouds, skyTime;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
 
     readonly struct Locs
     {
-        public readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, unlit;
+        public readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, unlit, lampPos, lampDir, lampColor, lampRange;
         public Locs(Shader s)
         {
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
@@ -41,6 +41,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogColor = Raylib.GetShaderLocation(s, "fogColor");
             fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
             unlit = Raylib.GetShaderLocation(s, "unlit");
+            lampPos = Raylib.GetShaderLocation(s, "lampPos");
+            lampDir = Raylib.GetShaderLocation(s, "lampDir");
+            lampColor = Raylib.GetShaderLocation(s, "lampColor");
+            lampRange = Raylib.GetShaderLocation(s, "lampRange");
         }
     }
 
@@ -67,6 +71,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyZenith = Raylib.GetShaderLocation(sky, "zenith");
         skyHorizon = Raylib.GetShaderLocation(sky, "horizon");
         skyGround = Raylib.GetShaderLocation(sky, "ground");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skyMoonDir = Raylib.GetShaderLocation(sky, "moonDir");
+        skyNight = Raylib.GetShaderLocation(sky, "night");
+        skyClouds = Raylib.GetShaderLocation(sky, "clouds");
+        skyTime = Raylib.GetShaderLocation(sky, "time");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Particles are soft round specks: white fading to clear towards the rim.
         var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -153,8 +163,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(camPos, cam, skyTop);
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -168,6 +176,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawTerrain(cam, camPos);
         DrawRenderers(cam, camPos);
+        // The sky goes in after the opaque world, at the far plane behind the depth test, so only the pixels
+        // the land left open are shaded; translucent things blend over it afterwards.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(camPos, cam, skyTop);
+        DrawTranslucent();
 
         Rlgl.DisableBackfaceCulling();
         DrawLines(camPos);
@@ -204,7 +216,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSky(Vector3 camPos, Camera cam, Color zenith)
     {
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var horizon = SkyHorizon(zenith);
@@ -212,6 +223,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(sky, skyZenith, zenith);
         SetVec3(sky, skyHorizon, horizon);
         SetVec3(sky, skyGround, ground);
+        var (sunDir, sunCol, night) = SunNow();
+        SetVec3(sky, skySunDir, new Color(sunDir.X, sunDir.Y, sunDir.Z));
+        // Only a real sun gets a disc; the moon has its own.
+        SetVec3(sky, skySunColor, Light.sun != null ? sunCol * (1f - night) : new Color(0, 0, 0));
+        var md = RenderSettings.moonDirection;
+        SetVec3(sky, skyMoonDir, new Color(md.X, md.Y, md.Z));
+        Raylib.SetShaderValue(sky, skyNight, night, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyClouds, Math.Clamp(RenderSettings.clouds, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyTime, Time.time % 100000f, ShaderUniformDataType.Float);
         if (GpuMeshes.TryGet(skyMesh, out var m))
         {
             float r = Math.Clamp(MathF.Sqrt(cam.nearClipPlane * cam.farClipPlane), cam.nearClipPlane * 2f, cam.farClipPlane * 0.5f);
@@ -219,22 +239,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawCalls++;
         }
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     float fogFar = float.PositiveInfinity;
 
-    void SetLighting(Shader s, in Locs l, Vector3 camPos, bool fog)
+    /// <summary>
+    /// The light from the sky: the sun's direction and colour, or the moon's while there is no sun; and how far
+    /// into the night it is (0 in full sun, 1 with only the moon).
+    /// </summary>
+    internal static (Vector3 dir, Color color, float night) SunNow()
     {
         var sun = Light.sun;
-        var dir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var col = sun != null ? sun.color * sun.intensity : new Color(0, 0, 0);
+        if (sun == null) return (-RenderSettings.moonDirection, RenderSettings.moonLight, 1f);
+        var dir = sun.direction.LengthSquared() > 0 ? Vector3.Normalize(sun.direction) : -Vector3.UnitY;
+        float night = Light.nightAmount;
+        // As the sun fades at dusk the moon takes over, so the light never drops below moonlight.
+        var col = sun.color * sun.intensity + RenderSettings.moonLight * night;
+        return (dir, col, night);
+    }
+
+    void SetLighting(Shader s, in Locs l, Vector3 camPos, bool fog)
+    {
+        var (dir, col, _) = SunNow();
         SetVec3(s, l.sunDir, new Color(dir.X, dir.Y, dir.Z));
         SetVec3(s, l.sunColor, col);
         SetVec3(s, l.ambient, RenderSettings.ambientLight);
         SetVec3(s, l.viewPos, new Color(camPos.X, camPos.Y, camPos.Z));
         SetVec3(s, l.fogColor, RenderSettings.fogColor);
-        float density = fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f;
+        float density = fog ? Math.Max(0f, RenderSettings.fogDensity) / Math.Max(0.1f, GraphicsQuality.drawDistance) : 0f;
         Raylib.SetShaderValue(s, l.fogDensity, density, ShaderUniformDataType.Float);
+        var lamp = Headlamp.active;
+        if (lamp != null)
+        {
+            var p = lamp.worldPosition; var d = lamp.worldDirection;
+            SetVec3(s, l.lampPos, new Color(p.X, p.Y, p.Z));
+            SetVec3(s, l.lampDir, new Color(d.X, d.Y, d.Z));
+            SetVec3(s, l.lampColor, lamp.color * lamp.intensity);
+        }
+        Raylib.SetShaderValue(s, l.lampRange, lamp != null ? Math.Max(1f, lamp.range) : 0f, ShaderUniformDataType.Float);
     }
 
     static void SetVec3(Shader s, int loc, Color c)
@@ -251,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!RenderSettings.fog || RenderSettings.fogDensity <= 0) return float.PositiveInfinity;
         // exp(-(d·density)²) below 1/200 is the fog colour to the eye.
-        return 2.3f / RenderSettings.fogDensity;
+        return 2.3f / RenderSettings.fogDensity * Math.Max(0.1f, GraphicsQuality.drawDistance);
     }
 
     void ExtractPlanes(Matrix4x4 m)
@@ -304,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((cam.cullingMask & (1 << (t.sceneObject.layer & 31))) == 0) continue;
             var origin = t.transform.position;
             var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
-            float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer));
+            float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer) * GraphicsQuality.drawDistance);
             if (!optimise)
             {
                 if (GpuMeshes.TryGet(TerrainChunks.For(t).Whole(t), out var whole)) Raylib.DrawMesh(whole, litMat, model);
@@ -339,16 +382,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.drawnMesh;
             if (mesh == null || mesh.triangles.Length == 0) continue;
             var world = r.transform.localToWorldMatrix;
-            var b = mesh.bounds.Transformed(world);
+            var b = r.WorldBounds(mesh);
             if (optimise)
             {
                 if (!Visible(b)) continue;
                 float dist = DistanceTo(b, camPos);
-                if (dist > cam.CullDistanceOf(layer) || dist > fogFar) continue;
+                if (dist > cam.CullDistanceOf(layer) * GraphicsQuality.drawDistance || dist > fogFar) continue;
                 // Size on screen decides: specks are left out, small far shapes get fewer facets.
                 float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
                 if (extent < dist * specks) continue;
-                if (r.shape != MeshShape.Custom && dist > farPrimitiveFactor * extent) mesh = Mesh.FarPrimitive(r.shape);
+                if (dist > farPrimitiveFactor * extent) mesh = r.shape != MeshShape.Custom ? Mesh.FarPrimitive(r.shape) : r.farMesh ?? mesh;
             }
             var mat = r.material;
             if (mat.isTransparent || r.color.a < 0.999f)
@@ -392,7 +435,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Drop groups nobody used this frame so a changed scene does not keep them.
         if (groups.Count > 512)
             foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
+    }
 
+    void DrawTranslucent()
+    {
         if (translucent.Count == 0) return;
         translucent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
         Rlgl.DisableDepthMask();

@@ -16,8 +16,12 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragLight;
         out float fragFog;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
         void shade(vec3 world, vec3 normal)
         {
+            fragWorld = world;
+            fragNormal = normal;
             float d = max(dot(normalize(normal), -sunDir), 0.0);
             fragLight = mix(ambient + sunColor * d, vec3(1.0), unlit);
             float dist = length(world - viewPos) * fogDensity;
@@ -69,14 +73,35 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragLight;
         in float fragFog;
+        in vec3 fragWorld;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        uniform float unlit;
+        uniform vec3 lampPos;
+        uniform vec3 lampDir;
+        uniform vec3 lampColor;
+        uniform float lampRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(fogColor, base.rgb * fragLight, fragFog), base.a);
+            vec3 light = fragLight;
+            // The car's headlights, worked out per pixel: per vertex the beam would smear over coarse ground.
+            if (lampRange > 0.0 && unlit < 0.5)
+            {
+                vec3 to = fragWorld - lampPos;
+                float d = length(to);
+                vec3 l = to / max(d, 0.001);
+                float cone = smoothstep(0.86, 0.975, dot(l, lampDir));
+                float fall = clamp(1.0 - d / lampRange, 0.0, 1.0);
+                // Ground right at the bumper would glare: the beam builds up over the first few metres.
+                float near = 0.25 + 0.75 * smoothstep(1.5, 12.0, d);
+                float facing = 0.55 + 0.45 * max(dot(normalize(fragNormal), -l), 0.0);
+                light += lampColor * (cone * fall * near * facing);
+            }
+            finalColor = vec4(mix(fogColor, base.rgb * light, fragFog), base.a);
         }
         """;
 
@@ -88,7 +113,8 @@ internal static class Shaders
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // At the far plane: drawn last, it fills only what nothing else covered.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -98,11 +124,50 @@ internal static class Shaders
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 moonDir;
+        uniform float night;
+        uniform float clouds;
+        uniform float time;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
         void main()
         {
-            float y = normalize(dir).y;
+            vec3 d = normalize(dir);
+            float y = d.y;
             vec3 c = y >= 0.0 ? mix(horizon, zenith, pow(min(1.0, y * 4.0), 0.7)) : mix(horizon, ground, min(1.0, -y * 6.0));
+            if (y > 0.0)
+            {
+                // Sun disc with a soft glow round it.
+                float s = max(dot(d, -sunDir), 0.0);
+                c += sunColor * (smoothstep(0.9985, 0.9992, s) * 1.5 + pow(s, 64.0) * 0.25);
+                // Clouds: two layers of soft noise on a flat sky plane, drifting.
+                if (clouds > 0.0)
+                {
+                    vec2 p = d.xz / (y + 0.08) * 1.6 + vec2(time * 0.004, time * 0.0015);
+                    float n = noise(p) * 0.65 + noise(p * 2.7 + 3.1) * 0.35;
+                    float k = smoothstep(0.52, 0.8, n) * clouds * min(1.0, y * 6.0);
+                    vec3 cloud = mix(vec3(0.95, 0.95, 0.93), vec3(0.3, 0.32, 0.4), night) * mix(vec3(1.0), zenith + 0.4, 0.25);
+                    c = mix(c, cloud, k * (1.0 - 0.6 * night));
+                }
+                if (night > 0.0)
+                {
+                    // Stars: a sparse grid of points over the dome, fading out near the horizon.
+                    vec2 g = vec2(atan(d.x, d.z) * 120.0, y * 190.0);
+                    float h = hash(floor(g));
+                    float star = step(0.994, h) * smoothstep(0.45, 0.1, length(fract(g) - 0.5)) * smoothstep(0.05, 0.3, y);
+                    c += vec3(0.85, 0.88, 1.0) * star * night * (0.5 + 0.5 * hash(floor(g) + 7.0));
+                    float m = max(dot(d, moonDir), 0.0);
+                    c += vec3(0.9, 0.92, 0.85) * night * (smoothstep(0.9990, 0.9995, m) + pow(m, 200.0) * 0.15);
+                }
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

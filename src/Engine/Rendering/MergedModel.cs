@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace TaigaEngine;
+
+/// <summary>
+/// Draws the plain, opaque primitive parts under its object as one vertex-coloured mesh. Every copy with the same parts
+/// (a forest of one tree template) shares that mesh, so a tree is one renderer, not four, and the copies draw
+/// in one instanced call. For things whose parts never move on their own.
+/// </summary>
+public sealed class MergedModel : Component
+{
+    static readonly Dictionary<string, (Mesh near, Mesh far)> shared = new();
+
+    /// <summary>The part renderers switched off in favour of the merged one.</summary>
+    public IReadOnlyList<MeshRenderer> parts { get; private set; } = [];
+
+    public override void OnCreate()
+    {
+        if (sceneObject.GetComponent<MeshRenderer>() != null) return;
+        var list = new List<(MeshRenderer r, Matrix4x4 rel)>();
+        var key = new StringBuilder();
+        foreach (var r in sceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.drawnMesh;
+            if (!r.enabled || mesh == null || r.shape == MeshShape.Custom || r.material.texture != null || r.material.isTransparent || r.material.unlit || r.color.a < 0.999f) continue;
+            // The chain of local matrices up to this object: exact template data, the same for every copy.
+            var rel = Matrix4x4.Identity;
+            for (var t = r.transform; t != null && t != transform; t = t.parent)
+                rel *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            list.Add((r, rel));
+            key.Append(r.shape.ToString());
+            var c = r.finalColor;
+            key.Append(CultureInfo.InvariantCulture, $"|{c.r:F3},{c.g:F3},{c.b:F3}");
+            foreach (var f in new[] { rel.M11, rel.M12, rel.M13, rel.M21, rel.M22, rel.M23, rel.M31, rel.M32, rel.M33, rel.M41, rel.M42, rel.M43 })
+                key.Append(CultureInfo.InvariantCulture, $",{f:F4}");
+            key.Append(';');
+        }
+        if (list.Count < 2) return;
+        var k = key.ToString();
+        if (!shared.TryGetValue(k, out var meshes))
+        {
+            meshes = (Combine(list, far: false), Combine(list, far: true));
+            shared[k] = meshes;
+        }
+        foreach (var (r, _) in list) r.enabled = false;
+        parts = list.Select(p => p.r).ToArray();
+        var merged = sceneObject.AddComponent<MeshRenderer>();
+        merged.shape = MeshShape.Custom;
+        merged.mesh = meshes.near;
+        merged.farMesh = meshes.far;
+        merged.castShadows = list.Any(p => p.r.castShadows);
+    }
+
+    static Mesh Combine(List<(MeshRenderer r, Matrix4x4 rel)> list, bool far)
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var tris = new List<int>();
+        foreach (var (r, rel) in list)
+        {
+            var m = far ? Mesh.FarPrimitive(r.shape) : r.drawnMesh!;
+            Matrix4x4.Invert(rel, out var inv);
+            var normalM = Matrix4x4.Transpose(inv);
+            // A mirrored part would turn its faces inside out: swap the winding back.
+            bool flip = rel.GetDeterminant() < 0;
+            int start = v.Count;
+            var tint = r.finalColor;
+            for (int i = 0; i < m.vertices.Length; i++)
+            {
+                v.Add(Vector3.Transform(m.vertices[i], rel));
+                var nn = i < m.normals.Length ? Vector3.TransformNormal(m.normals[i], normalM) : Vector3.UnitY;
+                n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+                c.Add(i < m.colors.Length ? m.colors[i] * tint : tint);
+            }
+            for (int i = 0; i + 2 < m.triangles.Length; i += 3)
+            {
+                tris.Add(start + m.triangles[i]);
+                tris.Add(start + m.triangles[flip ? i + 2 : i + 1]);
+                tris.Add(start + m.triangles[flip ? i + 1 : i + 2]);
+            }
+        }
+        var mesh = new Mesh { name = far ? "MergedFar" : "Merged", vertices = v.ToArray(), normals = n.ToArray(), colors = c.ToArray(), triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}
