@@ -40,7 +40,8 @@ public class CommandLineTests
         var usage = LaunchOptions.Usage(TaigaTrailGame.Definition);
         Assert.StartsWith("Usage: TaigaTrail [options]\n", usage, StringComparison.Ordinal);
         Assert.Contains("\n  --scene NAME            start in the named scene\n", usage, StringComparison.Ordinal);
-        Assert.EndsWith("\n  --autopilot             the car drives itself along the mission route", usage, StringComparison.Ordinal);
+        Assert.Contains("\n  --autopilot             the car drives itself along the mission route\n", usage, StringComparison.Ordinal);
+        Assert.EndsWith("\n  --time HH:MM            the level's time of day at start (23:00 is night)", usage, StringComparison.Ordinal);
         Assert.Contains("\n  --mission P:C:M         start straight in that mission with the current car\n", usage, StringComparison.Ordinal);
     }
 }
