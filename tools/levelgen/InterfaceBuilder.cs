@@ -166,7 +166,7 @@ public static partial class InterfaceBuilder
                 Shortcut("F")))
             .With("id", "rescue"));
 
-    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(
+    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
         // Pedals, bottom right.
         Pedal("Gas", Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT").With("id", "gasPedal"),
         Pedal("Brake", Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
@@ -194,7 +194,7 @@ public static partial class InterfaceBuilder
             .With("id", "winchReel")
             .Kids(Node("Label", Fill(), Txt("REEL IN", 20, Ink, "MiddleCenter", true)),
                   Node("Key", Rect(1, 1, -4, -2, 80, 18, 1, 1), Txt("hold E / Up", 13, Key, "LowerRight"))),
-        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", ButtonComp(Call("winch", "WinchLogic", "StopDragging")), Shortcut("X", "DpadDown"), 20, "winchStop"));
+        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", ButtonComp(Call("winch", "WinchLogic", "StopDragging")), Shortcut("X", "DpadDown"), 20, "winchStop")));
 
     static J Pedal(string button, J rect, string label, string color, string keyHint, int size = 26) =>
         Node(button + "Pedal", rect, Img(color), J.Obj().Set("type", "PedalButton").Set("fields", J.Obj().Set("button", button)))

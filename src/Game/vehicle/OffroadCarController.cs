@@ -22,6 +22,8 @@ public class OffroadCarController : Component, IWheelGripOverride
     float originalMaxSpeed;
     bool diffLock;
     bool lowGear;
+    public bool isDiffLocked => diffLock;
+    public bool isLowGear => lowGear;
 
     static readonly Random random = new();
 

@@ -26,6 +26,8 @@ public class WinchLogic : Component
     EventTrigger? _eventTrigger;
 
     public bool Attached => _attached;
+    /// <summary>Waiting for a click on where to hook.</summary>
+    public bool Armed => _canAttach;
 
     public override void OnFirstFrame()
     {

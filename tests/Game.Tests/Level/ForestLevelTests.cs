@@ -7,7 +7,7 @@ namespace Game.Tests.Level;
 /// <summary>The first pack's level played on the headless host with its real car, driven by the autopilot.</summary>
 public class ForestLevelTests
 {
-    sealed class Forest : IDisposable
+    internal sealed class Forest : IDisposable
     {
         public readonly TestGame Game = new();
         public readonly LogCapture Log = TaigaEngine.Log.Capture();

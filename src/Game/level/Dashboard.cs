@@ -1,0 +1,89 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>
+/// The desktop dashboard, always on screen while driving: speed, gear, direction (D or R) and the lamps for the
+/// diff lock, low gear and winch. More lamps can be added (<see cref="AddLamp"/>); they line up after the others.
+/// </summary>
+public class Dashboard : Component
+{
+    public Text? speedText;
+    public Text? gearText;
+    public DashboardLamp? driveLamp, reverseLamp;
+    public DashboardLamp? diffLamp, lowLamp, winchLamp;
+    /// <summary>Where lamps added at run time go, each <see cref="lampWidth"/> plus <see cref="lampGap"/> right of the last.</summary>
+    public RectTransform? lampRow;
+    public float lampWidth = 64f, lampGap = 6f, lampHeight = 34f;
+    public int lampFontSize = 13;
+
+    public static Dashboard? instance { get; private set; }
+
+    readonly List<DashboardLamp> added = new();
+    WinchLogic? winch;
+    int shownSpeed = -1;
+    string shownGear = "";
+
+    public override void OnEnable() => instance = this;
+
+    public override void OnDisable()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>A new lamp at the end of the lamp row, off; light it with <see cref="DashboardLamp.lit"/>.</summary>
+    public DashboardLamp AddLamp(string name, string text, Color litColor)
+    {
+        var o = new SceneObject(name);
+        var rt = o.AddComponent<RectTransform>();
+        if (lampRow != null) o.transform.SetParent(lampRow.transform, false);
+        int index = (lampRow != null ? lampRow.transform.Children.Count() : 1) - 1;
+        rt.anchorMin = rt.anchorMax = new System.Numerics.Vector2(0, 0.5f);
+        rt.pivot = new System.Numerics.Vector2(0, 0.5f);
+        rt.anchoredPosition = new System.Numerics.Vector2(index * (lampWidth + lampGap), 0);
+        rt.sizeDelta = new System.Numerics.Vector2(lampWidth, lampHeight);
+        var plate = o.AddComponent<Image>();
+        plate.raycastTarget = false;
+        var t = new SceneObject("Label");
+        var trt = t.AddComponent<RectTransform>();
+        t.transform.SetParent(o.transform, false);
+        trt.Stretch();
+        var label = t.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = lampFontSize;
+        label.bold = true;
+        label.alignment = TextAnchor.MiddleCenter;
+        var lamp = o.AddComponent<DashboardLamp>();
+        lamp.plate = plate;
+        lamp.label = label;
+        lamp.litColor = litColor;
+        lamp.lit = false;
+        added.Add(lamp);
+        return lamp;
+    }
+
+    public override void OnFrame()
+    {
+        var car = GameManager.instance?.Vehicle;
+        if (car == null) return;
+        int kmh = (int)MathF.Round(MathF.Abs(car.forwardSpeed));
+        if (kmh != shownSpeed && speedText != null)
+        {
+            shownSpeed = kmh;
+            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
+        var gear = car.reverse ? "R" : car.changingGear ? "-" : (car.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        if (gear != shownGear && gearText != null)
+        {
+            shownGear = gear;
+            gearText.text = gear;
+        }
+        if (driveLamp != null) driveLamp.lit = !car.reverse;
+        if (reverseLamp != null) reverseLamp.lit = car.reverse;
+        var offroad = GameManager.instance?.carController;
+        if (diffLamp != null) diffLamp.lit = offroad != null ? offroad.isDiffLocked : car.diffLock;
+        if (lowLamp != null) lowLamp.lit = offroad != null && offroad.isLowGear;
+        // The winch may come up after the dashboard: look until it is there.
+        winch ??= SceneObject.FindComponent<WinchLogic>();
+        if (winchLamp != null) winchLamp.lit = winch != null && (winch.Attached || winch.Armed);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>The dashboard and the on-screen controls of a level, played with keys and the pointer.</summary>
+public class DashboardTests
+{
+    static int Speed(Dashboard d) => int.Parse(d.speedText!.text, CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Dashboard_ShowsSpeedGearDirectionAndTheAidsLamps()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        // The car is held at the start for two seconds.
+        forest.Game.Step(130);
+        var dash = Dashboard.instance!;
+        Assert.Equal(0, Speed(dash));
+        Assert.Equal("1", dash.gearText!.text);
+        Assert.True(dash.driveLamp!.lit);
+        Assert.False(dash.diffLamp!.lit || dash.lowLamp!.lit || dash.winchLamp!.lit);
+
+        forest.Input.SetKey(Key.W, true);
+        forest.Game.Step(150);
+        forest.Input.SetKey(Key.W, false);
+        Assert.InRange(Speed(dash), 8, 120);
+
+        forest.Input.Tap(Key.L);
+        forest.Input.Tap(Key.G);
+        forest.Game.Step(2);
+        Assert.True(dash.diffLamp.lit);
+        Assert.True(dash.lowLamp!.lit);
+        Assert.Equal(dash.diffLamp.litColor, dash.diffLamp.plate!.color);
+        forest.Input.Tap(Key.Q);
+        forest.Game.Step(2);
+        Assert.True(dash.winchLamp!.lit);
+
+        // In low gear the box is the driver's: R puts it into reverse.
+        forest.Input.Tap(Key.R);
+        Assert.True(forest.Game.StepUntil(() => forest.Manager.Vehicle!.reverse, 300), "the car never went into reverse");
+        forest.Game.Step(2);
+        Assert.Equal("R", dash.gearText.text);
+        Assert.True(dash.reverseLamp!.lit);
+        Assert.False(dash.driveLamp.lit);
+    }
+
+    [Fact]
+    public void AddedLamp_LinesUpAfterTheOthers_AndLightsWhenSet()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(2);
+        var dash = Dashboard.instance!;
+        var lamp = dash.AddLamp("WaterLamp", "WATER", new Color(0.3f, 0.5f, 0.9f));
+        forest.Game.Step(2);
+        var winch = UiLayout.ScreenRect(dash.winchLamp!.sceneObject);
+        var water = UiLayout.ScreenRect(lamp.sceneObject);
+        Assert.Equal(winch.y, water.y, 1);
+        Assert.True(water.x > winch.x + winch.width - 1, $"water lamp at {water.x}, winch lamp ends at {winch.x + winch.width}");
+        Assert.Equal(lamp.offColor, lamp.plate!.color);
+        lamp.lit = true;
+        Assert.Equal(new Color(0.3f, 0.5f, 0.9f), lamp.plate.color);
+        Assert.Equal("WATER", lamp.label!.text);
+    }
+
+    static bool GasPedalUnderPointer()
+    {
+        var pedal = SceneObject.Find("GasPedal")!;
+        var hit = UiTree.Raycast(UiLayout.ScreenRect(pedal).center)?.sceneObject;
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.sceneObject == pedal) return true;
+        return false;
+    }
+
+    [Fact]
+    public void TouchControls_HideWhileKeysDrive_ComeBackWithThePointer_AndTheKeysKeepWorking()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(130);
+        var controls = SceneObject.FindComponent<TouchControls>()!;
+        Assert.True(controls.visible);
+        Assert.True(GasPedalUnderPointer());
+
+        forest.Input.SetKey(Key.W, true);
+        forest.Game.Step(120);
+        Assert.False(controls.visible);
+        Assert.False(GasPedalUnderPointer());
+        Assert.True(forest.Manager.Vehicle!.forwardSpeed > 5f);
+        Assert.True(Dashboard.instance!.isActiveAndEnabled);
+        forest.Input.SetKey(Key.W, false);
+        // The aid keys still work with their buttons out of sight.
+        forest.Input.Tap(Key.L);
+        forest.Game.Step(2);
+        Assert.True(forest.Manager.carController!.isDiffLocked);
+
+        forest.Input.Click(new System.Numerics.Vector2(640, 360));
+        forest.Game.Step(2);
+        Assert.True(controls.visible);
+        Assert.True(GasPedalUnderPointer());
+    }
+
+    [Theory]
+    [InlineData(TouchControlsMode.Always, true, true)]
+    [InlineData(TouchControlsMode.Never, false, false)]
+    public void TouchControlsSetting_OverridesTheDevices(TouchControlsMode mode, bool afterKeys, bool afterPointer)
+    {
+        using var forest = new ForestLevelTests.Forest();
+        TouchControls.Mode = mode;
+        forest.Game.Step(2);
+        var controls = SceneObject.FindComponent<TouchControls>()!;
+        forest.Input.Tap(Key.W);
+        forest.Game.Step(2);
+        Assert.Equal(afterKeys, controls.visible);
+        forest.Input.Click(new System.Numerics.Vector2(640, 360));
+        forest.Game.Step(2);
+        Assert.Equal(afterPointer, controls.visible);
+    }
+}

@@ -1,0 +1,51 @@
+namespace LevelGen;
+
+/// <summary>The dashboard at the foot of the screen, and the group that shows or hides the on-screen controls.</summary>
+public static partial class InterfaceBuilder
+{
+    const float LampStep = 70, LampWidth = 64, LampHeight = 34;
+
+    /// <summary>A dashboard lamp: a plate with its label, lit by the dashboard; its key under it.</summary>
+    static J Lamp(string name, string id, J rect, string label, string keyHint)
+    {
+        var lamp = Node(name, rect, Img("#29392F", false).With("id", id + "Plate"),
+                J.Obj().Set("type", "DashboardLamp").Set("fields", J.Obj().Set("plate", J.Ref(id + "Plate")).Set("label", J.Ref(id + "Text"))))
+            .With("id", id);
+        var text = Node("Label", Fill(), Txt(label, 13, Muted, "MiddleCenter", true).With("id", id + "Text"));
+        return keyHint.Length == 0 ? lamp.Kids(text) : lamp.Kids(text, Node("Key", Rect(0.5f, 1, 0, 3, LampStep, 15, 0.5f, 0), Txt(keyHint, 11, Key)));
+    }
+
+    static J RowLamp(int index, string name, string id, string label, string keyHint) =>
+        Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, LampHeight, 0, 0.5f), label, keyHint);
+
+    /// <summary>Speed, gear, direction and the aids' lamps; the lamp row has room for one lamp more.</summary>
+    static J Dashboard() =>
+        Node("Dashboard", Rect(0.5f, 1, 0, -14, 570, 74, 0.5f, 1), Img(PanelAlpha, false),
+                J.Obj().Set("type", "Dashboard").Set("fields", J.Obj()
+                    .Set("speedText", J.Ref("dashSpeed")).Set("gearText", J.Ref("dashGear"))
+                    .Set("driveLamp", J.Ref("lampDrive")).Set("reverseLamp", J.Ref("lampReverse"))
+                    .Set("diffLamp", J.Ref("lampDiff")).Set("lowLamp", J.Ref("lampLow")).Set("winchLamp", J.Ref("lampWinch"))
+                    .Set("lampRow", J.Ref("lampRow"))
+                    .Set("lampWidth", LampWidth).Set("lampGap", LampStep - LampWidth).Set("lampHeight", LampHeight)))
+            .With("id", "dashboard")
+            .Kids(
+                Node("Speed", Rect(0, 0, 8, 2, 96, 50, 0, 0), Txt("0", 40, Ink, "MiddleRight", true)).With("id", "dashSpeed"),
+                Node("Unit", Rect(0, 0, 8, 50, 96, 18, 0, 0), Txt("km/h", 13, Muted, "UpperRight")),
+                Node("Gear", Rect(0, 0, 116, 7, 52, 60, 0, 0), Img("#0E1511", false)).Kids(
+                    Node("Label", Rect(0.5f, 0, 0, 2, 52, 14, 0.5f, 0), Txt("GEAR", 10, Key)),
+                    Node("Value", Rect(0.5f, 0, 0, 16, 52, 40, 0.5f, 0), Txt("1", 30, Accent, "MiddleCenter", true)).With("id", "dashGear")),
+                Lamp("Drive", "lampDrive", Rect(0, 0, 178, 12, 34, LampHeight, 0, 0), "D", ""),
+                Lamp("Reverse", "lampReverse", Rect(0, 0, 216, 12, 34, LampHeight, 0, 0), "R", ""),
+                Node("DirectionKey", Rect(0, 0, 178, 49, 72, 15, 0, 0), Txt("R / LB", 11, Key)),
+                Node("Lamps", Rect(0, 0, 266, 12, 4 * LampStep, LampHeight, 0, 0)).With("id", "lampRow").Kids(
+                    RowLamp(0, "DiffLamp", "lampDiff", "DIFF", "L / X"),
+                    RowLamp(1, "LowLamp", "lampLow", "LOW", "G / B"),
+                    RowLamp(2, "WinchLamp", "lampWinch", "WINCH", "Q / RB")));
+
+    /// <summary>The on-screen controls under one group, shown or hidden as the setting and the player's devices say.</summary>
+    static J TouchControlsGroup(params J[] controls) =>
+        Node("TouchControls", Fill(),
+                J.Obj().Set("type", "CanvasGroup").Set("id", "touchGroup"),
+                J.Obj().Set("type", "TouchControls").Set("fields", J.Obj().Set("group", J.Ref("touchGroup"))))
+            .Kids(controls);
+}
