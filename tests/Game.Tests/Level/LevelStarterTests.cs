@@ -59,7 +59,8 @@ public class LevelStarterTests
         string? said = null;
         using var log = Log.Capture();
         LevelStarter.Start(pack, m => said = m);
-        Assert.True(game.StepUntil(() => said != null, 30), "the failure was not reported within half a second");
+        // The pack file is opened on a worker thread: a busy machine gets real seconds, not frames.
+        Assert.True(game.Host.StepUntilReal(() => said != null, 5), "the failure was not reported within 5 seconds");
         Assert.Contains("ownload", said, StringComparison.Ordinal);
         Assert.True(log.Contains(pack.SceneName, LogLevel.Error));
         Assert.Equal("Menu", SceneManager.GetActiveScene().name);
