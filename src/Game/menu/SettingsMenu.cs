@@ -2,7 +2,8 @@ using System.Globalization;
 using TaigaEngine;
 
 /// <summary>
-/// The settings screen: sound volume, window mode and size, the steering type, the tutorial, and the control keys;
+/// The settings screen: sound volume, window mode and size, the steering type, the tutorial, the on-screen
+/// controls, and the control keys;
 /// kept in the preferences store (the tutorial in the profile). Also the way out of the game.
 /// </summary>
 public class SettingsMenu : Component
@@ -23,6 +24,8 @@ public class SettingsMenu : Component
     public Button?[] steeringButtons = [];
     /// <summary>The tutorial on, then off.</summary>
     public Button?[] tutorialButtons = [];
+    /// <summary>The label of the button that steps the on-screen controls through automatic, always and never.</summary>
+    public Text? touchControlsText;
     public Text? keyList;
     public string keysDescription =
         "Gas: W    Brake / reverse: S    Steer: A / D or arrows    Pause: Esc    Camera: C\n" +
@@ -99,6 +102,13 @@ public class SettingsMenu : Component
         Refresh();
     }
 
+    /// <summary>The on-screen driving controls: automatic, then always, then never, then automatic again.</summary>
+    public void CycleTouchControls()
+    {
+        TouchControls.Mode = (TouchControlsMode)(((int)TouchControls.Mode + 1) % 3);
+        Refresh();
+    }
+
     public static bool TutorialOn => PlayerData.instance?.needTutor ?? true;
 
     public void Quit()
@@ -149,6 +159,13 @@ public class SettingsMenu : Component
         Mark(sizeButtons, Array.IndexOf(windowSizes, w + "x" + h));
         Mark(steeringButtons, PlayerData.steeringType - 1);
         Mark(tutorialButtons, TutorialOn ? 0 : 1);
+        if (touchControlsText != null)
+            touchControlsText.text = "ON-SCREEN: " + TouchControls.Mode switch
+            {
+                TouchControlsMode.Always => "ALWAYS",
+                TouchControlsMode.Never => "NEVER",
+                _ => "AUTO",
+            };
     }
 
     void Mark(Button?[] buttons, int selected)

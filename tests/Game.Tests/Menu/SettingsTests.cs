@@ -18,6 +18,10 @@ public class SettingsTests
         game.Click("FullscreenButton");
         game.Click("Size900Button");
         game.Click("SettingsTiltButton");
+        Assert.Equal("ON-SCREEN: AUTO", TextOf("TouchControlsButton"));
+        game.Click("TouchControlsButton");
+        game.Click("TouchControlsButton");
+        Assert.Equal("ON-SCREEN: NEVER", TextOf("TouchControlsButton"));
         Assert.Equal("25%", TextOf("VolumeValue"));
         game.Click("SettingsBackButton");
         Assert.True(Shown("StartScreen"));
@@ -27,6 +31,7 @@ public class SettingsTests
         Assert.True(SettingsMenu.Fullscreen);
         Assert.Equal((1600, 900), (Preferences.GetInt(SettingsMenu.WindowWidthKey), Preferences.GetInt(SettingsMenu.WindowHeightKey)));
         Assert.Equal(2, PlayerData.steeringType);
+        Assert.Equal(TouchControlsMode.Never, TouchControls.Mode);
         game.Click("SettingsButton");
         Assert.Equal(0.25f, SceneObject.Find("VolumeSlider")!.GetComponent<Slider>()!.value);
     }
