@@ -76,9 +76,9 @@ public class ProfileBench
     [Benchmark]
     public GameData Read() => GameDataFormat.Read(stored);
 
-    /// <summary>The whole save as the game does it: temporary file flushed to disk, backup kept, rename.</summary>
+    /// <summary>The whole save as the game does it: temporary file flushed to disk, check written, backup kept, rename.</summary>
     [Benchmark]
-    public void SaveToDisk() => SaveFile.Write(Path.Combine(folder, "playerDatav0_1.dat"), GameDataFormat.Write(profile));
+    public void SaveToDisk() => SaveFile.Write(Path.Combine(folder, "playerDatav0_1.dat"), GameDataFormat.Write(profile), 500, 1);
 
     [Benchmark]
     public long OldFormatterWrite()

@@ -52,18 +52,78 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"k\": {\"t\": \"i\", \"v\": \"text\"}}")]
     [InlineData("")]
-    public void DamagedFile_IsSetAside_AndTheStoreStartsEmpty(string content)
+    [InlineData("{\"gold\": {\"t\": \"i\", \"v\": 1}, \"gold\": {\"t\": \"i\", \"v\": 2}}")]
+    [InlineData("folder")]
+    [InlineData("oversized")]
+    public void DamagedFile_IsSetAside_AndTheBackupIsRead(string content)
     {
-        File.WriteAllText(Path.Combine(dir, Preferences.FileName), content);
-        using var log = Log.Capture();
         Preferences.Open(dir);
-        Assert.Empty(Preferences.Keys);
+        Preferences.SetInt("gold", 40);
+        Preferences.Save();
+        Preferences.SetInt("gold", 50);
+        Preferences.Save();
+        var file = Path.Combine(dir, Preferences.FileName);
+        File.Delete(file);
+        if (content == "folder") Directory.CreateDirectory(file);
+        else if (content == "oversized") File.WriteAllText(file, "{\"s\": {\"t\": \"s\", \"v\": \"" + new string('x', Preferences.MaxFileBytes) + "\"}}");
+        else File.WriteAllText(file, content);
+        using var log = Log.Capture();
+
+        Preferences.Open(dir);
+
+        Assert.True(Preferences.RecoveredFromDamage);
+        Assert.Equal(40, Preferences.GetInt("gold")); // the file before the last write
         Assert.True(log.Contains("damaged", LogLevel.Error));
-        Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".damaged-*"));
+        Assert.Single(Directory.GetFileSystemEntries(dir, Preferences.FileName + ".damaged-*"));
+        Assert.True(File.Exists(file));
         Preferences.SetInt("x", 1);
         Preferences.Save();
         Preferences.Open(dir);
-        Assert.Equal(1, Preferences.GetInt("x"));
+        Assert.Equal((40, 1), (Preferences.GetInt("gold"), Preferences.GetInt("x")));
+    }
+
+    [Fact]
+    public void DamagedFile_WithoutABackup_StartsEmpty_AndAMissingOneIsAFirstStart()
+    {
+        var file = Path.Combine(dir, Preferences.FileName);
+        Preferences.Open(dir);
+        Assert.False(Preferences.RecoveredFromDamage);
+        Assert.Empty(Preferences.Keys);
+
+        File.WriteAllText(file, "{ torn");
+        using var log = Log.Capture();
+        Preferences.Open(dir);
+        Assert.True(Preferences.RecoveredFromDamage);
+        Assert.Empty(Preferences.Keys);
+        Assert.True(log.Contains("empty preferences", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("{\"t\": \"f\", \"v\": 500}", 500, 500f)]
+    [InlineData("{\"t\": \"f\", \"v\": 499.6}", 500, 499.6f)]
+    [InlineData("{\"t\": \"i\", \"v\": 500.0}", 500, 500f)]
+    [InlineData("{\"t\": \"i\", \"v\": -7}", -7, -7f)]
+    public void Numbers_ReadWhateverNumericTagTheyCarry(string entry, int asInt, float asFloat)
+    {
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName), "{\"GoldCurrent\": " + entry + "}");
+        Preferences.Open(dir);
+        Assert.False(Preferences.RecoveredFromDamage);
+        Assert.Equal(asInt, Preferences.GetInt("GoldCurrent"));
+        Assert.Equal(asFloat, Preferences.GetFloat("GoldCurrent"), 3);
+    }
+
+    [Fact]
+    public void OversizedText_IsRefused_AndTheStoreStillSaves()
+    {
+        Preferences.Open(dir);
+        Preferences.SetString("note", "short");
+        using var log = Log.Capture();
+        Preferences.SetString("note", new string('x', 300 << 20));
+        Preferences.SetInt("gold", 9);
+        Preferences.Save();
+        Preferences.Open(dir);
+        Assert.Equal(("short", 9), (Preferences.GetString("note"), Preferences.GetInt("gold")));
+        Assert.True(log.Contains("more than the limit", LogLevel.Error));
     }
 }
 
@@ -80,5 +140,38 @@ public class SettingsTests
         Assert.Equal(7, Settings.GetInt("packageId", 7)); // 2.5 is no whole number
         Assert.True(log.Contains("malformed", LogLevel.Warning));
         Settings.Load(null);
+    }
+
+    [Theory]
+    [InlineData("{\"packageId\": \"a\", \"packageId\": \"b\"}", "appears twice")]
+    [InlineData("{ torn", "not valid JSON")]
+    [InlineData("folder", "a folder stands")]
+    [InlineData("oversized", "more than the limit")]
+    public void DamagedSettingsFile_IsSetAside_AndTheDefaultsAreUsed(string content, string expected)
+    {
+        Log.ToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("tt-settings").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "settings.json");
+            if (content == "folder") Directory.CreateDirectory(file);
+            else if (content == "oversized") File.WriteAllText(file, "{\"packageId\": \"" + new string('x', Settings.MaxFileBytes) + "\"}");
+            else File.WriteAllText(file, content);
+            Settings.Load(null);
+            var shipped = Settings.GetString("packageId", "?");
+            using var log = Log.Capture();
+
+            Settings.Load(dir);
+
+            Assert.Equal(shipped, Settings.GetString("packageId", "?"));
+            Assert.True(log.Contains(expected, LogLevel.Error), string.Join("\n", log.Entries));
+            Assert.Single(Directory.GetFileSystemEntries(dir, "settings.json.damaged-*"));
+            Assert.False(Directory.Exists(file) || File.Exists(file));
+        }
+        finally
+        {
+            Settings.Load(null);
+            Directory.Delete(dir, true);
+        }
     }
 }

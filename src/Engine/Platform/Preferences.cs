@@ -6,85 +6,186 @@ namespace TaigaEngine;
 
 /// <summary>
 /// The preferences store: ints, floats and texts by key, in one file of the data folder. A flush writes a
-/// temporary file and renames it over the old one, so a crash mid-write leaves the previous file intact.
+/// temporary file and renames it over the old one, so a crash mid-write leaves the previous file intact; the
+/// file it replaces is kept as the backup, which is read when the file itself is lost or damaged.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+    public const string BackupSuffix = ".bak";
+    /// <summary>A store of a few keys is a few hundred bytes; a file beyond this is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+    /// <summary>The longest text a key may hold, so the whole file stays within <see cref="MaxFileBytes"/>.</summary>
+    public const int MaxTextLength = 64 << 10;
+    public const int MaxKeys = 1000;
     enum Kind { Int, Float, Text }
     static readonly Dictionary<string, (Kind kind, object value)> values = new(StringComparer.Ordinal);
     static string? path;
     static bool dirty;
+    // Whether the file now at the path read well or was written here: only such a file becomes the backup.
+    static bool fileIsGood;
 
     /// <summary>Test hook: runs between writing the temporary file and the rename.</summary>
     internal static Action? BeforeRename;
 
-    /// <summary>Opens the store file in the folder, setting a damaged file aside.</summary>
+    /// <summary>Opens the store file in the folder, setting a damaged file aside and falling back on the backup.</summary>
     public static void Open(string folder)
     {
         values.Clear();
         dirty = false;
         RecoveredFromDamage = false;
+        Erased = false;
         path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return;
+        var backup = path + BackupSuffix;
+        var problem = TryLoad(path);
+        fileIsGood = problem == null;
+        if (problem == null) return;
+        bool missing = problem.Length == 0;
+        if (!missing && !SetAside(path, problem)) fileIsGood = false;
+        var backupProblem = File.Exists(backup) ? TryLoad(backup) : "";
+        if (backupProblem == null)
+        {
+            RecoveredFromDamage = true;
+            Log.Error("The preferences were {0}; the backup {1} was read instead", missing ? "missing" : "damaged", Path.GetFileName(backup));
+            // Put a whole file in place at once, so the next start reads it.
+            dirty = true;
+            Save();
+            return;
+        }
+        values.Clear();
+        if (missing) return;
+        RecoveredFromDamage = true;
+        Log.Error("The game starts with empty preferences (the backup {0})", backupProblem.Length == 0 ? "does not exist" : "is damaged too: " + backupProblem);
+    }
+
+    /// <summary>Reads one store file into the values: null when it read, "" when there is none, else what is wrong.</summary>
+    static string? TryLoad(string file)
+    {
+        values.Clear();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
+            if (Directory.Exists(file)) return "a folder stands where the file belongs";
+            if (!File.Exists(file)) return "";
+            var length = new FileInfo(file).Length;
+            if (length > MaxFileBytes) return $"the file is {length} bytes long, more than the limit of {MaxFileBytes}";
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject entry || entry["t"] is not JsonValue tv || entry["v"] is not JsonValue vv)
-                    throw new JsonException($"bad entry '{key}'");
-                switch (tv.GetValue<string>())
+                var key = entry.Name;
+                if (values.ContainsKey(key)) return $"the key '{Printable(key)}' appears twice";
+                if (values.Count >= MaxKeys) return $"more than {MaxKeys} keys";
+                var e = entry.Value;
+                if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String || !e.TryGetProperty("v", out var v))
+                    return $"bad entry '{Printable(key)}'";
+                switch (t.GetString())
                 {
-                    case "i": values[key] = (Kind.Int, vv.GetValue<int>()); break;
-                    case "f": values[key] = (Kind.Float, vv.GetValue<float>()); break;
-                    case "s": values[key] = (Kind.Text, vv.GetValue<string>()); break;
-                    default: throw new JsonException($"bad type for '{key}'");
+                    case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
+                        values[key] = (Kind.Int, (int)d);
+                        break;
+                    case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var f) && float.IsFinite((float)f):
+                        values[key] = (Kind.Float, (float)f);
+                        break;
+                    case "s" when v.ValueKind == JsonValueKind.String:
+                        values[key] = (Kind.Text, v.GetString()!);
+                        break;
+                    default: return $"bad value for '{Printable(key)}'";
                 }
             }
+            return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (JsonException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    static bool SetAside(string file, string problem)
+    {
+        var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        try
         {
-            values.Clear();
-            RecoveredFromDamage = true;
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, true); } catch (IOException) { }
-            Log.Error("The preferences file was damaged ({0}); it was kept as {1} and the game starts with empty preferences", e.Message, Path.GetFileName(aside));
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside, true);
+            Log.Error("The preferences file was damaged ({0}); it was kept as {1}", problem, Path.GetFileName(aside));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The preferences file was damaged ({0}) and could not be set aside: {1}", problem, e.Message);
+            return false;
         }
     }
 
-    /// <summary>True when the last Open found the file damaged and started empty: the keys are gone, not new.</summary>
+    static string Printable(string s)
+    {
+        var clean = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 60 ? clean : clean[..60] + "...";
+    }
+
+    /// <summary>True when the last Open found the file damaged or lost and had to fall back: keys may be gone, not new.</summary>
     public static bool RecoveredFromDamage { get; private set; }
+
+    /// <summary>True once the store was erased in this run (a first start follows, not a lost file).</summary>
+    public static bool Erased { get; private set; }
 
     /// <summary>Closes without a file (tests that need no disk).</summary>
     public static void OpenInMemory()
     {
         RecoveredFromDamage = false;
+        Erased = false;
         values.Clear();
         path = null;
         dirty = false;
+        fileIsGood = false;
     }
 
     public static string? FilePath => path;
 
     public static bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>A whole number, whichever numeric kind it was stored as (a float is rounded).</summary>
     public static int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.kind == Kind.Int ? (int)v.value : defaultValue;
+        values.TryGetValue(key, out var v) ? v.kind switch
+        {
+            Kind.Int => (int)v.value,
+            Kind.Float => (float)v.value is var f && f >= int.MinValue && f <= int.MaxValue ? (int)MathF.Round(f) : defaultValue,
+            _ => defaultValue,
+        } : defaultValue;
 
+    /// <summary>A number, whichever numeric kind it was stored as.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.kind == Kind.Float ? (float)v.value : defaultValue;
+        values.TryGetValue(key, out var v) ? v.kind switch
+        {
+            Kind.Float => (float)v.value,
+            Kind.Int => (int)v.value,
+            _ => defaultValue,
+        } : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.kind == Kind.Text ? (string)v.value : defaultValue;
 
     public static void SetInt(string key, int value) => Put(key, Kind.Int, value);
     public static void SetFloat(string key, float value) => Put(key, Kind.Float, value);
-    public static void SetString(string key, string value) => Put(key, Kind.Text, value ?? "");
+
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused (logged), the old value kept.</summary>
+    public static void SetString(string key, string value)
+    {
+        value ??= "";
+        if (value.Length > MaxTextLength)
+        {
+            Log.Error("Preference '{0}' was not stored: {1} characters, more than the limit of {2}", Printable(key), value.Length, MaxTextLength);
+            return;
+        }
+        Put(key, Kind.Text, value);
+    }
 
     static void Put(string key, Kind k, object v)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length > 256 || (!values.ContainsKey(key) && values.Count >= MaxKeys))
+        {
+            Log.Error("Preference '{0}' was not stored: the key is too long or the store is full", Printable(key));
+            return;
+        }
         values[key] = (k, v);
         dirty = true;
     }
@@ -98,11 +199,12 @@ public static class Preferences
     {
         values.Clear();
         dirty = true;
+        Erased = true;
     }
 
     public static IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the store to disk if anything changed.</summary>
+    /// <summary>Writes the store to disk if anything changed; a failure is logged, never thrown.</summary>
     public static void Save()
     {
         if (path == null || (!dirty && File.Exists(path))) return;
@@ -118,13 +220,31 @@ public static class Preferences
         }
         try
         {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), BeforeRename);
+            var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.WriteAllText(path, text, () =>
+            {
+                BeforeRename?.Invoke();
+                if (fileIsGood) KeepBackup(path);
+            });
             dirty = false;
+            fileIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not save preferences to {0}: {1}", path, e.Message);
         }
+    }
+
+    // The file about to be replaced read well when it was opened or was written by us: it becomes the backup,
+    // itself through a rename, so a crash while copying leaves the old backup whole.
+    static void KeepBackup(string file)
+    {
+        if (!File.Exists(file)) return;
+        var bak = file + BackupSuffix;
+        var bakTmp = bak + ".tmp";
+        File.Copy(file, bakTmp, true);
+        using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+        File.Move(bakTmp, bak, true);
     }
 }
 

@@ -18,8 +18,7 @@ public static class Settings
         overrides = new JsonObject();
         if (dataFolder == null) return;
         var file = Path.Combine(dataFolder, "settings.json");
-        if (!File.Exists(file)) return;
-        var o = Parse(File.ReadAllText(file), file);
+        var o = ReadOverrides(file);
         if (o == null) return;
         foreach (var (k, v) in o)
         {
@@ -32,13 +31,77 @@ public static class Settings
         }
     }
 
-    static JsonObject? Parse(string? text, string where)
+    /// <summary>A settings file no larger than anyone writes by hand is plenty.</summary>
+    public const int MaxFileBytes = 256 << 10;
+
+    // A file the game cannot use is set aside with a message, so the next start does not meet it again.
+    static JsonObject? ReadOverrides(string file)
     {
-        if (text == null) return null;
-        try { return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject; }
-        catch (JsonException e)
+        string? problem = null;
+        JsonObject? o = null;
+        try
         {
-            Log.Error("Settings file {0} is not valid JSON ({1}); the defaults are used", where, e.Message);
+            if (Directory.Exists(file)) problem = "a folder stands where the file belongs";
+            else if (!File.Exists(file)) return null;
+            else if (new FileInfo(file).Length > MaxFileBytes) problem = $"the file is {new FileInfo(file).Length} bytes long, more than the limit of {MaxFileBytes}";
+            else
+            {
+                var text = File.ReadAllText(file);
+                problem = DuplicateKey(text);
+                if (problem == null)
+                {
+                    o = Parse(text, file, quiet: true, out var parseProblem);
+                    problem = parseProblem;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        if (problem == null) return o;
+        var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
+            Log.Error("Settings file {0} cannot be used ({1}); it was kept as {2} and the defaults are used", file, problem, Path.GetFileName(aside));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Settings file {0} cannot be used ({1}) nor set aside ({2}); the defaults are used", file, problem, e.Message);
+        }
+        return null;
+    }
+
+    static string? DuplicateKey(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (!seen.Add(p.Name)) return $"the setting '{p.Name}' appears twice";
+            return null;
+        }
+        catch (JsonException e) { return "not valid JSON: " + e.Message; }
+    }
+
+    static JsonObject? Parse(string? text, string where) => Parse(text, where, quiet: false, out _);
+
+    static JsonObject? Parse(string? text, string where, bool quiet, out string? problem)
+    {
+        problem = null;
+        if (text == null) return null;
+        try
+        {
+            var o = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
+            // Reading every key now makes a duplicate deep inside fail here rather than at first use.
+            if (o != null) _ = o.Count;
+            return o;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            problem = "not valid JSON: " + e.Message;
+            if (!quiet) Log.Error("Settings file {0} is not valid JSON ({1}); the defaults are used", where, e.Message);
             return null;
         }
     }

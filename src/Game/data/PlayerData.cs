@@ -8,6 +8,8 @@ using TaigaEngine;
 public class PlayerData : Component
 {
     public const string GoldKey = "GoldCurrent";
+    /// <summary>Counts every stored change of gold, so a start can tell which of two stored golds is newer.</summary>
+    public const string GoldSerialKey = "GoldSerial";
     public const string NotFirstTimeKey = "NotFirstTime";
     public const int DevelopmentGold = 100500;
 
@@ -23,6 +25,12 @@ public class PlayerData : Component
     public static bool isLoadedFromGame;
     public static event Action? OnGoldChanged;
     public static int gold;
+    static int goldSerial;
+    static int changeDepth;
+    static bool preferencesRecoveryTold;
+    // The catalogues as shipped, which a save file's values are judged against.
+    static CarInformation shippedCars = new();
+    static LevelPackInformation shippedPacks = new();
 
     /// <summary>
     /// What the daily reward's <c>showAtStart</c> should be for this run: false on the first two starts of the
@@ -49,12 +57,33 @@ public class PlayerData : Component
         set
         {
             gold = value;
-            // Stored at once, like a purchase: a reward whose "claimed" mark is already stored must not be lost
-            // to a restart that reads the gold back.
-            Preferences.SetInt(GoldKey, gold);
-            Preferences.Save();
+            // Stored at once: a reward whose "claimed" mark is already stored must not be lost to a restart that
+            // reads the gold back. Inside a change (a purchase) it is stored with what it pays for instead.
+            if (changeDepth == 0) StoreGold();
             OnGoldChanged?.Invoke();
         }
+    }
+
+    static void StoreGold()
+    {
+        goldSerial++;
+        Preferences.SetInt(GoldKey, gold);
+        Preferences.SetInt(GoldSerialKey, goldSerial);
+        Preferences.Save();
+    }
+
+    /// <summary>
+    /// Runs a change of gold and of what it pays for (a car, an upgrade) and saves both as one: after a crash at
+    /// any moment the game starts with the state before the change or after it, never half of it.
+    /// </summary>
+    public static void Commit(Action change)
+    {
+        changeDepth++;
+        try { change(); }
+        finally { changeDepth--; }
+        if (changeDepth > 0) return;
+        if (instance != null) instance.SaveData();
+        else StoreGold();
     }
 
     public override void OnCreate()
@@ -69,6 +98,8 @@ public class PlayerData : Component
         missionLevel = missionPack = missionSubpack = 0;
         carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
         levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
+        shippedCars = LoadCatalogue<CarInformation>("Data/CarInfo");
+        shippedPacks = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
 
         if (Preferences.HasKey(NotFirstTimeKey)) DailyRewardShowAtStart = true;
         else
@@ -100,13 +131,17 @@ public class PlayerData : Component
     {
         if (!Preferences.HasKey(GoldKey))
         {
-            // Lost preferences are not a first start: the save file still holds the cars and missions.
-            if (Preferences.RecoveredFromDamage && File.Exists(SaveFilePath))
+            // Lost, empty or damaged preferences are not a first start while the save file still holds the cars
+            // and missions; only an erased store (or none and no save) is.
+            if (!Preferences.Erased && File.Exists(SaveFilePath))
             {
                 gold = 0;
-                LoadBinaryFile();
-                RecoveryMessage ??= "Your settings file was damaged. Your cars and missions were kept, but your gold could not be recovered.";
-                Log.Error("The preferences were lost; the profile was kept from the save file, gold starts at 0");
+                goldSerial = 0;
+                bool restored = LoadBinaryFile();
+                RecoveryMessage ??= restored
+                    ? "Your settings file was lost or damaged. Your cars, missions and gold were kept."
+                    : "Your settings file was lost or damaged. Your cars and missions were kept, but your gold could not be recovered.";
+                Log.Error("The preferences were lost; the profile was kept from the save file, gold {0}", restored ? "from the save's check" : "starts at 0");
                 SaveData();
                 return;
             }
@@ -114,7 +149,13 @@ public class PlayerData : Component
             return;
         }
         gold = Preferences.GetInt(GoldKey);
-        LoadBinaryFile();
+        goldSerial = Preferences.GetInt(GoldSerialKey);
+        if (Preferences.RecoveredFromDamage && !preferencesRecoveryTold)
+        {
+            preferencesRecoveryTold = true;
+            RecoveryMessage ??= "Your settings file was damaged and was restored from its backup.";
+        }
+        if (LoadBinaryFile()) StoreGold();
     }
 
     /// <summary>First start, or after the preferences store was erased.</summary>
@@ -128,11 +169,17 @@ public class PlayerData : Component
         SaveData();
     }
 
+    /// <summary>
+    /// Writes the save file with the gold it goes with, then the gold to the preferences store: the save file's
+    /// rename is the one moment a change becomes stored, so a crash before it keeps the old state whole.
+    /// </summary>
     public void SaveData()
     {
-        Preferences.SetInt(GoldKey, gold);
-        Preferences.Save();
+        goldSerial++;
         SaveToBinaryFile();
+        Preferences.SetInt(GoldKey, gold);
+        Preferences.SetInt(GoldSerialKey, goldSerial);
+        Preferences.Save();
     }
 
     public void ClearData()
@@ -176,7 +223,7 @@ public class PlayerData : Component
         var path = SaveFilePath;
         try
         {
-            SaveFile.Write(path, GameDataFormat.Write(Snapshot()));
+            SaveFile.Write(path, GameDataFormat.Write(Snapshot()), gold, goldSerial);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -188,28 +235,32 @@ public class PlayerData : Component
 
     /// <summary>
     /// Reads the save file. A missing file is written from the catalogues as they are. A file that cannot be
-    /// read is set aside; the backup is used when it reads, otherwise the catalogues as they are.
+    /// read, or holds values that cannot be right, is set aside; the backup is used when it reads, otherwise the
+    /// catalogues as they are. True when the gold was taken from the save's check, being newer than the stored one.
     /// </summary>
-    public void LoadBinaryFile()
+    public bool LoadBinaryFile()
     {
         var path = SaveFilePath;
         if (!File.Exists(path))
         {
             SaveToBinaryFile();
-            return;
+            return false;
         }
-        if (SaveFile.TryRead(path, out var data, out var problem))
+        if (SaveFile.TryRead(path, out var data, out var problem, out var written, Plausible))
         {
             TakeOver(data!);
+            bool newer = TakeGold(written);
             LogProgress();
-            return;
+            return newer;
         }
         var aside = SaveFile.SetAside(path);
         var backup = path + SaveFile.BackupSuffix;
         string backupProblem = "there is no backup";
-        if (File.Exists(backup) && SaveFile.TryRead(backup, out data, out backupProblem))
+        bool fromCheck = false;
+        if (File.Exists(backup) && SaveFile.TryRead(backup, out data, out backupProblem, out written, Plausible))
         {
             TakeOver(data!);
+            fromCheck = TakeGold(written);
             Log.Error("The save file could not be read ({0}); it was kept as {1} and the backup was loaded", problem, aside ?? path);
             RecoveryMessage = "Your save file was damaged. Your progress was restored from the last backup.";
         }
@@ -223,6 +274,18 @@ public class PlayerData : Component
         // Put a readable file in place at once, so the next start does not meet the damage again. A damaged
         // file that could not be moved stays where it is rather than be copied over the backup.
         if (aside != null) SaveToBinaryFile();
+        return fromCheck;
+    }
+
+    static string? Plausible(GameData d) => SaveValues.Problem(d, shippedCars, shippedPacks);
+
+    // The save was written with a gold newer than the stored one: the preferences write after it never landed.
+    static bool TakeGold(SaveFile.Generation? written)
+    {
+        if (written == null || written.serial <= goldSerial) return false;
+        gold = written.gold;
+        goldSerial = written.serial;
+        return true;
     }
 
     static void LogProgress()
@@ -258,6 +321,11 @@ public class PlayerData : Component
         menuSteeringChoose = CrosPropmoShowed = isLoadedFromGame = false;
         OnGoldChanged = null;
         gold = 0;
+        goldSerial = 0;
+        changeDepth = 0;
+        preferencesRecoveryTold = false;
+        shippedCars = new();
+        shippedPacks = new();
         DailyRewardShowAtStart = false;
         RecoveryMessage = null;
     }

@@ -202,11 +202,14 @@ public class GarageMenu : Component
                 UpdateTextArea(false, -1);
                 return;
             }
-            playerCurrentCar.Bougth = true;
-            PlayerData.Gold -= cost;
+            var car = playerCurrentCar;
+            PlayerData.Commit(() =>
+            {
+                car.Bougth = true;
+                PlayerData.Gold -= cost;
+            });
             ShowSelectCar();
             UpdateTextArea(true, Cars.IndexOf(playerCurrentCar));
-            PlayerData.instance?.SaveData();
             return;
         }
         if (menu == null) return;

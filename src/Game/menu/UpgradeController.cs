@@ -83,26 +83,17 @@ public class UpgradeController : Component
 
     public void UpgradeEngine()
     {
-        if (plCar == null) return;
-        if (Buy(plCar.EngineUpgrade)) plCar.EngineUpgrade++;
-        else return;
-        AfterPurchase();
+        if (plCar is { } car) Purchase(car.EngineUpgrade, () => car.EngineUpgrade++);
     }
 
     public void UpgradeBreaks()
     {
-        if (plCar == null) return;
-        if (Buy(plCar.BrakeUpgrade)) plCar.BrakeUpgrade++;
-        else return;
-        AfterPurchase();
+        if (plCar is { } car) Purchase(car.BrakeUpgrade, () => car.BrakeUpgrade++);
     }
 
     public void UpgradeSteering()
     {
-        if (plCar == null) return;
-        if (Buy(plCar.SteerUpgrade)) plCar.SteerUpgrade++;
-        else return;
-        AfterPurchase();
+        if (plCar is { } car) Purchase(car.SteerUpgrade, () => car.SteerUpgrade++);
     }
 
     // Charges the next level's price; false (and nothing charged) at the maximum or without enough gold.
@@ -115,10 +106,15 @@ public class UpgradeController : Component
         return true;
     }
 
-    void AfterPurchase()
+    // The price and the level it buys are saved as one change.
+    void Purchase(int level, Action raise)
     {
+        if (level > MaxLevel - 1 || PlayerData.Gold < PriceOf(level)) return;
+        PlayerData.Commit(() =>
+        {
+            if (Buy(level)) raise();
+        });
         UpdateValues();
-        PlayerData.instance?.SaveData();
         if (upgradeSound != null) upgradeSound.Play();
     }
 

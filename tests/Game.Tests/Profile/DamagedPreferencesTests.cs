@@ -17,7 +17,8 @@ public class DamagedPreferencesTests
 
         Assert.True(PlayerData.carInformation.carInfo[2].Bougth);
         Assert.Equal(5, PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel);
-        Assert.Equal(0, PlayerData.Gold); // only the preferences held it
-        Assert.Contains("gold could not be recovered", PlayerData.RecoveryMessage);
+        // The preferences keep a backup: the file before the last write, which the quit's save made.
+        Assert.Equal(900, PlayerData.Gold);
+        Assert.Contains("restored from its backup", PlayerData.RecoveryMessage);
     }
 }

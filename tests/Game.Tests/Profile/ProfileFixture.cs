@@ -46,6 +46,17 @@ public sealed class ProfileGame : IDisposable
         return StartProfile();
     }
 
+    /// <summary>The process dies: no quit moment, nothing saved; <paramref name="whileStopped"/> runs, then a new start.</summary>
+    public PlayerData CrashAndRestart(Action? whileStopped = null)
+    {
+        global::SaveFile.AtStep = null;
+        Preferences.BeforeRename = null;
+        Runtime.Shutdown();
+        whileStopped?.Invoke();
+        Begin();
+        return StartProfile();
+    }
+
     /// <summary>Quits the way the host does: the quit moment, then the runtime ends.</summary>
     public void Stop()
     {
@@ -67,5 +78,10 @@ public sealed class ProfileGame : IDisposable
         catch (UnauthorizedAccessException) { }
     }
 
-    static void SaveFile_Reset() => global::SaveFile.WrapWriteStream = null;
+    static void SaveFile_Reset()
+    {
+        global::SaveFile.WrapWriteStream = null;
+        global::SaveFile.AtStep = null;
+        Preferences.BeforeRename = null;
+    }
 }
