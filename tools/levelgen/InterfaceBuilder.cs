@@ -79,7 +79,7 @@ public static partial class InterfaceBuilder
     {
         // Its controls have key shortcuts; arrow-key focus would fight the steering.
         var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10).Set("navigation", false)))
-            .Kids(CommonGui(), CarGui(), DirtImage(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial(), LoadingBack());
+            .Kids(CommonGui(), CarGui(), DirtImage(), WaterWarning(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial(), LoadingBack());
 
         var root = J.Obj().Set("name", "Level").Kids(
             J.Obj().Set("name", "Navigation").Set("components", J.Arr(
@@ -164,7 +164,8 @@ public static partial class InterfaceBuilder
                 J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton"))),
                 J.Obj().Set("type", "RescueCar"),
                 Shortcut("F")))
-            .With("id", "rescue"));
+            .With("id", "rescue"),
+        StuckHint());
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
         // Pedals, bottom right.

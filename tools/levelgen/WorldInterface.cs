@@ -60,6 +60,24 @@ public static partial class InterfaceBuilder
                     Node("Hint", Rect(0.5f, 0, 0, side + 20, 400, 20, 0.5f, 0), Txt("tap to close", 14, Key)))));
     }
 
+    /// <summary>
+    /// The deep-water lamp and message, top centre under the clock; its own node on the canvas because the game over
+    /// hides the driving controls while the sinking countdown still shows.
+    /// </summary>
+    static J WaterWarning() =>
+        Node("WaterWarning", Fill(), J.Obj().Set("type", "WaterWarning").Set("fields", J.Obj()
+                .Set("panel", J.Ref("waterPanel")).Set("lamp", J.Ref("waterLamp")).Set("message", J.Ref("waterText"))))
+            .Kids(Node("WaterPanel", Rect(0.5f, 0, 0, 90, 520, 66, 0.5f, 0), Img(PanelAlpha, false)).With("id", "waterPanel").With("active", false).Kids(
+                Node("Lamp", Rect(0, 0.5f, 16, 0, 38, 38, 0, 0.5f), Img(Accent, false)).With("id", "waterLamp"),
+                Node("WaterText", Rect(0, 0, 68, 6, 440, 54, 0, 0), Txt("", 19, Ink, "MiddleLeft", true)).With("id", "waterText")));
+
+    /// <summary>The way out for a stuck car, bottom centre between the steering and the pedals.</summary>
+    static J StuckHint() =>
+        Node("StuckHint", J.Obj().Set("type", "StuckHint").Set("fields", J.Obj().Set("panel", J.Ref("stuckPanel")).Set("hintText", J.Ref("stuckText"))))
+            .Kids(Node("StuckPanel", Rect(0.5f, 1, 0, -40, 620, 70, 0.5f, 1), Img(PanelAlpha, false)).With("id", "stuckPanel").With("active", false).Kids(
+                Node("Stripe", Rect(0, 0, 0, 0, 6, 70, 0, 0), Img(Accent, false)),
+                Node("StuckText", Rect(0, 0, 22, 6, 580, 58, 0, 0), Txt("", 18, Ink, "MiddleLeft")).With("id", "stuckText")));
+
     /// <summary>A step: its seen key (the text as first written, kept so a profile that saw it never sees it again) and what the player reads.</summary>
     static J Step(string name, string key, string shown, string? target, float ax, float ay, float tx, float ty, string next = "offtutor", int steering = 0)
     {

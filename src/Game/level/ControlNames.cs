@@ -67,7 +67,7 @@ public static class ControlNames
         _ => b.ToString(),
     };
 
-    /// <summary>Puts the bound names into a text: each {action} becomes the name of what works it.</summary>
+    /// <summary>Puts the bound names into a text: each {action} becomes the name of what works it; {0} and the like stay.</summary>
     public static string Fill(string text)
     {
         if (text.IndexOf('{', StringComparison.Ordinal) < 0) return text;
@@ -83,7 +83,9 @@ public static class ControlNames
                 break;
             }
             sb.Append(text, i, open - i);
-            sb.Append(Of(text.Substring(open + 1, close - open - 1)));
+            // Format places ({0}) are left for the caller.
+            var mark = text.Substring(open + 1, close - open - 1);
+            sb.Append(mark.Length > 0 && char.IsLetter(mark[0]) ? Of(mark) : "{" + mark + "}");
             i = close + 1;
         }
         return sb.ToString();

@@ -211,9 +211,21 @@ public class GameManager : Component
         StartSequence(ShowGameOver(causeOfDeath));
     }
 
+    /// <summary>Seconds of game time before the game-over screen (a sinking car's countdown); below 0 while no game over is coming.</summary>
+    public float GameOverIn { get; private set; } = -1f;
+
+    /// <summary>Why the coming or shown game over happens.</summary>
+    public CauseOfDeath GameOverCause { get; private set; }
+
     IEnumerator ShowGameOver(CauseOfDeath causeOfDeath)
     {
-        yield return new WaitSeconds(2f);
+        GameOverCause = causeOfDeath;
+        for (float left = 2f; left > 0f; left -= Time.deltaTime)
+        {
+            GameOverIn = left;
+            yield return null;
+        }
+        GameOverIn = 0f;
         if (loseText != null)
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
