@@ -217,7 +217,7 @@ public static partial class InterfaceBuilder
         "Forward / reverse  R (LB)\n" +
         "Winch  Q (RB) to arm, then click where to hook it\n" +
         "Reel in  hold E (D-pad up)      Release  X (D-pad down)\n" +
-        "Camera  C (Y)      Rescue  F      Skip  K\n" +
+        "Camera  C (Y)      Map  Tab (D-pad left)      Rescue  F      Skip  K\n" +
         "Pause  Esc (Start)";
 
     static J MenuButton(string name, float y, string label, string color, J click, string key, string pad, string hint) =>

@@ -27,12 +27,12 @@ public static partial class InterfaceBuilder
                     .With("id", "mapLight").With("active", false));
 
     static J MapButton() =>
-        Btn("MapButton", Rect(1, 0, -172, 20, 64, 64, 1, 0), "MAP", Panel, "Tab",
-                ButtonComp(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")), Shortcut("Tab"), 18, "mapButton")
+        Btn("MapButton", Rect(1, 0, -172, 20, 64, 64, 1, 0), "MAP", Panel, "Tab / Left",
+                ButtonComp(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")), Shortcut("Tab", "DpadLeft"), 18, "mapButton")
             .With("components", J.Arr(Rect(1, 0, -172, 20, 64, 64, 1, 0), Img(Panel),
                 J.Obj().Set("type", "Button").Set("fields", J.Obj().Set("onClick", OnClick(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")))),
                 J.Obj().Set("type", "MapButton").Set("fields", J.Obj().Set("Light", J.Ref("mapLight"))),
-                Shortcut("Tab")));
+                Shortcut("Tab", "DpadLeft")));
 
     static J MapPopup()
     {
@@ -46,7 +46,8 @@ public static partial class InterfaceBuilder
                     .Set("TargetMark", J.Ref("targetMark"))
                     .Set("multipli", MapFactor)))
             .With("id", "mapPopup")
-            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close).Kids(
+            // The keys that open the map close it, and so do Esc and the gamepad's B, as on every panel.
+            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close, Shortcut("Tab", "DpadLeft", whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
                 Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
                     // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
                     Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()
@@ -57,7 +58,7 @@ public static partial class InterfaceBuilder
                             // Points right at no turn, like the car's heading on the map.
                             Node("PlayerMark", Rect(0, 0, 0, 0, 30, 14), Img(Accent, false)).With("id", "playerMark")
                                 .Kids(Node("Nose", Rect(1, 0.5f, 0, 0, 12, 12, 0.5f, 0.5f), Img(Bad, false)))),
-                    Node("Hint", Rect(0.5f, 0, 0, side + 20, 400, 20, 0.5f, 0), Txt("tap to close", 14, Key)))));
+                    Node("Hint", Rect(0.5f, 0, 0, side + 20, 400, 20, 0.5f, 0), Txt("tap, Tab or Esc (B) to close", 14, Key)))));
     }
 
     /// <summary>

@@ -45,14 +45,27 @@ public static class UiTest
     public static bool Tap(string name)
     {
         var b = FindButton(name);
-        if (b != null && b.IsInteractable() && CanvasOn(b))
-        {
-            var hit = UiTree.Raycast(UiLayout.ScreenRect(b.sceneObject).center)?.sceneObject;
-            bool inside = false;
-            for (var t = hit?.transform; t != null && !inside; t = t.parent) inside = t.sceneObject == b.sceneObject;
-            if (!inside) return Fail($"button '{name}' is covered by '{hit?.name ?? "nothing that catches the pointer"}'");
-        }
+        if (b != null && b.IsInteractable() && CanvasOn(b) && !OnTop(b, out var hit))
+            return Fail($"button '{name}' is covered by '{hit?.name ?? "nothing that catches the pointer"}'");
         return Click(name);
+    }
+
+    /// <summary>Whether the topmost thing under the button's centre is the button or part of it.</summary>
+    static bool OnTop(Button b, out SceneObject? hit)
+    {
+        hit = UiTree.Raycast(UiLayout.ScreenRect(b.sceneObject).center)?.sceneObject;
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.sceneObject == b.sceneObject) return true;
+        return false;
+    }
+
+    /// <summary>Every button a player could press now: shown, interactable, and on top at its centre.</summary>
+    public static List<Button> Reachable()
+    {
+        var found = new List<Button>();
+        foreach (var b in SceneObject.FindComponents<Button>())
+            if (b.isActiveAndEnabled && b.IsInteractable() && CanvasOn(b) && OnTop(b, out _)) found.Add(b);
+        return found;
     }
 
     /// <summary>Like <see cref="Click"/>, but throws with the reason.</summary>

@@ -2,22 +2,35 @@ using TaigaEngine;
 
 /// <summary>
 /// A menu screen's way back and first focus: Escape or the gamepad's B presses <see cref="backButton"/> of the
-/// screen opened last, and opening a screen puts the keyboard focus on <see cref="firstSelected"/>.
+/// screen opened last, and opening a screen puts the keyboard focus on <see cref="firstSelected"/>. A screen
+/// shows alone: opening one closes the other screens beside it, unless it is an overlay drawn over one.
 /// </summary>
 public class MenuBack : Component
 {
     public Button? backButton;
     public Selectable? firstSelected;
+    /// <summary>Shown over the screen beside it (a dimmed panel), which stays open underneath.</summary>
+    public bool overlay;
 
     static readonly List<MenuBack> open = new();
     int openedAtFrame;
 
     public override void OnEnable()
     {
+        if (!overlay) CloseScreensBeside();
         open.Remove(this);
         open.Add(this);
         openedAtFrame = Time.frameCount;
         Focus();
+    }
+
+    void CloseScreensBeside()
+    {
+        var parent = transform.parent;
+        if (parent == null) return;
+        foreach (var t in parent.Children.ToArray())
+            if (t.sceneObject != sceneObject && t.sceneObject.activeSelf && t.GetComponent<MenuBack>() != null)
+                t.sceneObject.SetActive(false);
     }
 
     public override void OnDisable()

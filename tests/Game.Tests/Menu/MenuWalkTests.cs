@@ -1,0 +1,71 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Menu;
+
+/// <summary>
+/// A new player's walk: every menu screen, a mission won, back to the menu and through every screen again. At each
+/// step only the expected screen is open and only its controls can be reached.
+/// </summary>
+public class MenuWalkTests
+{
+    static readonly string[] Screens =
+        ["StartScreen", "SteeringScreen", "GameModeScreen", "ChapterScreen", "LevelPackHolder", "Garage", "UpgradeScreen", "SettingsScreen"];
+
+    /// <summary>The screen is shown, no other screen is (beyond one it lies over), and every control a player can reach is its own.</summary>
+    static void Alone(string screen, string? under = null)
+    {
+        var open = Screens.Where(MenuGame.Shown).ToList();
+        Assert.Equal(under == null ? [screen] : new[] { under, screen }.Order(StringComparer.Ordinal), open.Order(StringComparer.Ordinal));
+        var root = SceneObject.Find(screen)!.transform;
+        var reachable = UiTest.Reachable();
+        Assert.NotEmpty(reachable);
+        var strays = reachable.Where(b => !b.transform.IsChildOf(root) && b.transform != root).Select(b => b.name).ToList();
+        Assert.True(strays.Count == 0, $"on {screen}, these can be pressed too: {string.Join(", ", strays)}");
+    }
+
+    static void Walk(MenuGame game, params (string tap, string screen)[] steps)
+    {
+        foreach (var (tap, screen) in steps)
+        {
+            game.Click(tap);
+            game.Step();
+            Alone(screen);
+        }
+    }
+
+    [Fact]
+    public void EveryScreenShowsAlone_BeforeAndAfterAWonMission()
+    {
+        using var game = new MenuGame().Boot();
+        Alone("StartScreen");
+        Walk(game, ("SettingsButton", "SettingsScreen"), ("SettingsBackButton", "StartScreen"),
+            ("PlayButton", "SteeringScreen"), ("SteerButtonsButton", "GameModeScreen"),
+            ("CareerButton", "ChapterScreen"), ("StartButton", "LevelPackHolder"));
+        game.Click(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
+        game.Step();
+        Alone("Garage");
+        game.Click("UpgradeButton");
+        Alone("UpgradeScreen", under: "Garage");
+        Assert.DoesNotContain(UiTest.Reachable(), b => b.name == "GoButton");
+        Walk(game, ("UpgradeBackButton", "Garage"));
+
+        // A mission won by the autopilot (which also closes the tutorial), then back to the menu from the win screen.
+        game.Click("GoButton");
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 900), "the level never came up");
+        GameManager.instance!.GetComponent<Autopilot>()!.drive = true;
+        Assert.True(game.StepUntil(() => MenuGame.Shown("WinMenuButton"), 6000), "the mission was not won");
+        // The first win of a new player brings the daily reward over the win screen.
+        if (game.StepUntil(() => MenuGame.Shown("CollectButton"), 120)) game.Click("CollectButton");
+        game.Step(30);
+        game.Click("WinMenuButton");
+        Assert.True(game.StepUntil(() => MenuController.instance != null && MenuGame.Shown("LevelPackHolder"), 900));
+        game.Step(2);
+
+        Alone("LevelPackHolder");
+        Walk(game, ("GridBackButton", "ChapterScreen"), ("ChapterBackButton", "GameModeScreen"),
+            ("GarageButton", "Garage"), ("GarageBackButton", "LevelPackHolder"),
+            ("GridBackButton", "ChapterScreen"), ("ChapterBackButton", "GameModeScreen"),
+            ("ModeBackButton", "StartScreen"), ("SettingsButton", "SettingsScreen"), ("SettingsBackButton", "StartScreen"));
+    }
+}
