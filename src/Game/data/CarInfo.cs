@@ -25,4 +25,16 @@ public class CarInfo
     public int EngineUpgrade { get => engineUpgrade; set => engineUpgrade = value; }
     public int BrakeUpgrade { get => brakeUpgrade; set => brakeUpgrade = value; }
     public int SteerUpgrade { get => steerUpgrade; set => steerUpgrade = value; }
+
+    /// <summary>What one upgrade level adds to the garage's numbers.</summary>
+    public const int EngineStatStep = 3, BrakeStatStep = 5, SteerStatStep = 5;
+
+    /// <summary>The engine's torque on the road: the catalogue's power with every upgrade bought.</summary>
+    public float EngineTorque => engineOriginal * 50 + engineUpgrade * 100;
+    public float BrakeTorque => brakeOriginal * 200 + brakeUpgrade * 100;
+
+    /// <summary>The numbers the garage shows for the car as upgraded.</summary>
+    public int EngineStat => engineOriginal + EngineStatStep * engineUpgrade;
+    public int BrakeStat => brakeOriginal + BrakeStatStep * brakeUpgrade;
+    public int SteerStat => steerOriginal + SteerStatStep * steerUpgrade;
 }

@@ -77,43 +77,16 @@ public class GameManager : Component
             Log.Error("No current car in the catalogue: the level starts without a car");
             return;
         }
-        var path = "Cars/" + info.type;
-        var template = Resources.LoadTemplate(path);
-        if (template == null)
+        var setup = CarSetup.Make(info.type, info, this);
+        if (setup == null)
         {
-            Log.Error("There is no car template {0}: the level starts without a car", path);
+            Log.Error("The level starts without a car");
             return;
         }
-        var carObject = SceneObject.Instantiate(path);
-        playerCar = carObject.GetComponent<CarView>() ?? carObject.GetComponentInChildren<CarView>(true);
-        if (playerCar == null)
-        {
-            Log.Error("The car template {0} has no CarView", path);
-            SceneObject.Destroy(carObject);
-            return;
-        }
-        var body = playerCar.view ?? playerCar.sceneObject;
-        body.SetActive(true);
-        vehicle = body.GetComponent<CarController>() ?? body.GetComponentInChildren<CarController>(true) ?? body.GetComponentInParent<CarController>();
-        if (vehicle != null) vehicle.enabled = true;
-
-        var tow = carObject.GetComponentInChildren<TowGear>(true);
-        if (tow != null)
-        {
-            tow.gearBoxButton = gearBoxButton;
-            tow.gearBoxScrollbar = gearBoxScrollbar;
-        }
-
-        if (vehicle != null)
-        {
-            vehicle.engineTorque = info.engineOriginal * 50 + info.EngineUpgrade * 100;
-            vehicle.brakeTorque = info.brakeOriginal * 200 + info.BrakeUpgrade * 100;
-        }
-        carController = vehicle?.GetComponent<OffroadCarController>() ?? carObject.GetComponentInChildren<OffroadCarController>(true);
-        if (carController != null && vehicle != null)
-            carController.Init(lowOnButton, lowOffButton, diffLockOnButton, diffLockOffButton, vehicle.engineTorque, vehicle.maxspeed);
-
-        foreach (var ps in body.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
+        playerCar = setup.view;
+        vehicle = setup.controller;
+        carController = setup.offroad;
+        var body = setup.body;
 
         // The physics moves the body, so the body is what everyone follows.
         playerTransform = vehicle != null ? vehicle.transform : body.transform;

@@ -17,7 +17,7 @@ public class GarageCarInfo : Component
         if (nameText != null) nameText.text = car.name.ToUpperInvariant();
         if (statsText != null)
             statsText.text = string.Format(CultureInfo.InvariantCulture, "Power {0}   Brakes {1}   Steering {2}",
-                car.engineOriginal + 3 * car.EngineUpgrade, car.brakeOriginal + 5 * car.BrakeUpgrade, car.steerOriginal + 5 * car.SteerUpgrade);
+                car.EngineStat, car.BrakeStat, car.SteerStat);
         if (priceText != null && !car.Bougth)
         {
             var wheel = RewardSpinUIHandler.Instance;

@@ -45,12 +45,12 @@ public class UpgradeController : Component
         UpdateMoney();
         if (plCar == null) return;
         bool bought = plCar.Bougth;
-        Kind(MaxEngineUpgrade || !bought, plCar.EngineUpgrade, goldEngineText, engineUpText, "+ 3");
-        Kind(MaxBreaksUpgrade || !bought, plCar.BrakeUpgrade, goldBreaksText, breaksUpText, "+ 5");
-        Kind(MaxTiresUpgrade || !bought, plCar.SteerUpgrade, goldSteerText, steerUpText, "+ 5");
-        if (engineLevelText != null) engineLevelText.text = N(plCar.engineOriginal + 3 * plCar.EngineUpgrade);
-        if (breaksLevelText != null) breaksLevelText.text = N(plCar.brakeOriginal + 5 * plCar.BrakeUpgrade);
-        if (steerLevelText != null) steerLevelText.text = N(plCar.steerOriginal + 5 * plCar.SteerUpgrade);
+        Kind(MaxEngineUpgrade || !bought, plCar.EngineUpgrade, goldEngineText, engineUpText, "+ " + CarInfo.EngineStatStep);
+        Kind(MaxBreaksUpgrade || !bought, plCar.BrakeUpgrade, goldBreaksText, breaksUpText, "+ " + CarInfo.BrakeStatStep);
+        Kind(MaxTiresUpgrade || !bought, plCar.SteerUpgrade, goldSteerText, steerUpText, "+ " + CarInfo.SteerStatStep);
+        if (engineLevelText != null) engineLevelText.text = N(plCar.EngineStat);
+        if (breaksLevelText != null) breaksLevelText.text = N(plCar.BrakeStat);
+        if (steerLevelText != null) steerLevelText.text = N(plCar.SteerStat);
         HideUpgradeButtons();
     }
 

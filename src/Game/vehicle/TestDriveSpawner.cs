@@ -72,36 +72,20 @@ public class TestDriveSpawner : Component
         Time.timeScale = 1f;
         if (car != null && ownCar) SceneObject.DestroyImmediate(car);
         else if (car != null) car.SetActive(false);
-        var path = "Cars/" + carType;
-        if (Resources.LoadTemplate(path) == null) return;
-        car = SceneObject.Instantiate(path);
+        var gm = GameManager.instance;
+        var setup = CarSetup.Make(carType, catalogue?.GetCarOfType(carType), gm);
+        if (setup == null) return;
+        car = setup.root;
         ownCar = true;
         Place(car);
-        var rcc = car.GetComponent<CarController>();
-        var info = catalogue?.GetCarOfType(carType);
-        if (rcc != null && info != null)
-        {
-            rcc.engineTorque = info.engineOriginal * 50 + info.EngineUpgrade * 100;
-            rcc.brakeTorque = info.brakeOriginal * 200 + info.BrakeUpgrade * 100;
-        }
-        var gm = GameManager.instance;
-        var offroad = car.GetComponent<OffroadCarController>();
-        if (offroad != null && rcc != null)
-            offroad.Init(gm?.lowOnButton, gm?.lowOffButton, gm?.diffLockOnButton, gm?.diffLockOffButton, rcc.engineTorque, rcc.maxspeed);
-        var tow = car.GetComponent<TowGear>();
-        if (tow != null && gm != null)
-        {
-            tow.gearBoxButton = gm.gearBoxButton;
-            tow.gearBoxScrollbar = gm.gearBoxScrollbar;
-        }
-        foreach (var ps in car.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
+        var offroad = setup.offroad;
         gm?.lowOnButton?.SetActive(false);
         gm?.lowOffButton?.SetActive(true);
         gm?.diffLockOnButton?.SetActive(false);
         gm?.diffLockOffButton?.SetActive(true);
         if (gm != null)
         {
-            gm.playerCar = car.GetComponent<CarView>();
+            gm.playerCar = setup.view;
             gm.playerTransform = car.transform;
             gm.carController = offroad;
             gm.SetStereringType(PlayerData.steeringType);

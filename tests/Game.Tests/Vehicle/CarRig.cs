@@ -33,14 +33,12 @@ internal sealed class CarRig : IDisposable
     /// <summary>Puts a car on the ground at (x, z) facing +Z, with the catalogue's engine and brake numbers.</summary>
     public CarRig Spawn(string type = "UAZ_stock", float x = 0, float z = 0, int engine = 8, int brake = 3)
     {
-        Car = SceneObject.Instantiate("Cars/" + type);
+        var setup = CarSetup.Make(Enum.Parse<CarType>(type), new CarInfo { engineOriginal = engine, brakeOriginal = brake }, null)!;
+        Car = setup.root;
         Car.transform.position = new Vector3(x, Ground.SampleHeight(x, z) + 1f, z);
-        Rcc = Car.GetComponent<CarController>()!;
+        Rcc = setup.controller!;
         Rcc.externalInput = true;
-        Rcc.engineTorque = engine * 50;
-        Rcc.brakeTorque = brake * 200;
-        Offroad = Car.GetComponent<OffroadCarController>()!;
-        Offroad.Init(null, null, null, null, Rcc.engineTorque, Rcc.maxspeed);
+        Offroad = setup.offroad!;
         Body = Car.GetComponent<Rigidbody>()!;
         Game.Step(60);
         return this;

@@ -41,6 +41,22 @@ public class TestTrackTests
     }
 
     [Fact]
+    public void ACarTheTrackMakes_IsTunedFromItsRecordsUpgrades_AsTheLevelTunesIt()
+    {
+        using var g = new TestGame(dev: true);
+        PlayerData.carInformation = new CarInformation
+        {
+            carInfo = Enum.GetValues<CarType>().Select(t => new CarInfo { type = t, name = t.ToString(), engineOriginal = 10, EngineUpgrade = 2, brakeOriginal = 4, BrakeUpgrade = 1 }).ToList(),
+        };
+        g.Load("TestTrack");
+        var spawner = SceneObject.FindComponent<TestDriveSpawner>()!;
+        spawner.NextCar();
+        g.Step(2);
+        Assert.Equal(10 * 50 + 2 * 100, Car().engineTorque);
+        Assert.Equal(4 * 200 + 1 * 100, Car().brakeTorque);
+    }
+
+    [Fact]
     public void StockCar_BogsDownOnTheMudHill_AndGetsUpWithLowGear()
     {
         var (g, _) = Track();
