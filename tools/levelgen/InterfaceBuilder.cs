@@ -146,8 +146,9 @@ public static partial class InterfaceBuilder
                 Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
                 Node("MissionPanelText", Rect(0, 0, 22, 12, 400, 96, 0, 0), Txt("", 19, Ink, "UpperLeft")),
                 Node("Hint", Rect(1, 1, -8, -4, 200, 16, 1, 1), Txt("tap to hide", 12, Key, "LowerRight"))),
-        // The clock, top centre.
-        Node("TimerPanel", Rect(0.5f, 0, 0, 18, 170, 60, 0.5f, 0), Img(PanelAlpha, false)).With("id", "timerPanel").With("active", false)
+        Compass(),
+        // The clock, top centre under the compass.
+        Node("TimerPanel", Rect(0.5f, 0, 0, 74, 170, 60, 0.5f, 0), Img(PanelAlpha, false)).With("id", "timerPanel").With("active", false)
             .Kids(Node("TimerText", Fill(), Txt("00:00", 36, Accent, "MiddleCenter", true)).With("id", "timerText")),
         Btn("PauseButton", Rect(1, 0, -20, 20, 64, 64, 1, 0), "II", Panel, "Esc",
             ButtonComp(Call("pauseMenu", "Popup", "Show")), Shortcut("Escape", "Start", alt: "P"), 28),

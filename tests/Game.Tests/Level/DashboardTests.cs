@@ -116,3 +116,41 @@ public class DashboardTests
         Assert.Equal(afterPointer, controls.visible);
     }
 }
+
+/// <summary>The way to the next point: the arrow over the car and the compass strip.</summary>
+public class WayFindingTests
+{
+    [Fact]
+    public void Arrow_PointsAtTheNextPoint_WithItsFaceTurnedToTheCamera()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(200);
+        var nav = forest.Manager.navigationController!;
+        var arrow = nav.arrow!.GetComponent<NavigationArrow>()!;
+        var next = nav.currentPath![0].transform.position;
+        var t = arrow.transform;
+        var toNext = MathX.SafeNormalize(MathX.ProjectOnPlane(next - t.position, System.Numerics.Vector3.UnitY));
+        Assert.True(System.Numerics.Vector3.Dot(arrow.Heading, toNext) > 0.99f, $"heading {arrow.Heading}, next point along {toNext}");
+        // Lying flat, its face would be edge-on to a camera just behind and below it.
+        var toCam = System.Numerics.Vector3.Normalize(Camera.main!.transform.position - t.position);
+        Assert.True(System.Numerics.Vector3.Dot(t.up, toCam) > 0.4f, $"face {t.up}, camera along {toCam}");
+    }
+
+    [Fact]
+    public void Compass_ShowsTheNextPointAhead_AndHoldsTheFinishAtAnEndWhenItIsBehind()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(200);
+        var compass = SceneObject.FindComponent<CompassStrip>()!;
+        float half = compass.strip!.rect.width / 2;
+        var waypoint = compass.waypointMark!;
+        Assert.True(waypoint.sceneObject.activeSelf);
+        Assert.InRange(MathF.Abs(waypoint.anchoredPosition.X), 0f, half * 0.4f);
+        Assert.EndsWith(" m", compass.waypointDistance!.text, StringComparison.Ordinal);
+
+        var cam = Camera.main!.transform;
+        compass.finish!.position = cam.position - MathX.ProjectOnPlane(cam.forward, System.Numerics.Vector3.UnitY) * 50f + cam.right * 5f;
+        forest.Game.Step(2);
+        Assert.Equal(half - 8f, MathF.Abs(compass.finishMark!.anchoredPosition.X), 1);
+    }
+}

@@ -146,7 +146,7 @@ public class NavigationControllerTests
     }
 
     [Fact]
-    public void Arrow_TurnsAtMost80DegreesASecond_AndStaysLevelWithItsTipUp()
+    public void Arrow_TurnsAtMost80DegreesASecond_WithItsTipUp()
     {
         using var rig = new Rig("A:0,0 B:100,0", "A-B");
         rig.P["A"].transform.position = new Vector3(-100, 0, 3);   // straight to the arrow's left
@@ -154,13 +154,13 @@ public class NavigationControllerTests
         var arrow = rig.Nav.arrow!.transform;
 
         rig.Engine.Step(30);   // half a second
-        float yawAfterHalf = MathX.ToEuler(arrow.rotation).Y;
+        float yawAfterHalf = MathF.Atan2(arrow.forward.X, arrow.forward.Z) * MathX.Rad2Deg;
         rig.Engine.Step(150);
         var forward = arrow.forward;
 
-        Assert.InRange(MathX.DeltaAngle(0f, yawAfterHalf), -40.5f, -39.5f);
-        Assert.True(forward.X < -0.98f, $"forward {forward}");
-        Assert.InRange(MathF.Asin(forward.Y) * MathX.Rad2Deg, 9.9f, 10.1f);
+        Assert.True(MathF.Abs(MathX.DeltaAngle(0f, yawAfterHalf) + 40f) < 0.5f, "yaw after half a second " + yawAfterHalf);
+        Assert.True(Vector3.Normalize(MathX.ProjectOnPlane(forward, Vector3.UnitY)).X < -0.999f, $"forward {forward}");
+        Assert.InRange(MathF.Asin(forward.Y) * MathX.Rad2Deg, 24.9f, 25.1f);
     }
 
     [Fact]
@@ -177,6 +177,6 @@ public class NavigationControllerTests
         var want = Vector3.Normalize(MathX.ProjectOnPlane(rig.P["A"].transform.position - arrow.position, Vector3.UnitY));
         var flat = Vector3.Normalize(MathX.ProjectOnPlane(arrow.forward, Vector3.UnitY));
         Assert.True(Vector3.Dot(want, flat) > 0.999f, $"arrow {arrow.forward}, target direction {want}");
-        Assert.InRange(MathF.Asin(arrow.forward.Y) * MathX.Rad2Deg, 9.9f, 10.1f);
+        Assert.InRange(MathF.Asin(arrow.forward.Y) * MathX.Rad2Deg, 24.9f, 25.1f);
     }
 }
