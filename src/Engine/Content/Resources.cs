@@ -18,7 +18,8 @@ public sealed class FolderSource(string root) : IResourceSource
     public byte[]? TryRead(string pathWithExtension)
     {
         var full = Path.GetFullPath(Path.Combine(Root, pathWithExtension));
-        if (!full.StartsWith(Root, StringComparison.Ordinal)) return null;
+        // Inside the folder itself: "content-old/x" begins with "content" too.
+        if (!full.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? File.ReadAllBytes(full) : null;
     }
 }

@@ -18,13 +18,14 @@ public static class Log
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
     public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
     public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
-    public static void Exception(Exception e) => Write(LogLevel.Error, "{0}", [e.ToString()]);
+    public static void Exception(Exception e) => Write(LogLevel.Error, "{0}", [e.ToString()], keepLineBreaks: true);
 
-    static void Write(LogLevel level, string format, object?[] args)
+    static void Write(LogLevel level, string format, object?[] args, bool keepLineBreaks = false)
     {
         string msg;
         try { msg = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args); }
         catch (FormatException) { msg = format + " " + string.Join(", ", args); }
+        msg = Printable(msg, keepLineBreaks);
         var entry = new LogEntry(level, msg);
         string line = level switch
         {
@@ -43,6 +44,33 @@ public static class Log
         }
         Written?.Invoke(entry);
     }
+
+    /// <summary>
+    /// Messages carry text from files and servers: control and formatting characters are written as escapes, so
+    /// nothing read from outside can forge a log line, move the terminal's cursor or turn text around.
+    /// </summary>
+    internal static string Printable(string msg, bool keepLineBreaks)
+    {
+        bool clean = true;
+        foreach (var c in msg)
+            if (NeedsEscape(c, keepLineBreaks)) { clean = false; break; }
+        if (clean) return msg;
+        var sb = new System.Text.StringBuilder(msg.Length + 16);
+        foreach (var c in msg)
+        {
+            if (!NeedsEscape(c, keepLineBreaks)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c, bool keepLineBreaks) =>
+        (char.IsControl(c) && !(keepLineBreaks && c is '\n' or '\r' or '\t'))
+        || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format
+        || c is '\u2028' or '\u2029';
 
     /// <summary>Opens log.txt in the folder, keeping the previous run's log as log.old.txt.</summary>
     public static void OpenFile(string folder)

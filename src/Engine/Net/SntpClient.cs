@@ -144,7 +144,8 @@ public sealed class SntpClient
     {
         if (reply.Length < PacketSize) return SntpResult.Fail(InvalidAnswer);
         int leap = reply[0] >> 6, version = (reply[0] >> 3) & 7, mode = reply[0] & 7;
-        if (mode != 4) return SntpResult.Fail(InvalidAnswer);
+        // Only a server's answer (mode 4) answers us: a broadcast or a peer's packet is not for this request.
+        if (mode != 4) return SntpResult.Fail(NotOurs);
         // The originate time must be our transmit time, or this is someone else's (or a forged) answer.
         if (!reply.Slice(24, 8).SequenceEqual(request.Slice(40, 8))) return SntpResult.Fail(NotOurs);
         int stratum = reply[1];

@@ -9,7 +9,7 @@ namespace Engine.Tests.Rewards;
 /// <summary>A one-shot time server on 127.0.0.1 that answers the first request as told.</summary>
 public sealed class FakeTimeServer : IDisposable
 {
-    public enum Reply { Valid, Garbage, Short, WrongOriginate, Unsynchronised, Silence }
+    public enum Reply { Valid, Garbage, Short, WrongOriginate, Unsynchronised, Silence, OtherModeFirst, OtherPeerFirst }
     readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));
     public int Port => ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
     public DateTime ServerUtc { get; set; } = new(2026, 3, 14, 15, 9, 26, DateTimeKind.Utc);
@@ -22,6 +22,22 @@ public sealed class FakeTimeServer : IDisposable
         {
             var req = await udp.ReceiveAsync();
             var p = new byte[48];
+            if (reply == Reply.OtherModeFirst)
+            {
+                // A broadcast (mode 5) echoing the request, sent before the real answer.
+                var broadcast = new byte[48];
+                broadcast[0] = 0x1D;
+                broadcast[1] = 2;
+                req.Buffer.AsSpan(40, 8).CopyTo(broadcast.AsSpan(24));
+                Write(broadcast.AsSpan(32), ServerUtc.AddYears(-20));
+                Write(broadcast.AsSpan(40), ServerUtc.AddYears(-20));
+                await udp.SendAsync(broadcast, req.RemoteEndPoint);
+            }
+            if (reply == Reply.OtherPeerFirst)
+            {
+                using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+                await stranger.SendAsync(new byte[48], req.RemoteEndPoint);
+            }
             switch (reply)
             {
                 case Reply.Silence: return;
@@ -71,7 +87,8 @@ public class SntpClientTests
     }
 
     [Theory]
-    [InlineData(FakeTimeServer.Reply.Garbage, "invalid answer")]
+    // Garbage answers nothing we asked: it is dropped like a stranger's packet.
+    [InlineData(FakeTimeServer.Reply.Garbage, "did not answer")]
     [InlineData(FakeTimeServer.Reply.Short, "invalid answer")]
     [InlineData(FakeTimeServer.Reply.Unsynchronised, "invalid answer")]
     [InlineData(FakeTimeServer.Reply.Silence, "did not answer within 2 s")]
@@ -84,6 +101,17 @@ public class SntpClientTests
         Assert.False(r.Success);
         Assert.Contains(error, r.Error, StringComparison.Ordinal);
         Assert.False(await ClientFor(server, 0.2).CheckConnectionAsync());
+    }
+
+    [Theory]
+    [InlineData(FakeTimeServer.Reply.OtherModeFirst)]
+    [InlineData(FakeTimeServer.Reply.OtherPeerFirst)]
+    public async Task PacketsThatAreNotTheAnswer_AreIgnored_AndTheAnswerStillCounts(FakeTimeServer.Reply reply)
+    {
+        using var server = new FakeTimeServer(reply);
+        var r = await ClientFor(server, 3).GetUtcTimeAsync();
+        Assert.True(r.Success, r.Error);
+        Assert.Equal(server.ServerUtc.Date, r.UtcTime.Date);
     }
 
     [Fact]
