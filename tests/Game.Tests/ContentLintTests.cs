@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>Every scene and template the game ships must load: no unknown component, field or reference.</summary>
+/// <summary>Every scene and template the game ships must load: no unknown component, field, reference or input action.</summary>
 public class ContentLintTests
 {
     public static TheoryData<string> Files()
@@ -32,5 +32,25 @@ public class ContentLintTests
             SceneLoader.BuildScene(text, file, new Scene(Path.GetFileNameWithoutExtension(file), file));
         else
             Assert.NotNull(SceneLoader.ReadTemplate(text, file));
+    }
+
+    [Theory]
+    [InlineData("Gass", false)]
+    [InlineData("gas", false)]
+    [InlineData("SteerRight", true)]
+    public void APedalNamingAnUnknownInputAction_FailsToLoad_NamingTheFieldAndTheKnownOnes(string action, bool loads)
+    {
+        using var g = new TestGame();
+        var text = $$$"""{"objects": [{"name": "GasPedal", "components": [{"type": "PedalButton", "fields": {"button": "{{{action}}}"}}]}]}""";
+        void Build() => SceneLoader.BuildScene(text, "Scenes/Pedals.json", new Scene("Pedals", "Scenes/Pedals.json"));
+        if (loads)
+        {
+            Build();
+            return;
+        }
+        var e = Assert.Throws<SceneFormatException>(Build);
+        Assert.Contains("Scenes/Pedals.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains("GasPedal", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"button: unknown input action '{action}' (known: Gas, Brake, SteerLeft, SteerRight,", e.Message, StringComparison.Ordinal);
     }
 }

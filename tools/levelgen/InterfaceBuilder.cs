@@ -1,3 +1,5 @@
+using InputActions = TaigaEngine.InputActions;
+
 namespace LevelGen;
 
 /// <summary>
@@ -170,8 +172,8 @@ public static partial class InterfaceBuilder
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
         // Pedals, bottom right.
-        Pedal("Gas", Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT").With("id", "gasPedal"),
-        Pedal("Brake", Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
+        Pedal(InputActions.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT").With("id", "gasPedal"),
+        Pedal(InputActions.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
         // Steering, bottom left: the wheel or two arrows, as the player chose.
         Node("Steering", J.Obj().Set("type", "SteeringTypeView").Set("fields", J.Obj().Set("wheel", J.Ref("wheel")).Set("arrows", J.Ref("arrows"))))
             .Kids(
@@ -180,8 +182,8 @@ public static partial class InterfaceBuilder
                           Node("Hub", Rect(0.5f, 0.5f, 0, 0, 70, 70), Img(Accent, false)),
                           Node("Label", Rect(0.5f, 0, 0, 8, 200, 22, 0.5f, 0), Txt("drag to steer", 14, Muted))),
                 Node("Arrows", Rect(0, 1, 28, -28, 270, 130, 0, 1)).With("id", "arrows").Kids(
-                    Pedal("SteerLeft", Rect(0, 0, 0, 0, 125, 130, 0, 0), "<", Panel, "A", 44),
-                    Pedal("SteerRight", Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, "D", 44))),
+                    Pedal(InputActions.SteerLeft, Rect(0, 0, 0, 0, 125, 130, 0, 0), "<", Panel, "A", 44),
+                    Pedal(InputActions.SteerRight, Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, "D", 44))),
         // Off-road aids, right column above the pedals.
         Pair("DiffLock", -28, -250, "DIFF LOCK", "L / X", "diffOn", "diffOff", "DiffLock", "L", "X"),
         Pair("LowGear", -28, -316, "LOW GEAR", "G / B", "lowOn", "lowOff", "LowGear", "G", "B"),

@@ -116,6 +116,10 @@ public sealed record SceneLimits(int MaxObjects = 50_000, int MaxComponents = 10
     public static SceneLimits Current { get; set; } = Default;
 }
 
+/// <summary>A text field that names one of the <see cref="InputActions"/>; scene data naming another is a scene-format error.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class InputActionAttribute : Attribute;
+
 /// <summary>The range a number set from scene data must lie in; a value outside is a scene-format error.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneRangeAttribute(double min, double max) : Attribute

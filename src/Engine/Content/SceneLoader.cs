@@ -342,6 +342,7 @@ public static class SceneLoader
                 throw new SceneFormatException($"{where}: unknown field '{f.Name}' on {target.GetType().Name}");
             var fwhere = where + "." + f.Name;
             var range = m.GetCustomAttribute<SceneRangeAttribute>();
+            bool action = m.IsDefined(typeof(InputActionAttribute));
             Guard(fwhere, () => ReadValue(DataMembers.TypeOf(m), f.Value, ctx, fwhere, v =>
             {
                 if (range != null && v is IConvertible n)
@@ -349,6 +350,8 @@ public static class SceneLoader
                     var d = n.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
                     if (!(d >= range.Min && d <= range.Max)) throw new SceneFormatException($"{fwhere}: {d} is outside {range.Min} to {range.Max}");
                 }
+                if (action && v is string name && !InputActions.IsKnown(name))
+                    throw new SceneFormatException($"{fwhere}: unknown input action '{name}' (known: {string.Join(", ", InputActions.All)})");
                 DataMembers.Set(m, target, v);
             }));
         }

@@ -125,8 +125,8 @@ public sealed class CarController : Component
             gas = MathF.Max(gas, Input.GetGamepadAxis(GamepadAxis.RightTrigger));
             back = MathF.Max(back, Input.GetGamepadAxis(GamepadAxis.LeftTrigger));
         }
-        if (Input.GetButton("Gas")) gas = 1;
-        if (Input.GetButton("Brake")) back = 1;
+        if (Input.GetButton(InputActions.Gas)) gas = 1;
+        if (Input.GetButton(InputActions.Brake)) back = 1;
         float fs = forwardSpeed;
         if (automaticGear)
         {
@@ -143,8 +143,8 @@ public sealed class CarController : Component
         }
 
         float s = Input.GetAxisRaw("Horizontal");
-        if (Input.GetButton("SteerLeft")) s -= 1;
-        if (Input.GetButton("SteerRight")) s += 1;
+        if (Input.GetButton(InputActions.SteerLeft)) s -= 1;
+        if (Input.GetButton(InputActions.SteerRight)) s += 1;
         if (MathF.Abs(s) < 0.01f)
         {
             if (useSteeringWheel) s = SteeringWheelControl.input;

@@ -6,8 +6,6 @@ using TaigaEngine;
 /// </summary>
 public class LevelInput : Component
 {
-    static readonly string[] HeldButtons = ["Gas", "Brake", "SteerLeft", "SteerRight"];
-
     sealed class Device(IInputDevice? inner) : IInputDevice
     {
         public readonly IInputDevice? Inner = inner;
@@ -16,7 +14,7 @@ public class LevelInput : Component
         public void Poll(InputSnapshot state)
         {
             Inner?.Poll(state);
-            foreach (var b in HeldButtons)
+            foreach (var b in InputActions.Car)
                 if (PedalButton.IsHeld(b)) state.buttons.Add(b);
             if (pedal is float v) state.axes["Vertical"] = v;
             if (steer is float s) state.axes["Horizontal"] = s;

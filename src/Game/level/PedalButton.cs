@@ -1,12 +1,12 @@
 using TaigaEngine;
 
 /// <summary>
-/// An on-screen control held down like a pedal: while a finger is on it, the named input button ("Gas", "Brake",
-/// "SteerLeft", "SteerRight") reads as pressed, as the car controller expects of keys and gamepad.
+/// An on-screen control held down like a pedal: while a finger is on it, the named input button (one of
+/// <see cref="InputActions.Car"/>) reads as pressed, as the car controller expects of keys and gamepad.
 /// </summary>
 public class PedalButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    public string button = "Gas";
+    [InputAction] public string button = InputActions.Gas;
     public Image? image;
     public Color pressedTint = new(0.75f, 0.75f, 0.75f, 1f);
     bool held;

@@ -61,6 +61,6 @@ public class MenuBack : Component
         // Focus can be lost (its control hidden, the input device changed); the screen on top takes it back.
         var es = EventSystem.current;
         if (es != null && es.currentSelectedGameObject == null) Focus();
-        if (Input.GetButtonDown("Cancel") && backButton != null) backButton.Press();
+        if (Input.GetButtonDown(InputActions.Cancel) && backButton != null) backButton.Press();
     }
 }

@@ -13,6 +13,6 @@ public class MenuSoundManager : Component
             if (Input.GetTouch(i).phase == TouchPhase.Began) tapSound.Play();
         if (Input.GetMouseButtonDown(0)) tapSound.Play();
         // Without a mouse the press of a focused control is the tap.
-        if (Input.GetButtonDown("Submit")) tapSound.Play();
+        if (Input.GetButtonDown(InputActions.Submit)) tapSound.Play();
     }
 }
