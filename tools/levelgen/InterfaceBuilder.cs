@@ -1,4 +1,4 @@
-using InputActions = TaigaEngine.InputActions;
+using A = TaigaEngine.InputActions;
 
 namespace LevelGen;
 
@@ -63,17 +63,43 @@ public static partial class InterfaceBuilder
         return J.Obj().Set("type", "KeyShortcut").Set("fields", f);
     }
 
-    /// <summary>A labelled button with its key shown in a corner.</summary>
-    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null)
+    /// <summary>The key of an input action, pressing the button it sits on (held like a finger with <paramref name="hold"/>).</summary>
+    static J Act(string action, bool hold = false, bool whilePaused = false)
+    {
+        if (!A.IsKnown(action)) throw new InvalidOperationException("no input action " + action);
+        var f = J.Obj().Set("action", action);
+        if (hold) f.Set("hold", true);
+        if (whilePaused) f.Set("whilePaused", true);
+        return J.Obj().Set("type", "KeyShortcut").Set("fields", f);
+    }
+
+    /// <summary>A corner text naming the keys bound to an action; the game writes it from the bindings.</summary>
+    static J HintText(string action, J rect, string color, string prefix = "")
+    {
+        if (!A.IsKnown(action)) throw new InvalidOperationException("no input action " + action);
+        var f = J.Obj().Set("action", action);
+        if (prefix.Length > 0) f.Set("prefix", prefix);
+        return Node("Key", rect, Txt("", 13, color, "LowerRight"), J.Obj().Set("type", "KeyHint").Set("fields", f));
+    }
+
+    /// <summary>A labelled button with its key shown in a corner: a fixed text, or the bindings of <paramref name="hintAction"/>.</summary>
+    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null, string? hintAction = null, string hintPrefix = "")
     {
         var comps = new List<J> { rect, Img(color), button };
         if (shortcut != null) comps.Add(shortcut);
         var node = Node(name, comps.ToArray());
         if (id != null) node.Set("id", id);
+        string ink = color == Panel ? Key : "#1E2B22";
         return node.Kids(
             Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
-            Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, color == Panel ? Key : "#1E2B22", "LowerRight")));
+            hintAction != null
+                ? HintText(hintAction, Rect(1, 1, -4, -2, 200, 18, 1, 1), ink, hintPrefix)
+                : Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, ink, "LowerRight")));
     }
+
+    /// <summary>A button that an input action presses, with that action's keys in its corner.</summary>
+    static J ActBtn(string name, J rect, string label, string color, string action, J button, int size = 22, string? id = null, bool whilePaused = false) =>
+        Btn(name, rect, label, color, "", button, Act(action, whilePaused: whilePaused), size, id, action);
 
     static J Panel_(string name, J rect, string color = PanelAlpha) => Node(name, rect, Img(color));
 
@@ -152,28 +178,28 @@ public static partial class InterfaceBuilder
         // The clock, top centre under the compass.
         Node("TimerPanel", Rect(0.5f, 0, 0, 74, 170, 60, 0.5f, 0), Img(PanelAlpha, false)).With("id", "timerPanel").With("active", false)
             .Kids(Node("TimerText", Fill(), Txt("00:00", 36, Accent, "MiddleCenter", true)).With("id", "timerText")),
-        Btn("PauseButton", Rect(1, 0, -20, 20, 64, 64, 1, 0), "II", Panel, "Esc",
-            ButtonComp(Call("pauseMenu", "Popup", "Show")), Shortcut("Escape", "Start", alt: "P"), 28),
-        // The camera manager answers C and the gamepad's Y itself.
-        Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "C / Y",
-            ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18),
+        ActBtn("PauseButton", Rect(1, 0, -20, 20, 64, 64, 1, 0), "II", Panel, A.Pause,
+            ButtonComp(Call("pauseMenu", "Popup", "Show")), 28),
+        // The camera manager answers the camera keys itself.
+        Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "",
+            ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18, hintAction: A.Camera),
         MapButton(),
-        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "K",
-            J.Obj().Set("type", "Button"), Shortcut("K"), 16)
-            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Shortcut("K"))),
-        Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "F", J.Obj().Set("type", "Button"), null, 16)
+        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "",
+            J.Obj().Set("type", "Button"), null, 16, hintAction: A.Skip)
+            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
+        Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue)
             .With("components", J.Arr(Rect(1, 0, -20, 144, 140, 40, 1, 0), Img(Panel),
                 J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue"), Call("rescue", "RescueCar", "Rescue")))),
                 J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton"))),
                 J.Obj().Set("type", "RescueCar"),
-                Shortcut("F")))
+                Act(A.Rescue)))
             .With("id", "rescue"),
         StuckHint());
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
         // Pedals, bottom right.
-        Pedal(InputActions.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good, "W / RT").With("id", "gasPedal"),
-        Pedal(InputActions.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad, "S / LT"),
+        Pedal(A.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good).With("id", "gasPedal"),
+        Pedal(A.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad),
         // Steering, bottom left: the wheel or two arrows, as the player chose.
         Node("Steering", J.Obj().Set("type", "SteeringTypeView").Set("fields", J.Obj().Set("wheel", J.Ref("wheel")).Set("arrows", J.Ref("arrows"))))
             .Kids(
@@ -182,49 +208,45 @@ public static partial class InterfaceBuilder
                           Node("Hub", Rect(0.5f, 0.5f, 0, 0, 70, 70), Img(Accent, false)),
                           Node("Label", Rect(0.5f, 0, 0, 8, 200, 22, 0.5f, 0), Txt("drag to steer", 14, Muted))),
                 Node("Arrows", Rect(0, 1, 28, -28, 270, 130, 0, 1)).With("id", "arrows").Kids(
-                    Pedal(InputActions.SteerLeft, Rect(0, 0, 0, 0, 125, 130, 0, 0), "<", Panel, "A", 44),
-                    Pedal(InputActions.SteerRight, Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, "D", 44))),
+                    Pedal(A.SteerLeft, Rect(0, 0, 0, 0, 125, 130, 0, 0), "<", Panel, 44),
+                    Pedal(A.SteerRight, Rect(1, 0, 0, 0, 125, 130, 1, 0), ">", Panel, 44))),
         // Off-road aids, right column above the pedals.
-        Pair("DiffLock", -28, -250, "DIFF LOCK", "L / X", "diffOn", "diffOff", "DiffLock", "L", "X"),
-        Pair("LowGear", -28, -316, "LOW GEAR", "G / B", "lowOn", "lowOff", "LowGear", "G", "B"),
-        Btn("GearButton", Rect(1, 1, -28, -382, 140, 56, 1, 1), "D / R", Panel, "R / LB", J.Obj().Set("type", "Button"), Shortcut("R", "LeftBumper"), 20, "gearButton"),
+        Pair("DiffLock", -28, -250, "DIFF LOCK", "diffOn", "diffOff", A.DiffLock),
+        Pair("LowGear", -28, -316, "LOW GEAR", "lowOn", "lowOff", A.LowGear),
+        ActBtn("GearButton", Rect(1, 1, -28, -382, 140, 56, 1, 1), "D / R", Panel, A.Direction, J.Obj().Set("type", "Button"), 20, "gearButton"),
         Node("GearBar", Rect(1, 1, -174, -382, 22, 56, 1, 1), Img("#2A3A30"),
                 J.Obj().Set("type", "Scrollbar").Set("fields", J.Obj().Set("direction", "TopToBottom").Set("handleRect", J.Ref("gearHandle")).Set("interactable", false)))
             .With("id", "gearBar")
             .Kids(Node("Handle", Rect(0.5f, 0, 0, 0, 22, 28, 0.5f, 0), Img(Accent, false)).With("id", "gearHandle")),
         // The winch, left column above the steering.
-        Btn("WinchButton", Rect(0, 1, 28, -300, 150, 52, 0, 1), "WINCH", Panel, "Q / RB", ButtonComp(Call("winch", "WinchLogic", "CanAttach", "true")), Shortcut("Q", "RightBumper"), 20, "winchArm"),
-        Node("ReelButton", Rect(0, 1, 28, -360, 150, 52, 0, 1), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "EventTrigger"), Shortcut("E", "DpadUp", hold: true))
+        ActBtn("WinchButton", Rect(0, 1, 28, -300, 150, 52, 0, 1), "WINCH", Panel, A.WinchHook, ButtonComp(Call("winch", "WinchLogic", "CanAttach", "true")), 20, "winchArm"),
+        Node("ReelButton", Rect(0, 1, 28, -360, 150, 52, 0, 1), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "EventTrigger"), Act(A.WinchReel, hold: true))
             .With("id", "winchReel")
             .Kids(Node("Label", Fill(), Txt("REEL IN", 20, Ink, "MiddleCenter", true)),
-                  Node("Key", Rect(1, 1, -4, -2, 80, 18, 1, 1), Txt("hold E / Up", 13, Key, "LowerRight"))),
-        Btn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, "X / Down", ButtonComp(Call("winch", "WinchLogic", "StopDragging")), Shortcut("X", "DpadDown"), 20, "winchStop")));
+                  HintText(A.WinchReel, Rect(1, 1, -4, -2, 200, 18, 1, 1), Key, "hold ")),
+        ActBtn("WinchStopButton", Rect(0, 1, 28, -420, 150, 52, 0, 1), "RELEASE", Panel, A.WinchRelease, ButtonComp(Call("winch", "WinchLogic", "StopDragging")), 20, "winchStop")));
 
-    static J Pedal(string button, J rect, string label, string color, string keyHint, int size = 26) =>
-        Node(button + "Pedal", rect, Img(color), J.Obj().Set("type", "PedalButton").Set("fields", J.Obj().Set("button", button)))
+    /// <summary>An on-screen pedal that holds its action down while pressed; the action names its keys in the corner.</summary>
+    static J Pedal(string action, J rect, string label, string color, int size = 26) =>
+        Node(action + "Pedal", rect, Img(color), J.Obj().Set("type", "PedalButton").Set("fields", J.Obj().Set("button", action)))
             .Kids(Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
-                  Node("Key", Rect(1, 1, -6, -4, 90, 18, 1, 1), Txt(keyHint, 13, Ink, "LowerRight")));
+                  HintText(action, Rect(1, 1, -6, -4, 200, 18, 1, 1), Ink));
 
     /// <summary>An on/off pair: the lit button shows while the aid is on, the plain one while it is off.</summary>
-    static J Pair(string name, float x, float y, string label, string keyHint, string onId, string offId, string method, string key, string pad) =>
+    static J Pair(string name, float x, float y, string label, string onId, string offId, string action) =>
         Node(name, Rect(1, 1, x, y, 140, 56, 1, 1)).Kids(
-            Btn(name + "On", Fill(), label, Accent, keyHint, ButtonComp(Call("gm", "GameManager", method)), Shortcut(key, pad), 18, onId).With("active", false),
-            Btn(name + "Off", Fill(), label, Panel, keyHint, ButtonComp(Call("gm", "GameManager", method)), Shortcut(key, pad), 18, offId));
+            ActBtn(name + "On", Fill(), label, Accent, action, ButtonComp(Call("gm", "GameManager", action)), 18, onId).With("active", false),
+            ActBtn(name + "Off", Fill(), label, Panel, action, ButtonComp(Call("gm", "GameManager", action)), 18, offId));
 
     static J DirtImage() => Node("DirtImage", Fill(), Img("#4A342200", false)).With("id", "dirt");
 
-    const string ControlsText =
-        "Drive  W / S or arrow keys, gamepad triggers\n" +
-        "Steer  A / D, left stick\n" +
-        "Diff lock  L (X)      Low gear  G (B)\n" +
-        "Forward / reverse  R (LB)\n" +
-        "Winch  Q (RB) to arm, then click where to hook it\n" +
-        "Reel in  hold E (D-pad up)      Release  X (D-pad down)\n" +
-        "Camera  C (Y)      Map  Tab (D-pad left)      Rescue  F      Skip  K\n" +
-        "Pause  Esc (Start)";
+    /// <summary>The pause panel's key list, in two columns, from the bindings.</summary>
+    static J ControlsColumn(string name, float x, int first, int count) =>
+        Node(name, Rect(0, 0.5f, x, 0, 320, 170, 0, 0.5f), Txt("", 15, Muted, "MiddleLeft"),
+            J.Obj().Set("type", "ControlsList").Set("fields", J.Obj().Set("first", first).Set("count", count)));
 
-    static J MenuButton(string name, float y, string label, string color, J click, string key, string pad, string hint) =>
-        Btn(name, Rect(0.5f, 0, 0, y, 300, 50, 0.5f, 0), label, color, hint, click, Shortcut(key, pad, whilePaused: true), 22);
+    static J MenuButton(string name, float y, string label, string color, J click, string action) =>
+        ActBtn(name, Rect(0.5f, 0, 0, y, 300, 50, 0.5f, 0), label, color, action, click, 22, whilePaused: true);
 
     static J PauseMenu() =>
         Node("PauseMenu", J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "PauseMenu")))
@@ -233,16 +255,17 @@ public static partial class InterfaceBuilder
                 Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
                     Node("PauseMissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
-                    MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), "Escape", "Start", "Esc / Start"),
-                    MenuButton("PauseRestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), "F5", "Y", "F5 / Y"),
-                    MenuButton("PauseMenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), "M", "Back", "M / Back"),
+                    MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), A.Pause),
+                    MenuButton("PauseRestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), A.Retry),
+                    MenuButton("PauseMenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), A.Menu),
                     Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0)).Kids(
                         Node("SteeringLabel", Rect(0, 0.5f, 0, 0, 220, 40, 0, 0.5f), Txt("Steering:", 18, Muted, "MiddleLeft")),
                         Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
                         Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),
                         Btn("SteerButtons", Rect(0, 0.5f, 520, 0, 150, 38, 0, 0.5f), "Buttons", Panel, "3", ButtonComp(Call("gm", "GameManager", "SetStereringType", "3")), Shortcut("Alpha3", whilePaused: true), 17)),
                     Node("Controls", Rect(0.5f, 0, 0, 406, 680, 180, 0.5f, 0), Img("#0E1511C0", false)).Kids(
-                        Node("ControlsText", Rect(0.5f, 0.5f, 0, 0, 650, 170), Txt(ControlsText, 16, Muted, "MiddleLeft"))))));
+                        ControlsColumn("ControlsText", 18, 0, 9),
+                        ControlsColumn("ControlsText2", 350, 9, 0)))));
 
     static J WinScreen() =>
         Node("WinScreen", Fill(), Img("#0B100DA0"),
@@ -263,10 +286,10 @@ public static partial class InterfaceBuilder
                     .With("components", J.Arr(Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
                         J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),
                         Shortcut("D", whilePaused: true))),
-                Btn("WinRestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, "F5 / Y",
-                    ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("F5", "Y", whilePaused: true), 20),
-                Btn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, "M / Back",
-                    ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
+                    ButtonComp(Call("gm", "GameManager", "Restart")), 20, whilePaused: true),
+                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
+                    ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
 
     static J Source(string clip, float volume = 1f, bool loop = false, bool spatial = false)
     {
@@ -306,8 +329,11 @@ public static partial class InterfaceBuilder
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Bad, false)),
                 Node("Title", Rect(0.5f, 0, 0, 26, 560, 40, 0.5f, 0), Txt("MISSION FAILED", 26, Muted, "MiddleCenter", true)),
                 Node("LoseText", Rect(0.5f, 0, 0, 76, 560, 80, 0.5f, 0), Txt("", 54, Bad, "MiddleCenter", true)).With("id", "loseText"),
-                Btn("LoseRestartButton", Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), "Try again", Good, "Enter / A",
-                    ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("Enter", "A", whilePaused: true, alt: "F5"), 24),
-                Btn("LoseMenuButton", Rect(0.5f, 0, 0, 250, 320, 50, 0.5f, 0), "Main menu", Panel, "M / Back",
-                    ButtonComp(Call("gm", "GameManager", "Menu")), Shortcut("M", "Back", whilePaused: true), 20)));
+                // Enter and A as on every screen's first button, and the retry keys as on the pause panel.
+                Btn("LoseRestartButton", Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), "Try again", Good, "",
+                    ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("Enter", "A", whilePaused: true), 24, hintAction: A.Retry, hintPrefix: "Enter, ")
+                    .With("components", J.Arr(Rect(0.5f, 0, 0, 180, 320, 56, 0.5f, 0), Img(Good),
+                        ButtonComp(Call("gm", "GameManager", "Restart")), Shortcut("Enter", "A", whilePaused: true), Act(A.Retry, whilePaused: true))),
+                ActBtn("LoseMenuButton", Rect(0.5f, 0, 0, 250, 320, 50, 0.5f, 0), "Main menu", Panel, A.Menu,
+                    ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
 }

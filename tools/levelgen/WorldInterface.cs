@@ -1,3 +1,5 @@
+using A = TaigaEngine.InputActions;
+
 namespace LevelGen;
 
 /// <summary>The level interface's map (a top-down camera into a picture, with the car and the finish) and the tutorial overlay.</summary>
@@ -27,12 +29,12 @@ public static partial class InterfaceBuilder
                     .With("id", "mapLight").With("active", false));
 
     static J MapButton() =>
-        Btn("MapButton", Rect(1, 0, -172, 20, 64, 64, 1, 0), "MAP", Panel, "Tab / Left",
-                ButtonComp(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")), Shortcut("Tab", "DpadLeft"), 18, "mapButton")
+        Btn("MapButton", Rect(1, 0, -172, 20, 64, 64, 1, 0), "MAP", Panel, "",
+                ButtonComp(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")), null, 18, "mapButton", A.Map)
             .With("components", J.Arr(Rect(1, 0, -172, 20, 64, 64, 1, 0), Img(Panel),
                 J.Obj().Set("type", "Button").Set("fields", J.Obj().Set("onClick", OnClick(Call("mapCamera", "Camera", "set_enabled", "true"), Call("mapPopup", "MapPopup", "Show")))),
                 J.Obj().Set("type", "MapButton").Set("fields", J.Obj().Set("Light", J.Ref("mapLight"))),
-                Shortcut("Tab", "DpadLeft")));
+                Act(A.Map)));
 
     static J MapPopup()
     {
@@ -47,7 +49,7 @@ public static partial class InterfaceBuilder
                     .Set("multipli", MapFactor)))
             .With("id", "mapPopup")
             // The keys that open the map close it, and so do Esc and the gamepad's B, as on every panel.
-            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close, Shortcut("Tab", "DpadLeft", whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
+            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close, Act(A.Map, whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
                 Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
                     // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
                     Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()

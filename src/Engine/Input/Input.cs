@@ -97,6 +97,8 @@ public static class Input
     public static bool GetGamepadButtonDown(GamepadButton b) => Live && cur.gamepadButtons[(int)b] && !prev.gamepadButtons[(int)b];
     public static bool GetGamepadButtonUp(GamepadButton b) => Live && !cur.gamepadButtons[(int)b] && prev.gamepadButtons[(int)b];
     public static float GetGamepadAxis(GamepadAxis a) => Live ? cur.gamepadAxes[(int)a] : 0f;
+    /// <summary>The axis in the frame before, to tell when a trigger or stick was pushed past a point.</summary>
+    public static float GetGamepadAxisPrevious(GamepadAxis a) => Live && prev.gamepadConnected ? prev.gamepadAxes[(int)a] : 0f;
 
     public static Vector2 screenSize => Canvas.screenSize;
 
@@ -136,6 +138,13 @@ public static class Input
     /// "Mouse X", "Mouse Y", "Mouse ScrollWheel", and those touch pads report ("HorizontalTouch", "VerticalTouch").
     /// </summary>
     public static float GetAxis(string name) => GetAxisRaw(name);
+
+    /// <summary>An axis a script forces this frame (the autopilot's pedal and steering), if any.</summary>
+    public static bool TryGetForcedAxis(string name, out float value)
+    {
+        value = 0f;
+        return Live && cur.axes.TryGetValue(name, out value);
+    }
 
     public static float GetAxisRaw(string name)
     {

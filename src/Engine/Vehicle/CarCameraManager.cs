@@ -16,7 +16,6 @@ public sealed class CarCameraManager : Component
     /// <summary>The component on the camera that implements <see cref="IOrbitView"/>.</summary>
     public Component? orbitCamera;
     public int cameraChangeCount;
-    public Key changeKey = Key.C;
 
     Transform? mount;
 
@@ -34,7 +33,7 @@ public sealed class CarCameraManager : Component
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(changeKey) || Input.GetGamepadButtonDown(GamepadButton.Y)) ChangeCamera();
+        if (Time.timeScale > 0f && InputBindings.Down(InputActions.Camera)) ChangeCamera();
     }
 
     public void ChangeCamera()

@@ -118,15 +118,18 @@ public sealed class CarController : Component
 
     void ReadPlayer()
     {
-        float vertical = Input.GetAxisRaw("Vertical");
-        float gas = MathF.Max(0, vertical), back = MathF.Max(0, -vertical);
-        if (Input.gamepadConnected)
+        // A script's pedal (the autopilot) wins; otherwise the bound keys, pad and on-screen pedals.
+        float gas, back;
+        if (Input.TryGetForcedAxis("Vertical", out var vertical))
         {
-            gas = MathF.Max(gas, Input.GetGamepadAxis(GamepadAxis.RightTrigger));
-            back = MathF.Max(back, Input.GetGamepadAxis(GamepadAxis.LeftTrigger));
+            gas = MathF.Max(0, vertical);
+            back = MathF.Max(0, -vertical);
         }
-        if (Input.GetButton(InputActions.Gas)) gas = 1;
-        if (Input.GetButton(InputActions.Brake)) back = 1;
+        else
+        {
+            gas = InputBindings.Value(InputActions.Gas);
+            back = InputBindings.Value(InputActions.Brake);
+        }
         float fs = forwardSpeed;
         if (automaticGear)
         {
@@ -142,15 +145,35 @@ public sealed class CarController : Component
             brakeInput = back;
         }
 
-        float s = Input.GetAxisRaw("Horizontal");
-        if (Input.GetButton(InputActions.SteerLeft)) s -= 1;
-        if (Input.GetButton(InputActions.SteerRight)) s += 1;
+        float s = Input.TryGetForcedAxis("Horizontal", out var forced) ? forced : PlayerSteering();
         if (MathF.Abs(s) < 0.01f)
         {
             if (useSteeringWheel) s = SteeringWheelControl.input;
             else if (useAccelerometerForSteering) s = Input.acceleration.X * 1.5f;
         }
         steerInput = Math.Clamp(s, -1f, 1f);
+    }
+
+    float keySteer;
+
+    /// <summary>Keys ease towards full lock and back at the player's chosen speeds; a pushed stick steers directly.</summary>
+    float PlayerSteering()
+    {
+        int dir = (InputBindings.KeyOrButtonHeld(InputActions.SteerRight) ? 1 : 0) - (InputBindings.KeyOrButtonHeld(InputActions.SteerLeft) ? 1 : 0);
+        float dt = Time.deltaTime;
+        if (dir != 0)
+        {
+            // Turning the other way passes through straight at the return speed first.
+            float rate = MathF.Sign(keySteer) == -dir ? ControlSettings.KeySteerReturn.value : ControlSettings.KeySteerSpeed.value;
+            keySteer = Math.Clamp(keySteer + dir * rate * dt, -1f, 1f);
+        }
+        else
+        {
+            float step = ControlSettings.KeySteerReturn.value * dt;
+            keySteer = MathF.Abs(keySteer) <= step ? 0f : keySteer - MathF.Sign(keySteer) * step;
+        }
+        if (keySteer != 0f) return keySteer;
+        return InputBindings.PadOnly(InputActions.SteerRight) - InputBindings.PadOnly(InputActions.SteerLeft);
     }
 
     public override void OnPhysicsStep()

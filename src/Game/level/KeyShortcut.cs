@@ -1,12 +1,16 @@
 using TaigaEngine;
 
 /// <summary>
-/// A keyboard key and a gamepad button for an on-screen control: a tap presses the button on this object; with
+/// A keyboard key and a gamepad button for an on-screen control, those bound to <see cref="action"/> (or, for the
+/// few controls that are not rebindable, the fixed <see cref="key"/>, <see cref="altKey"/> and <see cref="pad"/>):
+/// a tap presses the button on this object; with
 /// <see cref="hold"/> the key is held like a finger on the control (its pointer enter and exit, as the winch's reel
 /// button wants). Only shown controls answer, and not in the frame they appeared, so one key can open and close.
 /// </summary>
 public class KeyShortcut : Component
 {
+    /// <summary>One of <see cref="InputActions"/>; empty uses the fixed keys below.</summary>
+    [InputAction] public string action = "";
     public Key key = Key.None;
     public Key altKey = Key.None;
     public bool usePad;
@@ -17,7 +21,7 @@ public class KeyShortcut : Component
     int shownFrame = -1;
     // One key press works one control: Escape that resumes must not pause again in the same frame.
     static int consumedFrame = -1;
-    static readonly HashSet<Key> consumedKeys = new();
+    static readonly HashSet<string> consumedKeys = new(StringComparer.Ordinal);
     bool holding;
 
     public override void OnEnable() => shownFrame = Time.frameCount;
@@ -27,8 +31,11 @@ public class KeyShortcut : Component
         if (holding) Release();
     }
 
-    bool Down() => Input.GetKeyDown(key) || (altKey != Key.None && Input.GetKeyDown(altKey)) || (usePad && Input.GetGamepadButtonDown(pad));
-    bool Pressed() => Input.GetKey(key) || (altKey != Key.None && Input.GetKey(altKey)) || (usePad && Input.GetGamepadButton(pad));
+    bool Bound => action.Length > 0;
+    bool Down() => Bound ? InputBindings.Down(action) : Input.GetKeyDown(key) || (altKey != Key.None && Input.GetKeyDown(altKey)) || (usePad && Input.GetGamepadButtonDown(pad));
+    bool Pressed() => Bound ? InputBindings.Held(action) : Input.GetKey(key) || (altKey != Key.None && Input.GetKey(altKey)) || (usePad && Input.GetGamepadButton(pad));
+    // What one press is known by, so that it works one control only.
+    string PressName => Bound ? action : key.ToString();
 
     public override void OnFrame()
     {
@@ -56,10 +63,10 @@ public class KeyShortcut : Component
             consumedFrame = Time.frameCount;
             consumedKeys.Clear();
         }
-        if (consumedKeys.Contains(key)) return;
+        if (consumedKeys.Contains(PressName)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
-        consumedKeys.Add(key);
+        consumedKeys.Add(PressName);
         button.Press();
     }
 

@@ -58,6 +58,8 @@ public class MenuBack : Component
     {
         // The one opened last answers; a screen opened by this very press must not close at once.
         if (open.Count == 0 || open[^1] != this || openedAtFrame == Time.frameCount) return;
+        // The controls screen is waiting for a key: Esc is its cancel, not the way back.
+        if (ControlsMenu.Capturing) return;
         // Focus can be lost (its control hidden, the input device changed); the screen on top takes it back.
         var es = EventSystem.current;
         if (es != null && es.currentSelectedGameObject == null) Focus();

@@ -3,8 +3,8 @@ using TaigaEngine;
 
 /// <summary>
 /// The settings screen: sound volume, window mode and size, the steering type, the tutorial, the on-screen
-/// controls, and the control keys;
-/// kept in the preferences store (the tutorial in the profile). Also the way out of the game.
+/// controls, and the way to the controls screen (<see cref="ControlsMenu"/>); kept in the preferences store (the
+/// tutorial in the profile). Also the way out of the game.
 /// </summary>
 public class SettingsMenu : Component
 {
@@ -26,12 +26,6 @@ public class SettingsMenu : Component
     public Button?[] tutorialButtons = [];
     /// <summary>The label of the button that steps the on-screen controls through automatic, always and never.</summary>
     public Text? touchControlsText;
-    public Text? keyList;
-    public string keysDescription =
-        "Gas: W    Brake / reverse: S    Steer: A / D or arrows    Pause: Esc    Camera: C\n" +
-        "Winch: Q    Reel in: hold E    Release: X    Low gear: G    Diff lock: L    Direction: R\n" +
-        "Gamepad: left stick steers, RT gas, LT brake\n" +
-        "Menus: arrows or Tab move, Enter / A presses, Esc / B goes back";
     public Color selectedColor = Color.white;
     public Color normalColor = Color.gray;
 
@@ -42,7 +36,6 @@ public class SettingsMenu : Component
             volume.SetValueWithoutNotify(Volume);
             volume.onValueChanged.AddListener(SetVolume);
         }
-        if (keyList != null) keyList.text = keysDescription;
         Refresh();
     }
 

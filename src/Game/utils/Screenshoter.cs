@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using TaigaEngine;
 
-/// <summary>Writes the screen to a picture file; F12 anywhere saves one into the data folder's screenshots.</summary>
+/// <summary>Writes the screen to a picture file; the screenshot key anywhere saves one into the data folder's screenshots.</summary>
 public class Screenshoter : Component
 {
     public enum FormatImage { jpeg = 0, png = 1, bmp = 2 }
@@ -24,7 +24,7 @@ public class Screenshoter : Component
 
     public override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.F12)) return;
+        if (!InputBindings.Down(InputActions.Screenshot)) return;
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         var file = System.IO.Path.Combine(Platform.DataFolder, "screenshots", name);
         ScreenCapture.CaptureScreenshot(file);

@@ -106,17 +106,17 @@ public class TestDriveSpawner : Component
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) NextCar();
-        if (Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) PreviousCar();
-        // Same keys as in the levels where they overlap: G low gear, L diff lock, R forwards/reverse.
+        if (Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)) NextCar();
+        if (Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)) PreviousCar();
+        // The level's bindings where they overlap: low gear, diff lock, forwards/reverse.
         if (Input.GetKeyDown(Key.Backspace) || Input.GetGamepadButtonDown(GamepadButton.Back)) Respawn();
         var offroad = car != null ? car.GetComponent<OffroadCarController>() : null;
         if (offroad != null)
         {
-            if (Input.GetKeyDown(Key.G) || Input.GetGamepadButtonDown(GamepadButton.B)) offroad.LowGear();
-            if (Input.GetKeyDown(Key.L) || Input.GetGamepadButtonDown(GamepadButton.X)) offroad.DiffLock();
+            if (InputBindings.Down(InputActions.LowGear)) offroad.LowGear();
+            if (InputBindings.Down(InputActions.DiffLock)) offroad.DiffLock();
         }
-        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Start)) GameManager.instance?.gearBoxButton?.Press();
+        if (InputBindings.Down(InputActions.Direction)) GameManager.instance?.gearBoxButton?.Press();
         ShowHud(offroad);
     }
 

@@ -60,8 +60,44 @@ public class CarInputTests
         r.Input.SetGamepadAxis(GamepadAxis.LeftX, -0.6f);
         r.Engine.Step(60);
         Assert.Equal(0.8f, r.Car.throttleInput, 3);
-        Assert.Equal(-0.6f, r.Car.steerInput, 3);
+        // Past the dead zone the stick's travel is spread over the whole range: no jump at its edge.
+        float dz = ControlSettings.StickDeadZone;
+        Assert.Equal(-(0.6f - dz) / (1f - dz), r.Car.steerInput, 3);
         Assert.True(r.Car.forwardSpeed > 3f);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.15f, 1f, 0f)]   // inside the dead zone
+    [InlineData(0.6f, 0f, 1f, 0.6f)]    // no dead zone: as pushed
+    [InlineData(0.6f, 0.2f, 1f, 0.5f)]  // (0.6 - 0.2) / 0.8
+    [InlineData(0.6f, 0.2f, 2f, 1f)]    // twice as sensitive, capped at full lock
+    [InlineData(0.3f, 0f, 0.5f, 0.15f)]
+    public void StickSteering_FollowsDeadZoneAndSensitivity(float stick, float deadZone, float sensitivity, float steer)
+    {
+        using var r = new Rig();
+        ControlSettings.DeadZone.value = deadZone;
+        ControlSettings.Sensitivity.value = sensitivity;
+        r.Input.SetGamepadAxis(GamepadAxis.LeftX, stick);
+        r.Engine.Step(2);
+        Assert.Equal(steer, r.Car.steerInput, 3);
+    }
+
+    [Fact]
+    public void KeySteering_EasesToFullLock_AndBack_AtTheChosenSpeeds()
+    {
+        using var r = new Rig();
+        ControlSettings.KeySteerSpeed.value = 2f;   // full lock in half a second
+        ControlSettings.KeySteerReturn.value = 4f;  // straight again in a quarter
+        r.Input.SetKey(Key.D, true);
+        r.Engine.Step(15);
+        Assert.InRange(r.Car.steerInput, 0.4f, 0.6f);
+        r.Engine.Step(30);
+        Assert.Equal(1f, r.Car.steerInput);
+        r.Input.SetKey(Key.D, false);
+        r.Engine.Step(8);
+        Assert.InRange(r.Car.steerInput, 0.3f, 0.6f);
+        r.Engine.Step(10);
+        Assert.Equal(0f, r.Car.steerInput);
     }
 
     [Fact]

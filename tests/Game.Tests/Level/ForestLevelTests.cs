@@ -184,6 +184,45 @@ public class ForestLevelTests
         Assert.True(forest.Manager.Vehicle!.diffLock);
     }
 
+    static string? HintOn(string control) => SceneObject.Find(control)?.transform.Find("Key")?.GetComponent<Text>()?.text;
+
+    [Fact]
+    public void RemappedKeys_DriveTheCar_AndShowTheirNewNamesOnTheButtons()
+    {
+        using var forest = new Forest();
+        Assert.Equal("W / RT", HintOn("GasPedal"));
+        Assert.Equal("L / X", HintOn("DiffLockOff"));
+        InputBindings.RebindKey(InputActions.Gas, BindingSlot.Key, Key.I, swap: false);
+        InputBindings.RebindPad(InputActions.DiffLock, PadControl.Of(GamepadButton.A), swap: false);
+        forest.Game.Step(130);
+        Assert.Equal("I / RT", HintOn("GasPedal"));
+        Assert.Equal("L / A", HintOn("DiffLockOff"));
+
+        // The old key no longer drives; the new one does.
+        var car = forest.Manager.Vehicle!;
+        forest.Input.SetKey(Key.W, true);
+        forest.Game.Step(30);
+        Assert.Equal(0f, car.throttleInput);
+        forest.Input.SetKey(Key.W, false);
+        forest.Input.SetKey(Key.I, true);
+        forest.Game.Step(90);
+        Assert.Equal(1f, car.throttleInput);
+        Assert.True(car.forwardSpeed > 5f, $"I drives at only {car.forwardSpeed} km/h");
+        forest.Input.SetKey(Key.I, false);
+
+        forest.Input.SetGamepadButton(GamepadButton.A, true);
+        forest.Game.Step(2);
+        forest.Input.SetGamepadButton(GamepadButton.A, false);
+        forest.Game.Step(2);
+        Assert.True(forest.Manager.Vehicle!.diffLock);
+        Assert.True(UiTest.IsShown("DiffLockOn"));
+        Assert.Equal("L / A", HintOn("DiffLockOn"));
+
+        forest.Input.Tap(Key.Escape);
+        forest.Game.Step(2);
+        Assert.StartsWith("Gas  I or Up  (RT)", UiTest.GetText("ControlsText"), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(1, true, false, true)]
     [InlineData(2, false, true, false)]

@@ -1,0 +1,112 @@
+using TaigaEngine;
+using Xunit;
+using static Game.Tests.Menu.MenuGame;
+using MenuGame = Game.Tests.Menu.MenuGame;
+
+namespace Game.Tests.Controls;
+
+/// <summary>The controls screen as a player uses it: click a key, press the new one; conflicts; a restart; a reset.</summary>
+public class RebindingTests
+{
+    static (MenuGame game, ScriptedInput input) OpenControls()
+    {
+        var game = new MenuGame().Boot();
+        var input = ScriptedInput.Install();
+        game.Click("SettingsButton");
+        game.Click("ControlsButton");
+        Assert.True(Shown("ControlsScreen"));
+        return (game, input);
+    }
+
+    static void Press(MenuGame game, ScriptedInput input, Key key)
+    {
+        input.Tap(key);
+        game.Step(2);
+    }
+
+    static string? Message => SceneObject.Find("ControlsScreen")!.GetComponentsInChildren<Text>().Select(t => t.text).FirstOrDefault(t => t.Contains("now", StringComparison.Ordinal) || t.Contains("used", StringComparison.Ordinal));
+
+    [Fact]
+    public void ClickedKey_TakesTheNextKeyPressed_AndKeepsItAcrossARestart()
+    {
+        var (game, input) = OpenControls();
+        using var _ = game;
+        game.Click("GasKey");
+        Assert.Equal("press...", TextOf("GasKey"));
+        Press(game, input, Key.I);
+        Assert.Equal(Key.I, InputBindings.Get(InputActions.Gas).key);
+        Assert.Equal("I", TextOf("GasKey"));
+        // Esc while waiting cancels, and does not leave the screen.
+        game.Click("BrakeKey");
+        Press(game, input, Key.Escape);
+        Assert.Equal(Key.S, InputBindings.Get(InputActions.Brake).key);
+        Assert.True(Shown("ControlsScreen"));
+        // A pad control: a button, then a trigger pulled.
+        game.Click("DiffLockPad");
+        input.SetGamepadButton(GamepadButton.A, true);
+        game.Step(2);
+        input.SetGamepadButton(GamepadButton.A, false);
+        Assert.Equal(PadControl.Of(GamepadButton.A), InputBindings.Get(InputActions.DiffLock).pad);
+        Assert.Equal("A", TextOf("DiffLockPad"));
+
+        game.Restart();
+        Assert.Equal(Key.I, InputBindings.Get(InputActions.Gas).key);
+        Assert.Equal(PadControl.Of(GamepadButton.A), InputBindings.Get(InputActions.DiffLock).pad);
+        game.Click("SettingsButton");
+        game.Click("ControlsButton");
+        game.Click("ResetControlsButton");
+        Assert.Equal(Key.W, InputBindings.Get(InputActions.Gas).key);
+        Assert.Equal(PadControl.Of(GamepadButton.X), InputBindings.Get(InputActions.DiffLock).pad);
+        Assert.False(Preferences.HasKey(InputBindings.PreferenceKey));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KeyOfAnotherAction_IsSwappedOrRefused(bool swap)
+    {
+        var (game, input) = OpenControls();
+        using var _ = game;
+        if (!swap) game.Click("ConflictModeButton");
+        game.Click("GasKey");
+        Press(game, input, Key.D);
+        if (swap)
+        {
+            Assert.Equal(Key.D, InputBindings.Get(InputActions.Gas).key);
+            Assert.Equal(Key.W, InputBindings.Get(InputActions.SteerRight).key);
+            Assert.Contains("Steer right took the old one", Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(Key.W, InputBindings.Get(InputActions.Gas).key);
+            Assert.Equal(Key.D, InputBindings.Get(InputActions.SteerRight).key);
+            Assert.Contains("D is already used by Steer right", Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    // Actions live at the same time clash; a screen's action and a driving action may share a key.
+    [InlineData(InputActions.Gas, Key.L, InputActions.DiffLock)]
+    [InlineData(InputActions.Retry, Key.Escape, InputActions.Pause)]
+    [InlineData(InputActions.Retry, Key.W, null)]
+    [InlineData(InputActions.Screenshot, Key.M, InputActions.Menu)]
+    [InlineData(InputActions.Gas, Key.UpArrow, null)]
+    public void Conflicts_AreBetweenActionsLiveTogether(string action, Key key, string? conflict)
+    {
+        using var game = new TestGame();
+        Assert.Equal(conflict, InputBindings.KeyConflict(action, key));
+    }
+
+    [Fact]
+    public void MalformedSavedBindings_AreReported_AndTheDefaultsKept()
+    {
+        using var game = new TestGame();
+        using var log = Log.Capture();
+        Preferences.SetString(InputBindings.PreferenceKey, "Gas=I,,RightTrigger;Brake=Banana,,;Flying=Z,,;DiffLock=L,,A");
+        Assert.Equal(Key.I, InputBindings.Get(InputActions.Gas).key);
+        Assert.Equal(Key.S, InputBindings.Get(InputActions.Brake).key);
+        Assert.Equal(PadControl.Of(GamepadButton.A), InputBindings.Get(InputActions.DiffLock).pad);
+        Assert.True(log.Contains("'Brake=Banana,,' is malformed"));
+        Assert.True(log.Contains("unknown action 'Flying'"));
+    }
+}
