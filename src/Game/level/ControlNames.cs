@@ -1,25 +1,29 @@
 using TaigaEngine;
 
 /// <summary>
-/// The name of the key, or of the pad button while a gamepad is connected, that works one of the level's actions,
-/// for texts that tell the player what to press. The names come from the level's own bindings: the key shortcuts
-/// on its controls, and the driving keys the input's axes read.
+/// The name of the key, or of the pad control while a gamepad is connected, bound to one of the level's actions,
+/// for texts that tell the player what to press. The names come from <see cref="InputBindings"/>, so a rebound key
+/// is named as it is bound now.
 /// </summary>
 public static class ControlNames
 {
-    /// <summary>Actions worked by a control of the level interface, and that control's object.</summary>
-    static readonly Dictionary<string, string> controls = new(StringComparer.Ordinal)
+    /// <summary>The texts' action words and the input actions they stand for.</summary>
+    static readonly Dictionary<string, string> actions = new(StringComparer.Ordinal)
     {
-        ["diffLock"] = "DiffLockOff",
-        ["lowGear"] = "LowGearOff",
-        ["direction"] = "GearButton",
-        ["winchHook"] = "WinchButton",
-        ["winchReel"] = "ReelButton",
-        ["winchRelease"] = "WinchStopButton",
-        ["map"] = "MapButton",
-        ["rescue"] = "RescueButton",
-        ["skip"] = "SkipButton",
-        ["pause"] = "PauseButton",
+        ["gas"] = InputActions.Gas,
+        ["brake"] = InputActions.Brake,
+        ["camera"] = InputActions.Camera,
+        ["diffLock"] = InputActions.DiffLock,
+        ["lowGear"] = InputActions.LowGear,
+        ["direction"] = InputActions.Direction,
+        ["winchHook"] = InputActions.WinchHook,
+        ["winchReel"] = InputActions.WinchReel,
+        ["winchRelease"] = InputActions.WinchRelease,
+        ["map"] = InputActions.Map,
+        ["rescue"] = InputActions.Rescue,
+        ["skip"] = InputActions.Skip,
+        ["pause"] = InputActions.Pause,
+        ["retry"] = InputActions.Retry,
     };
 
     /// <summary>The display name for an action ("gas", "brake", "steer", "lowGear", "winchHook", ...); an unknown action names itself.</summary>
@@ -27,45 +31,22 @@ public static class ControlNames
 
     public static string Of(string action, bool pad)
     {
-        switch (action)
+        if (action == "steer")
         {
-            // The driving keys are the input's axes, not shortcuts.
-            case "gas": return pad ? "RT" : "W";
-            case "brake": return pad ? "LT" : "S";
-            case "steer": return pad ? "the left stick" : "A and D";
-            case "camera": return pad ? "Y" : "C";
+            var left = InputBindings.Get(InputActions.SteerLeft).pad;
+            var right = InputBindings.Get(InputActions.SteerRight).pad;
+            if (pad && left.axis == GamepadAxis.LeftX && right.axis == GamepadAxis.LeftX) return "the left stick";
+            return pad ? PadOrKey(InputActions.SteerLeft) + " and " + PadOrKey(InputActions.SteerRight)
+                : InputBindings.KeyName(InputActions.SteerLeft) + " and " + InputBindings.KeyName(InputActions.SteerRight);
         }
-        if (!controls.TryGetValue(action, out var control)) return action;
-        foreach (var s in SceneObject.FindComponents<KeyShortcut>(true))
-        {
-            if (s.sceneObject.name != control) continue;
-            if (pad && s.usePad) return PadName(s.pad);
-            return KeyName(s.key);
-        }
-        return action;
+        if (InputActions.IsKnown(action)) return pad ? PadOrKey(action) : InputBindings.KeyName(action);
+        if (!actions.TryGetValue(action, out var bound)) return action;
+        return pad ? PadOrKey(bound) : KeyOrPad(bound);
     }
 
-    public static string KeyName(Key key) => key switch
-    {
-        Key.Escape => "Esc",
-        Key.UpArrow => "Up",
-        Key.DownArrow => "Down",
-        Key.LeftArrow => "Left",
-        Key.RightArrow => "Right",
-        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString(),
-    };
-
-    public static string PadName(GamepadButton b) => b switch
-    {
-        GamepadButton.LeftBumper => "LB",
-        GamepadButton.RightBumper => "RB",
-        GamepadButton.DpadUp => "D-pad up",
-        GamepadButton.DpadDown => "D-pad down",
-        GamepadButton.DpadLeft => "D-pad left",
-        GamepadButton.DpadRight => "D-pad right",
-        _ => b.ToString(),
-    };
+    // An action without a pad control is named by its key, and the other way round.
+    static string PadOrKey(string action) => InputBindings.PadName(action) is { Length: > 0 } p ? p : InputBindings.KeyName(action);
+    static string KeyOrPad(string action) => InputBindings.KeyName(action) is { Length: > 0 } k ? k : InputBindings.PadName(action);
 
     /// <summary>Puts the bound names into a text: each {action} becomes the name of what works it; {0} and the like stay.</summary>
     public static string Fill(string text)
