@@ -64,8 +64,8 @@ public static partial class InterfaceBuilder
     }
 
     /// <summary>
-    /// The deep-water lamp and message, top centre under the clock; its own node on the canvas because the game over
-    /// hides the driving controls while the sinking countdown still shows.
+    /// The deep-water message with a lamp of its own, top centre under the clock (the dashboard gets a water lamp too);
+    /// its own node on the canvas because the game over hides the driving controls while the sinking countdown still shows.
     /// </summary>
     static J WaterWarning() =>
         Node("WaterWarning", Fill(), J.Obj().Set("type", "WaterWarning").Set("fields", J.Obj()
@@ -74,10 +74,10 @@ public static partial class InterfaceBuilder
                 Node("Lamp", Rect(0, 0.5f, 16, 0, 38, 38, 0, 0.5f), Img(Accent, false)).With("id", "waterLamp"),
                 Node("WaterText", Rect(0, 0, 68, 6, 440, 54, 0, 0), Txt("", 19, Ink, "MiddleLeft", true)).With("id", "waterText")));
 
-    /// <summary>The way out for a stuck car, bottom centre between the steering and the pedals.</summary>
+    /// <summary>The way out for a stuck car, bottom centre above the dashboard.</summary>
     static J StuckHint() =>
         Node("StuckHint", J.Obj().Set("type", "StuckHint").Set("fields", J.Obj().Set("panel", J.Ref("stuckPanel")).Set("hintText", J.Ref("stuckText"))))
-            .Kids(Node("StuckPanel", Rect(0.5f, 1, 0, -40, 620, 70, 0.5f, 1), Img(PanelAlpha, false)).With("id", "stuckPanel").With("active", false).Kids(
+            .Kids(Node("StuckPanel", Rect(0.5f, 1, 0, -100, 620, 70, 0.5f, 1), Img(PanelAlpha, false)).With("id", "stuckPanel").With("active", false).Kids(
                 Node("Stripe", Rect(0, 0, 0, 0, 6, 70, 0, 0), Img(Accent, false)),
                 Node("StuckText", Rect(0, 0, 22, 6, 580, 58, 0, 0), Txt("", 18, Ink, "MiddleLeft")).With("id", "stuckText")));
 

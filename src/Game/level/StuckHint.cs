@@ -15,7 +15,8 @@ public class StuckHint : Component
     public float progress = 2f;
     /// <summary>How far ahead an anchor is worth hooking.</summary>
     public float winchReach = 30f;
-    public string winchText = "Stuck? Arm the WINCH ({winchHook}), click the tree ahead,\nthen hold REEL IN ({winchReel}).";
+    public float minWinchDistance = 6f;
+    public string winchText = "Stuck? Arm the WINCH ({winchHook}), click a tree ahead,\nthen hold REEL IN ({winchReel}).";
     public string rescueText = "Stuck? RESCUE ({rescue}) puts the car back on the road\nfor {0} gold.";
     public string poorText = "Stuck? The RESCUE costs {0} gold: try backing out,\nor SKIP ({skip}) the mission after an advert.";
 
@@ -58,7 +59,8 @@ public class StuckHint : Component
             var to = c.transform.position - car.position;
             to.Y = 0f;
             float d = to.Length();
-            if (d < 1f || d > winchReach || Vector3.Dot(to, nose) < d * 0.5f) continue;
+            // One the car is already pressed against is no help: backing away or the rescue is.
+            if (d < minWinchDistance || d > winchReach || Vector3.Dot(to, nose) < d * 0.5f) continue;
             return true;
         }
         return false;

@@ -10,6 +10,8 @@ public class WaterWarning : Component
 {
     public SceneObject? panel;
     public Image? lamp;
+    /// <summary>The dashboard's water lamp, blinking with the panel's; added to the dashboard when not set.</summary>
+    public DashboardLamp? dashLamp;
     public Text? message;
     /// <summary>Metres ahead that are looked at when standing; more with speed (a second and a half of driving).</summary>
     public float lookAhead = 10f;
@@ -34,6 +36,7 @@ public class WaterWarning : Component
             .Concat(SceneObject.FindComponents<LoseTrigger>().Select(c => c.GetComponent<BoxCollider>()))
             .OfType<BoxCollider>().ToArray();
         ground = Terrain.activeTerrain;
+        dashLamp ??= Dashboard.instance?.AddLamp("WaterLamp", "WATER", warnColor);
         Show(State.None, "");
     }
 
@@ -50,12 +53,14 @@ public class WaterWarning : Component
             Show(State.Sinking, string.Format(System.Globalization.CultureInfo.InvariantCulture, sinkingText, (int)MathF.Ceiling(gm.GameOverIn)));
         else if (gm.GameOverIn < 0f && DeepAhead(car)) Show(State.Ahead, aheadText);
         else Show(State.None, "");
-        // The lamp blinks, faster when sinking.
-        if (lamp != null && Shown != State.None)
+        // The lamps blink, faster when sinking.
+        var c = Shown == State.Sinking ? sinkColor : warnColor;
+        bool on = Shown != State.None && MathF.Sin(Time.unscaledTime * (Shown == State.Sinking ? 6f : 3f) * MathF.PI) > 0f;
+        if (lamp != null && Shown != State.None) lamp.color = on ? c : c * 0.45f;
+        if (dashLamp != null)
         {
-            float rate = Shown == State.Sinking ? 6f : 3f;
-            var c = Shown == State.Sinking ? sinkColor : warnColor;
-            lamp.color = MathF.Sin(Time.unscaledTime * rate * MathF.Tau / 2f) > 0f ? c : c * 0.45f;
+            dashLamp.litColor = c;
+            dashLamp.lit = on;
         }
     }
 

@@ -73,13 +73,23 @@ public class TutorialControler : Component
         if (step.useArrow)
         {
             SetUpArrow(step.arrowTarget?.transform, step.arrowOffset);
-            arrow?.sceneObject.SetActive(true);
+            // Controls hidden while keys or a pad drive get no arrow; the text still stands where it would.
+            arrow?.sceneObject.SetActive(Drawn(step.arrowTarget));
         }
         else arrow?.sceneObject.SetActive(false);
         SetUpText(null, step.textOffset, ControlNames.Fill(step.shownText.Length > 0 ? step.shownText : step.text));
         textLable?.sceneObject.SetActive(true);
         sceneObject.SetActive(true);
         backImage?.SetActive(true);
+    }
+
+    /// <summary>The control is on screen: active, and in no group that is faded out.</summary>
+    static bool Drawn(RectTransform? target)
+    {
+        if (target == null || !target.sceneObject.activeInHierarchy) return target == null;
+        for (var t = target.transform; t != null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { alpha: <= 0f }) return false;
+        return true;
     }
 
     IEnumerator ShowTutorialTwoSec(tutorial tut)

@@ -92,6 +92,7 @@ public class FirstTenMinutesTests
         Assert.True(UiTest.IsShown("Lamp"));
         Assert.StartsWith("Deep water ahead!", UiTest.GetText("WaterText"), StringComparison.Ordinal);
         Assert.True(gm.GameOverIn < 0f, "the warning came only once the car was sinking");
+        Assert.True(game.StepUntil(() => SceneObject.Find("WaterLamp")!.GetComponent<DashboardLamp>()!.lit, 60), "the dashboard's water lamp stayed dark");
 
         Assert.True(game.StepUntil(() => warning.Shown == WaterWarning.State.Sinking, 600), "the car never reached the deep water");
         Assert.Equal("The car is sinking!  2", UiTest.GetText("WaterText"));

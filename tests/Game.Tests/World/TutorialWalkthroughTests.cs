@@ -98,6 +98,19 @@ public class TutorialWalkthroughTests
     }
 
     [Fact]
+    public void KeyboardPlayer_WhoseTouchControlsAreHidden_GetsTheTextWithoutAnArrowAtNothing()
+    {
+        using var game = new WorldGame();
+        var keys = ScriptedInput.Install();
+        game.StartMission(0, 0, 0);
+        keys.Tap(Key.W);
+        game.Step(125);
+        Assert.True(Tutorial.IsShowing);
+        Assert.True(UiTest.IsShown("TextBox"));
+        Assert.False(UiTest.IsShown("Arrow"), "the arrow points at a pedal that is not drawn");
+    }
+
+    [Fact]
     public void TutorialTurnedOffInTheSettings_ShowsNoStep()
     {
         using var game = new WorldGame();
