@@ -4,7 +4,7 @@ namespace TaigaEngine;
 
 /// <summary>
 /// The follow camera: it stays behind and above <see cref="playerCar"/>, turning after it with some delay, looks at
-/// it, and never sinks under the ground. Setting its rotation (or calling <see cref="SetRotation"/>) turns the view
+/// it, never sinks under the ground and pulls in ahead of a house, tree or rock between it and the car. Setting its rotation (or calling <see cref="SetRotation"/>) turns the view
 /// at once; it eases back behind the car from there.
 /// </summary>
 public sealed class CarCamera : Component
@@ -17,12 +17,17 @@ public sealed class CarCamera : Component
     public float rotationDamping = 2.5f;
     /// <summary>Least height above the ground under the camera.</summary>
     public float groundClearance = 0.7f;
+    /// <summary>Kept between the camera and whatever it pulled in front of.</summary>
+    public float obstacleMargin = 0.4f;
+    /// <summary>Metres a second the camera eases back out once the way is clear again.</summary>
+    public float pullOutSpeed = 6f;
 
     float currentHeight = float.NaN;
+    float currentDistance = float.NaN;
 
     public void SetRotation(Quaternion rotation) => transform.rotation = rotation;
 
-    public override void OnEnable() => currentHeight = float.NaN;
+    public override void OnEnable() => currentHeight = currentDistance = float.NaN;
 
     public override void OnAfterFrame()
     {
@@ -38,8 +43,24 @@ public sealed class CarCamera : Component
         var pos = car + back * distance;
         pos.Y = currentHeight;
         pos.Y = MathF.Max(pos.Y, GroundHeight(pos, rb) + groundClearance);
-        transform.position = pos;
-        transform.LookAt(car + Vector3.UnitY * lookAtHeight);
+        var look = car + Vector3.UnitY * lookAtHeight;
+        transform.position = Unblocked(look, pos, rb, dt);
+        transform.LookAt(look);
+    }
+
+    /// <summary>The wanted spot, or nearer the car when something solid stands between: in at once, out gently.</summary>
+    Vector3 Unblocked(Vector3 look, Vector3 wanted, Rigidbody? car, float dt)
+    {
+        var to = wanted - look;
+        float full = to.Length();
+        if (full < 1e-3f) return wanted;
+        var dir = to / full;
+        float free = full;
+        if (Physics.Raycast(look, dir, out var hit, full + obstacleMargin, LayerMask.DefaultRaycastLayers, car))
+            free = MathF.Max(0.5f, hit.distance - obstacleMargin);
+        if (float.IsNaN(currentDistance) || free < currentDistance) currentDistance = free;
+        else currentDistance = MathF.Min(free, currentDistance + pullOutSpeed * dt);
+        return look + dir * currentDistance;
     }
 
     /// <summary>The ground under a point, from the terrain or from a ray down past the car.</summary>

@@ -2,7 +2,8 @@ using System.Numerics;
 using TaigaEngine;
 
 /// <summary>
-/// The free view around the car: dragging turns it (the first frame of every drag is ignored), pinching zooms it.
+/// The free view around the car: it follows the car, and turns with a mouse drag (one not started on a control),
+/// the gamepad's right stick and the touch axes of a finger's drag; the mouse wheel and a pinch zoom it.
 /// The camera manager switches it on and calls <see cref="Init"/> when the player picks this view.
 /// </summary>
 public class OrbitCamera : Component, IOrbitView
@@ -13,19 +14,22 @@ public class OrbitCamera : Component, IOrbitView
     public float ySpeed = 120f;
     public float yMinLimit = -5f;
     public float yMaxLimit = 80f;
-    float x, y;
     public float heightKoef = 2f;
     public float minDist = 10f, maxDist = 50f;
+    /// <summary>Degrees the view turns for each pixel the mouse is dragged.</summary>
+    public float dragDegreesPerPixel = 0.3f;
+    /// <summary>Degrees a second at the right stick's full throw.</summary>
+    public float stickDegreesPerSecond = 120f;
+    /// <summary>Metres nearer for each notch of the mouse wheel.</summary>
+    public float wheelMetres = 1.5f;
+    float x, y;
     Transform? playerTransform;
-    Vector3 angles;
     Transform? startPosition;
-    Quaternion rotation;
-    Vector3 position;
+    bool dragging;
     bool isFirstTap = true;
     float xAxis, yAxis;
-    Touch touchZero, touchOne;
-    Vector2 touchZeroPrevPos, touchOnePrevPos;
-    float prevTouchDeltaMag, touchDeltaMag, deltaMagnitudeDiff;
+
+    const float StickDeadzone = 0.15f;
 
     public float yaw => x;
     public float pitch => y;
@@ -34,9 +38,11 @@ public class OrbitCamera : Component, IOrbitView
     {
         var main = Camera.main;
         playerTransform = main != null ? main.transform : transform;
-        angles = playerTransform.eulerAngles;
+        var angles = playerTransform.eulerAngles;
         x = angles.Y;
-        y = angles.X + heightKoef * 8f;
+        y = ClampAngle(angles.X + heightKoef * 8f, yMinLimit, yMaxLimit);
+        target ??= GetComponent<CarCameraManager>()?.target;
+        dragging = false;
         var body = GetComponent<Rigidbody>();
         if (body != null) body.freezeRotation = true;
         // One hidden marker of where the view started; choosing the view again reuses it.
@@ -60,42 +66,65 @@ public class OrbitCamera : Component, IOrbitView
         startPosition.rotation = main.transform.rotation;
     }
 
-    public override void OnAfterFrame()
+    /// <summary>
+    /// Everything the player does to this view, read in one place: degrees to turn round the car and up, and metres
+    /// nearer (negative) or further.
+    /// </summary>
+    public (float yaw, float pitch, float zoom) ReadTurn()
     {
-        if (target == null) return;
+        float yawDelta = 0f, pitchDelta = 0f, zoom = 0f;
+        // A drag that starts on an on-screen control works that control, not the view.
+        if (Input.GetMouseButtonDown(0)) dragging = UiTree.Raycast(Input.mousePosition) == null;
+        if (!Input.GetMouseButton(0)) dragging = false;
+        // The press itself only starts the drag: the pointer may have jumped to where it pressed.
+        if (dragging && !Input.GetMouseButtonDown(0) && Input.touchCount < 2)
+        {
+            var d = Input.mousePositionDelta;
+            yawDelta += d.X * dragDegreesPerPixel;
+            pitchDelta += d.Y * dragDegreesPerPixel;
+        }
+        // A finger on the screen: the touch axes turn it (the first frame of every drag is ignored), a pinch zooms.
+        bool firstFrame = false;
         if (Input.GetMouseButton(0) || Input.touchCount > 0)
         {
             if (isFirstTap)
             {
                 isFirstTap = false;
-                return;
+                firstFrame = true;
             }
-            if (Input.touchCount < 2)
+            else if (Input.touchCount < 2)
             {
                 xAxis = Math.Clamp(Input.GetAxis("HorizontalTouch"), -1f, 1f);
                 yAxis = Math.Clamp(Input.GetAxis("VerticalTouch"), -1f, 1f);
-                x += xAxis * xSpeed * 0.02f;
-                y -= yAxis * ySpeed * 0.02f;
-                y = ClampAngle(y, yMinLimit, yMaxLimit);
+                yawDelta += xAxis * xSpeed * 0.02f;
+                pitchDelta -= yAxis * ySpeed * 0.02f;
             }
-            else if (Input.touchCount == 2)
-            {
-                touchZero = Input.GetTouch(0);
-                touchOne = Input.GetTouch(1);
-                touchZeroPrevPos = touchZero.position - touchZero.deltaPosition;
-                touchOnePrevPos = touchOne.position - touchOne.deltaPosition;
-                prevTouchDeltaMag = (touchZeroPrevPos - touchOnePrevPos).Length();
-                touchDeltaMag = (touchZero.position - touchOne.position).Length();
-                deltaMagnitudeDiff = prevTouchDeltaMag - touchDeltaMag;
-                distance += deltaMagnitudeDiff * 0.5f;
-            }
+            else zoom -= Input.pinchDelta * 0.5f;
         }
-        distance = Math.Clamp(distance, minDist, maxDist);
-        if (MathF.Abs(xAxis) <= 0.1f && MathF.Abs(yAxis) <= 0.1f) isFirstTap = true;
-        rotation = MathX.Euler(y, x, 0);
-        position = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + target.position + Vector3.UnitY * heightKoef;
+        if (!firstFrame && MathF.Abs(xAxis) <= 0.1f && MathF.Abs(yAxis) <= 0.1f) isFirstTap = true;
+        if (Input.gamepadConnected)
+        {
+            float dt = Time.unscaledDeltaTime;
+            float rx = Input.GetGamepadAxis(GamepadAxis.RightX), ry = Input.GetGamepadAxis(GamepadAxis.RightY);
+            if (MathF.Abs(rx) > StickDeadzone) yawDelta += rx * stickDegreesPerSecond * dt;
+            if (MathF.Abs(ry) > StickDeadzone) pitchDelta += ry * stickDegreesPerSecond * dt;
+        }
+        zoom -= Input.mouseScrollDelta.Y * wheelMetres;
+        return (yawDelta, pitchDelta, zoom);
+    }
+
+    public override void OnAfterFrame()
+    {
+        // The car can be made after the view was chosen (a restart), so the manager's car is asked again.
+        if (target == null || !target.sceneObject.Alive) target = GetComponent<CarCameraManager>()?.target;
+        if (target == null) return;
+        var (turn, lift, zoom) = ReadTurn();
+        x += turn;
+        y = ClampAngle(y + lift, yMinLimit, yMaxLimit);
+        distance = Math.Clamp(distance + zoom, minDist, maxDist);
+        var rotation = MathX.Euler(y, x, 0);
         transform.rotation = rotation;
-        transform.position = position;
+        transform.position = Vector3.Transform(new Vector3(0, 0, -distance), rotation) + target.position + Vector3.UnitY * heightKoef;
     }
 
     public static float ClampAngle(float angle, float min, float max)

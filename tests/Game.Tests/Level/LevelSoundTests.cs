@@ -7,26 +7,11 @@ namespace Game.Tests.Level;
 /// <summary>What a player hears in a level: the car's engine, mud and splash from where the car is.</summary>
 public sealed class LevelSoundTests : IDisposable
 {
-    readonly TestGame game = new();
-    readonly ScriptedInput input;
+    readonly ForestPlay play = new();
+    TestGame game => play.Game;
+    ScriptedInput input => play.Input;
 
-    public LevelSoundTests()
-    {
-        PlayerData.ResetStatics();
-        input = ScriptedInput.Install();
-        new SceneObject("Profile").AddComponent<PlayerData>();
-        game.Load("Level_Forest");
-        foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
-        game.Step(130);
-    }
-
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        Input.UseDevice(null);
-        game.Dispose();
-        PlayerData.ResetStatics();
-    }
+    public void Dispose() => play.Dispose();
 
     static SoundSource Engine => GameManager.instance!.engineSound!.source!;
 
