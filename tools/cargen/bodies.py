@@ -344,3 +344,16 @@ def build(name, L, W, H, r, ww, c_body, c_cab, wheel_mesh):
 
 def make_wheel(name, r, ww, rim):
     return wheel(name + " wheel", r, ww, DARK, rim, "#3A3A3A")
+
+
+def make_winch():
+    """The winch on the front bumper, around its own centre: a drum of cable between two flanges, the motor at
+    one end and the hook in front."""
+    m = Mesh("winch")
+    m.cylinder((0, 0, 0), "x", 0.1, 0.36, 10, "#3A3A3A")
+    for x in (-0.19, 0.19):
+        m.cylinder((x, 0, 0), "x", 0.13, 0.03, 10, CHROME)
+    m.cylinder((0.3, 0, 0), "x", 0.1, 0.2, 8, DARK)
+    m.block(-0.2, 0.4, -0.14, -0.1, -0.12, 0.1, DARK)
+    m.block(-0.04, 0.04, -0.05, 0.05, 0.1, 0.2, "#C0392B")
+    return m

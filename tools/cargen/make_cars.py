@@ -26,17 +26,7 @@ CARS = [
     ("UAZPickup2",        "#1F1F24", "#B22222", 5.0, 2.0, 0.60, 0.48, 2200, 125, 1.15, "monster", 2.6),
 ]
 
-DARK = "#202020"
-CHROME = "#B8B8B8"
 MESHES = "Meshes/Cars/"
-
-
-def part(name, pos, scale, color, shape="Box", rot=None):
-    o = {"name": name, "position": pos, "scale": scale,
-         "components": [{"type": "MeshRenderer", "fields": {"shape": shape, "color": color}}]}
-    if rot:
-        o["rotation"] = rot
-    return o
 
 
 def model(name, mesh, pos=None, rot=None):
@@ -106,7 +96,7 @@ def car(entry, look):
             model("TailLight", name + "_TailLight", pos=look["tail_pos"], rot=[0, 180, 0])]},
         *objects,
         {"name": "PlayerWinch", "position": [0, body_floor + 0.1, L / 2 + 0.2],
-         "children": [part("Drum", [0, 0, 0], [0.25, 0.6, 0.25], CHROME, "Cylinder", [0, 0, 90])]},
+         "children": [model("Drum", "Winch")]},
         {"name": "DirtParticles", "children": [*sprays, exhaust]},
         {"name": "CockpitCamera", "position": [look["eye"][0], round(look["eye"][1] + body_floor - H, 3), look["eye"][2]],
          "components": [{"type": "CockpitCameraMount"}]},
@@ -140,6 +130,7 @@ def main():
     os.makedirs(out, exist_ok=True)
     mesh_dir = os.path.join(out, "..", "Meshes", "Cars")
     os.makedirs(mesh_dir, exist_ok=True)
+    bodies.make_winch().write(os.path.join(mesh_dir, "Winch.json"))
     for entry in CARS:
         parts, look = meshes(entry)
         for file, m in parts.items():
