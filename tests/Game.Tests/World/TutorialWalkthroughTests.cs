@@ -97,6 +97,28 @@ public class TutorialWalkthroughTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(1, "SteeringWheel", "Drag the wheel")]
+    [InlineData(2, null, "Tilt to steer")]
+    [InlineData(3, "Arrows", "arrow buttons")]
+    public void SteeringStep_PointsAtTheControlsOfTheChosenSteering(int steering, string? target, string says)
+    {
+        using var game = new WorldGame();
+        PlayerData.instance!.SetSteeringType(steering);
+        game.StartMission(0, 0, 0);
+        game.Step(125);
+        UiTest.ClickOrThrow("TutorialBack");
+        game.Step();
+        Assert.Equal(tutorial.arrows, Tutorial.CurrentStep!.name);
+        Assert.Contains(says, UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        Assert.Contains("A and D", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
+        Assert.Equal(target, Tutorial.CurrentStep.useArrow ? Tutorial.CurrentStep.arrowTarget!.name : null);
+        Assert.Equal(target != null, UiTest.IsShown("Arrow"));
+        // Whichever form was shown, the step is seen under its one key.
+        UiTest.ClickOrThrow("TutorialBack");
+        Assert.True(Tutorial.Seen(tutorial.arrows));
+    }
+
     [Fact]
     public void KeyboardPlayer_WhoseTouchControlsAreHidden_GetsTheTextWithoutAnArrowAtNothing()
     {
