@@ -15,13 +15,16 @@ public static class TaigaTrailGame
     public static readonly LaunchOption TimeOption = new("--time", "HH:MM", "the level's time of day at start (23:00 is night)",
         v => ParseClock(v) == null ? "--time needs HH:MM, from 00:00 to 23:59" : null);
 
+    /// <summary><c>--save-drill</c>: buy, upgrade and earn in a loop, saving each time (the kill test runs it).</summary>
+    public static readonly LaunchOption SaveDrillOption = new("--save-drill", null, "buy, upgrade and earn in a loop, saving each time (for the kill test)");
+
     public static readonly GameDefinition Definition = new()
     {
         ProductName = "Taiga Trail",
         ProgramName = "TaigaTrail",
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
-        Options = [MissionOption, AutopilotOption, TimeOption],
+        Options = [MissionOption, AutopilotOption, TimeOption, SaveDrillOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

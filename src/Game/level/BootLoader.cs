@@ -7,6 +7,11 @@ public class BootLoader : Component
 
     public override void OnFirstFrame()
     {
+        if (LaunchOptions.Current.Get(TaigaTrailGame.SaveDrillOption) != null)
+        {
+            sceneObject.AddComponent<SaveDrill>();
+            return;
+        }
         // --mission goes straight to that mission's level with the current car.
         if (TaigaTrailGame.Mission is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
         {
