@@ -283,10 +283,10 @@ def bed(m, c):
 def open_top(m, c):
     W, belt = c.W, c.belt
     zw = c.cab_front
-    # Windscreen in a frame, seen from both sides.
+    # Windscreen in a frame: glass seen from ahead only, so the driver looks through it; the frame from both sides.
     fy = belt + 0.5
     glass = [(-W / 2 + 0.1, belt + 0.04, zw), (W / 2 - 0.1, belt + 0.04, zw), (W / 2 - 0.1, fy - 0.04, zw - 0.08), (-W / 2 + 0.1, fy - 0.04, zw - 0.08)]
-    m.polygon(glass, GLASS, None, both=True)
+    m.polygon(glass, GLASS, (0, fy, zw - 1))
     for p, q in (((-W / 2 + 0.08, belt, zw), (-W / 2 + 0.08, fy, zw - 0.08)), ((W / 2 - 0.08, belt, zw), (W / 2 - 0.08, fy, zw - 0.08)),
                  ((-W / 2 + 0.08, fy, zw - 0.08), (W / 2 - 0.08, fy, zw - 0.08))):
         m.beam(p, q, 0.06, c.c_body, both=True)
