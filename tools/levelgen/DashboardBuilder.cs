@@ -1,3 +1,5 @@
+using A = TaigaEngine.InputActions;
+
 namespace LevelGen;
 
 /// <summary>The dashboard at the foot of the screen, the compass strip at its top, and the group that shows or hides the on-screen controls.</summary>
@@ -5,18 +7,25 @@ public static partial class InterfaceBuilder
 {
     const float LampStep = 70, LampWidth = 64, LampHeight = 34;
 
-    /// <summary>A dashboard lamp: a plate with its label, lit by the dashboard; its key under it.</summary>
-    static J Lamp(string name, string id, J rect, string label, string keyHint)
+    /// <summary>The keys bound to an action, small and centred, written by the game from the bindings.</summary>
+    static J LampKey(string action, J rect)
+    {
+        if (!A.IsKnown(action)) throw new InvalidOperationException("no input action " + action);
+        return Node("Key", rect, Txt("", 11, Key), J.Obj().Set("type", "KeyHint").Set("fields", J.Obj().Set("action", action)));
+    }
+
+    /// <summary>A dashboard lamp: a plate with its label, lit by the dashboard; the keys of its action under it.</summary>
+    static J Lamp(string name, string id, J rect, string label, string action)
     {
         var lamp = Node(name, rect, Img("#29392F", false).With("id", id + "Plate"),
                 J.Obj().Set("type", "DashboardLamp").Set("fields", J.Obj().Set("plate", J.Ref(id + "Plate")).Set("label", J.Ref(id + "Text"))))
             .With("id", id);
         var text = Node("Label", Fill(), Txt(label, 13, Muted, "MiddleCenter", true).With("id", id + "Text"));
-        return keyHint.Length == 0 ? lamp.Kids(text) : lamp.Kids(text, Node("Key", Rect(0.5f, 1, 0, 3, LampStep, 15, 0.5f, 0), Txt(keyHint, 11, Key)));
+        return action.Length == 0 ? lamp.Kids(text) : lamp.Kids(text, LampKey(action, Rect(0.5f, 1, 0, 3, LampStep, 15, 0.5f, 0)));
     }
 
-    static J RowLamp(int index, string name, string id, string label, string keyHint) =>
-        Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, LampHeight, 0, 0.5f), label, keyHint);
+    static J RowLamp(int index, string name, string id, string label, string action) =>
+        Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, LampHeight, 0, 0.5f), label, action);
 
     /// <summary>Speed, gear, direction and the aids' lamps; the lamp row has room for one lamp more.</summary>
     static J Dashboard() =>
@@ -36,11 +45,11 @@ public static partial class InterfaceBuilder
                     Node("Value", Rect(0.5f, 0, 0, 16, 52, 40, 0.5f, 0), Txt("1", 30, Accent, "MiddleCenter", true)).With("id", "dashGear")),
                 Lamp("Drive", "lampDrive", Rect(0, 0, 178, 12, 34, LampHeight, 0, 0), "D", ""),
                 Lamp("Reverse", "lampReverse", Rect(0, 0, 216, 12, 34, LampHeight, 0, 0), "R", ""),
-                Node("DirectionKey", Rect(0, 0, 178, 49, 72, 15, 0, 0), Txt("R / LB", 11, Key)),
+                LampKey(A.Direction, Rect(0, 0, 178, 49, 72, 15, 0, 0)),
                 Node("Lamps", Rect(0, 0, 266, 12, 4 * LampStep, LampHeight, 0, 0)).With("id", "lampRow").Kids(
-                    RowLamp(0, "DiffLamp", "lampDiff", "DIFF", "L / X"),
-                    RowLamp(1, "LowLamp", "lampLow", "LOW", "G / B"),
-                    RowLamp(2, "WinchLamp", "lampWinch", "WINCH", "Q / RB")));
+                    RowLamp(0, "DiffLamp", "lampDiff", "DIFF", A.DiffLock),
+                    RowLamp(1, "LowLamp", "lampLow", "LOW", A.LowGear),
+                    RowLamp(2, "WinchLamp", "lampWinch", "WINCH", A.WinchHook)));
 
     /// <summary>The on-screen controls under one group, shown or hidden as the setting and the player's devices say.</summary>
     static J TouchControlsGroup(params J[] controls) =>

@@ -20,6 +20,10 @@ public class DashboardTests
         Assert.Equal("1", dash.gearText!.text);
         Assert.True(dash.driveLamp!.lit);
         Assert.False(dash.diffLamp!.lit || dash.lowLamp!.lit || dash.winchLamp!.lit);
+        // Each lamp names the keys that work it, as they are bound.
+        var hint = dash.diffLamp.transform.Find("Key")!.sceneObject.GetComponent<Text>()!.text;
+        Assert.Equal(InputBindings.Hint(InputActions.DiffLock), hint);
+        Assert.NotEqual("", hint);
 
         forest.Input.SetKey(Key.W, true);
         forest.Game.Step(150);
