@@ -45,6 +45,12 @@ public class GameManager : Component
     public override void OnCreate()
     {
         _instance = this;
+        // A level started by itself (--scene) has had no first scene to make the profile: it makes it here.
+        if (PlayerData.instance == null)
+        {
+            Log.Info("No profile yet (the scene was started by itself): loading it now");
+            new SceneObject("PlayerData").AddComponent<PlayerData>();
+        }
         taskController?.Init();
         ChooseCar();
     }

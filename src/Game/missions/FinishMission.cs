@@ -13,7 +13,9 @@ public class FinishMission : Component
         levelPackInformation = PlayerData.levelPackInformation;
         levelSubpackInfo = levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
         var chapter = levelSubpackInfo;
-        chapter.currentHighestLevel = chapter.currentHighestLevel < chapter.highestLevel ? chapter.currentHighestLevel + 1 : chapter.highestLevel;
+        // A finished mission opens the one after it, never more: a replay of an early mission opens nothing new.
+        int opens = Math.Min(PlayerData.missionLevel + 2, chapter.highestLevel);
+        if (chapter.currentHighestLevel < opens) chapter.currentHighestLevel = opens;
         PlayerData.instance?.SaveData();
 
         var gm = GameManager.instance;

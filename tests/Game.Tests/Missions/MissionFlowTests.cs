@@ -72,6 +72,24 @@ public class MissionFlowTests
     }
 
     [Theory]
+    [InlineData(0, 1, 2)]
+    [InlineData(0, 3, 3)]
+    [InlineData(2, 3, 4)]
+    [InlineData(5, 10, 10)]
+    public void FinishTrigger_OpensAtMostTheMissionAfterIt(int mission, int open, int openAfter)
+    {
+        using var level = new MiniLevel();
+        level.Chapter.highestLevel = 10;
+        level.Chapter.currentHighestLevel = open;
+        level.Profile.SaveData();
+        level.Start(mission: mission);
+        level.Marker.GetComponent<FinishMission>()!.OnTriggerEnter(Car());
+        Assert.Equal(openAfter, level.Chapter.currentHighestLevel);
+        level.Profile.LoadData();
+        Assert.Equal(openAfter, PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo.currentHighestLevel);
+    }
+
+    [Theory]
     [InlineData(0, 9, true)]
     [InlineData(0, 8, false)]
     [InlineData(3, 9, true)]

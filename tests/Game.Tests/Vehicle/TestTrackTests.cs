@@ -9,10 +9,25 @@ public class TestTrackTests
     static (TestGame g, TestDriveSpawner spawner) Track()
     {
         var g = new TestGame(dev: true);
-        // No profile: the track makes its own stock car from the shipped catalogue, whatever earlier tests left.
-        PlayerData.carInformation = new CarInformation();
+        // A fresh profile: the level makes its current stock car, and the track drives it.
         g.Load("TestTrack");
+        // Past the level's two-second hold, whose brake stays on for a car driven without the level's input.
+        g.Step(130);
+        Car().brakeInput = 0f;
         return (g, SceneObject.FindComponent<TestDriveSpawner>()!);
+    }
+
+    [Fact]
+    public void StartedByItself_OnAFreshDataFolder_MakesTheProfile_AndTheCurrentCar()
+    {
+        using var g = new TestGame(dev: true);
+        using var log = Log.Capture();
+        g.Load("TestTrack");
+        g.Step(5);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.NotNull(PlayerData.instance);
+        Assert.Equal(PlayerData.DevelopmentGold, PlayerData.Gold);
+        Assert.NotNull(GameManager.instance!.playerCar);
     }
 
     static CarController Car() => GameManager.instance!.playerTransform!.GetComponent<CarController>()!;
@@ -44,10 +59,9 @@ public class TestTrackTests
     public void ACarTheTrackMakes_IsTunedFromItsRecordsUpgrades_AsTheLevelTunesIt()
     {
         using var g = new TestGame(dev: true);
-        PlayerData.carInformation = new CarInformation
-        {
-            carInfo = Enum.GetValues<CarType>().Select(t => new CarInfo { type = t, name = t.ToString(), engineOriginal = 10, EngineUpgrade = 2, brakeOriginal = 4, BrakeUpgrade = 1 }).ToList(),
-        };
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        foreach (var c in PlayerData.carInformation.carInfo) (c.engineOriginal, c.EngineUpgrade, c.brakeOriginal, c.BrakeUpgrade) = (10, 2, 4, 1);
+        PlayerData.instance!.SaveData();
         g.Load("TestTrack");
         var spawner = SceneObject.FindComponent<TestDriveSpawner>()!;
         spawner.NextCar();
