@@ -58,10 +58,15 @@ public static class MeshFile
         }
     }
 
-    static JsonElement[] Array(JsonElement root, string name, string where) =>
-        root.TryGetProperty(name, out var a) && a.ValueKind == JsonValueKind.Array
-            ? a.EnumerateArray().ToArray()
-            : throw new SceneFormatException($"{where}: no \"{name}\" array");
+    static JsonElement[] Array(JsonElement root, string name, string where)
+    {
+        if (!root.TryGetProperty(name, out var a) || a.ValueKind != JsonValueKind.Array)
+            throw new SceneFormatException($"{where}: no \"{name}\" array");
+        // Refused before anything is built, as for scene files: a small file cannot ask for a huge mesh.
+        int n = a.GetArrayLength(), max = SceneLimits.Current.MaxListLength;
+        if (n > max) throw new SceneFormatException($"{where}: \"{name}\" has {n} entries, more than the {max} allowed");
+        return a.EnumerateArray().ToArray();
+    }
 
     static float Number(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? f

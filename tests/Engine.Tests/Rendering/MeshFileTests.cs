@@ -35,10 +35,29 @@ public class MeshFileTests
     [InlineData("""{"palette": ["#FF0000"], "positions": [0,0,0], "triangles": [0,0,0], "faces": []}""", "0 face colours for 1 triangles")]
     [InlineData("""{"palette": [], "triangles": [], "faces": []}""", "no \"positions\" array")]
     [InlineData("""{"palette": [""", "not valid JSON")]
+    [InlineData("""{"palette": [], "positions": [0,0,0, 0,0,0, 0,0,0, 0,0,0], "triangles": [], "faces": []}""", "\"positions\" has 12 entries, more than the 10 allowed")]
     public void Read_BadFile_IsAnErrorNamingTheFile(string json, string expected)
     {
-        var e = Assert.Throws<SceneFormatException>(() => MeshFile.Read(json, "Meshes/bad.json"));
-        Assert.Contains("Meshes/bad.json", e.Message);
-        Assert.Contains(expected, e.Message);
+        var limits = SceneLimits.Current;
+        SceneLimits.Current = limits with { MaxListLength = 10 };
+        try
+        {
+            var e = Assert.Throws<SceneFormatException>(() => MeshFile.Read(json, "Meshes/bad.json"));
+            Assert.Contains("Meshes/bad.json", e.Message);
+            Assert.Contains(expected, e.Message);
+        }
+        finally { SceneLimits.Current = limits; }
+    }
+
+    [Fact]
+    public void Template_NamingAMissingMesh_IsAnErrorNamingTheFileAndTheMesh()
+    {
+        using var e = new TestEngine();
+        using var log = Log.Capture();
+        const string json = """{"object": {"name": "Car", "children": [{"name": "Shell", "components": [{"type": "MeshRenderer", "fields": {"shape": "Custom", "mesh": "Meshes/NoSuchMesh"}}]}]}}""";
+        var err = Assert.Throws<SceneFormatException>(() => SceneLoader.ReadTemplate(json, "Cars/Broken.json"));
+        Assert.Contains("Cars/Broken.json", err.Message);
+        Assert.Contains("mesh 'Meshes/NoSuchMesh' not found", err.Message);
+        Assert.True(log.Contains("Meshes/NoSuchMesh", LogLevel.Error));
     }
 }
