@@ -36,6 +36,32 @@ public class SettingsTests
         Assert.Equal(0.25f, SceneObject.Find("VolumeSlider")!.GetComponent<Slider>()!.value);
     }
 
+    [Fact]
+    public void GraphicsChoices_PresetOrCustom_AreKeptAcrossARestart()
+    {
+        using var game = new MenuGame().Boot();
+        Assert.Equal(QualityPreset.Medium, GraphicsQuality.preset);
+        game.Click("SettingsButton");
+        game.Click("GraphicsButton");
+        Assert.True(Shown("GraphicsPanel"));
+        game.Click("QUALITY:HIGH");
+        Assert.Equal(ShadowQuality.Map, GraphicsQuality.shadows);
+        game.Click("DRAW DISTANCE:NEAR");
+        Assert.Equal(QualityPreset.Custom, GraphicsQuality.preset);
+        game.Click("GraphicsBackButton");
+        Assert.False(Shown("GraphicsPanel"));
+        Assert.True(Shown("SettingsScreen"));
+
+        game.Restart();
+        Assert.Equal(QualityPreset.Custom, GraphicsQuality.preset);
+        Assert.Equal(GraphicsQuality.MixOf(QualityPreset.High) with { drawDistance = 0.7f }, GraphicsQuality.current);
+        game.Click("SettingsButton");
+        game.Click("GraphicsButton");
+        game.Click("QUALITY:LOW");
+        Assert.Equal(GraphicsQuality.MixOf(QualityPreset.Low), GraphicsQuality.current);
+        GraphicsQuality.Use(QualityPreset.Medium);
+    }
+
     [Theory]
     [InlineData("1280x720", true)]
     [InlineData("1920x1080", true)]
