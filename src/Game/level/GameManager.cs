@@ -98,6 +98,7 @@ public class GameManager : Component
         playerTransform = vehicle != null ? vehicle.transform : body.transform;
         var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
         if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
+        if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
 
         var cam = SceneObject.FindComponent<CarCamera>();

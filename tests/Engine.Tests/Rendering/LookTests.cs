@@ -74,4 +74,31 @@ public class LookTests
         Assert.Same(other, Light.sun);
         RenderSettings.Reset();
     }
+
+    [Fact]
+    public void BlobShadow_LiesOnTheSlope_FollowsAMove_AndIsMissingOffTheGround()
+    {
+        using var e = new TestEngine();
+        var t = new SceneObject("ground").AddComponent<Terrain>();
+        t.transform.position = new Vector3(-20, 1, -20);
+        t.resolution = 5;
+        t.size = 40;
+        t.heights = new float[25];
+        for (int z = 0; z < 5; z++)
+            for (int x = 0; x < 5; x++) t.heights[z * 5 + x] = x * 2f; // rising along X
+        t.MarkChanged();
+        var car = new SceneObject("car");
+        car.transform.position = new Vector3(0, 5, 0);
+        var s = car.AddComponent<BlobShadow>();
+        s.radius = 2f;
+        var pts = s.GroundPoints()!;
+        foreach (var p in pts) Assert.Equal(t.SampleHeight(p.X, p.Z) + 0.06f, p.Y, 3);
+        Assert.Equal(2f, Vector2.Distance(new Vector2(pts[1].X, pts[1].Z), new Vector2(pts[0].X, pts[0].Z)), 3);
+        Assert.True(pts[1].Y > pts[0].Y); // the rim at +X is higher up the slope
+
+        car.transform.position = new Vector3(5, 5, 0);
+        Assert.Equal(5f, s.GroundPoints()![0].X, 3);
+        car.transform.position = new Vector3(500, 5, 0);
+        Assert.Null(s.GroundPoints());
+    }
 }

@@ -176,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawTerrain(cam, camPos);
         DrawRenderers(cam, camPos);
+        DrawShadows(camPos, fog);
         // The sky goes in after the opaque world, at the far plane behind the depth test, so only the pixels
         // the land left open are shaded; translucent things blend over it afterwards.
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(camPos, cam, skyTop);
@@ -453,6 +454,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Blob shadows farther than this are not drawn: at that size they no longer read.</summary>
+    public float shadowDistance = 80f;
+
+    void DrawShadows(Vector3 camPos, bool fog)
+    {
+        var list = BlobShadow.enabledShadows;
+        if (GraphicsQuality.shadows == ShadowQuality.Off || list.Count == 0) return;
+        // Moonlight casts fainter shadows than the sun.
+        float light = 1f - 0.6f * Light.nightAmount;
+        float density = fog ? Math.Max(0f, RenderSettings.fogDensity) / Math.Max(0.1f, GraphicsQuality.drawDistance) : 0f;
+        float far2 = shadowDistance * shadowDistance;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!s.isActiveAndEnabled) continue;
+            var pts = s.GroundPoints();
+            if (pts == null) continue;
+            float d2 = Vector3.DistanceSquared(pts[0], camPos);
+            if (d2 > far2) continue;
+            var r = Vector3.Distance(pts[1], pts[0]) * 2f;
+            if (!Visible(new Bounds(pts[0], new Vector3(r, r * 0.5f + 1f, r)))) continue;
+            // Fog hides the patch as it hides the ground under it.
+            float fd = MathF.Sqrt(d2) * density;
+            byte a = GpuMeshes.ToByte(Math.Clamp(s.strength, 0f, 1f) * light * MathF.Exp(-fd * fd));
+            if (a == 0) continue;
+            // Full darkness out to two thirds of the way, then a soft fade to the rim.
+            var c = pts[0];
+            for (int k = 0; k < BlobShadow.Sides; k++)
+            {
+                var p = pts[1 + k]; var q = pts[1 + (k + 1) % BlobShadow.Sides];
+                var pi = Vector3.Lerp(c, p, 0.66f); var qi = Vector3.Lerp(c, q, 0.66f);
+                Rlgl.Color4ub(0, 0, 0, a);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z); Rlgl.Vertex3f(pi.X, pi.Y, pi.Z); Rlgl.Vertex3f(qi.X, qi.Y, qi.Z);
+                Rlgl.Vertex3f(pi.X, pi.Y, pi.Z); Rlgl.Color4ub(0, 0, 0, 0); Rlgl.Vertex3f(p.X, p.Y, p.Z); Rlgl.Vertex3f(q.X, q.Y, q.Z);
+                Rlgl.Vertex3f(q.X, q.Y, q.Z); Rlgl.Color4ub(0, 0, 0, a); Rlgl.Vertex3f(qi.X, qi.Y, qi.Z); Rlgl.Vertex3f(pi.X, pi.Y, pi.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+
     static int PackColor(Color c) => GpuMeshes.ToByte(c.r) | GpuMeshes.ToByte(c.g) << 8 | GpuMeshes.ToByte(c.b) << 16 | GpuMeshes.ToByte(c.a) << 24;
     static Color UnpackColor(int p) => new((p & 255) / 255f, ((p >> 8) & 255) / 255f, ((p >> 16) & 255) / 255f, ((p >> 24) & 255) / 255f);
 
@@ -506,8 +555,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (live.Count == 0) continue;
             Rlgl.SetTexture(speck.Id);
             Rlgl.Begin(DrawMode.Triangles);
+            float share = Math.Clamp(GraphicsQuality.particles, 0f, 1f);
             for (int i = 0; i < live.Count; i++)
             {
+                // A lower particle amount draws an even share of them.
+                if (share < 1f && (int)((i + 1) * share) == (int)(i * share)) continue;
                 var p = live[i];
                 var c = p.color;
                 Rlgl.Color4ub(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a));
