@@ -39,6 +39,8 @@ public class GameManager : Component
     public SoundSource? MudAudioSource, SplashAudioSource;
     public EngineSound? engineSound;
     public bool rain;
+    /// <summary>Snow falls in this level (the winter pack's level always has it).</summary>
+    public bool snow;
     public float t;
     public LoadingScreen? LodadScreen;
 
@@ -99,6 +101,7 @@ public class GameManager : Component
         var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
         if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
         if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
+        StartWeather();
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
 
         var cam = SceneObject.FindComponent<CarCamera>();
@@ -123,6 +126,19 @@ public class GameManager : Component
     }
 
     /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
+    /// <summary>Rain in a rainy level, snow in a snowy one, falling round the camera.</summary>
+    void StartWeather()
+    {
+        bool snowing = snow || sceneObject.scene?.name == "Level_Winter";
+        if (!rain && !snowing) return;
+        if (SceneObject.FindComponent<Precipitation>() != null) return;
+        var weather = new SceneObject(snowing ? "Snowfall" : "Rainfall").AddComponent<Precipitation>();
+        weather.kind = snowing ? PrecipitationKind.Snow : PrecipitationKind.Rain;
+        if (snowing) { weather.count = 900; weather.wind = new Vector3(0.5f, 0, 0.3f); }
+        // Rain hangs grey in the air and the sky clouds over.
+        if (rain && !snowing) RenderSettings.clouds = 0.9f;
+    }
+
     IEnumerator Awbreke()
     {
         var body = playerTransform?.GetComponent<Rigidbody>();

@@ -192,8 +192,9 @@ public class OffroadCarController : Component, IWheelGripOverride
                 ps.Play();
                 if (random.NextSingle() > 0.5f) ShowSplash();
             }
-            if (throttle > 0.05f) { ps.emissionRate = 25f; ps.startSpeed = 4f; ps.startSize = 0.5f; }
-            else { ps.emissionRate = 5f; ps.startSpeed = 5f; ps.startSize = 0.7f; }
+            // Many small clods rather than a few big flat squares.
+            if (throttle > 0.05f) { ps.emissionRate = 60f; ps.startSpeed = 4f; ps.startSize = 0.22f; }
+            else { ps.emissionRate = 12f; ps.startSpeed = 5f; ps.startSize = 0.3f; }
             if (ps.emitting && speed < 0.1f)
             {
                 ps.Stop();
@@ -218,6 +219,8 @@ public class OffroadCarController : Component, IWheelGripOverride
         var image = GameManager.instance?.DirtImage;
         if (image == null) return;
         splashMudColor ??= image.color;
+        // Splashes land on the screen's edges only; the road in the middle never goes under.
+        image.sprite = SplashPicture.Get();
         var tint = inSnow ? SnowColor : splashMudColor.Value;
         image.color = tint with { a = image.color.a };
         StopSequence(nameof(Splash));

@@ -101,4 +101,31 @@ public class LookTests
         car.transform.position = new Vector3(500, 5, 0);
         Assert.Null(s.GroundPoints());
     }
+
+    [Theory]
+    [InlineData(PrecipitationKind.Rain)]
+    [InlineData(PrecipitationKind.Snow)]
+    public void Precipitation_FallsAndStaysRoundTheCamera(PrecipitationKind kind)
+    {
+        using var e = new TestEngine();
+        var f = new SceneObject("weather").AddComponent<Precipitation>();
+        f.kind = kind;
+        f.count = 300;
+        f.Simulate(0f, Vector3.Zero);
+        Assert.Equal(300, f.positions.Count);
+        var before = f.positions.ToArray();
+        f.Simulate(0.05f, Vector3.Zero);
+        // Falling: nearly every drop is lower; the few at the bottom came round to the top.
+        Assert.True(f.positions.Where((p, i) => p.Y < before[i].Y).Count() > 270);
+
+        // The camera drives far away: the drops come along, inside the box round it.
+        var at = new Vector3(500, 40, -300);
+        for (int i = 0; i < 20; i++) f.Simulate(0.1f, at);
+        Assert.All(f.positions, p =>
+        {
+            Assert.InRange(p.X, at.X - f.radius, at.X + f.radius);
+            Assert.InRange(p.Z, at.Z - f.radius, at.Z + f.radius);
+            Assert.InRange(p.Y, at.Y - f.height * 0.3f - 0.01f, at.Y + f.height * 0.7f + 0.01f);
+        });
+    }
 }

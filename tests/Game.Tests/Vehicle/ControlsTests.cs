@@ -110,7 +110,8 @@ public class ControlsTests
         Assert.True(rig.Game.StepUntil(() => rig.Offroad.inDirt, 600));
         rig.Game.Step(5);
         Assert.Contains(rig.Offroad.dirtParaicles, p => p.emitting && p.sceneObject.activeInHierarchy);
-        Assert.Equal(25f, rig.Offroad.dirtParaicles[0].emissionRate);
+        Assert.Equal(60f, rig.Offroad.dirtParaicles[0].emissionRate); // many small clods
+        Assert.True(rig.Offroad.dirtParaicles[0].startSize < 0.3f);
         Assert.True(rig.Game.StepUntil(() => !rig.Offroad.inDirt, 1200));
         rig.Game.Step();
         Assert.All(rig.Offroad.dirtParaicles, p => Assert.False(p.emitting));

@@ -185,6 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawLines(camPos);
         DrawParticles(cam);
+        if (!cam.orthographic) DrawPrecipitation(cam, camPos);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetCullFace(1);
@@ -553,8 +554,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!ps.isActiveAndEnabled) continue;
             var live = ps.liveParticles;
             if (live.Count == 0) continue;
-            Rlgl.SetTexture(speck.Id);
             Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: a Begin that changes the draw mode starts its call with the plain texture.
+            Rlgl.SetTexture(speck.Id);
             float share = Math.Clamp(GraphicsQuality.particles, 0f, 1f);
             for (int i = 0; i < live.Count; i++)
             {
@@ -569,6 +571,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Rain as thin streaks along the fall, snow as soft flakes, both thinned by the particle amount.</summary>
+    void DrawPrecipitation(Camera cam, Vector3 camPos)
+    {
+        var fields = Precipitation.enabledFields;
+        if (fields.Count == 0) return;
+        float share = Math.Clamp(GraphicsQuality.particles, 0f, 1f);
+        var right = cam.transform.right; var up = cam.transform.up;
+        // The sky's light decides how bright the drops look: pale by day, dim at night.
+        float light = 1f - 0.75f * Light.nightAmount;
+        Rlgl.DisableDepthMask();
+        for (int fi = 0; fi < fields.Count; fi++)
+        {
+            var f = fields[fi];
+            if (!f.isActiveAndEnabled) continue;
+            var drops = f.drops;
+            bool rain = f.kind == PrecipitationKind.Rain;
+            var fall = new Vector3(f.wind.X, -f.fallSpeed, f.wind.Z);
+            var streak = Vector3.Normalize(fall) * 0.7f;
+            Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: a Begin that changes the draw mode starts its call with the plain texture.
+            Rlgl.SetTexture(rain ? 0u : speck.Id);
+            if (rain) Rlgl.Color4ub(GpuMeshes.ToByte(0.78f * light), GpuMeshes.ToByte(0.82f * light), GpuMeshes.ToByte(0.9f * light), 110);
+            else Rlgl.Color4ub(GpuMeshes.ToByte(light), GpuMeshes.ToByte(light), GpuMeshes.ToByte(light), 230);
+            for (int i = 0; i < drops.Length; i++)
+            {
+                if (share < 1f && (int)((i + 1) * share) == (int)(i * share)) continue;
+                var a = drops[i];
+                if (rain)
+                {
+                    var b = a + streak;
+                    var side = Vector3.Cross(streak, camPos - a);
+                    if (side.LengthSquared() < 1e-8f) continue;
+                    side = Vector3.Normalize(side) * 0.012f;
+                    Quad(a - side, a + side, b + side, b - side);
+                }
+                else
+                {
+                    var r = right * 0.07f; var u = up * 0.07f;
+                    TexturedQuad(a - r - u, a - r + u, a + r + u, a + r - u);
+                }
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
     }
