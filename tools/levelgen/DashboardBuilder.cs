@@ -60,15 +60,15 @@ public static partial class InterfaceBuilder
 
     /// <summary>The compass strip, top centre: directions, the car in the middle, the next point and the finish.</summary>
     static J Compass() =>
-        Node("Compass", Rect(0.5f, 0, 0, 12, 340, 40, 0.5f, 0), Img(PanelAlpha, false),
+        Node("Compass", Rect(0.5f, 0, 0, 10, 340, 46, 0.5f, 0), Img(PanelAlpha, false),
                 J.Obj().Set("type", "CompassStrip").Set("fields", J.Obj()
                     .Set("strip", J.Ref("compassStrip")).Set("waypointMark", J.Ref("compassWaypoint")).Set("finishMark", J.Ref("compassFinish"))
                     .Set("waypointDistance", J.Ref("compassDistance")).Set("finish", J.Ref("finish"))))
             .Kids(
                 Node("Strip", Fill()).With("id", "compassStrip").Kids(
-                    Node("CarMark", Rect(0.5f, 1, 0, 0, 4, 12, 0.5f, 1), Img(Ink, false)),
-                    Node("FinishMark", Rect(0.5f, 0.5f, 0, 0, 16, 16), Img(Good, false)).With("id", "compassFinish").With("rotation", J.Vec(0, 0, 45)),
-                    Node("WaypointMark", Rect(0.5f, 0.5f, 0, 0, 14, 14)).With("id", "compassWaypoint").Kids(
+                    Node("CarMark", Rect(0.5f, 1, 0, 0, 4, 10, 0.5f, 1), Img(Ink, false)),
+                    Node("FinishMark", Rect(0.5f, 0.5f, 0, 10, 14, 14), Img(Good, false)).With("id", "compassFinish").With("rotation", J.Vec(0, 0, 45)),
+                    Node("WaypointMark", Rect(0.5f, 0.5f, 0, 10, 12, 12)).With("id", "compassWaypoint").Kids(
                         Node("Diamond", Fill(), Img(Accent, false)).With("rotation", J.Vec(0, 0, 45)),
-                        Node("Distance", Rect(0.5f, 1, 0, 6, 80, 16, 0.5f, 0), Txt("", 12, Accent, "MiddleCenter", true)).With("id", "compassDistance"))));
+                        Node("Distance", Rect(1, 0.5f, 6, 0, 70, 16, 0, 0.5f), Txt("", 12, Accent, "MiddleLeft", true)).With("id", "compassDistance"))));
 }

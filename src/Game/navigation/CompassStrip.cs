@@ -18,6 +18,8 @@ public class CompassStrip : Component
     public int letterSize = 15;
     public Color letterColor = new(0.95f, 0.9f, 0.78f);
     public Color minorColor = new(0.56f, 0.66f, 0.6f);
+    /// <summary>The letters run along the upper half, the marks along the lower.</summary>
+    public float letterY = -7f;
 
     static readonly string[] names = ["N", "NE", "E", "SE", "S", "SW", "W", "NW"];
     readonly List<RectTransform> letters = new();
@@ -67,7 +69,7 @@ public class CompassStrip : Component
             float x = Offset(i * 45f, viewBearing) * perDegree;
             bool inside = MathF.Abs(x) <= half - 12f;
             if (letters[i].sceneObject.activeSelf != inside) letters[i].sceneObject.SetActive(inside);
-            if (inside) letters[i].anchoredPosition = new Vector2(x, 0);
+            if (inside) letters[i].anchoredPosition = new Vector2(x, letterY);
         }
         var eye = cam.transform.position;
         var next = GameManager.instance?.navigationController?.currentPath is { Count: > 0 } path ? path[0]?.transform : null;
