@@ -189,11 +189,12 @@ public static partial class InterfaceBuilder
             .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
         Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue)
             .With("components", J.Arr(Rect(1, 0, -20, 144, 140, 40, 1, 0), Img(Panel),
-                J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue"), Call("rescue", "RescueCar", "Rescue")))),
-                J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton"))),
+                J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue")))),
+                J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton")).Set("notice", J.Ref("rescueNotice"))),
                 J.Obj().Set("type", "RescueCar"),
                 Act(A.Rescue)))
             .With("id", "rescue"),
+        Node("RescueNotice", Rect(1, 0, -20, 190, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
         StuckHint());
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
@@ -307,7 +308,7 @@ public static partial class InterfaceBuilder
             J.Obj().Set("type", "SoundSource").Set("id", "levelSound"),
             J.Obj().Set("type", "AudioManager").Set("fields", J.Obj()
                 .Set("source", J.Ref("levelSound"))
-                .Set("clips", J.Arr("Sounds/mission_win", "Sounds/mission_fail", "Sounds/hydraulic"))))
+                .Set("clips", J.Arr("Sounds/mission_win", "Sounds/mission_fail", "Sounds/hydraulic", "Sounds/refuse"))))
         .Kids(
             Node("EngineSound", Source("engine", 0.5f, loop: true, spatial: true),
                 J.Obj().Set("type", "EngineSound").Set("fields", J.Obj().Set("source", J.Ref("engineSound")))).With("id", "engineSound"),

@@ -19,6 +19,9 @@ public class PlayerData : Component
     public static int missionLevel;
     public static int missionPack;
     public static int missionSubpack;
+    /// <summary>Whether this run's mission was chosen (in the grid, or by playing one); until then the garage's GO
+    /// takes the newest open mission of the selected chapter.</summary>
+    public static bool missionPicked;
     public static int steeringType;
     public static bool menuSteeringChoose;
     public static bool CrosPropmoShowed;
@@ -96,6 +99,7 @@ public class PlayerData : Component
         SceneObject.KeepAcrossLoads(sceneObject);
         instance = this;
         missionLevel = missionPack = missionSubpack = 0;
+        missionPicked = false;
         carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
         levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
         shippedCars = LoadCatalogue<CarInformation>("Data/CarInfo");
@@ -317,6 +321,7 @@ public class PlayerData : Component
         carInformation = new();
         levelPackInformation = new();
         missionLevel = missionPack = missionSubpack = 0;
+        missionPicked = false;
         steeringType = 0;
         menuSteeringChoose = CrosPropmoShowed = isLoadedFromGame = false;
         OnGoldChanged = null;

@@ -13,6 +13,7 @@ public static class LevelStarter
 
     public static void Start(LevelPackInfo pack, Action<string>? onFailed = null)
     {
+        PlayerData.missionPicked = true;
         var loader = Loading.Instance;
         var scene = pack.SceneName;
         if (!pack.isDLC)

@@ -221,6 +221,12 @@ public class GarageMenu : Component
 
     public void LoadGameLevel()
     {
+        // A new run that went straight to the garage carries on where the player is, not at mission 1.
+        if (!PlayerData.missionPicked)
+        {
+            var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
+            PlayerData.missionLevel = Math.Clamp(chapter.currentHighestLevel - 1, 0, Math.Max(0, chapter.highestLevel - 1));
+        }
         Log.Info("PlayerData.missionLevel = " + PlayerData.missionLevel);
         var start = MenuController.instance?.soundManager?.startSound;
         if (start != null) start.Play();

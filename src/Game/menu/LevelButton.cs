@@ -12,6 +12,7 @@ public class LevelButton : Component
         PlayerData.missionPack = pack;
         PlayerData.missionLevel = mission;
         PlayerData.missionSubpack = subpack;
+        PlayerData.missionPicked = true;
         PlayerData.instance?.SaveData();
     }
 }

@@ -17,6 +17,9 @@ public class UpgradeController : Component
     public Button? engineButton, breaksButton, towButton;
     public CarInfo? plCar;
     public SoundSource? upgradeSound;
+    /// <summary>Says why an upgrade was not bought.</summary>
+    public Text? notice;
+    public SoundSource? refuseSound;
 
     public bool MaxEngineUpgrade => plCar != null && plCar.EngineUpgrade > MaxLevel - 1;
     public bool MaxBreaksUpgrade => plCar != null && plCar.BrakeUpgrade > MaxLevel - 1;
@@ -37,6 +40,7 @@ public class UpgradeController : Component
     public void NewCar(CarInfo plCar)
     {
         this.plCar = plCar;
+        if (notice != null) notice.text = "";
         UpdateValues();
     }
 
@@ -109,7 +113,14 @@ public class UpgradeController : Component
     // The price and the level it buys are saved as one change.
     void Purchase(int level, Action raise)
     {
-        if (level > MaxLevel - 1 || PlayerData.Gold < PriceOf(level)) return;
+        if (level > MaxLevel - 1) return;
+        if (PlayerData.Gold < PriceOf(level))
+        {
+            if (notice != null) notice.text = "Not enough gold: this upgrade costs " + N(PriceOf(level)) + ".";
+            refuseSound?.Play();
+            return;
+        }
+        if (notice != null) notice.text = "";
         PlayerData.Commit(() =>
         {
             if (Buy(level)) raise();

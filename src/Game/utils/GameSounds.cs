@@ -9,6 +9,7 @@ public static class GameSounds
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
+        ["refuse"] = 0.3f,
     };
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
@@ -61,6 +62,10 @@ public static class GameSounds
                     break;
                 case "coins":
                     v = (Sin(1568, t) * MathF.Exp(-12f * t) + (t > 0.12f ? Sin(2093, t - 0.12f) * MathF.Exp(-12f * (t - 0.12f)) : 0)) * 0.5f;
+                    break;
+                case "refuse":
+                    // Two low buzzes: no.
+                    v = 0.4f * MathF.Sign(Sin(150, t)) * (t < 0.12f || t > 0.17f ? 1f : 0f) * MathF.Exp(-4f * t) * Edge(u, 0.05f);
                     break;
                 default: // wheel_tick
                     v = (0.6f * noise + 0.4f * Sin(2500, t)) * MathF.Exp(-200f * t);

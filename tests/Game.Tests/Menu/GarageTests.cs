@@ -139,4 +139,27 @@ public class GarageTests
         Assert.True(Shown("Garage"));
         Assert.Equal("This region could not be loaded. Please choose another one.", TextOf("StatusLine"));
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void GoAfterARestart_StartsTheNewestOpenMission_UnlessOneWasPicked(bool pick, int expected)
+    {
+        using var game = new MenuGame().Boot();
+        PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel = 3;
+        PlayerData.instance!.SaveData();
+        game.Restart();
+        if (pick)
+        {
+            game.Click("PlayButton");
+            if (Shown("SteeringScreen")) game.Click("SteerButtonsButton");
+            game.Click("CareerButton");
+            game.Click("StartButton");
+            game.Click(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
+        }
+        else game.OpenGarage();
+        game.Click("GoButton");
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 900), "the level never came up");
+        Assert.Equal(expected, PlayerData.missionLevel);
+    }
 }

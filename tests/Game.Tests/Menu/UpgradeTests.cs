@@ -36,10 +36,12 @@ public class UpgradeTests
         Assert.Equal((stat + 3).ToString(), up.engineLevelText.text);
         Assert.Equal("100", TextOf("GoldText"));
 
-        // 100 gold is not enough for 250: nothing happens.
+        // 100 gold is not enough for 250: nothing is bought, and the screen says why with a refusal sound.
         game.Click("EngineControl");
         Assert.Equal(100, PlayerData.Gold);
         Assert.Equal(1, Car0.EngineUpgrade);
+        Assert.Equal("Not enough gold: this upgrade costs 250.", TextOf("UpgradeNotice"));
+        Assert.Equal("refuse", SoundLog.Started[^1]);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class LevelObjectTests
     [Theory]
     [InlineData(200, false)]
     [InlineData(201, true)]
-    public void Rescue_IsOfferedOnlyAbove200Gold(int gold, bool offered)
+    public void Rescue_PaysAbove200Gold_AndOtherwiseSaysWhy(int gold, bool paid)
     {
         using var level = new MiniLevel();
         PlayerData.Gold = gold;
@@ -61,12 +61,17 @@ public class LevelObjectTests
         obj.SetActive(false);
         var button = obj.AddComponent<Button>();
         var rescue = obj.AddComponent<RescueLogic>();
+        var notice = new SceneObject("Notice");
+        notice.SetActive(false);
+        rescue.notice = notice.AddComponent<Text>();
         rescue.callButton = button;
         obj.SetActive(true);
 
-        Assert.Equal(offered, button.interactable);
+        Assert.True(button.interactable);
         rescue.PayForRescue();
-        Assert.Equal(gold - 200, PlayerData.Gold);
+        Assert.Equal(paid ? gold - 200 : gold, PlayerData.Gold);
+        Assert.Equal(!paid, notice.activeSelf);
+        if (!paid) Assert.Equal("Not enough gold: the rescue costs 200.", rescue.notice.text);
     }
 
     [Theory]
