@@ -109,7 +109,7 @@ public static partial class InterfaceBuilder
                         // One step in three forms, for the steering the player chose; they share one seen key.
                         Step("arrows", SteerKey, "Steer with the arrow buttons,\nor with {steer}.", "arrows", 200, 40, 240, 120, steering: 3),
                         Step("arrows", SteerKey, "Drag the wheel round to steer,\nor steer with {steer}.", "wheel", 200, 40, 240, 120, steering: 1),
-                        Step("arrows", SteerKey, "Tilt to steer: move the mouse left or right\nof the middle of the screen, or use {steer}.", null, 0, 0, 200, 0, steering: 2),
+                        Step("arrows", SteerKey, "Tilt to steer: move the mouse left or right\nof the middle of the screen, or use {steer}.", "screenMiddle", -170, -60, 60, -110, steering: 2),
                         Step("navi", "The yellow arrow points the way to the next point.\nOpen the map to see the car and the finish.",
                             "The yellow arrow points the way to the next point.\nThe MAP ({map}) shows the car and the finish.", "mapButton", -120, -20, -260, -110),
                         Step("low", "Deep mud ahead!\nThe LOW GEAR gives the wheels more pull. Key: G.",
@@ -124,6 +124,8 @@ public static partial class InterfaceBuilder
                             "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
             .With("id", "tutorialRoot")
             .Kids(
+                // What the tilt step points at: the middle of the screen, where the mouse steers straight.
+                Node("ScreenMiddle", Rect(0.5f, 0.5f, 0, 0, 8, 8)).With("id", "screenMiddle"),
                 Node("TutorialBack", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)
                     .Kids(Node("Hint", Rect(0.5f, 1, 0, -24, 400, 20, 0.5f, 1), Txt("tap anywhere to go on", 15, Muted))),
                 Node("Arrow", Rect(0, 0, 0, 0, 110, 26), Img(Accent, false)).With("id", "tutorialArrow").With("active", false)

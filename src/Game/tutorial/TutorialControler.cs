@@ -38,7 +38,9 @@ public class TutorialControler : Component
     /// <summary>Shows the named step if the tutorial is on and the step unseen; one asked for while another is up follows that one's chain.</summary>
     public void ShowNewTutorialStep(tutorial name)
     {
-        if (!needTutor || Seen(name)) return;
+        // A chain left half-way (the game quit on its second step) goes on where it was left.
+        name = FirstUnseen(name);
+        if (!needTutor || name == tutorial.offtutor) return;
         if (tutorialShowNow)
         {
             if (!waiting.Contains(name)) waiting.Add(name);
@@ -53,6 +55,19 @@ public class TutorialControler : Component
         int steering = PlayerData.steeringType is 1 or 2 ? PlayerData.steeringType : 3;
         return turorialstep.Find(s => s.name == name && (s.steeringType == 0 || s.steeringType == steering))
             ?? turorialstep.Find(s => s.name == name);
+    }
+
+    /// <summary>The named step, or the first after it in its chain not seen yet; <see cref="tutorial.offtutor"/> when the chain is all seen or a step is missing.</summary>
+    tutorial FirstUnseen(tutorial name)
+    {
+        for (int guard = 0; name != tutorial.offtutor && guard < 16; guard++)
+        {
+            var step = Find(name);
+            if (step == null) return tutorial.offtutor;
+            if (Preferences.GetInt(step.text, 0) != 1) return name;
+            name = step.nextStep;
+        }
+        return tutorial.offtutor;
     }
 
     /// <summary>A step was seen once it was closed: its text is the key.</summary>
@@ -137,10 +152,8 @@ public class TutorialControler : Component
         Log.Info("{0}", step.name);
         Preferences.SetInt(step.text, 1);
         // The chain goes on at its first unseen step; a seen one in between is not shown again.
-        var next = step.nextStep;
-        for (int guard = 0; next != tutorial.offtutor && Seen(next) && guard < 16; guard++)
-            next = Find(next)?.nextStep ?? tutorial.offtutor;
-        if (next == tutorial.offtutor || Find(next) == null)
+        var next = FirstUnseen(step.nextStep);
+        if (next == tutorial.offtutor)
         {
             arrow?.sceneObject.SetActive(false);
             textLable?.sceneObject.SetActive(false);

@@ -98,6 +98,7 @@ public class TutorialTests
     {
         using var g = new TestGame();
         Preferences.SetInt("Hold the pedal to drive", 1);
+        Preferences.SetInt("Steer with the arrows", 1);
         var f = Make();
         g.Step(130);
         Assert.False(f.Tut.IsShowing);
@@ -137,6 +138,22 @@ public class TutorialTests
         Assert.False(f.Tut.needTutor);
         f.Tut.ShowNewTutorialStep(tutorial.low);
         Assert.False(f.Tut.IsShowing);
+    }
+
+    [Fact]
+    public void ChainLeftHalfWay_GoesOnAtItsFirstUnseenStep()
+    {
+        using var g = new TestGame();
+        // The game was quit while the second step was up.
+        Preferences.SetInt("Hold the pedal to drive", 1);
+        var f = Make();
+        g.Step(130);
+        Assert.True(f.Tut.IsShowing);
+        Assert.Equal(tutorial.arrows, f.Tut.CurrentStep!.name);
+        f.Tut.ExitTutorial();
+        Preferences.SetInt("Arm the winch", 1);
+        f.Tut.ShowNewTutorialStep(tutorial.lebedka1);
+        Assert.Equal(tutorial.lebedka2, f.Tut.CurrentStep!.name);
     }
 
     [Fact]

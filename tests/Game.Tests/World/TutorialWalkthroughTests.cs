@@ -99,7 +99,7 @@ public class TutorialWalkthroughTests
 
     [Theory]
     [InlineData(1, "SteeringWheel", "Drag the wheel")]
-    [InlineData(2, null, "Tilt to steer")]
+    [InlineData(2, "ScreenMiddle", "Tilt to steer")]
     [InlineData(3, "Arrows", "arrow buttons")]
     public void SteeringStep_PointsAtTheControlsOfTheChosenSteering(int steering, string? target, string says)
     {
