@@ -9,6 +9,7 @@ public abstract class Component
 {
     internal SceneObject? owner;
     internal bool created;
+    internal int liveIndex = -1;
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyed;

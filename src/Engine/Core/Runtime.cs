@@ -56,14 +56,18 @@ public sealed class Runtime
 
     internal void Register(Component c)
     {
+        c.liveIndex = live.Count;
         live.Add(c);
         if (!c.started) pendingStart.Add(c);
     }
 
     internal void Unregister(Component c)
     {
-        int i = live.IndexOf(c);
+        // The slot is remembered, so taking down a scene of many objects costs the same per object.
+        int i = c.liveIndex;
+        if (i < 0 || i >= live.Count || !ReferenceEquals(live[i], c)) i = live.IndexOf(c);
         if (i >= 0) { live[i] = null!; liveDirty = true; }
+        c.liveIndex = -1;
     }
 
     internal void QueueDestroy(SceneObject o) => destroyObjects.Add(o);
@@ -202,6 +206,7 @@ public sealed class Runtime
     {
         if (!liveDirty) return;
         live.RemoveAll(static c => c is null);
+        for (int i = 0; i < live.Count; i++) live[i].liveIndex = i;
         liveDirty = false;
     }
 
