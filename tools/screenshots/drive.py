@@ -52,6 +52,18 @@ class Session:
                                      stdout=self.log, stderr=subprocess.STDOUT, cwd=ROOT)
         self.wait(settle)
 
+    def wait_for(self, text, timeout=60.0):
+        """Waits until the game's output holds text (a log line such as "Scene loaded: Level_Forest")."""
+        path = os.path.join(self.data_dir, "run.out")
+        end = time.time() + timeout
+        while time.time() < end:
+            self.log.flush()
+            with open(path, errors="replace") as f:
+                if text in f.read():
+                    return
+            self.wait(0.2)
+        sys.exit("the game never wrote '%s'; see %s" % (text, path))
+
     def xdo(self, *a):
         subprocess.run(["xdotool", *a], env=self.env, check=False)
 

@@ -10,6 +10,7 @@ autopilot driving, the time of day set with --time and the High graphics preset 
 import argparse
 import os
 import shutil
+import subprocess
 import sys
 import tempfile
 
@@ -40,15 +41,39 @@ def menu_shots(data, out, only):
 
 
 def level_shot(data, out, name, mission, time_of_day, seconds, then=None):
+    """A mission driven by the autopilot, captured that many seconds after its scene is up."""
     args = ["--mission", mission, "--time", time_of_day, "--quality", "high", "--autopilot"]
-    with drive.Session(args, data_dir=data, settle=10) as s:
-        s.click(*COLLECT); s.wait(0.5)
+    with drive.Session(args, data_dir=data, settle=1) as s:
+        s.wait_for("Scene loaded: Level_")
+        s.wait(1)
+        s.click(*COLLECT); s.wait(0.3)
         # A key pressed, as a keyboard player would: the on-screen controls step aside.
         s.key("Shift_L")
-        s.wait(seconds)
-        s.shot(os.path.join(out, name + ".png"))
+        s.wait(max(0, seconds - 1.6))
+        if then is None or name != "mud":
+            s.shot(os.path.join(out, name + ".png"))
         if then:
             then(s)
+
+
+def muddiest(s, out, start, end, step=0.5):
+    """Mud comes and goes with the drive: frames over a stretch, keeping the one with the most mud brown in it
+    (red over green, on average)."""
+    frames = []
+    t = start
+    while t <= end:
+        f = os.path.join(out, "mud-%02d.png" % len(frames))
+        s.shot(f)
+        frames.append(f)
+        s.wait(step)
+        t += step
+    score = lambda f: float(subprocess.run(["convert", f, "-resize", "1x1!", "-format", "%[fx:r-g]", "info:"],
+                                           capture_output=True, text=True, check=True).stdout)
+    best = max(frames, key=score)
+    os.replace(best, os.path.join(out, "mud.png"))
+    for f in frames:
+        if os.path.exists(f):
+            os.remove(f)
 
 
 def want(name, only):
@@ -74,13 +99,13 @@ def main():
                 s.shot(os.path.join(a.out, "map.png"))
 
         if want("day", a.only) or want("map", a.only):
-            level_shot(data, a.out, "day", "0:0:0", "10:30", 7, open_map)
+            level_shot(data, a.out, "day", "0:0:0", "10:30", 9, open_map)
         if want("night", a.only):
-            level_shot(data, a.out, "night", "0:0:0", "23:00", 7)
+            level_shot(data, a.out, "night", "0:0:0", "23:00", 9)
         if want("mud", a.only):
-            level_shot(data, a.out, "mud", "0:0:2", "13:00", 27)
+            level_shot(data, a.out, "mud", "0:0:0", "13:00", 5, lambda s: muddiest(s, a.out, 5, 11))
         if want("snow", a.only):
-            level_shot(data, a.out, "snow", "2:0:0", "12:00", 16)
+            level_shot(data, a.out, "snow", "2:0:0", "12:00", 18)
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
