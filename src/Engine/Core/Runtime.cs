@@ -97,6 +97,7 @@ public sealed class Runtime
         // Fixed steps from scaled time; a long frame catches up a bounded number of steps.
         accumulator += scaled;
         int steps = 0;
+        Physics.ShowPhysicsPoses();
         while (accumulator >= Time.FixedStep - 1e-6f && steps < Time.MaxStepsPerFrame)
         {
             accumulator -= Time.FixedStep;
@@ -104,6 +105,7 @@ public sealed class Runtime
             PhysicsStep();
         }
         if (steps == Time.MaxStepsPerFrame && accumulator > Time.FixedStep) accumulator = 0;
+        Physics.ShowDrawnPoses(accumulator / Time.FixedStep);
 
         Time.deltaTime = scaled;
         Time.time += scaled;

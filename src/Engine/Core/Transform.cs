@@ -55,6 +55,14 @@ public sealed class Transform : Component
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Invalidate(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Invalidate(); } }
 
+    /// <summary>Sets position and rotation as given, bit for bit (no normalising): for putting a saved pose back.</summary>
+    internal void SetLocalPoseExact(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        Invalidate();
+    }
+
     public Vector3 localEulerAngles
     {
         get => MathX.ToEuler(_localRotation);

@@ -312,6 +312,8 @@ public sealed class PhysicsWorld
             {
                 PlaceBody(rb);
                 rb.Wake();
+                // A teleport: nothing to draw in between.
+                rb.hasPoses = false;
             }
             rb.ApplyPending();
         }
@@ -332,15 +334,68 @@ public sealed class PhysicsWorld
                 rb.moveRequested = false;
                 b.Velocity = JVector.Zero;
             }
-            if (!b.IsActive && rb.transform.version == rb.syncedVersion) continue;
+            if (!b.IsActive && rb.transform.version == rb.syncedVersion)
+            {
+                // Asleep: it stays where it is, drawn there too.
+                rb.prevPos = rb.lastPos; rb.prevRot = rb.lastRot;
+                continue;
+            }
             var t = rb.transform;
             var rot = b.Orientation.N();
             t.rotation = rot;
             t.position = b.Position.N() - Vector3.Transform(rb.centerOfMass * t.lossyScale, rot);
             rb.syncedVersion = t.version;
+            KeepPose(rb);
         }
         triggers.Step(bodies);
         collisions.Step(bodies);
+    }
+
+    /// <summary>Draw bodies between their last two physics poses (the window host turns it on).</summary>
+    public bool interpolate;
+
+    static void KeepPose(Rigidbody rb)
+    {
+        var t = rb.transform;
+        if (t._parent != null) return;
+        rb.prevPos = rb.hasPoses ? rb.lastPos : t.localPosition;
+        rb.prevRot = rb.hasPoses ? rb.lastRot : t.localRotation;
+        rb.lastPos = t.localPosition;
+        rb.lastRot = t.localRotation;
+        rb.hasPoses = true;
+    }
+
+    /// <summary>
+    /// Shows each moving body at <paramref name="alpha"/> of the way from its previous physics pose to its last,
+    /// so motion is smooth whatever the frame rate. <see cref="ShowPhysicsPoses"/> puts the real poses back.
+    /// </summary>
+    internal void ShowDrawnPoses(float alpha)
+    {
+        if (!interpolate) return;
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        foreach (var rb in bodies)
+        {
+            var t = rb.transform;
+            if (!rb.hasPoses || rb.isKinematic || t._parent != null || t.version != rb.syncedVersion) continue;
+            if (rb.prevPos == rb.lastPos && rb.prevRot == rb.lastRot) continue;
+            t.SetLocalPoseExact(Vector3.Lerp(rb.prevPos, rb.lastPos, alpha), Quaternion.Slerp(rb.prevRot, rb.lastRot, alpha));
+            rb.drawnVersion = t.version;
+            rb.showingDrawnPose = true;
+        }
+    }
+
+    /// <summary>Puts back the physics poses before the next step; a body a script moved meanwhile keeps the move.</summary>
+    internal void ShowPhysicsPoses()
+    {
+        foreach (var rb in bodies)
+        {
+            if (!rb.showingDrawnPose) continue;
+            rb.showingDrawnPose = false;
+            var t = rb.transform;
+            if (t.version != rb.drawnVersion) continue;
+            t.SetLocalPoseExact(rb.lastPos, rb.lastRot);
+            rb.syncedVersion = t.version;
+        }
     }
 
     // ---- queries ------------------------------------------------------------------------------------------

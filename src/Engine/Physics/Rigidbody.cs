@@ -38,6 +38,11 @@ public sealed class Rigidbody : Component, ICloneHook
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = new();
     internal int syncedVersion = -1;
+    // The last two physics poses (drawn in between), and whether the drawn pose is showing.
+    internal Vector3 lastPos, prevPos;
+    internal Quaternion lastRot = Quaternion.Identity, prevRot = Quaternion.Identity;
+    internal bool hasPoses, showingDrawnPose;
+    internal int drawnVersion = -1;
     internal bool shapesDirty;
     internal JVector pendingLinear, pendingAngular, pendingSpin;
     internal bool hasPending;

@@ -67,6 +67,8 @@ public sealed class WindowHost : Host
         audio = RaylibAudio.Open();
         ScreenCapture.backend = path => pendingCapture = path;
         runtime.Draw += Draw;
+        // Frames and 50 Hz physics steps rarely line up: bodies are drawn between their last two steps.
+        runtime.Physics.interpolate = true;
     }
 
     public override int Run(int maxFrames)

@@ -191,3 +191,42 @@ public class TerrainColliderTests
         Assert.InRange(crates[0].transform.position.Y - t.SampleHeight(crates[0].transform.position), 0.2f, 1.2f);
     }
 }
+
+public class InterpolationTests
+{
+    static List<Vector3> Fall(bool interpolate, List<Vector3>? drawn = null)
+    {
+        using var e = new TestEngine();
+        e.Runtime.Physics.interpolate = interpolate;
+        var rb = PhysicsTests.Crate(new Vector3(0, 20, 0));
+        rb.velocity = new Vector3(3, 0, 0);
+        var physicsPoses = new List<Vector3>();
+        var behaviour = rb.sceneObject.AddComponent<StepWatcher>();
+        behaviour.poses = physicsPoses;
+        // Frames of 1/60 s against 1/50 s steps: most frames end between two steps.
+        for (int i = 0; i < 90; i++)
+        {
+            e.Runtime.Step(1f / 60f);
+            drawn?.Add(rb.transform.position);
+        }
+        return physicsPoses;
+    }
+
+    sealed class StepWatcher : Component
+    {
+        public List<Vector3> poses = new();
+        public override void OnPhysicsStep() => poses.Add(transform.position);
+    }
+
+    [Fact]
+    public void DrawnPoses_LieBetweenSteps_AndLeaveThePhysicsAlone()
+    {
+        var drawn = new List<Vector3>();
+        var with = Fall(true, drawn);
+        var without = Fall(false);
+        // Every step starts from the same pose, bit for bit, as without drawing in between.
+        Assert.Equal(without, with);
+        // Drawn heights come down smoothly: never up, never a repeat that a step boundary would give.
+        for (int i = 10; i < drawn.Count; i++) Assert.True(drawn[i].Y < drawn[i - 1].Y, $"frame {i}: {drawn[i - 1].Y} then {drawn[i].Y}");
+    }
+}
