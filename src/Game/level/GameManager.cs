@@ -102,6 +102,7 @@ public class GameManager : Component
         if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
         if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
         StartWeather();
+        if (SceneObject.FindComponent<WorldEdge>() == null) WorldEdge.Build(playerTransform);
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
 
         var cam = SceneObject.FindComponent<CarCamera>();
