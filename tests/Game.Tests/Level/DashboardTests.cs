@@ -101,6 +101,15 @@ public class DashboardTests
         forest.Game.Step(2);
         Assert.True(controls.visible);
         Assert.True(GasPedalUnderPointer());
+
+        // A gamepad driving puts them away again; a stick at rest does not.
+        forest.Input.gamepadConnected = true;
+        forest.Input.SetGamepadAxis(GamepadAxis.LeftX, 0.05f);
+        forest.Game.Step(5);
+        Assert.True(controls.visible);
+        forest.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        forest.Game.Step(5);
+        Assert.False(controls.visible);
     }
 
     [Theory]
