@@ -15,7 +15,7 @@ public class WaterWarning : Component
     public Text? message;
     /// <summary>Metres ahead that are looked at when standing; more with speed (a second and a half of driving).</summary>
     public float lookAhead = 10f;
-    /// <summary>Ground this far above a deep volume's top still counts as too deep: the car's body hangs lower than its wheels' reach.</summary>
+    /// <summary>A surface this far above a deep volume's top still counts as too deep: the car's body would reach the volume.</summary>
     public float margin = 0.3f;
     public string aheadText = "Deep water ahead!\nToo deep to drive through: turn back.";
     public string sinkingText = "The car is sinking!  {0}";
@@ -86,6 +86,15 @@ public class WaterWarning : Component
         return false;
     }
 
+    /// <summary>What a car would stand on there: a pier or a slab of ice over the water, or else the ground.</summary>
+    float SurfaceAt(Vector3 p, float top)
+    {
+        var body = GameManager.instance?.playerTransform?.GetComponent<Rigidbody>();
+        var from = new Vector3(p.X, top + 30f, p.Z);
+        if (Physics.Raycast(from, -Vector3.UnitY, out var hit, 60f, LayerMask.DefaultRaycastLayers, body)) return hit.point.Y;
+        return ground != null ? ground.SampleHeight(p) : float.NegativeInfinity;
+    }
+
     /// <summary>Over a deep volume, where the ground lies low enough for the car's body to reach it.</summary>
     public bool IsDeep(Vector3 p)
     {
@@ -96,7 +105,7 @@ public class WaterWarning : Component
             var half = box.size / 2f;
             if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z) continue;
             float top = box.transform.TransformPoint(box.center + new Vector3(0f, half.Y, 0f)).Y;
-            if (ground == null || ground.SampleHeight(p) < top + margin) return true;
+            if (SurfaceAt(p, top) < top + margin) return true;
         }
         return false;
     }

@@ -11,6 +11,7 @@ public class FirstTenMinutesTests
     public void ArrowFollowingDriver_FinishesMission1_InUnderThreeMinutesOfGameTime()
     {
         using var game = new WorldGame();
+        using var log = Log.Capture();
         var keys = ScriptedInput.Install();
         game.StartMission(0, 0, 0);
         var gm = GameManager.instance!;
@@ -28,6 +29,9 @@ public class FirstTenMinutesTests
         Assert.True(done, $"not finished after {Time.time - start:F0} s of game time: car at {gm.playerTransform!.position}, " +
             $"{gm.navigationController!.currentPath?.Count} route points left");
         Assert.True(Time.time - start < 180f, $"took {Time.time - start:F0} s");
+        // On the way it was taught what the mission asks for: pedals, steering, the arrow and map, the aids.
+        Assert.Equal(["gaz_tormoz", "arrows", "navi", "low"],
+            log.Entries.Where(e => e.Message.StartsWith("Tutorial step: ", StringComparison.Ordinal)).Select(e => e.Message[15..]));
     }
 
     [Fact]
@@ -85,6 +89,8 @@ public class FirstTenMinutesTests
         var (keys, gm) = PlaceCar(game, -135, 62, -80, 62);
         var warning = SceneObject.FindComponent<WaterWarning>()!;
         Assert.Equal(WaterWarning.State.None, warning.Shown);
+        Assert.True(warning.IsDeep(new Vector3(-80, 0, 62)), "the middle of the lake");
+        Assert.False(warning.IsDeep(new Vector3(-135, 0, 62)), "the meadow by the lake");
         keys.SetKey(Key.W, true);
 
         Assert.True(game.StepUntil(() => warning.Shown != WaterWarning.State.None, 600), "no warning on the way into the lake");
