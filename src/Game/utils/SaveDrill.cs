@@ -23,8 +23,11 @@ public class SaveDrill : Component
         if (profile == null) return;
         var cars = PlayerData.carInformation.carInfo;
         var car = cars.Where(c => !c.Bougth && c.Priсe <= PlayerData.Gold).OrderBy(c => c.Priсe).FirstOrDefault();
-        var tuned = cars.FirstOrDefault(c => c.Bougth && c.EngineUpgrade < UpgradeController.MaxLevel
-                                             && UpgradeController.PriceOf(c.EngineUpgrade) <= PlayerData.Gold);
+        // The lowest upgrade level of any bought car, so purchases go on for many saves.
+        (CarInfo? tuned, int kind, int level) = cars.Where(c => c.Bougth)
+            .SelectMany(c => new (CarInfo? car, int kind, int level)[] { (c, 0, c.EngineUpgrade), (c, 1, c.BrakeUpgrade), (c, 2, c.SteerUpgrade) })
+            .Where(u => u.level < UpgradeController.MaxLevel && UpgradeController.PriceOf(u.level) <= PlayerData.Gold)
+            .OrderBy(u => u.level).FirstOrDefault();
         if (car != null)
         {
             int price = car.Priсe;
@@ -37,12 +40,14 @@ public class SaveDrill : Component
         }
         else if (tuned != null)
         {
-            int price = UpgradeController.PriceOf(tuned.EngineUpgrade);
+            int price = UpgradeController.PriceOf(level);
             Announce(PlayerData.Gold - price, 0, 1);
             PlayerData.Commit(() =>
             {
                 PlayerData.Gold -= price;
-                tuned.EngineUpgrade++;
+                if (kind == 0) tuned.EngineUpgrade++;
+                else if (kind == 1) tuned.BrakeUpgrade++;
+                else tuned.SteerUpgrade++;
             });
         }
         else
