@@ -137,6 +137,15 @@ def main():
             continue
         trees.append(tree(len(trees), round(x, 1), round(z, 1), height(x, z) - 0.1))
 
+    loading = {"id": "loadingBack", "name": "LoadingBack", "active": False, "components": [
+        rect([0, 0], [1, 1], [0, 0], [0, 0]), {"type": "Image", "fields": {"color": "#16201A"}}], "children": [
+        {"id": "loadingText", "name": "LoadingText", "components": [rect([0.5, 0.5], [0.5, 0.5], [0, -40], [900, 60]),
+            {"type": "Text", "fields": {"text": "LOADING...", "fontSize": 40, "alignment": "MiddleCenter", "color": "#E0A640", "bold": True}}]},
+        {"id": "loadingBar", "name": "LoadingBar", "components": [rect([0.5, 0.5], [0.5, 0.5], [0, 30], [600, 24]),
+            {"type": "Image", "fields": {"color": "#2A3A30", "raycastTarget": False}},
+            {"type": "Slider", "fields": {"interactable": False, "fillRect": {"ref": "loadingFill"}}}], "children": [
+            {"id": "loadingFill", "name": "Fill", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]),
+                {"type": "Image", "fields": {"color": "#E0A640", "raycastTarget": False}}]}]}]}
     ui_children = [
         {"name": "TouchPad", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]), {"type": "TouchPad"}]},
         {"id": "mudImage", "name": "MudSplash", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]),
@@ -188,6 +197,8 @@ def main():
             {"name": "Tyre", "rotation": [0, 0, 90], "scale": [0.7, 0.25, 0.7], "components": [mr("Cylinder", "#202020")]}]},
     ]}
 
+    ui_children.append(loading)
+
     objects = [
         {"name": "Settings", "components": [{"type": "SceneRenderSettings", "fields": {
             "skybox": {"color": "#7FA9D8"}, "ambientLight": [0.5, 0.5, 0.55], "fog": True, "fogColor": "#B9CCD2", "fogDensity": 0.004, "sun": {"ref": "sun"}}}]},
@@ -200,7 +211,23 @@ def main():
             "lowOnButton": {"ref": "lowOn"}, "lowOffButton": {"ref": "lowOff"},
             "diffLockOnButton": {"ref": "diffOn"}, "diffLockOffButton": {"ref": "diffOff"},
             "gearBoxButton": {"ref": "gearBtn"}, "gearBoxScrollbar": {"ref": "gearBar"},
-            "DirtImage": {"ref": "mudImage"}, "rain": False}}]},
+            "DirtImage": {"ref": "mudImage"}, "rain": False,
+            "MudAudioSource": {"ref": "mudSound"}, "SplashAudioSource": {"ref": "splashSound"}, "engineSound": {"ref": "engineSound"}}}]},
+        # The level's sounds, as every level has them; the game manager moves the car's onto the car.
+        {"name": "Sounds", "components": [
+            {"type": "SoundSource", "id": "levelSound"},
+            {"type": "AudioManager", "fields": {"source": {"ref": "levelSound"},
+                                                 "clips": ["Sounds/mission_win", "Sounds/mission_fail", "Sounds/hydraulic", "Sounds/refuse"]}}],
+         "children": [
+            {"id": "engineSound", "name": "EngineSound", "components": [
+                {"type": "SoundSource", "fields": {"clip": "Sounds/engine", "volume": 0.5, "loop": True, "spatial": True}},
+                {"type": "EngineSound", "fields": {"source": {"ref": "engineSound"}}}]},
+            {"id": "mudSound", "name": "MudSound", "components": [
+                {"type": "SoundSource", "fields": {"clip": "Sounds/mud", "volume": 0.8, "spatial": True}}]},
+            {"id": "splashSound", "name": "SplashSound", "components": [
+                {"type": "SoundSource", "fields": {"clip": "Sounds/splash", "spatial": True}}]}]},
+        {"name": "Loader", "components": [{"type": "Loading", "fields": {
+            "Back": {"ref": "loadingBack"}, "Progress": {"ref": "loadingBar"}, "Status": {"ref": "loadingText"}}}]},
         {"id": "spawner", "name": "Start", "position": [SPAWN[0], 1.2, SPAWN[1]], "components": [
             {"type": "TestDriveSpawner", "fields": {"carType": "UAZ_stock", "trailers": [{"ref": "trailer"}], "hud": {"ref": "hud"}}}]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -94], "components": [

@@ -1,6 +1,7 @@
 using TaigaEngine;
 
 /// <summary>In the first scene: once everything that lives for the run exists, goes on to the menu.</summary>
+[NeedsInScene(typeof(Loading))]
 public class BootLoader : Component
 {
     public string nextScene = "Menu";

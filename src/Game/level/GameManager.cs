@@ -6,6 +6,8 @@ using TaigaEngine;
 /// The hub of a level scene: starts the mission, creates the player's car, and carries out the level's buttons
 /// (pause, resume, restart, menu, next mission, diff lock, low gear) and the two ways a mission ends.
 /// </summary>
+[NeedsInScene(typeof(AudioManager))]
+[NeedsInScene(typeof(Loading))]
 public class GameManager : Component
 {
     static GameManager? _instance;
@@ -27,17 +29,17 @@ public class GameManager : Component
     public SceneObject? commonGUI;
     public SceneObject? commonCarGUI;
     public Text? missionInPauseText;
-    public SceneObject? lowOnButton, lowOffButton;
-    public SceneObject? diffLockOnButton, diffLockOffButton;
+    [Required] public SceneObject? lowOnButton, lowOffButton;
+    [Required] public SceneObject? diffLockOnButton, diffLockOffButton;
     [NotSceneData] public Transform? playerTransform;
     [NotSceneData] public CarView? playerCar;
     [NotSceneData] public OffroadCarController? carController;
     CarController? vehicle;
-    public Button? gearBoxButton;
-    public Scrollbar? gearBoxScrollbar;
+    [Required] public Button? gearBoxButton;
+    [Required] public Scrollbar? gearBoxScrollbar;
     public Image? DirtImage;
-    public SoundSource? MudAudioSource, SplashAudioSource;
-    public EngineSound? engineSound;
+    [Required] public SoundSource? MudAudioSource, SplashAudioSource;
+    [Required] public EngineSound? engineSound;
     public bool rain;
     /// <summary>Snow falls in this level (the winter pack's level always has it).</summary>
     public bool snow;

@@ -4,8 +4,8 @@ using TaigaEngine;
 /// <summary>Switches scenes behind a loading backdrop with a progress bar.</summary>
 public class Loading : Component
 {
-    public SceneObject? Back;
-    public Slider? Progress;
+    [Required] public SceneObject? Back;
+    [Required] public Slider? Progress;
     /// <summary>The backdrop's line: "LOADING...", or why a level could not be started.</summary>
     public Text? Status;
     /// <summary>Real seconds a failure's message stays on the backdrop before the scene underneath comes back.</summary>

@@ -8,6 +8,7 @@ using TaigaEngine;
 /// wheel's discount) and starting the selected mission with a bought car. Every choice goes straight into the
 /// catalogue records and the profile, which is saved at once.
 /// </summary>
+[NeedsInScene(typeof(Loading))]
 public class GarageMenu : Component
 {
     public string text_USE = "USE";

@@ -4,18 +4,19 @@ using TaigaEngine;
 /// Holds the menu scene together: sets up the garage, reloads the profile, and reopens the mission grid
 /// when the player comes back from a level. The other menu parts reach it through <see cref="instance"/>.
 /// </summary>
+[NeedsInScene(typeof(Loading))]
 public class MenuController : Component
 {
     public CarType carType;
-    public SceneObject? garage;
-    public GarageMenu? gm;
+    [Required] public SceneObject? garage;
+    [Required] public GarageMenu? gm;
     public UpgradeController? upgradeController;
-    public SelectChapterAndStart? selectChapterAndStart;
+    [Required] public SelectChapterAndStart? selectChapterAndStart;
     public CrossPromoBanner? CrossPromo;
-    public LevelPackMenu? LevelsBlock;
+    [Required] public LevelPackMenu? LevelsBlock;
     public SceneObject?[] chapters = [];
     public SceneObject? levelPackHolder;
-    public MenuSoundManager? soundManager;
+    [Required] public MenuSoundManager? soundManager;
     public Button? upgradeButton;
     static MenuController? _instance;
 

@@ -3,8 +3,8 @@ using TaigaEngine;
 /// <summary>The menu's sounds: a tap on every touch, click and key press of a control, and the start sound the garage plays.</summary>
 public class MenuSoundManager : Component
 {
-    public SoundSource? tapSound;
-    public SoundSource? startSound;
+    [Required] public SoundSource? tapSound;
+    [Required] public SoundSource? startSound;
 
     public override void OnFrame()
     {

@@ -10,16 +10,16 @@ public class UpgradeController : Component
     public const int MaxLevel = 10;
 
     public MenuController? menu;
-    public Text? moneyText;
+    [Required] public Text? moneyText;
     public Text? goldEngineText, goldBreaksText, goldSteerText;
     public Text? engineUpText, breaksUpText, steerUpText;
     public Text? engineLevelText, breaksLevelText, steerLevelText;
     public Button? engineButton, breaksButton, towButton;
     public CarInfo? plCar;
-    public SoundSource? upgradeSound;
+    [Required] public SoundSource? upgradeSound;
     /// <summary>Says why an upgrade was not bought.</summary>
-    public Text? notice;
-    public SoundSource? refuseSound;
+    [Required] public Text? notice;
+    [Required] public SoundSource? refuseSound;
 
     public bool MaxEngineUpgrade => plCar != null && plCar.EngineUpgrade > MaxLevel - 1;
     public bool MaxBreaksUpgrade => plCar != null && plCar.BrakeUpgrade > MaxLevel - 1;

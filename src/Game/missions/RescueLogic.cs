@@ -5,12 +5,13 @@ using TaigaEngine;
 /// The paid rescue: pays and calls the tow truck (<see cref="RescueCar"/> beside it). A player who cannot afford
 /// it is told so, with a short refusal sound, and keeps the gold.
 /// </summary>
+[NeedsSibling(typeof(RescueCar))]
 public class RescueLogic : Component
 {
     public const int Price = 200;
-    public Button? callButton;
+    [Required] public Button? callButton;
     /// <summary>A line that says why the rescue did not come.</summary>
-    public Text? notice;
+    [Required] public Text? notice;
     public float noticeSeconds = 3f;
 
     public static bool CanAfford => PlayerData.Gold > Price;

@@ -8,10 +8,10 @@ using TaigaEngine;
 /// </summary>
 public class TaskController : Component
 {
-    public WinScreen? win_screen;
-    public TextManager? textManager;
+    [Required] public WinScreen? win_screen;
+    [Required] public TextManager? textManager;
     public SceneObject[] gameGUI = [];
-    public SceneObject? finishMarker;
+    [Required] public SceneObject? finishMarker;
     public TaskHolder[] holder = [];
     public bool flag;
     [NotSceneData] public Task? currentTask;

@@ -2,12 +2,13 @@ using System.Numerics;
 using TaigaEngine;
 
 /// <summary>The level's map: a top-down camera with marks for the car and the finish, placed when shown.</summary>
+[NeedsSibling(typeof(Popup))]
 public class MapPopup : Component
 {
     Popup? _popup;
-    public Camera? MapCamera;
-    public RectTransform? PlayerMark;
-    public RectTransform? TargetMark;
+    [Required] public Camera? MapCamera;
+    [Required] public RectTransform? PlayerMark;
+    [Required] public RectTransform? TargetMark;
     public Transform? Player;
     public Transform? Target;
     public float multipli = 1.3f;

@@ -3,8 +3,8 @@ using TaigaEngine;
 /// <summary>The level's sound player: named clips through one sound source.</summary>
 public class AudioManager : Component
 {
-    public SoundSource? source;
-    public SoundClip[] clips = [];
+    [Required] public SoundSource? source;
+    [Required] public SoundClip[] clips = [];
     public static AudioManager? instance;
     static readonly Dictionary<string, SoundClip> sounds = new();
     static SoundClip? currentClip;

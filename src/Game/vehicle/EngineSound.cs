@@ -3,7 +3,7 @@ using TaigaEngine;
 /// <summary>The player's engine: a looped note whose pitch follows the engine speed and whose loudness follows the throttle.</summary>
 public class EngineSound : Component
 {
-    public SoundSource? source;
+    [Required] public SoundSource? source;
     public float idlePitch = 0.7f;
     public float topPitch = 1.9f;
     public float idleVolume = 0.3f;

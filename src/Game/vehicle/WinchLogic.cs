@@ -9,8 +9,8 @@ public class WinchLogic : Component
 {
     const float Reach = 70f;
 
-    public Button? dragButton;
-    public Button? stopButton;
+    [Required] public Button? dragButton;
+    [Required] public Button? stopButton;
     public LayerMask inputMask = new(LayerMask.DefaultRaycastLayers);
     public LayerMask groundMask = new(LayerMask.DefaultRaycastLayers);
 

@@ -15,7 +15,7 @@ public class RewardSpinUIHandler : Component
     public Button[] spinWheelBtns = [];
     public Text? moneyText;
     public Button? spinBtn;
-    public SceneObject? panel;
+    [Required] public SceneObject? panel;
     public SceneObject? popupWin;
     public Button? closeWinButton;
     public Text? textTitle;
@@ -23,7 +23,7 @@ public class RewardSpinUIHandler : Component
     public string[] formatTitle = ["JACKPOT! {0}", "YOU WON {0}"];
     public SceneObject? popupLose;
     public Button? closeLoseButton;
-    public SoundSource? soundCoins;
+    [Required] public SoundSource? soundCoins;
     public Button? closeButton;
     static RewardSpinUIHandler? _instance;
 

@@ -10,7 +10,7 @@ public class SpinWheel : Component
     public float anglePerItem;
     public int randomTime;
     public int itemNumber;
-    public SoundSource? soundWheel;
+    [Required] public SoundSource? soundWheel;
     public bool useRandom;
     public SpinCurve animationCurveSound = new(new(0, 1.4f), new(1, 0.6f));
     public SpinCurve animationCurve = new();

@@ -11,9 +11,9 @@ namespace Tarn.Plugins.DailyReward;
 /// </summary>
 public class DailyRewardUIHandler : Component
 {
-    public SceneObject? panel;
+    [Required] public SceneObject? panel;
     public SceneObject? debugPanel;
-    public SoundSource? audioSource;
+    [Required] public SoundSource? audioSource;
     public Image[] stars = [];
     public Text? SubTitle;
     public Text? DailyCount;
