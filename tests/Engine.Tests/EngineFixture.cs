@@ -11,14 +11,11 @@ public sealed class TestEngine : IDisposable
     public TestEngine()
     {
         Log.ToConsole = false;
-        Preferences.OpenInMemory();
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        Runtime = new Runtime();
+        Runtime = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None).Runtime;
         Host = new HeadlessHost(Runtime);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose() => RunContext.Current?.Dispose();
 }

@@ -5,12 +5,12 @@ namespace Engine.Tests;
 
 public sealed class PreferencesTests : IDisposable
 {
+    readonly TestEngine run = new();
     readonly string dir = Directory.CreateTempSubdirectory("tt-prefs").FullName;
 
     public void Dispose()
     {
-        Preferences.BeforeRename = null;
-        Preferences.OpenInMemory();
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -17,20 +17,11 @@ public sealed class TestGame : IDisposable
         Host = new HeadlessHost(Runtime);
     }
 
-    /// <summary>What every game fixture does before its first frame: a fresh run on the data folder, with nothing left from the last test.</summary>
+    /// <summary>What every game fixture does before its first frame: a fresh run of the game on the data folder (ending the one before).</summary>
     public static Runtime StartRun(string dataDir, bool dev)
     {
         Log.ToConsole = false;
-        Platform.SetDataFolder(dataDir);
-        Platform.IsDevelopmentBuild = dev;
-        LaunchOptions.Current = new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true };
-        Settings.Load(dataDir);
-        Preferences.Open(dataDir);
-        TaigaTrailGame.Definition.Use();
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        PlayerData.ResetStatics();
-        return new Runtime();
+        return RunContext.Start(new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true }, TaigaTrailGame.Definition).Runtime;
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -47,8 +38,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
-        Preferences.OpenInMemory();
+        RunContext.Current?.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

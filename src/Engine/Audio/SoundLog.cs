@@ -19,5 +19,6 @@ public static class SoundLog
 
     public static bool Played(string clip) => started.Contains(clip);
 
+    [RunReset]
     public static void Clear() => started.Clear();
 }

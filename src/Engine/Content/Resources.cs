@@ -223,6 +223,7 @@ public static class Resources
     }
 
     /// <summary>Forgets cached templates (tests, bundle changes).</summary>
+    [RunReset]
     public static void ClearCache()
     {
         templates.Clear();

@@ -137,6 +137,7 @@ public static class SceneManager
     internal static void RaiseFailed(string name, string message) => loadFailed?.Invoke(name, message);
 
     /// <summary>Forgets every listener (a new run in the same process).</summary>
+    [RunReset]
     internal static void ResetEvents()
     {
         sceneLoaded = null;

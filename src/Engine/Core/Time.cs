@@ -35,6 +35,7 @@ public static class Time
 
     internal static float frameDelta;
 
+    [RunReset]
     internal static void Reset()
     {
         _scale = 1f;

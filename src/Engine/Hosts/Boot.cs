@@ -6,27 +6,11 @@ public static class Boot
     /// <summary>Builds the window host; set by the window layer so the headless path needs no native code.</summary>
     public static Func<Runtime, LaunchOptions, Host>? WindowHostFactory { get; set; }
 
-    public static Runtime Start(LaunchOptions o, GameDefinition game)
-    {
-        LaunchOptions.Current = o;
-        game.Use();
-        Platform.SetDataFolder(o.DataDir ?? Platform.DefaultDataFolder());
-        Log.OpenFile(Platform.DataFolder);
-        Platform.IsDevelopmentBuild = o.Dev;
-        Settings.Load(Platform.DataFolder);
-        Preferences.Open(Platform.DataFolder);
-        GraphicsQuality.Load();
-        if (o.Quality is { } q) GraphicsQuality.Use(q);
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        var rt = new Runtime();
-        Log.Info("{0} starting; data folder {1}{2}", game.ProductName, Platform.DataFolder, o.Dev ? " (development build)" : "");
-        return rt;
-    }
-
     public static int Run(LaunchOptions o, GameDefinition game)
     {
-        var rt = Start(o, game);
+        using var run = RunContext.Start(o, game, boot: true);
+        var rt = run.Runtime;
+        Log.Info("{0} starting; data folder {1}{2}", game.ProductName, Platform.DataFolder, o.Dev ? " (development build)" : "");
         // Built-in content that fails to load is a broken install: stop with the loader's message.
         SceneManager.loadFailed += (_, message) => rt.FatalError ??= message;
         Host host;
@@ -40,12 +24,11 @@ public static class Boot
         var first = o.Scene ?? "Boot";
         if (SceneManager.LoadSceneNow(first) == null)
         {
-            Console.Error.WriteLine("TaigaTrail: " + (rt.FatalError ?? "cannot load scene " + first));
+            Console.Error.WriteLine(game.ProgramName + ": " + (rt.FatalError ?? "cannot load scene " + first));
             return 1;
         }
         int code = host.Run(o.Frames);
-        if (code != 0 && rt.FatalError != null) Console.Error.WriteLine("TaigaTrail: " + rt.FatalError);
-        rt.Shutdown();
+        if (code != 0 && rt.FatalError != null) Console.Error.WriteLine(game.ProgramName + ": " + rt.FatalError);
         return code;
     }
 }

@@ -45,6 +45,9 @@ public static partial class Platform
     /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>
     public static Action<string>? UrlOpenerOverride { get; set; }
 
+    [RunReset]
+    static void ResetOpener() => UrlOpenerOverride = null;
+
     /// <summary>Opens http(s) addresses and store links in the desktop's browser; refuses everything else.</summary>
     public static bool OpenURL(string url)
     {

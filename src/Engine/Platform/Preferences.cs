@@ -28,6 +28,9 @@ public static class Preferences
     /// <summary>Test hook: runs between writing the temporary file and the rename.</summary>
     internal static Action? BeforeRename;
 
+    [RunReset]
+    static void ResetHooks() => BeforeRename = null;
+
     /// <summary>Opens the store file in the folder, setting a damaged file aside and falling back on the backup.</summary>
     public static void Open(string folder)
     {

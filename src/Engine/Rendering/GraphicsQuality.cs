@@ -57,6 +57,9 @@ public static class GraphicsQuality
         _ => null,
     };
 
+    [RunReset]
+    static void Reset() => Use(QualityPreset.Medium);
+
     /// <summary>Picks a preset and its mix (not saved).</summary>
     public static void Use(QualityPreset p)
     {

@@ -19,6 +19,7 @@ public static class RenderSettings
     /// <summary>How much of the day sky is cloud, 0 to 1.</summary>
     public static float clouds = 0.55f;
 
+    [RunReset]
     public static void Reset()
     {
         moonLight = new(0.24f, 0.28f, 0.42f);

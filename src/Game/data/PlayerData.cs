@@ -315,6 +315,7 @@ public class PlayerData : Component
     const string SaveFailedMessage = "Your progress could not be saved. Check that the game's data folder is writable and the disk is not full.";
 
     /// <summary>Forgets the run's state (tests start every run afresh).</summary>
+    [RunReset]
     internal static void ResetStatics()
     {
         instance = null;

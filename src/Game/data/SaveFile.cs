@@ -30,6 +30,13 @@ internal static class SaveFile
     /// <summary>Test and drill hook: runs at each step of a write, by name, so a kill can land between any two.</summary>
     internal static Action<string>? AtStep;
 
+    [RunReset]
+    static void ResetHooks()
+    {
+        WrapWriteStream = null;
+        AtStep = null;
+    }
+
     public static void Write(string path, byte[] data, int gold, int serial)
     {
         var tmp = path + TempSuffix;

@@ -5,12 +5,12 @@ namespace Engine.Tests;
 
 public sealed class GraphicsQualityTests : IDisposable
 {
+    readonly TestEngine run = new();
     readonly string dir = Directory.CreateTempSubdirectory("tt-gfx").FullName;
 
     public void Dispose()
     {
-        GraphicsQuality.Use(QualityPreset.Medium);
-        Preferences.OpenInMemory();
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -58,7 +58,6 @@ public class LookTests
     public void SunOff_IsNight_AndNoOtherLampStandsIn()
     {
         using var e = new TestEngine();
-        RenderSettings.Reset();
         var sun = new SceneObject("Sun").AddComponent<Light>();
         var other = new SceneObject("MapLight").AddComponent<Light>();
         RenderSettings.sun = sun;
@@ -72,7 +71,6 @@ public class LookTests
         Assert.Equal(1f, Light.nightAmount);
         RenderSettings.sun = null;
         Assert.Same(other, Light.sun);
-        RenderSettings.Reset();
     }
 
     [Fact]

@@ -236,7 +236,6 @@ public class RenderDataTests
         Assert.Equal(2, SceneObject.Find("Rope")!.GetComponent<LineRenderer>()!.positionCount);
         Assert.Equal(1.2f, Light.sun!.intensity);
         Assert.False(SceneObject.Find("Mud")!.GetComponent<ParticleSystem>()!.isPlaying);
-        RenderSettings.Reset();
     }
 
     [Fact]

@@ -44,7 +44,6 @@ public sealed class CanyonPackTests : IDisposable
         BundleArchive.Write(built, manifest, files);
         server.MapBytes("/taiga-trail/" + BundleBuilder.ServerFileName(Pack), File.ReadAllBytes(built));
 
-        PlayerData.ResetStatics();
         new SceneObject("Profile").AddComponent<PlayerData>();
         game.Step();
         var manager = DLCManager.Instance;
@@ -82,7 +81,6 @@ public sealed class CanyonPackTests : IDisposable
     [InlineData(7)]
     public void EveryMission_CanBeDrivenToTheFinish_FromTheInstalledPack(int mission)
     {
-        PlayerData.ResetStatics();
         new SceneObject("Profile").AddComponent<PlayerData>();
         game.Step();
         var manager = DLCManager.Instance;

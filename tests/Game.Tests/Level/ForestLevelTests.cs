@@ -16,7 +16,6 @@ public class ForestLevelTests
 
         public Forest(int mission = 0, int chapter = 0, bool start = true, Action? beforeLoad = null)
         {
-            PlayerData.ResetStatics();
             Input = ScriptedInput.Install();
             new SceneObject("Profile").AddComponent<PlayerData>();
             beforeLoad?.Invoke();
@@ -39,9 +38,7 @@ public class ForestLevelTests
         public void Dispose()
         {
             Log.Dispose();
-            Time.timeScale = 1f;
             Game.Dispose();
-            PlayerData.ResetStatics();
         }
     }
 

@@ -41,7 +41,6 @@ public sealed class MenuGame : IDisposable
     {
         Runtime.SendQuit();
         Preferences.Save();
-        Runtime.Shutdown();
         Begin();
         return Boot();
     }
@@ -75,10 +74,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
-        Preferences.OpenInMemory();
-        PlayerData.ResetStatics();
-        Platform.IsDevelopmentBuild = false;
+        RunContext.Current?.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

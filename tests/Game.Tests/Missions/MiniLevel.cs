@@ -20,7 +20,6 @@ public sealed class MiniLevel : IDisposable
 
     public MiniLevel()
     {
-        PlayerData.ResetStatics();
         Profile = new SceneObject("Profile").AddComponent<PlayerData>();
         P = Navigation.LevelTestEngine.Graph("A:0,0 B:40,0 C:40,40 D:0,40", "A-B B-C C-D D-A");
     }
@@ -109,10 +108,5 @@ public sealed class MiniLevel : IDisposable
 
     public LevelSubpackInfo Chapter => PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
 
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        Game.Dispose();
-        PlayerData.ResetStatics();
-    }
+    public void Dispose() => Game.Dispose();
 }

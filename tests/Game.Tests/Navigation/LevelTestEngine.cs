@@ -12,17 +12,13 @@ public sealed class LevelTestEngine : IDisposable
     public LevelTestEngine()
     {
         Log.ToConsole = false;
-        Preferences.OpenInMemory();
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        Time.timeScale = 1f;
-        Runtime = new Runtime();
+        Runtime = RunContext.Start(new LaunchOptions { Headless = true }, TaigaTrailGame.Definition).Runtime;
         Host = new HeadlessHost(Runtime);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose() => RunContext.Current?.Dispose();
 
     /// <summary>
     /// Points from "A:0,0 B:10,0" (name:x,z) and links from "A-B C>D" ('-' both ways, '>' one way), in that order.

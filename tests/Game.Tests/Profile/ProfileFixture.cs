@@ -13,24 +13,19 @@ public sealed class ProfileGame : IDisposable
     public HeadlessHost Host { get; private set; } = null!;
     public string SaveFile => Path.Combine(DataDir, "playerDatav0_1.dat");
     public string Backup => SaveFile + ".bak";
+    readonly bool dev;
 
     public ProfileGame(bool dev = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "taiga-profile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Platform.IsDevelopmentBuild = dev;
+        this.dev = dev;
         Begin();
     }
 
     void Begin()
     {
-        Log.ToConsole = false;
-        Platform.SetDataFolder(DataDir);
-        Preferences.Open(DataDir);
-        SceneManager.ResetEvents();
-        Resources.ClearCache();
-        PlayerData.ResetStatics();
-        Runtime = new Runtime();
+        Runtime = TestGame.StartRun(DataDir, dev);
         Host = new HeadlessHost(Runtime);
     }
 
@@ -49,9 +44,10 @@ public sealed class ProfileGame : IDisposable
     /// <summary>The process dies: no quit moment, nothing saved; <paramref name="whileStopped"/> runs, then a new start.</summary>
     public PlayerData CrashAndRestart(Action? whileStopped = null)
     {
+        // The hooks that staged the crash must not fire while the run is torn down.
         global::SaveFile.AtStep = null;
         Preferences.BeforeRename = null;
-        Runtime.Shutdown();
+        RunContext.Current?.Dispose();
         whileStopped?.Invoke();
         Begin();
         return StartProfile();
@@ -61,7 +57,7 @@ public sealed class ProfileGame : IDisposable
     public void Stop()
     {
         Runtime.SendQuit();
-        Runtime.Shutdown();
+        RunContext.Current?.Dispose();
     }
 
     public string[] DamagedFiles() => Directory.GetFiles(DataDir, "playerDatav0_1.dat.damaged-*");
@@ -70,18 +66,9 @@ public sealed class ProfileGame : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
-        SaveFile_Reset();
-        Platform.IsDevelopmentBuild = false;
+        RunContext.Current?.Dispose();
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    static void SaveFile_Reset()
-    {
-        global::SaveFile.WrapWriteStream = null;
-        global::SaveFile.AtStep = null;
-        Preferences.BeforeRename = null;
     }
 }

@@ -12,11 +12,7 @@ public class LinkButtonTests : IDisposable
 
     public LinkButtonTests() => Platform.UrlOpenerOverride = opened.Add;
 
-    public void Dispose()
-    {
-        Platform.UrlOpenerOverride = null;
-        g.Dispose();
-    }
+    public void Dispose() => g.Dispose();
 
     SceneObject Buttons(string? packageId = null)
     {

@@ -19,9 +19,6 @@ public sealed class RewardsGame : IDisposable
     public RewardsGame(bool dev = false, double failureRate = 0)
     {
         Game = new TestGame(dev);
-        PlayerData.ResetStatics();
-        TarnAdsManager.ResetAll();
-        CrossPromoBanner.shown = false;
         DailyRewardScript.Clock = () => Now;
         SpinWheelSetup.random = new Random(3);
         SpinWheel.random = new Random(4);
@@ -65,11 +62,5 @@ public sealed class RewardsGame : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        TarnAdsManager.ResetAll();
-        DailyRewardScript.Clock = () => DateTime.Now;
-        Game.Dispose();
-        PlayerData.ResetStatics();
-    }
+    public void Dispose() => Game.Dispose();
 }

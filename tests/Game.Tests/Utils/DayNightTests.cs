@@ -8,7 +8,6 @@ public class DayNightTests
 {
     static DayNightController Make(TestGame g, out Light sun)
     {
-        RenderSettings.Reset();
         var lightObj = new SceneObject("Sun");
         sun = lightObj.AddComponent<Light>();
         sun.intensity = 1f;

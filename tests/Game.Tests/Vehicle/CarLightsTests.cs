@@ -33,7 +33,6 @@ public class CarLightsTests
     public void Lamps_ComeOnWhenTheSunGoes_AndLightTheWayAhead(bool withLampParts)
     {
         using var g = new TestGame();
-        RenderSettings.Reset();
         var sun = new SceneObject("Sun").AddComponent<Light>();
         RenderSettings.sun = sun;
         var car = Car(withLampParts);
@@ -59,6 +58,5 @@ public class CarLightsTests
         g.Step();
         Assert.False(lights.lit);
         Assert.All(tails, t => Assert.Equal(lights.tailOff, t.color));
-        RenderSettings.Reset();
     }
 }

@@ -40,8 +40,7 @@ public sealed class WorldGame : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
-        Preferences.OpenInMemory();
+        RunContext.Current?.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

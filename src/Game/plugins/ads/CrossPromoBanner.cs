@@ -22,6 +22,9 @@ public class CrossPromoBanner : Component
     public string bannerAppURL = "";
     public Image? uiBannerImg;
     public static bool shown;
+
+    [RunReset]
+    static void ResetShown() => shown = false;
     public List<CrossGame> tempBase = new();
 
     internal static Random random = new();

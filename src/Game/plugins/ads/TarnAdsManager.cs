@@ -57,6 +57,7 @@ public class TarnAdsManager : Component
     }
 
     /// <summary>Forgets the network, the manager and every subscriber (between tests).</summary>
+    [RunReset]
     internal static void ResetAll()
     {
         (network as SimulatedAdNetwork)?.Detach();

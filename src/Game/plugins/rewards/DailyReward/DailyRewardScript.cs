@@ -21,6 +21,9 @@ public class DailyRewardScript : Component
     /// <summary>The local clock (tests move it).</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
+    [RunReset]
+    static void ResetClock() => Clock = () => DateTime.Now;
+
     const string LastKey = "CheckDailyReward";
     const string CountdownKey = "nextCountdownStart";
     const string DaysKey = "CheckDailyRewardDays";

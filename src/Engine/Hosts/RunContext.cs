@@ -1,0 +1,90 @@
+using System.Reflection;
+
+namespace TaigaEngine;
+
+/// <summary>
+/// One run of a game: its options, the game, its data folder, preferences, settings and runtime. The host or a
+/// test starts one and ends it; starting one ends the one before. Everything that lives for a run starts from a
+/// clean state by construction: the statics that must stay are put back by their <see cref="RunResetAttribute"/>
+/// resets, both when a run starts and when it ends.
+/// </summary>
+public sealed class RunContext : IDisposable
+{
+    static readonly Dictionary<Assembly, MethodInfo[]> resetsByAssembly = new();
+
+    /// <summary>The run in progress, or null between runs.</summary>
+    public static RunContext? Current { get; private set; }
+
+    public LaunchOptions Options { get; }
+    public GameDefinition Game { get; }
+    public Runtime Runtime { get; }
+    bool ended;
+
+    RunContext(LaunchOptions options, GameDefinition game, bool boot)
+    {
+        Options = options;
+        Game = game;
+        LaunchOptions.Current = options;
+        game.Use();
+        Platform.IsDevelopmentBuild = options.Dev;
+        // A run without a data folder (the engine's tests) keeps its preferences in memory.
+        if (boot || options.DataDir != null)
+        {
+            Platform.SetDataFolder(options.DataDir ?? Platform.DefaultDataFolder());
+            if (boot) Log.OpenFile(Platform.DataFolder);
+            Settings.Load(Platform.DataFolder);
+            Preferences.Open(Platform.DataFolder);
+        }
+        else Settings.Load(null);
+        GraphicsQuality.Load();
+        if (options.Quality is { } q) GraphicsQuality.Use(q);
+        Runtime = new Runtime();
+    }
+
+    /// <summary>
+    /// Ends any run in progress and starts a fresh one. <paramref name="boot"/> is the game's own start: the default
+    /// data folder when none is given, and the log file there.
+    /// </summary>
+    public static RunContext Start(LaunchOptions options, GameDefinition game, bool boot = false)
+    {
+        Current?.Dispose();
+        ResetStatics(game);
+        return Current = new RunContext(options, game, boot);
+    }
+
+    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences close without saving.</summary>
+    public void Dispose()
+    {
+        if (ended) return;
+        ended = true;
+        Runtime.Shutdown();
+        ResetStatics(Game);
+        if (Current == this) Current = null;
+    }
+
+    static void ResetStatics(GameDefinition game)
+    {
+        LaunchOptions.Current = new LaunchOptions();
+        Platform.IsDevelopmentBuild = false;
+        Preferences.OpenInMemory();
+        foreach (var a in new[] { typeof(RunContext).Assembly }.Concat(game.Assemblies).Distinct())
+            foreach (var m in ResetsOf(a)) m.Invoke(null, null);
+    }
+
+    static MethodInfo[] ResetsOf(Assembly a)
+    {
+        lock (resetsByAssembly)
+        {
+            if (resetsByAssembly.TryGetValue(a, out var found)) return found;
+            const BindingFlags All = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            found = a.GetTypes().Where(t => !t.ContainsGenericParameters)
+                .SelectMany(t => t.GetMethods(All))
+                .Where(m => m.IsDefined(typeof(RunResetAttribute)))
+                .Select(m => m.GetParameters().Length == 0 ? m
+                    : throw new InvalidOperationException($"{m.DeclaringType}.{m.Name}: a run reset takes no parameters"))
+                .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(m => m.Name, StringComparer.Ordinal)
+                .ToArray();
+            return resetsByAssembly[a] = found;
+        }
+    }
+}
