@@ -47,7 +47,8 @@ public class TouchControls : Component
             case TouchControlsMode.Never: shown = false; break;
             default:
                 if (PointerUsed()) shown = true;
-                else if (KeysOrPadUsed()) shown = false;
+                // A key pressed while a finger or the mouse is on a control leaves the controls where they are.
+                else if (KeysOrPadUsed() && !PointerHeld()) shown = false;
                 break;
         }
         Apply();
@@ -60,8 +61,16 @@ public class TouchControls : Component
         group.blocksRaycasts = shown;
     }
 
-    static bool PointerUsed() =>
-        Input.touchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
+    static bool PointerUsed() => Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || TouchBegan();
+
+    static bool TouchBegan()
+    {
+        foreach (var t in Input.touches)
+            if (t.phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    static bool PointerHeld() => Input.touchCount > 0 || Input.GetMouseButton(0) || Input.GetMouseButton(1);
 
     bool KeysOrPadUsed()
     {

@@ -102,6 +102,15 @@ public class DashboardTests
         Assert.True(controls.visible);
         Assert.True(GasPedalUnderPointer());
 
+        // A key pressed while the mouse is held on a control leaves them up.
+        forest.Input.mousePosition = new System.Numerics.Vector2(640, 360);
+        forest.Input.SetMouseButton(0, true);
+        forest.Input.Tap(Key.W);
+        forest.Game.Step(3);
+        Assert.True(controls.visible);
+        forest.Input.SetMouseButton(0, false);
+        forest.Game.Step(1);
+
         // A gamepad driving puts them away again; a stick at rest does not.
         forest.Input.gamepadConnected = true;
         forest.Input.SetGamepadAxis(GamepadAxis.LeftX, 0.05f);
