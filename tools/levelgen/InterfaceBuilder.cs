@@ -121,7 +121,7 @@ public static partial class InterfaceBuilder
                 .With("tag", "MainCamera").With("position", J.Vec(0, 30, -40)).With("rotation", J.Vec(30, 0, 0)),
             Node("Winch",
                     J.Obj().Set("type", "LineRenderer").Set("fields", J.Obj().Set("width", 0.1f).Set("color", "#2B2B2B")),
-                    J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop"))))
+                    J.Obj().Set("type", "WinchLogic").Set("fields", J.Obj().Set("dragButton", J.Ref("winchReel")).Set("stopButton", J.Ref("winchStop")).Set("notice", J.Ref("winchNotice"))))
                 .With("id", "winch"),
             MapCamera(),
             Sounds(),
@@ -194,6 +194,7 @@ public static partial class InterfaceBuilder
                 J.Obj().Set("type", "RescueCar"),
                 Act(A.Rescue)))
             .With("id", "rescue"),
+        Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
         Node("RescueNotice", Rect(1, 0, -20, 190, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
         StuckHint());
 

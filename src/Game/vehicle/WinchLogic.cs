@@ -13,9 +13,13 @@ public class WinchLogic : Component
     [Required] public Button? stopButton;
     public LayerMask inputMask = new(LayerMask.DefaultRaycastLayers);
     public LayerMask groundMask = new(LayerMask.DefaultRaycastLayers);
+    /// <summary>Says why a click hooked nothing.</summary>
+    public Text? notice;
+    public float noticeSeconds = 2.5f;
+    /// <summary>Pixels round the pointer searched for a tree or post when the click itself met only the ground.</summary>
+    public float aimRadius = 40f;
 
     RaycastHit _hit;
-    Ray _ray;
     Transform? _playerWinchPoint;
     LineRenderer? _lineRenderer;
     Vector3[] _positions = new Vector3[2];
@@ -94,15 +98,62 @@ public class WinchLogic : Component
             if (cam != null)
                 foreach (var touch in Input.touches)
                 {
-                    _ray = cam.ScreenPointToRay(touch.position);
-                    if (Physics.Raycast(_ray.origin, _ray.direction, out var hit, Reach, inputMask))
+                    // A touch that moves on is a drag, not a pick; a pick comes once, where the finger went down.
+                    if (touch.phase != TouchPhase.Began || UiTree.Raycast(touch.position) != null) continue;
+                    if (PickAnchor(cam, touch.position, out var hit))
                     {
                         _hit = hit;
                         AttachWinch();
+                        break;
                     }
+                    SayNothingToHook();
                 }
         }
         DrawWinch();
+    }
+
+    /// <summary>
+    /// What the player aimed at: the first solid thing under the pointer, or, when that is the ground, the nearest
+    /// tree, post or other solid thing seen within <see cref="aimRadius"/> pixels of it. False when nothing can hold.
+    /// </summary>
+    bool PickAnchor(Camera cam, Vector2 screen, out RaycastHit anchor)
+    {
+        anchor = default;
+        bool found = false;
+        float best = float.MaxValue;
+        for (int ring = 0; ring <= 3 && !found; ring++)
+        {
+            float r = aimRadius * ring / 3f;
+            int steps = ring == 0 ? 1 : 8;
+            for (int k = 0; k < steps; k++)
+            {
+                float a = MathF.Tau * k / steps;
+                var ray = cam.ScreenPointToRay(screen + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                if (!Physics.Raycast(ray.origin, ray.direction, out var hit, Reach, inputMask, _playerBody)) continue;
+                if (IsGround(hit.collider)) continue;
+                // The nearest ring wins; within it, the nearest thing.
+                if (hit.distance < best) { best = hit.distance; anchor = hit; found = true; }
+            }
+        }
+        return found;
+    }
+
+    static bool IsGround(Collider? c) => c == null || c is TerrainCollider || c.CompareTag("Terrain");
+
+    void SayNothingToHook()
+    {
+        Log.Info("The winch found nothing to hook under the pointer");
+        if (notice == null) return;
+        notice.text = "Nothing to hook there: click a tree or a post.";
+        notice.sceneObject.SetActive(true);
+        StopSequence("HideNotice");
+        StartSequence(HideNotice(), "HideNotice");
+    }
+
+    System.Collections.IEnumerator HideNotice()
+    {
+        yield return new WaitRealSeconds(noticeSeconds);
+        if (notice != null) notice.sceneObject.SetActive(false);
     }
 
     void AttachWinch()

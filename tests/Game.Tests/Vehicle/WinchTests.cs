@@ -37,6 +37,11 @@ public class WinchTests
             Winch.stopButton = stop;
             Winch.inputMask = new LayerMask(~(1 << 9));
             w.SetActive(true);
+            // The level's sound manager, with the winch's clip.
+            var sounds = new SceneObject("Sounds");
+            var audio = sounds.AddComponent<AudioManager>();
+            audio.source = sounds.AddComponent<SoundSource>();
+            audio.clips = [SoundClip.Load("Sounds/hydraulic")];
             Input = ScriptedInput.Install();
             Rig.Game.Step();
         }
@@ -81,6 +86,7 @@ public class WinchTests
         var moved = w.Rig.Car.transform.position - start;
         Assert.InRange(moved.Z, 1.5f, 1.7f);
         Assert.InRange(d0 - w.Distance, 1.5f, 1.7f);
+        Assert.Contains("hydraulic", SoundLog.Started);
         Assert.True(w.Rig.Body.velocity.Length() < 0.9f);
 
         w.Rig.StepUntilStopped(() => !w.Winch.Attached, 20);
@@ -114,5 +120,28 @@ public class WinchTests
         Assert.True(w.Winch.Attached);
         Assert.True(log.Contains("Correction"));
         Assert.InRange(w.Winch.HookPoint.Y, 8f - 2.5f - 1.01f, 8f - 2.5f + 1.01f);
+    }
+
+    [Fact]
+    public void AClickOnTheGroundBesideAnAnchor_HooksTheAnchor_AndOpenGroundSaysSo()
+    {
+        using var w = new WinchRig(anchorZ: 12);
+        var notice = new SceneObject("WinchNotice");
+        notice.SetActive(false);
+        w.Winch.notice = notice.AddComponent<Text>();
+        w.Winch.CanAttach(true);
+        using var log = Log.Capture();
+
+        // Open ground well away from the anchor: nothing holds there, the winch stays armed and says so.
+        w.TapTowards(new Vector3(-12, 0, 12));
+        Assert.False(w.Winch.Attached);
+        Assert.True(notice.activeSelf);
+        Assert.Equal("Nothing to hook there: click a tree or a post.", w.Winch.notice.text);
+
+        // Just past the anchor's edge the ray meets the ground; the anchor the player aimed at is hooked.
+        w.TapTowards(new Vector3(2.0f, 0, 12));
+        Assert.True(w.Winch.Attached);
+        Assert.True(log.Contains("The Winch's been attached to Anchor"));
+        Assert.False(log.Contains("attached to Ground"));
     }
 }
