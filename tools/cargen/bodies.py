@@ -166,14 +166,14 @@ def tail(m, c, back):
     return ly
 
 
-def cab(m, c, z0, z1, slope, rear_slope, tumble):
+def cab(m, c, z0, z1, slope, rear_slope, tumble, back=GLASS):
     """A glass house from the waist to the roof with pillars, a roof and a headliner seen from inside."""
     W, belt, top = c.W, c.belt, c.top
     x0, x1 = -W / 2 + 0.02, W / 2 - 0.02
     bottom = [(x0, belt, z0), (x1, belt, z0), (x1, belt, z1), (x0, belt, z1)]
     t = tumble
     up = [(x0 + t, top, z0 + rear_slope), (x1 - t, top, z0 + rear_slope), (x1 - t, top, z1 - slope), (x0 + t, top, z1 - slope)]
-    m.solid(bottom, up, {"all": GLASS, "top": c.c_cab})
+    m.solid(bottom, up, {"all": GLASS, "top": c.c_cab, "back": back})
     m.polygon(up, LINER, ((x0 + x1) / 2, top + 1, (z0 + z1) / 2))
     frame = c.c_cab
     for i in range(4):
@@ -323,7 +323,15 @@ def build(name, L, W, H, r, ww, c_body, c_cab, wheel_mesh):
         roof = cab(m, c, c.cab_back, c.cab_front, look["slope"], 0.04, 0.07)
         bed(m, c)
     elif kind == "van":
-        roof = cab(m, c, c.zr + 0.02, c.cab_front, look["slope"], 0.08, 0.08)
+        upper = c.c_cab if c.c_cab != c_body else c_body
+        roof = cab(m, c, c.zr + 0.02, c.cab_front, look["slope"], 0.08, 0.08, back=upper)
+        # Two windows in the rear doors, on the back just proud of it.
+        z = c.zr + 0.02 + 0.04 * 0.08 / (c.top - c.belt) - 0.006
+        for x0, x1 in ((-c.W / 2 + 0.18, -0.04), (0.04, c.W / 2 - 0.18)):
+            y0, y1 = c.belt + 0.12, c.top - 0.14
+            lean = 0.08 / (c.top - c.belt)
+            m.polygon([(x0, y0, z + (y0 - c.belt) * lean), (x1, y0, z + (y0 - c.belt) * lean),
+                       (x1, y1, z + (y1 - c.belt) * lean), (x0, y1, z + (y1 - c.belt) * lean)], GLASS, (0, y0, c.zr + 1))
         # A belly stripe and the rear doors' windows on a body-coloured back.
         stripe = c.c_cab if c.c_cab != c_body else shade(c_body, 0.7)
         m.block(-c.W / 2 - 0.005, c.W / 2 + 0.005, c.belt - 0.22, c.belt - 0.12, c.zr + 0.05, c.zf - 0.05, stripe)
