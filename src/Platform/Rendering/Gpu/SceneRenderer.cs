@@ -103,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(instanced);
         Raylib.UnloadShader(sky);
         Raylib.UnloadTexture(speck);
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         GpuMeshes.UnloadAll();
         GpuTextures.UnloadAll();
     }
@@ -126,9 +127,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
             Raylib.EndTextureMode();
         }
+        float scale = Math.Clamp(GraphicsQuality.resolutionScale, 0.25f, 1f);
+        if (scale > 0.99f || screenW < 8 || screenH < 8)
+        {
+            foreach (var cam in cams)
+                if (cam.targetTexture == null) RenderCamera(cam, screenW, screenH);
+            return;
+        }
+        // Fewer pixels is what software GL needs: the world is drawn smaller and stretched over the window.
+        int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
+        if (scaled.Id == 0 || scaled.Texture.Width != w || scaled.Texture.Height != h)
+        {
+            if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+            scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(scaled);
+        if (cams.Length == 0) Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
         foreach (var cam in cams)
-            if (cam.targetTexture == null) RenderCamera(cam, screenW, screenH);
+            if (cam.targetTexture == null) RenderCamera(cam, w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
     }
+
+    RenderTexture2D scaled;
 
     void RenderCamera(Camera cam, int w, int h)
     {
