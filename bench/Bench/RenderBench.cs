@@ -20,8 +20,10 @@ public static class RenderBench
         Preferences.OpenInMemory();
         Settings.Set("render.vsync", false);
         var results = new List<(string name, double median, double p95, int calls)>();
-        foreach (var optimised in new[] { true, false })
+        // Each preset drawn the optimised way, then the naive frame (at Medium's settings) for comparison.
+        foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium) })
         {
+            GraphicsQuality.Use(preset);
             var rt = new Runtime();
             BuildLevel();
             BuildHud();
@@ -43,12 +45,12 @@ public static class RenderBench
                 if (Time.frameCount > warmup + 1) times.Add(now - last);
                 last = now;
                 calls = host.Renderer.drawCalls;
-                if (shot != null && Time.frameCount == warmup) ScreenCapture.CaptureScreenshot(optimised ? shot : Path.ChangeExtension(shot, ".naive.png"));
+                if (shot != null && Time.frameCount == warmup) ScreenCapture.CaptureScreenshot(Path.ChangeExtension(shot, "." + name + ".png"));
             };
             host.Run(frames + warmup + 1);
             rt.Shutdown();
             times.Sort();
-            results.Add((optimised ? "optimised" : "naive", times[times.Count / 2], times[(int)(times.Count * 0.95)], calls));
+            results.Add((name, times[times.Count / 2], times[(int)(times.Count * 0.95)], calls));
         }
         Console.WriteLine($"Level-like frame at 1280x720, {frames} frames each");
         Console.WriteLine($"{"frame",-10} {"median ms",10} {"p95 ms",10} {"FPS",6} {"draw calls",11}");
@@ -111,6 +113,9 @@ public static class RenderBench
             tree.transform.position = new Vector3(x, t.SampleHeight(x, z), z);
             Part(tree, "Trunk", MeshShape.Cylinder, new Vector3(0, 1, 0), new Vector3(0.4f, 2, 0.4f), new TaigaEngine.Color(0.42f, 0.29f, 0.17f));
             Part(tree, "Crown", MeshShape.Cone, new Vector3(0, 4.5f, 0), new Vector3(3, 6, 3), new TaigaEngine.Color(0.18f, 0.42f, 0.23f));
+            // As the level's trees: one merged mesh each, with a soft shadow.
+            tree.AddComponent<MergedModel>();
+            tree.AddComponent<BlobShadow>().radius = 2f;
         }
 
         var car = new SceneObject("Car");
@@ -123,6 +128,7 @@ public static class RenderBench
             var w = Part(car, "Wheel", MeshShape.Cylinder, new Vector3(wx, 0.1f, wz), new Vector3(0.9f, 0.35f, 0.9f), new TaigaEngine.Color(0.1f, 0.1f, 0.1f));
             w.transform.localEulerAngles = new Vector3(0, 0, 90);
         }
+        car.AddComponent<BlobShadow>().radius = 2.3f;
         var arrow = Part(car, "Arrow", MeshShape.Cone, new Vector3(0, 4, 0), new Vector3(0.6f, 1.2f, 0.6f), new TaigaEngine.Color(1f, 0.85f, 0.1f));
         arrow.transform.localEulerAngles = new Vector3(90, 0, 0);
 
@@ -130,6 +136,15 @@ public static class RenderBench
         water.material.transparent = true;
         var mud = Part(new SceneObject("MudRoot"), "Mud", MeshShape.Plane, new Vector3(0, t.SampleHeight(0, 12) + 0.2f, 12), new Vector3(12, 1, 10), new TaigaEngine.Color(0.35f, 0.25f, 0.15f, 0.8f));
         mud.material.transparent = true;
+
+        // Weather and spray: rain round the camera and mud thrown from a wheel.
+        new SceneObject("Rain").AddComponent<Precipitation>();
+        var spray = new SceneObject("Spray");
+        spray.transform.position = car.transform.position + new Vector3(1, 0.3f, -1.5f);
+        spray.transform.eulerAngles = new Vector3(-60, 180, 0);
+        var ps = spray.AddComponent<ParticleSystem>();
+        ps.emissionRate = 60; ps.startSpeed = 4; ps.startSize = 0.22f; ps.startLifetime = 1.2f; ps.gravityModifier = 1;
+        ps.color = new TaigaEngine.Color(0.35f, 0.25f, 0.15f);
 
         var cam = new SceneObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.farClipPlane = 600;

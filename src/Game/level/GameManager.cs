@@ -103,6 +103,7 @@ public class GameManager : Component
         var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
         if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
         if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
+        if (playerTransform.GetComponent<WheelRuts>() == null) playerTransform.sceneObject.AddComponent<WheelRuts>();
         StartWeather();
         if (SceneObject.FindComponent<WorldEdge>() == null) WorldEdge.Build(playerTransform);
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;

@@ -126,4 +126,24 @@ public class LookTests
             Assert.InRange(p.Y, at.Y - f.height * 0.3f - 0.01f, at.Y + f.height * 0.7f + 0.01f);
         });
     }
+
+    [Fact]
+    public void GroundMarks_StayForTheirLifetime_FadeAtTheEnd_AndKeepToTheirLimit()
+    {
+        using var e = new TestEngine();
+        var marks = new SceneObject("Ruts").AddComponent<GroundMarks>();
+        marks.lifetime = 2f;
+        marks.maxSegments = 50;
+        marks.Add(Vector3.Zero, Vector3.UnitZ, 0.3f);
+        e.Step(60); // one second
+        Assert.Equal(1, marks.count);
+        Assert.Equal(1f, marks.Fade(marks.segments[0]), 3);
+        e.Step(54); // 1.9 s: in the last quarter, fading
+        Assert.InRange(marks.Fade(marks.segments[0]), 0.01f, 0.5f);
+        e.Step(12);
+        Assert.Equal(0, marks.count);
+        for (int i = 0; i < 120; i++) marks.Add(new Vector3(0, 0, i), new Vector3(0, 0, i + 1), 0.3f);
+        Assert.True(marks.count <= 50);
+        Assert.Equal(120f, marks.segments[^1].b.Z); // the newest are kept
+    }
 }

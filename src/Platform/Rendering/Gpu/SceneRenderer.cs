@@ -200,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawTerrain(cam, camPos);
         DrawRenderers(cam, camPos);
+        DrawMarks(camPos);
         DrawShadows(camPos, fog);
         // The sky goes in after the opaque world, at the far plane behind the depth test, so only the pixels
         // the land left open are shaded; translucent things blend over it afterwards.
@@ -481,6 +482,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Blob shadows farther than this are not drawn: at that size they no longer read.</summary>
     public float shadowDistance = 80f;
+
+    /// <summary>Ruts and other marks lying on the ground, as flat strips.</summary>
+    void DrawMarks(Vector3 camPos)
+    {
+        var all = GroundMarks.enabledMarks;
+        if (all.Count == 0) return;
+        float far2 = shadowDistance * shadowDistance;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int mi = 0; mi < all.Count; mi++)
+        {
+            var marks = all[mi];
+            if (!marks.isActiveAndEnabled) continue;
+            var segs = marks.segments;
+            for (int i = 0; i < segs.Count; i++)
+            {
+                var sg = segs[i];
+                if (Vector3.DistanceSquared(sg.a, camPos) > far2) continue;
+                var along = sg.b - sg.a;
+                var side = Vector3.Cross(along, Vector3.UnitY);
+                if (side.LengthSquared() < 1e-8f) continue;
+                side = Vector3.Normalize(side) * (sg.width * 0.5f);
+                var c = sg.color;
+                Rlgl.Color4ub(GpuMeshes.ToByte(c.r), GpuMeshes.ToByte(c.g), GpuMeshes.ToByte(c.b), GpuMeshes.ToByte(c.a * marks.Fade(sg)));
+                Quad(sg.a - side, sg.a + side, sg.b + side, sg.b - side);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
 
     void DrawShadows(Vector3 camPos, bool fog)
     {
