@@ -483,16 +483,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Blob shadows farther than this are not drawn: at that size they no longer read.</summary>
     public float shadowDistance = 80f;
 
+    // Flat see-through things on the ground: tested against the depth, never written to it, seen from either side.
+    static void BeginGroundPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    static void EndGroundPass()
+    {
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>Ruts and other marks lying on the ground, as flat strips.</summary>
     void DrawMarks(Vector3 camPos)
     {
         var all = GroundMarks.enabledMarks;
         if (all.Count == 0) return;
         float far2 = shadowDistance * shadowDistance;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginGroundPass();
         for (int mi = 0; mi < all.Count; mi++)
         {
             var marks = all[mi];
@@ -511,10 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Quad(sg.a - side, sg.a + side, sg.b + side, sg.b - side);
             }
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        EndGroundPass();
     }
 
     void DrawShadows(Vector3 camPos, bool fog)
@@ -525,10 +536,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float light = 1f - 0.6f * Light.nightAmount;
         float density = fog ? Math.Max(0f, RenderSettings.fogDensity) / Math.Max(0.1f, GraphicsQuality.drawDistance) : 0f;
         float far2 = shadowDistance * shadowDistance;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginGroundPass();
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -555,10 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.Vertex3f(q.X, q.Y, q.Z); Rlgl.Color4ub(0, 0, 0, a); Rlgl.Vertex3f(qi.X, qi.Y, qi.Z); Rlgl.Vertex3f(pi.X, pi.Y, pi.Z);
             }
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        EndGroundPass();
     }
 
 
