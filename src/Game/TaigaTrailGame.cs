@@ -24,7 +24,7 @@ public static class TaigaTrailGame
         ProgramName = "TaigaTrail",
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
-        Options = [MissionOption, AutopilotOption, SaveDrillOption, TimeOption],
+        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

@@ -284,6 +284,9 @@ public static partial class InterfaceBuilder
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
                     .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
+                // The run just won, watched again (it pays nothing the second time).
+                Btn("WatchReplayButton", Rect(0.5f, 0, -210, 142, 150, 44, 0.5f, 0), "Watch replay", Panel, "",
+                    ButtonComp(Call("gm", "GameManager", "WatchReplay")), null, 17),
                 Btn("DoubleRewardButton", Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
                     .With("components", J.Arr(Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
                         J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),

@@ -26,6 +26,11 @@ public sealed class Runtime
     public string? FatalError { get; set; }
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
+    /// <summary>
+    /// When set, the window host steps every frame by this much game time, however long the frame really took, so
+    /// a run goes frame by frame as on the headless host (recording and replaying a drive).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
     /// <summary>Engine services' work at the start of each frame, before scene activation (input, UI pointer events).</summary>
     public event Action? BeforeFrame;
     /// <summary>Extra per-frame work of engine services (tweens), called after components' frames.</summary>

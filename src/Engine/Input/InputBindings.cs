@@ -56,6 +56,14 @@ public static class InputBindings
     /// <summary>Raised after any binding changed, so hints can rewrite themselves.</summary>
     public static event Action? Changed;
 
+    [RunReset]
+    static void ResetRun()
+    {
+        Changed = null;
+        loaded = false;
+        loadedText = null;
+    }
+
     public static Binding Default(string action) => defaults.TryGetValue(action, out var d) ? d.binding : new(Key.None, Key.None, PadControl.None);
 
     public static ActionGroup GroupOf(string action) => defaults.TryGetValue(action, out var d) ? d.group : ActionGroup.Driving;

@@ -34,6 +34,7 @@ public static class Preferences
     /// <summary>Opens the store file in the folder, setting a damaged file aside and falling back on the backup.</summary>
     public static void Open(string folder)
     {
+        Frozen = false;
         values.Clear();
         dirty = false;
         RecoveredFromDamage = false;
@@ -133,6 +134,7 @@ public static class Preferences
     /// <summary>Closes without a file (tests that need no disk).</summary>
     public static void OpenInMemory()
     {
+        Frozen = false;
         RecoveredFromDamage = false;
         Erased = false;
         values.Clear();
@@ -207,10 +209,13 @@ public static class Preferences
 
     public static IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>While set, nothing is written: a watched replay changes values in memory only.</summary>
+    public static bool Frozen { get; set; }
+
     /// <summary>Writes the store to disk if anything changed; a failure is logged, never thrown.</summary>
     public static void Save()
     {
-        if (path == null || (!dirty && File.Exists(path))) return;
+        if (Frozen || path == null || (!dirty && File.Exists(path))) return;
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values)
         {

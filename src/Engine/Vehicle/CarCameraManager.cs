@@ -7,10 +7,13 @@ namespace TaigaEngine;
 /// <see cref="CockpitCameraMount"/> and <see cref="WheelCameraMount"/>; a car without one skips that view),
 /// 3 orbit (the <see cref="IOrbitView"/> on the camera, switched on and started before the follow camera goes off).
 /// <see cref="ChangeCamera"/> moves to the next view; a counter past the last view comes back to the first.
+/// The view the player picks (<see cref="PlayerChange"/>) is kept in the preferences and is the first one shown
+/// in the next level.
 /// </summary>
 public sealed class CarCameraManager : Component
 {
     public const int ViewCount = 4;
+    public const string ViewKey = "CameraView";
 
     public CarCamera? carCamera;
     /// <summary>The component on the camera that implements <see cref="IOrbitView"/>.</summary>
@@ -29,11 +32,22 @@ public sealed class CarCameraManager : Component
                 if (c is IOrbitView) { orbitCamera = c; break; }
     }
 
-    public override void OnFirstFrame() => Apply();
+    public override void OnFirstFrame()
+    {
+        cameraChangeCount = Math.Clamp(Preferences.GetInt(ViewKey, cameraChangeCount), 0, ViewCount - 1);
+        Apply();
+    }
 
     public override void OnFrame()
     {
-        if (Time.timeScale > 0f && InputBindings.Down(InputActions.Camera)) ChangeCamera();
+        if (Time.timeScale > 0f && InputBindings.Down(InputActions.Camera)) PlayerChange();
+    }
+
+    /// <summary>The player's own change of view (the camera key or button): the next view, remembered.</summary>
+    public void PlayerChange()
+    {
+        ChangeCamera();
+        Preferences.SetInt(ViewKey, cameraChangeCount);
     }
 
     public void ChangeCamera()

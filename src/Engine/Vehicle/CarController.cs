@@ -176,10 +176,17 @@ public sealed class CarController : Component
         return InputBindings.PadOnly(InputActions.SteerRight) - InputBindings.PadOnly(InputActions.SteerLeft);
     }
 
+    /// <summary>
+    /// Called at the start of every physics step of this car, before its inputs are used: a recorder reads them
+    /// here, a replay writes them.
+    /// </summary>
+    [NotSceneData] public Action<CarController>? BeforeStep { get; set; }
+
     public override void OnPhysicsStep()
     {
         var b = body;
         if (b == null || b.body == null) return;
+        BeforeStep?.Invoke(this);
         float dt = Time.fixedDeltaTime;
         float kmh = speed;
 

@@ -224,6 +224,8 @@ public class PlayerData : Component
     /// </summary>
     public void SaveToBinaryFile()
     {
+        // A watched replay leaves the save as it was.
+        if (Preferences.Frozen) return;
         var path = SaveFilePath;
         try
         {

@@ -17,7 +17,7 @@ public class Autopilot : Component
     float stuckTime, reverseTime, reverseSteer;
     bool aidsOn;
 
-    public bool Driving => drive || TaigaTrailGame.Autopilot;
+    public bool Driving => (drive || TaigaTrailGame.Autopilot) && Replays.Watching == null;
 
     public override void OnFirstFrame() => input = GetComponent<LevelInput>();
 

@@ -8,6 +8,20 @@ public class BootLoader : Component
 
     public override void OnFirstFrame()
     {
+        // A recorded or watched run goes frame by frame at the same game time on every host.
+        if (Replays.RecordPath != null || Replays.ReplayPath != null) Runtime.Current.FixedFrameTime = Replays.FrameTime;
+        if (Replays.ReplayPath is { } replay)
+        {
+            if (Replays.WatchFile(replay, out var problem)) return;
+            if (LaunchOptions.Current.Headless)
+            {
+                Runtime.Current.Quit(2);
+                return;
+            }
+            PlayerData.RecoveryMessage = "This replay cannot be played: " + problem + ".";
+            Loading.LoadLevel(nextScene);
+            return;
+        }
         if (LaunchOptions.Current.Get(TaigaTrailGame.SaveDrillOption) != null)
         {
             sceneObject.AddComponent<SaveDrill>();

@@ -57,6 +57,9 @@ public class GameManager : Component
         }
         taskController?.Init();
         ChooseCar();
+        // Every run is recorded as it goes; a watched one is driven from its file.
+        sceneObject.AddComponent<RunRecorder>();
+        if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
     }
 
     public override void OnFirstFrame()
@@ -182,6 +185,7 @@ public class GameManager : Component
 
     public void ShowWinMenu()
     {
+        GetComponent<RunRecorder>()?.End("won");
         AudioManager.instance?.PlaySound("mission_win");
         Time.timeScale = 0f;
         HideGameGUI();
@@ -199,6 +203,7 @@ public class GameManager : Component
     /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
+        GetComponent<RunRecorder>()?.End("lost");
         if (causeOfDeath == CauseOfDeath.drowning) SplashAudioSource?.Play();
         HideGameGUI();
         commonGUI?.SetActive(false);
@@ -245,12 +250,14 @@ public class GameManager : Component
 
     public void Restart()
     {
+        if (EndWatch()) return;
         Time.timeScale = 1f;
         LoadGameLevel();
     }
 
     public void Menu()
     {
+        if (EndWatch()) return;
         Time.timeScale = 1f;
         PlayerData.isLoadedFromGame = true;
         PlayerData.instance?.SaveData();
@@ -259,6 +266,7 @@ public class GameManager : Component
 
     public void NextLevel()
     {
+        if (EndWatch()) return;
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
         if (PlayerData.missionLevel >= chapter.highestLevel - 1)
         {
@@ -274,14 +282,41 @@ public class GameManager : Component
 
     public void ShowADS() => Tarn.Plugins.Ads.TarnAdsManager.Instance?.ShowInterstitial();
 
-    public void DiffLock() => carController?.DiffLock();
+    public void DiffLock()
+    {
+        GetComponent<RunRecorder>()?.Note(InputActions.DiffLock);
+        carController?.DiffLock();
+    }
 
-    public void LowGear() => carController?.LowGear();
+    public void LowGear()
+    {
+        GetComponent<RunRecorder>()?.Note(InputActions.LowGear);
+        carController?.LowGear();
+    }
+
+    /// <summary>After a watched replay every way on leads to the menu, with the profile as it was.</summary>
+    bool EndWatch()
+    {
+        if (Replays.Watching == null) return false;
+        Time.timeScale = 1f;
+        Replays.StopWatching();
+        Loading.LoadLevel("Menu");
+        return true;
+    }
+
+    /// <summary>The win screen's replay button: the run just finished, once more.</summary>
+    public void WatchReplay()
+    {
+        var run = Replays.LastFinished;
+        if (run == null) return;
+        Time.timeScale = 1f;
+        Replays.Watch(run, out _);
+    }
 
     public bool inDirt() => carController != null && carController.inDirt;
 
     /// <summary>The camera button: the next view of the car.</summary>
-    public void ChangeCamera() => SceneObject.FindComponent<CarCameraManager>()?.ChangeCamera();
+    public void ChangeCamera() => SceneObject.FindComponent<CarCameraManager>()?.PlayerChange();
 
     public void TeleportToFinish() => PlayerData.instance?.Teleport();
 

@@ -13,6 +13,15 @@ public class LevelInput : Component
 
         public void Poll(InputSnapshot state)
         {
+            // A watched replay drives by itself: the player's keys and clicks wait for its end.
+            if (Replays.Watching != null && !Replays.WatchEnded)
+            {
+                var size = state.screenSize;
+                Inner?.Poll(state);
+                state.Clear();
+                state.screenSize = size;
+                return;
+            }
             Inner?.Poll(state);
             foreach (var b in InputActions.Car)
                 if (PedalButton.IsHeld(b)) state.buttons.Add(b);

@@ -10,6 +10,7 @@ public class RescueCar : Component
     public void Rescue()
     {
         var gm = GameManager.instance;
+        gm?.GetComponent<RunRecorder>()?.Note(InputActions.Rescue);
         var nav = gm?.navigationController;
         var car = gm?.playerTransform;
         if (gm == null || car == null || nav == null) return;

@@ -23,6 +23,13 @@ public class ControlsMenu : Component
     // The key that ended a capture is spent: nothing else may act on it in that frame.
     static int endedFrame = -1;
 
+    [RunReset]
+    static void ResetCapture()
+    {
+        capturing = null;
+        endedFrame = -1;
+    }
+
     sealed record Cell(string action, BindingSlot slot, Button button, Text text);
     readonly List<Cell> cells = new();
     readonly Dictionary<string, Text> values = new(StringComparer.Ordinal);

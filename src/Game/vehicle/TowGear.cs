@@ -21,6 +21,7 @@ public class TowGear : Component
     {
         if (rcc == null || gearBoxScrollbar == null) return;
         if (rcc.currentGear > 4) return;
+        GameManager.instance?.GetComponent<RunRecorder>()?.Note(InputActions.Direction);
         gearBoxScrollbar.value = Round(gearBoxScrollbar.value) != 0 ? 0f : 1f;
         ChangeGear(gearBoxScrollbar.value);
         var image = gearBoxButton?.GetComponent<Image>();

@@ -91,7 +91,7 @@ public sealed class WindowHost : Host
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
-                Runtime.Step(frames == 0 ? 1f / 60f : dt);
+                Runtime.Step(Runtime.FixedFrameTime ?? (frames == 0 ? 1f / 60f : dt));
                 frames++;
                 bool lastFrame = closing || Runtime.QuitRequested || Runtime.FatalError != null || (maxFrames >= 0 && frames >= maxFrames);
                 if (pendingCapture != null) { Capture(pendingCapture); pendingCapture = null; }

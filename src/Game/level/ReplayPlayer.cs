@@ -1,0 +1,88 @@
+using TaigaEngine;
+
+/// <summary>
+/// Drives the player's car from the replay being watched: each physics step takes the recorded pedals and steering,
+/// and the level's actions happen at their recorded frame. The player's own keys do nothing meanwhile; the
+/// tutorial's steps are closed as they come. When the recorded steps run out before the game decided the run,
+/// the run ends with the recorded outcome.
+/// </summary>
+public class ReplayPlayer : Component
+{
+    ReplayFile? file;
+    RunRecorder? recorder;
+    GameManager? gm;
+    int step, nextEvent;
+
+    public override void OnFirstFrame()
+    {
+        file = Replays.Watching;
+        recorder = GetComponent<RunRecorder>();
+        gm = GetComponent<GameManager>();
+        var car = gm?.Vehicle;
+        if (file == null || car == null) return;
+        car.externalInput = true;
+        car.BeforeStep = Feed;
+    }
+
+    void Feed(CarController car)
+    {
+        if (file == null) return;
+        if (step >= file.steps.Count)
+        {
+            car.throttleInput = 0f;
+            car.brakeInput = 1f;
+            car.steerInput = 0f;
+            if (recorder != null && !recorder.Ended)
+            {
+                if (file.outcome is "won" or "lost") Log.Warning("The replay did not end as recorded ({0})", file.outcome);
+                Finish(file.outcome is "won" or "lost" ? "unfinished" : file.outcome);
+            }
+            return;
+        }
+        var s = file.steps[step++];
+        car.throttleInput = s.throttle;
+        car.brakeInput = s.brake;
+        car.steerInput = s.steer;
+        car.reverse = s.reverse;
+    }
+
+    public override void OnFrame()
+    {
+        if (file == null || recorder == null || gm == null) return;
+        var tutorial = gm.tutorialControler;
+        if (tutorial != null && tutorial.IsShowing) tutorial.ExitTutorial();
+        int frame = recorder.Frame;
+        while (nextEvent < file.events.Count && file.events[nextEvent].frame <= frame)
+        {
+            var action = file.events[nextEvent++].action;
+            if (file.events[nextEvent - 1].frame < frame) Log.Warning("Replay: {0} comes late", action);
+            Act(action);
+        }
+        if (recorder.Ended && !Replays.WatchEnded) Finished();
+    }
+
+    void Act(string action)
+    {
+        switch (action)
+        {
+            case InputActions.DiffLock: gm!.DiffLock(); break;
+            case InputActions.LowGear: gm!.LowGear(); break;
+            case InputActions.Direction: gm!.gearBoxButton?.Press(); break;
+            case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
+            default: Log.Warning("Replay: the action {0} cannot be replayed", action); break;
+        }
+    }
+
+    void Finish(string outcome)
+    {
+        recorder?.End(outcome);
+        Time.timeScale = 0f;
+        Finished();
+    }
+
+    void Finished()
+    {
+        Replays.WatchEnded = true;
+        if (LaunchOptions.Current.Headless) Runtime.Current.Quit(0);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using TaigaEngine;
+
+/// <summary>
+/// Keeps the input of the level run as it goes (every physics step's pedals and steering, and the level's actions
+/// at their frame), and ends the run with one line, <c>Run ended: OUTCOME at P:C:M, car at X Y Z</c>, the same for a
+/// run driven and for its replay. With <c>--record FILE</c> the run is written to that file; a won run is kept to be
+/// watched again from the win screen.
+/// </summary>
+public class RunRecorder : Component
+{
+    ReplayFile run = new();
+    GameManager? gm;
+    bool ended, recording;
+    int countedFrame = -1, activeFrames;
+
+    /// <summary>Frames of this level in which game time went on (paused frames do not count): the replay's clock.</summary>
+    public int Frame
+    {
+        get
+        {
+            Tick();
+            return activeFrames;
+        }
+    }
+
+    public bool Ended => ended;
+    public ReplayFile Run => run;
+
+    void Tick()
+    {
+        if (Time.frameCount == countedFrame) return;
+        countedFrame = Time.frameCount;
+        if (Time.deltaTime > 0f) activeFrames++;
+    }
+
+    public override void OnFirstFrame()
+    {
+        gm = GetComponent<GameManager>();
+        Tick();
+        var info = PlayerData.carInformation.currentCar;
+        run = new ReplayFile
+        {
+            pack = PlayerData.missionPack,
+            chapter = PlayerData.missionSubpack,
+            mission = PlayerData.missionLevel,
+            scene = PlayerData.levelPackInformation.CurrentLevelPackInfo.SceneName,
+            car = info?.type ?? default,
+            engineUpgrade = info?.EngineUpgrade ?? 0,
+            brakeUpgrade = info?.BrakeUpgrade ?? 0,
+            steerUpgrade = info?.SteerUpgrade ?? 0,
+            steeringType = PlayerData.steeringType,
+        };
+        foreach (var s in ControlSettings.All) run.settings[s.key] = s.value;
+        // A watched run is not recorded again.
+        recording = Replays.Watching == null;
+        var car = gm?.Vehicle;
+        if (recording && car != null) car.BeforeStep = c => run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
+    }
+
+    public override void OnFrame() => Tick();
+
+    /// <summary>A level action the player (or the autopilot) took this frame.</summary>
+    public void Note(string action)
+    {
+        if (!recording || ended) return;
+        run.events.Add((Frame, action));
+    }
+
+    /// <summary>Ends the run once: the line, then the file when recording.</summary>
+    public void End(string outcome)
+    {
+        if (ended) return;
+        ended = true;
+        var p = gm?.playerTransform?.position ?? System.Numerics.Vector3.Zero;
+        Log.Info("Run ended: {0} at {1}, car at {2} {3} {4}", outcome, run.MissionText, F(p.X), F(p.Y), F(p.Z));
+        if (!recording) return;
+        if (gm?.Vehicle is { } car) car.BeforeStep = null;
+        run.outcome = outcome;
+        run.end = p;
+        run.frames = Frame;
+        if (outcome == "won") Replays.LastFinished = run;
+        if (Replays.RecordPath is { } path)
+        {
+            try
+            {
+                run.Write(path);
+                Log.Info("Recorded {0} steps of mission {1} to {2}", run.steps.Count, run.MissionText, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Could not write the recording {0}: {1}", path, e.Message);
+            }
+        }
+        // Nobody watches a headless recording: the run is over.
+        if (LaunchOptions.Current.Headless && Replays.RecordPath != null) Runtime.Current.Quit(0);
+    }
+
+    static string F(float v) => v.ToString("F3", CultureInfo.InvariantCulture);
+
+    public override void OnApplicationQuit() => End("quit");
+
+    public override void OnDestroyed() => End("left");
+}

@@ -1,0 +1,91 @@
+using Game.Tests.Menu;
+using TaigaEngine;
+using Xunit;
+
+namespace Game.Tests.Level;
+
+/// <summary>A drive recorded with --record, watched with --replay: the same end, nothing paid, bad files refused.</summary>
+public class ReplayTests
+{
+    static string? EndLine(LogCapture log) =>
+        log.Entries.Select(e => e.Message).LastOrDefault(m => m.StartsWith("Run ended: ", StringComparison.Ordinal));
+
+    [Fact]
+    public void RecordedDrive_ReplayedHeadless_EndsAtTheSamePlace_WithTheSameOutcome_AndPaysNothing()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "run.replay");
+        string? recorded, replayed;
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
+                .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+            Runtime.Current.FixedFrameTime = Replays.FrameTime;
+            Assert.True(MissionStarter.Select(0, 0, 4));
+            LevelStarter.StartSelected();
+            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 8000), "the recorded run did not end");
+            recorded = EndLine(log);
+        }
+        Assert.NotNull(recorded);
+        Assert.StartsWith("Run ended: won at 0:0:4, car at ", recorded, StringComparison.Ordinal);
+        var run = ReplayFile.Read(file);
+        Assert.True(run.steps.Count > 500, $"only {run.steps.Count} steps recorded: {recorded}");
+        // Through the mud the autopilot locked the diff and took the low gear: those are in the file too.
+        Assert.Contains(run.events, e => e.action == InputActions.DiffLock);
+
+        // Another player's profile, without the autopilot: the file alone drives.
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
+            int gold = PlayerData.Gold;
+            var save = File.ReadAllBytes(PlayerData.instance!.SaveFilePath);
+            var prefs = File.ReadAllText(Preferences.FilePath!);
+            Assert.True(Replays.WatchFile(file, out var problem), problem);
+            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 8000), "the replay did not end");
+            replayed = EndLine(log);
+            Assert.Equal(save, File.ReadAllBytes(PlayerData.instance!.SaveFilePath));
+            Assert.Equal(prefs, File.ReadAllText(Preferences.FilePath!));
+            Replays.StopWatching();
+            Assert.Equal(gold, PlayerData.Gold);
+        }
+        Assert.Equal(recorded, replayed);
+    }
+
+    static ReplayFile Small() => new()
+    {
+        pack = 0, chapter = 0, mission = 0, scene = "Level_Forest", car = PlayerData.carInformation.carInfo[0].type,
+        outcome = "quit", steps = { new ReplayStep(1f, 0f, 0.25f, false), new ReplayStep(0.5f, 0f, -1f, true) },
+    };
+
+    [Theory]
+    [InlineData("flipped", "is damaged: its check does not match")]
+    [InlineData("cut", "is damaged")]
+    [InlineData("version", "was recorded by another version of the game")]
+    [InlineData("pack", "needs the pack 'Level_Nowhere'")]
+    [InlineData("missing", "there is no replay file")]
+    public void BadReplayFile_IsRefused_WithItsReason(string fault, string reason)
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        var file = Path.Combine(game.DataDir, "bad.replay");
+        var r = Small();
+        if (fault == "pack") r.scene = "Level_Nowhere";
+        var text = r.ToJson();
+        Assert.Equal(2, ReplayFile.Parse(text, "good").steps.Count);
+        text = fault switch
+        {
+            "flipped" => text.Replace("\"outcome\": \"quit\"", "\"outcome\": \"won\"", StringComparison.Ordinal),
+            "cut" => text[..(text.Length / 2)],
+            "version" => text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal),
+            _ => text,
+        };
+        if (fault != "missing") File.WriteAllText(file, text);
+
+        Assert.False(Replays.WatchFile(file, out var problem));
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+        Assert.True(log.Contains("Replay refused: ", LogLevel.Error));
+        Assert.Null(Replays.Watching);
+        Assert.False(Preferences.Frozen);
+    }
+}
