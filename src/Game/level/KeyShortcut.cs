@@ -21,6 +21,7 @@ public class KeyShortcut : Component
     int shownFrame = -1;
     // One key press works one control: Escape that resumes must not pause again in the same frame.
     static int consumedFrame = -1;
+    static Runtime? consumedIn;
     static readonly HashSet<string> consumedKeys = new(StringComparer.Ordinal);
     bool holding;
 
@@ -58,9 +59,11 @@ public class KeyShortcut : Component
             return;
         }
         if (!Down()) return;
-        if (consumedFrame != Time.frameCount)
+        // Frame numbers start again with every run: the last run's presses are not this one's.
+        if (consumedFrame != Time.frameCount || !ReferenceEquals(consumedIn, Runtime.Current))
         {
             consumedFrame = Time.frameCount;
+            consumedIn = Runtime.Current;
             consumedKeys.Clear();
         }
         if (consumedKeys.Contains(PressName)) return;
