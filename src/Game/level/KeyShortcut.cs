@@ -22,6 +22,14 @@ public class KeyShortcut : Component
     // One key press works one control: Escape that resumes must not pause again in the same frame.
     static int consumedFrame = -1;
     static Runtime? consumedIn;
+
+    [RunReset]
+    static void ResetConsumed()
+    {
+        consumedFrame = -1;
+        consumedIn = null;
+        consumedKeys.Clear();
+    }
     static readonly HashSet<string> consumedKeys = new(StringComparer.Ordinal);
     bool holding;
 
