@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Makes the README's pictures from the real game in a virtual screen: day, night, mud, snow, the garage and
-the map, written to docs/screenshots/. Run from anywhere after a change that shows:
+"""Makes the README's pictures from the real game in a virtual screen: day, night, mud, rain, snow, the cockpit,
+the garage and the map, written to docs/screenshots/. Run from anywhere after a change that shows:
 
     python3 tools/screenshots/make_readme_shots.py [--no-build] [--out DIR] [--only NAME ...]
 
@@ -40,7 +40,7 @@ def menu_shots(data, out, only):
             s.shot(os.path.join(out, "garage.png"))
 
 
-def level_shot(data, out, name, mission, time_of_day, seconds, then=None):
+def level_shot(data, out, name, mission, time_of_day, seconds, then=None, keys=()):
     """A mission driven by the autopilot, captured that many seconds after its scene is up."""
     args = ["--mission", mission, "--time", time_of_day, "--quality", "high", "--autopilot"]
     with drive.Session(args, data_dir=data, settle=1) as s:
@@ -49,7 +49,9 @@ def level_shot(data, out, name, mission, time_of_day, seconds, then=None):
         s.click(*COLLECT); s.wait(0.3)
         # A key pressed, as a keyboard player would: the on-screen controls step aside.
         s.key("Shift_L")
-        s.wait(max(0, seconds - 1.6))
+        for k in keys:
+            s.key(k)
+        s.wait(max(0, seconds - 1.6 - 0.25 * len(keys)))
         if then is None or name != "mud":
             s.shot(os.path.join(out, name + ".png"))
         if then:
@@ -84,7 +86,7 @@ def main():
     p = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     p.add_argument("--no-build", action="store_true", help="use the game as last built")
     p.add_argument("--out", default=os.path.join(drive.ROOT, "docs", "screenshots"))
-    p.add_argument("--only", nargs="*", default=[], help="day night mud snow garage map")
+    p.add_argument("--only", nargs="*", default=[], help="day night mud rain snow cockpit garage map")
     a = p.parse_args()
     if not a.no_build:
         drive.build()
@@ -104,8 +106,12 @@ def main():
             level_shot(data, a.out, "night", "0:0:0", "23:00", 9)
         if want("mud", a.only):
             level_shot(data, a.out, "mud", "0:0:0", "13:00", 5, lambda s: muddiest(s, a.out, 5, 11))
+        if want("rain", a.only):
+            level_shot(data, a.out, "rain", "1:0:0", "16:00", 12)
         if want("snow", a.only):
             level_shot(data, a.out, "snow", "2:0:0", "12:00", 18)
+        if want("cockpit", a.only):
+            level_shot(data, a.out, "cockpit", "0:0:0", "20:45", 10, keys=["c"])
     finally:
         shutil.rmtree(data, ignore_errors=True)
 
