@@ -241,8 +241,24 @@ public class DLCDownloader : Component
         if (bytesText != null) bytesText.text = "Download failed: " + why;
         if (progressText != null) progressText.text = "0 %";
         if (progressBar != null) progressBar.value = 0;
+        // Only what can act stays: the retry; there is no transfer left to cancel.
+        if (downloadFrame != null) downloadFrame.SetActive(false);
         if (downloadButton != null) downloadButton.SetActive(true);
         onError.Invoke();
+    }
+
+    /// <summary>The panel's Play once the pack is here: its first mission starts with the current car.</summary>
+    public void PlayPack()
+    {
+        var packs = PlayerData.levelPackInformation.levelPackInfo;
+        int pack = packs.FindIndex(p => p.SceneName == bundleName);
+        if (pack < 0 || !MissionStarter.Select(pack, 0, 0))
+        {
+            Log.Error("The downloaded pack {0} is not in the catalogue", bundleName);
+            return;
+        }
+        PlayerData.instance?.SaveData();
+        LevelStarter.StartSelected(message => { if (bytesText != null) bytesText.text = message; });
     }
 
     public IEnumerator LoadCurrentBundle()

@@ -64,13 +64,10 @@ public sealed class CanyonMenuTests : IDisposable
         game.Click("DownloadButton");
         Assert.True(StepUntilReal(() => MenuGame.Shown("DoneButton")), UiTest.GetText("Status"));
         Assert.Equal("Received: Completed", UiTest.GetText("Status"));
+        // Play starts the pack's first mission at once, behind the loading backdrop.
         game.Click("DoneButton");
         Assert.False(MenuGame.Shown("DownloadPanel"));
-
-        game.Click("StartButton");
-        UiTest.ClickOrThrow(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
-        game.Step();
-        game.Click("GoButton");
+        Assert.True(MenuGame.Shown("LoadingBack"));
         Assert.True(StepUntilReal(() => GameManager.instance != null && SceneManager.GetActiveScene().name == Pack));
         game.Step(3);
         Assert.StartsWith("Welcome to Canyon Pass!", GameManager.instance!.taskController!.currentTask!.description, StringComparison.Ordinal);
@@ -91,6 +88,8 @@ public sealed class CanyonMenuTests : IDisposable
         Assert.True(StepUntilReal(() => (UiTest.GetText("Status") ?? "").StartsWith("Download failed", StringComparison.Ordinal)));
         Assert.Contains("cannot reach the content server", UiTest.GetText("Status"), StringComparison.Ordinal);
         Assert.True(MenuGame.Shown("DownloadButton"));
+        // Nothing is left to cancel: only the retry and the way back are there to press.
+        Assert.False(MenuGame.Shown("CancelButton"));
         Assert.Empty(Directory.Exists(Path.Combine(game.DataDir, "dlc")) ? Directory.GetFiles(Path.Combine(game.DataDir, "dlc")) : []);
 
         game.Click("DownloadCloseButton");
