@@ -4,7 +4,8 @@ using TaigaEngine;
 /// <summary>
 /// The free view around the car: it follows the car, and turns with a mouse drag (one not started on a control),
 /// the gamepad's right stick and the touch axes of a finger's drag; the mouse wheel and a pinch zoom it.
-/// The camera manager switches it on and calls <see cref="Init"/> when the player picks this view.
+/// The camera manager switches it on and calls <see cref="Init"/> when the player picks this view. How fast it
+/// turns, and whether up is down, are the player's (<see cref="ControlSettings.CameraSpeed"/>, <see cref="ControlSettings.InvertY"/>).
 /// </summary>
 public class OrbitCamera : Component, IOrbitView
 {
@@ -28,8 +29,6 @@ public class OrbitCamera : Component, IOrbitView
     bool dragging;
     bool isFirstTap = true;
     float xAxis, yAxis;
-
-    const float StickDeadzone = 0.15f;
 
     public float yaw => x;
     public float pitch => y;
@@ -106,11 +105,13 @@ public class OrbitCamera : Component, IOrbitView
         {
             float dt = Time.unscaledDeltaTime;
             float rx = Input.GetGamepadAxis(GamepadAxis.RightX), ry = Input.GetGamepadAxis(GamepadAxis.RightY);
-            if (MathF.Abs(rx) > StickDeadzone) yawDelta += rx * stickDegreesPerSecond * dt;
-            if (MathF.Abs(ry) > StickDeadzone) pitchDelta += ry * stickDegreesPerSecond * dt;
+            float dz = ControlSettings.StickDeadZone;
+            if (MathF.Abs(rx) > dz) yawDelta += rx * stickDegreesPerSecond * dt;
+            if (MathF.Abs(ry) > dz) pitchDelta += ry * stickDegreesPerSecond * dt;
         }
         zoom -= Input.mouseScrollDelta.Y * wheelMetres;
-        return (yawDelta, pitchDelta, zoom);
+        float speed = ControlSettings.CameraSpeed.value;
+        return (yawDelta * speed, pitchDelta * speed * (ControlSettings.InvertY ? -1f : 1f), zoom);
     }
 
     public override void OnAfterFrame()

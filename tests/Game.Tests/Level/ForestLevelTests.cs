@@ -181,6 +181,20 @@ public class ForestLevelTests
         Assert.True(forest.Manager.Vehicle!.diffLock);
     }
 
+    [Fact]
+    public void ChosenCameraView_IsTheFirstViewOfTheNextLevel()
+    {
+        using var forest = new Forest();
+        forest.Game.Step(5);
+        forest.Input.Tap(Key.C);
+        forest.Game.Step(2);
+        int view = SceneObject.FindComponent<CarCameraManager>()!.currentView;
+        Assert.NotEqual(0, view);
+        forest.Game.Load("Level_Forest");
+        forest.Game.Step(2);
+        Assert.Equal(view, SceneObject.FindComponent<CarCameraManager>()!.currentView);
+    }
+
     static string? HintOn(string control) => SceneObject.Find(control)?.transform.Find("Key")?.GetComponent<Text>()?.text;
 
     [Fact]

@@ -53,6 +53,31 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(1f, false, 5f, 0.6f)]
+    [InlineData(2f, false, 10f, 1.2f)]
+    [InlineData(0.5f, true, 2.5f, -0.3f)]
+    public void Turning_FollowsTheCameraSensitivity_AndInvertY(float sensitivity, bool invert, float yawStep, float pitchStep)
+    {
+        using var r = new OrbitRig();
+        ControlSettings.CameraSpeed.value = sensitivity;
+        ControlSettings.CameraInvert.value = invert ? 1f : 0f;
+        r.Input.SetAxis("HorizontalTouch", 1f);
+        r.Input.SetMouseButton(0, true);
+        r.Game.Step(2);
+        Assert.Equal(30f + yawStep, r.Orbit.yaw, 3);
+        r.Input.ClearAxis("HorizontalTouch");
+        r.Input.SetMouseButton(0, false);
+        r.Game.Step();
+        // A mouse drag of two pixels up the screen (the press itself only starts it).
+        float pitch = r.Orbit.pitch;
+        r.Input.SetMouseButton(0, true);
+        r.Game.Step();
+        r.Input.mousePosition += new Vector2(0, 2);
+        r.Game.Step();
+        Assert.Equal(pitch + pitchStep, r.Orbit.pitch, 3);
+    }
+
+    [Theory]
     [InlineData(-1f, 80f)]
     [InlineData(1f, -5f)]
     public void Pitch_StaysWithinItsLimits(float axis, float limit)
