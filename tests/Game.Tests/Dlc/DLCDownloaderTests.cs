@@ -264,7 +264,6 @@ public sealed class DLCDownloaderTests : IDisposable
         finally
         {
             File.Delete(local);
-            Platform.IsDevelopmentBuild = false;
         }
     }
 

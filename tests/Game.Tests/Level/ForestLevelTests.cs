@@ -14,12 +14,11 @@ public class ForestLevelTests
 
         public readonly ScriptedInput Input;
 
-        public Forest(int mission = 0, int chapter = 0, bool start = true, Action? beforeLoad = null)
+        public Forest(int mission = 0, int chapter = 0, Action? beforeLoad = null)
         {
             Input = ScriptedInput.Install();
             new SceneObject("Profile").AddComponent<PlayerData>();
             beforeLoad?.Invoke();
-            if (!start) return;
             PlayerData.missionLevel = mission;
             PlayerData.missionSubpack = chapter;
             Game.Load("Level_Forest");
@@ -111,17 +110,15 @@ public class ForestLevelTests
     [Fact]
     public void MissionOption_WithAutopilot_FinishesTheFirstMissionFromBoot()
     {
-        using var forest = new Forest(start: false);
-        SceneObject.Destroy(PlayerData.instance!.sceneObject);
-        forest.Game.Step();
-        PlayerData.ResetStatics();
-        LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = forest.Game.DataDir }
+        using var game = new TestGame();
+        using var log = Log.Capture();
+        LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = game.DataDir }
             .With(TaigaTrailGame.MissionOption, "0:0:0").With(TaigaTrailGame.AutopilotOption);
 
-        forest.Game.Load("Boot");
+        game.Load("Boot");
 
-        Assert.True(forest.DriveUntil(() => forest.Won, 4500), "the mission was not finished");
-        Assert.Contains(forest.Log.Entries, e => e.Message == "Scene loaded: Level_Forest");
+        Assert.True(game.StepUntil(() => SceneObject.Find("WinScreen") != null, 4500), "the mission was not finished");
+        Assert.Contains(log.Entries, e => e.Message == "Scene loaded: Level_Forest");
     }
 
     [Fact]

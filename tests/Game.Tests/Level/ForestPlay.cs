@@ -10,7 +10,6 @@ public sealed class ForestPlay : IDisposable
 
     public ForestPlay()
     {
-        PlayerData.ResetStatics();
         Input = ScriptedInput.Install();
         new SceneObject("Profile").AddComponent<PlayerData>();
         Game.Load("Level_Forest");
@@ -18,11 +17,5 @@ public sealed class ForestPlay : IDisposable
         Game.Step(130);
     }
 
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        TaigaEngine.Input.UseDevice(null);
-        Game.Dispose();
-        PlayerData.ResetStatics();
-    }
+    public void Dispose() => Game.Dispose();
 }
