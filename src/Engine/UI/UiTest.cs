@@ -68,6 +68,12 @@ public static class UiTest
         return found;
     }
 
+    /// <summary>Like <see cref="Tap"/>, but throws with the reason.</summary>
+    public static void TapOrThrow(string name)
+    {
+        if (!Tap(name)) throw new InvalidOperationException(lastError);
+    }
+
     /// <summary>Like <see cref="Click"/>, but throws with the reason.</summary>
     public static void ClickOrThrow(string name)
     {

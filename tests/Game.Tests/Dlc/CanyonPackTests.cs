@@ -57,7 +57,7 @@ public sealed class CanyonPackTests : IDisposable
 
         SceneObject.Instantiate("Templates/DLC/DownloadPanel");
         game.Step();
-        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(UiTest.Tap("DownloadButton"));
         Assert.True(game.StepUntilReal(() => manager.IsDLCDownloaded(Pack), 30), UiTest.GetText("Status"));
 
         Assert.True(manager.LoadSceneFromDLC(Pack, null));

@@ -294,21 +294,21 @@ public sealed class DLCDownloaderTests : IDisposable
         game.Step();
         string Status() => UiTest.GetText("Status") ?? "";
 
-        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(UiTest.Tap("DownloadButton"));
         Assert.True(game.StepUntilReal(() => Status().StartsWith("Download failed", StringComparison.Ordinal)));
         Assert.Contains("answered 404", Status(), StringComparison.Ordinal);
         Assert.True(UiTest.IsShown("DownloadButton"));
         Assert.True(MenuShown("RetryLabel"));
 
         server.MapBytes(Route, DlcTestBundles.Bytes(Pack));
-        Assert.True(UiTest.Click("DownloadButton"));
+        Assert.True(UiTest.Tap("DownloadButton"));
         Assert.True(game.StepUntilReal(() => UiTest.IsShown("DoneButton")));
 
         Assert.Equal("Received: Completed", Status());
         Assert.Equal("100 %", panel.transform.Find("Window/DownloadFrame/Percent")!.sceneObject.GetComponent<Text>()!.text);
         Assert.False(UiTest.IsShown("DownloadButton"));
         Assert.True(manager.IsDLCDownloaded(Pack));
-        Assert.True(UiTest.Click("DoneButton"));
+        Assert.True(UiTest.Tap("DoneButton"));
         Assert.False(panel.activeSelf);
     }
 

@@ -63,7 +63,7 @@ public class ForestLevelTests
         Assert.Equal(2, PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel);
         Assert.Equal(gold + 350, Preferences.GetInt("GoldCurrent"));
 
-        UiTest.ClickOrThrow("NextButton");
+        UiTest.TapOrThrow("NextButton");
         Assert.True(forest.DriveUntil(() => forest.Log.Contains("(SetMission) ID OF MISSION == PlayerData.missionLevel == 1"), 60));
         forest.Game.Step();
         Assert.Equal(1, PlayerData.missionLevel);
@@ -102,7 +102,7 @@ public class ForestLevelTests
         Assert.True(forest.DriveUntil(() => forest.Lost, 10 * 60), "time did not run out");
 
         Assert.Equal("Time's up!", forest.Manager.loseText!.text);
-        UiTest.ClickOrThrow("LoseRestartButton");
+        UiTest.TapOrThrow("LoseRestartButton");
         Assert.True(forest.DriveUntil(() => SceneObject.FindComponent<StoryTimer>() is { } t && t != timer && t.timerText!.text == "02:00", 60));
         Assert.Equal(1f, Time.timeScale);
     }

@@ -97,7 +97,7 @@ public class LevelGridTests
         Assert.Equal(8, Grid.levelButtons.Count);
 
         var first = Grid.levelButtons[0];
-        UiTest.ClickOrThrow(first.name);
+        UiTest.TapOrThrow(first.name);
         game.Step();
         Assert.Equal((0, 1, 0), (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel));
         Assert.False(Shown("LevelPackHolder"));

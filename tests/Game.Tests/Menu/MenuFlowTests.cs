@@ -42,7 +42,7 @@ public class MenuFlowTests
         game.Click("CareerButton");
         game.Click("Pack1Button");
         game.Click("StartButton");
-        UiTest.ClickOrThrow(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
+        UiTest.TapOrThrow(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
         game.Step();
         Assert.True(Shown("Garage"));
         game.Click("GoButton");

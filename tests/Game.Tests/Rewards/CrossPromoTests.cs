@@ -107,7 +107,7 @@ public class CrossPromoTests
 
         var opened = new List<string>();
         Platform.UrlOpenerOverride = opened.Add;
-        try { UiTest.ClickOrThrow("Banner"); }
+        try { UiTest.TapOrThrow("Banner"); }
         finally { Platform.UrlOpenerOverride = null; }
         Assert.Equal(["https://play.google.com/store/apps/details?id=com.x.one"], opened);
         Assert.False(banner.CanvasBanner.enabled);

@@ -42,13 +42,13 @@ public class DailyRewardPanelTests
         g.StartAds();
         StartWithDayThreeDue(g);
         g.Step(31);
-        Assert.True(UiTest.Click("GetMoreButton"), UiTest.lastError);
+        Assert.True(UiTest.Tap("GetMoreButton"), UiTest.lastError);
         g.WatchAdvert(5);
         Assert.Equal(1400, PlayerData.Gold);
         Assert.Equal("CONGRATULATIONS, TODAY YOU HAVE WON 600!", UiTest.GetText("SubTitle"));
         Assert.Equal("600", UiTest.GetText("DailyCount"));
         Assert.False(UiTest.IsShown("GetMoreButton"));
-        Assert.True(UiTest.Click("CollectButton"));
+        Assert.True(UiTest.Tap("CollectButton"));
         Assert.Equal(1600, PlayerData.Gold);
         Assert.False(UiTest.IsShown("Panel"));
         Assert.Equal(4, DailyRewardScript.rewardDaysCount);
@@ -61,11 +61,11 @@ public class DailyRewardPanelTests
         g.StartAds();
         StartWithDayThreeDue(g);
         g.Step(31);
-        UiTest.ClickOrThrow("GetMoreButton");
+        UiTest.TapOrThrow("GetMoreButton");
         g.WatchAdvert(4);
         Assert.Equal(0, PlayerData.Gold);
         Assert.Equal("200", UiTest.GetText("DailyCount"));
-        UiTest.ClickOrThrow("CollectButton");
+        UiTest.TapOrThrow("CollectButton");
         Assert.Equal(200, PlayerData.Gold);
     }
 
@@ -82,7 +82,7 @@ public class DailyRewardPanelTests
         g.StartAds();
         g.Step(31);
         Assert.True(panel.IsSubscribed);
-        UiTest.ClickOrThrow("GetMoreButton");
+        UiTest.TapOrThrow("GetMoreButton");
         g.WatchAdvert(5);
         Assert.Equal(400, PlayerData.Gold);
     }
@@ -92,7 +92,7 @@ public class DailyRewardPanelTests
     {
         using var g = new RewardsGame();
         StartWithDayThreeDue(g);
-        UiTest.ClickOrThrow("CollectButton");
+        UiTest.TapOrThrow("CollectButton");
         Assert.Equal(200, PlayerData.Gold);
         // Adverts arrive after the panel closed; one watched for something else pays only its own reward.
         g.StartAds().ShowRewarded();
@@ -106,7 +106,7 @@ public class DailyRewardPanelTests
     {
         using var g = new RewardsGame();
         var (_, panel) = StartWithDayThreeDue(g);
-        UiTest.ClickOrThrow("CollectButton");
+        UiTest.TapOrThrow("CollectButton");
         panel.OnClaimClick();
         Assert.False(UiTest.IsShown("Panel"));
         Assert.Equal(200, PlayerData.Gold);

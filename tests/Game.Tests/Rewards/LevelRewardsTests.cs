@@ -29,11 +29,11 @@ public class LevelRewardsTests
         g.Step(70);
         Assert.Equal(gold + 350, PlayerData.Gold);
         Assert.True(UiTest.IsShown("Panel"));
-        UiTest.ClickOrThrow("CollectButton");
+        UiTest.TapOrThrow("CollectButton");
         Assert.Equal(gold + 450, PlayerData.Gold);
 
         g.Step(40);
-        UiTest.ClickOrThrow("DoubleRewardButton");
+        UiTest.TapOrThrow("DoubleRewardButton");
         g.WatchAdvert(5);
         // The closed daily panel takes nothing from this advert.
         Assert.Equal(gold + 800, PlayerData.Gold);
@@ -48,7 +48,7 @@ public class LevelRewardsTests
     {
         using var g = Level();
         g.Step(2);
-        UiTest.ClickOrThrow("SkipButton");
+        UiTest.TapOrThrow("SkipButton");
         g.WatchAdvert(watched);
         g.Game.StepUntil(() => PlayerData.missionLevel == 1 && GameManager.instance != null, 300);
         g.Step(5);

@@ -75,7 +75,7 @@ public class RewardWheelTests
         var script = o.GetComponent<RewardSpinScript>()!;
         if (setup != null) script.spinWheelSetup = setup;
         g.Step(70);
-        UiTest.ClickOrThrow("SpinWheelButton");
+        UiTest.TapOrThrow("SpinWheelButton");
         g.Step();
         return (script, o.GetComponent<RewardSpinUIHandler>()!);
     }
@@ -95,7 +95,7 @@ public class RewardWheelTests
     {
         using var g = new RewardsGame();
         var (script, panel) = OpenWheel(g);
-        UiTest.ClickOrThrow("SpinButton");
+        UiTest.TapOrThrow("SpinButton");
         g.WatchAdvert(5);
         var wheel = SpinWheel.instance!;
         Assert.True(wheel.spinning);
@@ -125,7 +125,7 @@ public class RewardWheelTests
         var (script, panel) = OpenWheel(g);
         panel.curDiscount = 0;
         script.itemNumber = 4;
-        UiTest.ClickOrThrow("SpinButton");
+        UiTest.TapOrThrow("SpinButton");
         g.WatchAdvert(2);
         Assert.False(SpinWheel.instance!.spinning);
         Assert.Equal(0, script.itemNumber);
@@ -154,10 +154,11 @@ public class RewardWheelTests
         Assert.True(UiTest.IsShown("PopupLose"));
         Assert.False(UiTest.IsShown("PopupWin"));
         Assert.Equal(0, panel.curDiscount);
-        // Closing first closes the popup, then the panel.
-        UiTest.ClickOrThrow("CloseButton");
+        // The popup covers the panel's close: its own button closes it, then the panel's can be reached.
+        Assert.False(UiTest.Tap("CloseButton"));
+        UiTest.TapOrThrow("CloseLoseButton");
         Assert.True(UiTest.IsShown("WheelPanel"));
-        UiTest.ClickOrThrow("CloseButton");
+        UiTest.TapOrThrow("CloseButton");
         Assert.False(UiTest.IsShown("WheelPanel"));
     }
 

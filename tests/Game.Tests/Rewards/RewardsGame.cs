@@ -58,7 +58,7 @@ public sealed class RewardsGame : IDisposable
     public void WatchAdvert(double seconds)
     {
         Wait(seconds);
-        if (!UiTest.Click("AdCloseButton")) throw new InvalidOperationException(UiTest.lastError);
+        if (!UiTest.Tap("AdCloseButton")) throw new InvalidOperationException(UiTest.lastError);
         Step();
     }
 

@@ -22,7 +22,7 @@ public class LevelMapTests
         Assert.False(mapCamera.enabled);
         Assert.False(UiTest.IsShown("MapBack"));
 
-        UiTest.ClickOrThrow("MapButton");
+        UiTest.TapOrThrow("MapButton");
         Assert.True(UiTest.IsShown("MapBack"));
         Assert.True(mapCamera.enabled);
         Assert.Equal(0f, Time.timeScale);
@@ -44,11 +44,11 @@ public class LevelMapTests
         Assert.InRange(Vector2.Distance(carOnMap, finishOnMap) / new Vector2(ground.X, ground.Z).Length(), 480 * 1.3f / 512 * 0.95f, 480 * 1.3f / 512 * 1.05f);
 
         // Closed and opened again after the car moved: the mark moves with it.
-        UiTest.ClickOrThrow("MapBack");
+        UiTest.TapOrThrow("MapBack");
         Assert.False(mapCamera.enabled);
         Assert.Equal(1f, Time.timeScale);
         car.position += new Vector3(40, 0, 0);
-        UiTest.ClickOrThrow("MapButton");
+        UiTest.TapOrThrow("MapButton");
         Assert.InRange(Mark("PlayerMark").X - carOnMap.X, 40 * 1.3f * 480 / 512 - 2, 40 * 1.3f * 480 / 512 + 2);
     }
 

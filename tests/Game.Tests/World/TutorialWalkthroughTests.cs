@@ -26,13 +26,13 @@ public class TutorialWalkthroughTests
         game.Step(60);
         Assert.Equal(carAt, GameManager.instance!.playerTransform!.position);
 
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         game.Step();
         Assert.Equal(tutorial.arrows, Tutorial.CurrentStep!.name);
         Assert.Contains("Steer", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
         Assert.Equal(0f, Time.timeScale);
 
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         game.Step();
         Assert.False(Tutorial.IsShowing);
         Assert.False(UiTest.IsShown("TutorialBack"));
@@ -48,9 +48,9 @@ public class TutorialWalkthroughTests
         using var game = new WorldGame();
         game.StartMission(0, 0, 0);
         game.Step(125);
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         game.Step();
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
 
         game.StartMission(0, 0, 1);
         game.Step(240);
@@ -70,23 +70,23 @@ public class TutorialWalkthroughTests
         var volumes = SceneObject.FindComponents<TutorialCollider>().Select(c => c.activateStep).ToArray();
         Assert.Equal([tutorial.navi, tutorial.low, tutorial.lebedka1], volumes);
         game.Step(125);
-        UiTest.ClickOrThrow("TutorialBack");
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
 
         // Closing the first chain leaves the tutorial on: a volume met later still starts its step.
         DriveInto(game, tutorial.navi);
         Assert.Equal(tutorial.navi, Tutorial.CurrentStep!.name);
         Assert.Contains("MAP (Tab)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
         // Closing it presses the control it pointed at: the map opens.
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         game.Step();
         Assert.True(UiTest.IsShown("MapBack"));
-        UiTest.ClickOrThrow("MapBack");
+        UiTest.TapOrThrow("MapBack");
         DriveInto(game, tutorial.low);
         Assert.Equal(tutorial.low, Tutorial.CurrentStep!.name);
         Assert.Contains("DIFF (L)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
         Assert.Contains("LOW GEAR (G)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
 
         // A seen step's volume stays quiet.
         game.Step(10);
@@ -107,7 +107,7 @@ public class TutorialWalkthroughTests
         PlayerData.instance!.SetSteeringType(steering);
         game.StartMission(0, 0, 0);
         game.Step(125);
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         game.Step();
         Assert.Equal(tutorial.arrows, Tutorial.CurrentStep!.name);
         Assert.Contains(says, UiTest.GetText("TutorialText"), StringComparison.Ordinal);
@@ -115,7 +115,7 @@ public class TutorialWalkthroughTests
         Assert.Equal(target, Tutorial.CurrentStep.useArrow ? Tutorial.CurrentStep.arrowTarget!.name : null);
         Assert.Equal(target != null, UiTest.IsShown("Arrow"));
         // Whichever form was shown, the step is seen under its one key.
-        UiTest.ClickOrThrow("TutorialBack");
+        UiTest.TapOrThrow("TutorialBack");
         Assert.True(Tutorial.Seen(tutorial.arrows));
     }
 
