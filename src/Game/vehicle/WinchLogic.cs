@@ -158,6 +158,7 @@ public class WinchLogic : Component
 
     void AttachWinch()
     {
+        if (notice != null) notice.sceneObject.SetActive(false);
         Log.Info("The Winch's been attached to " + (_hit.sceneObject?.name ?? ""));
         if (!Physics.Raycast(_hit.point, -Vector3.UnitY, out _, 3f, groundMask))
         {
