@@ -166,6 +166,3 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         }
     }
 }
-
-/// <summary>Clips its children to its own rectangle when drawn and hit-tested.</summary>
-public class RectMask : Component;

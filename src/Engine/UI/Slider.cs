@@ -9,7 +9,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// along its own rectangle; a press or drag on it sets the value when interactable, and the arrow keys step it
 /// while it has focus.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
+public class Slider : SliderBase
 {
     public float minValue;
     public float maxValue = 1f;
@@ -17,35 +17,15 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
     public SliderDirection direction = SliderDirection.LeftToRight;
     public RectTransform? fillRect;
     public RectTransform? handleRect;
-    public UiEvent<float> onValueChanged = new();
-    float _value;
 
-    public float value
-    {
-        get => _value;
-        set => Set(value, true);
-    }
-
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    void Set(float v, bool notify)
+    protected override float Constrain(float v)
     {
         v = Math.Clamp(v, Math.Min(minValue, maxValue), Math.Max(minValue, maxValue));
-        if (wholeNumbers) v = MathF.Round(v);
-        if (v == _value) return;
-        _value = v;
-        UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v);
-    }
-
-    public override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
+        return wholeNumbers ? MathF.Round(v) : v;
     }
 
     /// <summary>Stretches the fill and places the handle for the current value.</summary>
-    public void UpdateVisuals()
+    public override void UpdateVisuals()
     {
         float n = normalizedValue;
         if (fillRect != null)
@@ -76,8 +56,10 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
         set => this.value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
     }
 
-    internal bool vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
-    internal bool reversed => direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+    internal override bool vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+    internal override bool reversed => direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+
+    protected override float ArrowStep => wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
 
     /// <summary>The normalised value under a screen point along the slider's own rectangle.</summary>
     internal float NormalizedAt(Vector2 p)
@@ -88,142 +70,5 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
         return reversed ? 1f - t : t;
     }
 
-    public override void OnPointerDown(PointerEventData e)
-    {
-        base.OnPointerDown(e);
-        if (IsInteractable()) normalizedValue = NormalizedAt(e.position);
-    }
-
-    public void OnBeginDrag(PointerEventData e) { }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (IsInteractable()) normalizedValue = NormalizedAt(e.position);
-    }
-
-    public override bool OnMove(int dx, int dy)
-    {
-        if (!IsInteractable()) return false;
-        int along = vertical ? dy : dx;
-        if (along == 0) return false;
-        if (reversed) along = -along;
-        float step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
-        value += along * step;
-        return true;
-    }
-
-    void ICloneHook.AfterClone(Component copy) => ((Slider)copy)._value = _value;
-}
-
-public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
-/// <summary>
-/// A position 0..1 with a handle whose length is <see cref="size"/> of the track; dragging the handle or
-/// pressing the track moves it. With numberOfSteps above 1 the value snaps to that many stops.
-/// </summary>
-public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, ICloneHook
-{
-    public ScrollbarDirection direction = ScrollbarDirection.LeftToRight;
-    public RectTransform? handleRect;
-    public int numberOfSteps;
-    public UiEvent<float> onValueChanged = new();
-    float _value;
-    float _size = 0.2f;
-    float dragOffset;
-
-    public float value
-    {
-        get => _value;
-        set => Set(value, true);
-    }
-
-    public float size
-    {
-        get => _size;
-        set
-        {
-            _size = Math.Clamp(value, 0f, 1f);
-            UpdateVisuals();
-        }
-    }
-
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
-    void Set(float v, bool notify)
-    {
-        v = Math.Clamp(v, 0f, 1f);
-        if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
-        if (v == _value) return;
-        _value = v;
-        UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v);
-    }
-
-    public override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    /// <summary>Sizes and places the handle for the current value and size.</summary>
-    public void UpdateVisuals()
-    {
-        if (handleRect == null) return;
-        float a = _value * (1 - _size), b = a + _size;
-        if (reversed) (a, b) = (1 - b, 1 - a);
-        handleRect.anchorMin = vertical ? new Vector2(0, a) : new Vector2(a, 0);
-        handleRect.anchorMax = vertical ? new Vector2(1, b) : new Vector2(b, 1);
-        handleRect.sizeDelta = Vector2.Zero;
-        handleRect.anchoredPosition = Vector2.Zero;
-    }
-
-    internal bool vertical => direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
-    internal bool reversed => direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.BottomToTop;
-
-    /// <summary>Track position 0..1 of a screen point, in the value's sense.</summary>
-    float TrackAt(Vector2 p)
-    {
-        var r = UiLayout.ScreenRect(sceneObject);
-        float len = vertical ? r.height : r.width;
-        float free = len * (1f - _size);
-        if (free <= 0) return 0f;
-        float along = vertical ? p.Y - r.y : p.X - r.x;
-        float t = (along - len * _size / 2f) / free;
-        return reversed ? 1f - t : t;
-    }
-
-    public override void OnPointerDown(PointerEventData e)
-    {
-        base.OnPointerDown(e);
-        if (!IsInteractable()) return;
-        // Grabbing the handle keeps the grab point; pressing the track jumps the handle there.
-        float at = TrackAt(e.position);
-        bool onHandle = handleRect != null && handleRect.sceneObject.activeInHierarchy && handleRect.ContainsScreenPoint(e.position);
-        dragOffset = onHandle ? at - _value : 0f;
-        if (!onHandle) value = at;
-    }
-
-    public void OnBeginDrag(PointerEventData e) { }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (IsInteractable()) value = TrackAt(e.position) - dragOffset;
-    }
-
-    public override bool OnMove(int dx, int dy)
-    {
-        if (!IsInteractable()) return false;
-        int along = vertical ? dy : dx;
-        if (along == 0) return false;
-        if (reversed) along = -along;
-        value += along * (numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f);
-        return true;
-    }
-
-    void ICloneHook.AfterClone(Component copy)
-    {
-        var c = (Scrollbar)copy;
-        c._value = _value;
-        c._size = _size;
-    }
+    protected override void PointAt(Vector2 position, bool press) => normalizedValue = NormalizedAt(position);
 }
