@@ -28,7 +28,8 @@ public sealed class Runtime
     public int ExitCode { get; private set; }
     /// <summary>
     /// When set, the window host steps every frame by this much game time, however long the frame really took, so
-    /// a run goes frame by frame as on the headless host (recording and replaying a drive).
+    /// a run goes frame by frame as on the headless host (recording and replaying a drive); bodies are then shown
+    /// at their physics poses, not between them.
     /// </summary>
     public float? FixedFrameTime { get; set; }
     /// <summary>Engine services' work at the start of each frame, before scene activation (input, UI pointer events).</summary>
@@ -110,7 +111,8 @@ public sealed class Runtime
             PhysicsStep();
         }
         if (steps == Time.MaxStepsPerFrame && accumulator > Time.FixedStep) accumulator = 0;
-        Physics.ShowDrawnPoses(accumulator / Time.FixedStep);
+        // Frame by frame (a recorded or watched run) the frame's scripts see the poses the physics made, as headless.
+        if (FixedFrameTime == null) Physics.ShowDrawnPoses(accumulator / Time.FixedStep);
 
         Time.deltaTime = scaled;
         Time.time += scaled;

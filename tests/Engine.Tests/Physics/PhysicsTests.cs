@@ -194,10 +194,11 @@ public class TerrainColliderTests
 
 public class InterpolationTests
 {
-    static List<Vector3> Fall(bool interpolate, List<Vector3>? drawn = null)
+    static List<Vector3> Fall(bool interpolate, List<Vector3>? drawn = null, bool frameByFrame = false)
     {
         using var e = new TestEngine();
         e.Runtime.Physics.interpolate = interpolate;
+        if (frameByFrame) e.Runtime.FixedFrameTime = 1f / 60f;
         var rb = PhysicsTests.Crate(new Vector3(0, 20, 0));
         rb.velocity = new Vector3(3, 0, 0);
         var physicsPoses = new List<Vector3>();
@@ -228,5 +229,17 @@ public class InterpolationTests
         Assert.Equal(without, with);
         // Drawn heights come down smoothly: never up, never a repeat that a step boundary would give.
         for (int i = 10; i < drawn.Count; i++) Assert.True(drawn[i].Y < drawn[i - 1].Y, $"frame {i}: {drawn[i - 1].Y} then {drawn[i].Y}");
+    }
+
+    [Fact]
+    public void FrameByFrame_TheFramesSeeThePhysicsPoses_AsHeadless()
+    {
+        // A recorded or watched run: its scripts must read the same poses in the window as headless.
+        var drawn = new List<Vector3>();
+        var steps = Fall(true, drawn, frameByFrame: true);
+        var plain = new List<Vector3>();
+        Fall(false, plain);
+        Assert.Equal(plain, drawn);
+        Assert.NotEmpty(steps);
     }
 }
