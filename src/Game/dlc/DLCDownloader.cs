@@ -11,6 +11,7 @@ namespace DLCSystem;
 /// complete and opens as the right bundle, so a cancelled, broken or wrong download never counts as downloaded.
 /// The client reports from its own threads; those reports are only stored, and the frame acts on them.
 /// </summary>
+[NeedsInScene(typeof(Loading))]
 public class DLCDownloader : Component
 {
     public const string PartialSuffix = ".download";

@@ -1,6 +1,7 @@
 using TaigaEngine;
 
 /// <summary>Starts a mission of the first pack from a plain menu: one button per mission, locked ones greyed out.</summary>
+[NeedsInScene(typeof(Loading))]
 public class MissionStarter : Component
 {
     public Button[] missionButtons = [];
