@@ -22,10 +22,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Off draws everything one call at a time and the terrain at full detail (the benchmark's naive frame).</summary>
     public bool optimise = true;
 
-    readonly Shader lit, instanced, sky;
+    // The lit shaders in use this frame: the plain pair, or the pair with the headlight beam.
+    Shader lit, instanced;
+    readonly Shader sky, litPlain, instancedPlain, litLamp, instancedLamp;
     RlMaterial litMat, instMat, skyMat;
     readonly Texture2D white, speck;
-    readonly Locs litLocs, instLocs;
+    Locs litLocs, instLocs;
+    readonly Locs litPlainLocs, instPlainLocs, litLampLocs, instLampLocs;
     readonly int skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyMoonDir, skyNight, skyClouds, skyTime;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
 
@@ -59,15 +62,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Load(Shaders.LitVertexSource, Shaders.LitFragmentSource, "lit");
-        SetLoc(lit, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocation(lit, "matModel"));
-        SetLoc(lit, ShaderLocationIndex.MatrixNormal, Raylib.GetShaderLocation(lit, "matNormal"));
-        instanced = Load(Shaders.InstancedVertexSource, Shaders.LitFragmentSource, "instanced");
-        SetLoc(instanced, ShaderLocationIndex.MatrixMvp, Raylib.GetShaderLocation(instanced, "mvp"));
-        SetLoc(instanced, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(instanced, "instanceTransform"));
+        litPlain = LoadLit(Shaders.LitVertexSource, Shaders.LitFragmentSource, "lit");
+        litLamp = LoadLit(Shaders.WithLamp(Shaders.LitVertexSource), Shaders.WithLamp(Shaders.LitFragmentSource), "lit headlight");
+        instancedPlain = LoadInstanced(Shaders.InstancedVertexSource, Shaders.LitFragmentSource, "instanced");
+        instancedLamp = LoadInstanced(Shaders.WithLamp(Shaders.InstancedVertexSource), Shaders.WithLamp(Shaders.LitFragmentSource), "instanced headlight");
+        lit = litPlain; instanced = instancedPlain;
         sky = Load(Shaders.SkyVertexSource, Shaders.SkyFragmentSource, "sky");
-        litLocs = new Locs(lit);
-        instLocs = new Locs(instanced);
+        litLocs = litPlainLocs = new Locs(litPlain);
+        instLocs = instPlainLocs = new Locs(instancedPlain);
+        litLampLocs = new Locs(litLamp);
+        instLampLocs = new Locs(instancedLamp);
         skyZenith = Raylib.GetShaderLocation(sky, "zenith");
         skyHorizon = Raylib.GetShaderLocation(sky, "horizon");
         skyGround = Raylib.GetShaderLocation(sky, "ground");
@@ -97,10 +101,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void SetLoc(Shader s, ShaderLocationIndex i, int loc) => s.Locs[(int)i] = loc;
 
+    static Shader LoadLit(string vs, string fs, string name)
+    {
+        var s = Load(vs, fs, name);
+        SetLoc(s, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocation(s, "matModel"));
+        SetLoc(s, ShaderLocationIndex.MatrixNormal, Raylib.GetShaderLocation(s, "matNormal"));
+        return s;
+    }
+
+    static Shader LoadInstanced(string vs, string fs, string name)
+    {
+        var s = Load(vs, fs, name);
+        SetLoc(s, ShaderLocationIndex.MatrixMvp, Raylib.GetShaderLocation(s, "mvp"));
+        SetLoc(s, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(s, "instanceTransform"));
+        return s;
+    }
+
     public void Dispose()
     {
-        Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(instanced);
+        Raylib.UnloadShader(litPlain);
+        Raylib.UnloadShader(instancedPlain);
+        Raylib.UnloadShader(litLamp);
+        Raylib.UnloadShader(instancedLamp);
         Raylib.UnloadShader(sky);
         Raylib.UnloadTexture(speck);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
@@ -194,6 +216,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         // Fog is for looking across the land; a top-down map stays clear.
         bool fog = RenderSettings.fog && !cam.orthographic;
+        // The beam costs per pixel: its shaders are used only while a lamp is on.
+        bool lamp = Headlamp.active != null;
+        (lit, litLocs) = lamp ? (litLamp, litLampLocs) : (litPlain, litPlainLocs);
+        (instanced, instLocs) = lamp ? (instancedLamp, instLampLocs) : (instancedPlain, instPlainLocs);
+        litMat.Shader = lit;
+        instMat.Shader = instanced;
         SetLighting(lit, litLocs, camPos, fog);
         SetLighting(instanced, instLocs, camPos, fog);
         fogFar = fog ? FogDistance() : float.PositiveInfinity;
@@ -304,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(s, l.lampDir, new Color(d.X, d.Y, d.Z));
             SetVec3(s, l.lampColor, lamp.color * lamp.intensity);
         }
-        Raylib.SetShaderValue(s, l.lampRange, lamp != null ? Math.Max(1f, lamp.range) : 0f, ShaderUniformDataType.Float);
+        if (l.lampRange >= 0) Raylib.SetShaderValue(s, l.lampRange, lamp != null ? Math.Max(1f, lamp.range) : 0f, ShaderUniformDataType.Float);
     }
 
     static void SetVec3(Shader s, int loc, Color c)

@@ -16,12 +16,16 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragLight;
         out float fragFog;
+        #ifdef LAMP
         out vec3 fragWorld;
         out vec3 fragNormal;
+        #endif
         void shade(vec3 world, vec3 normal)
         {
+        #ifdef LAMP
             fragWorld = world;
             fragNormal = normal;
+        #endif
             float d = max(dot(normalize(normal), -sunDir), 0.0);
             fragLight = mix(ambient + sunColor * d, vec3(1.0), unlit);
             float dist = length(world - viewPos) * fogDensity;
@@ -73,23 +77,26 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragLight;
         in float fragFog;
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        #ifdef LAMP
+        in vec3 fragWorld;
+        in vec3 fragNormal;
         uniform float unlit;
         uniform vec3 lampPos;
         uniform vec3 lampDir;
         uniform vec3 lampColor;
         uniform float lampRange;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 light = fragLight;
+        #ifdef LAMP
             // The car's headlights, worked out per pixel: per vertex the beam would smear over coarse ground.
-            if (lampRange > 0.0 && unlit < 0.5)
+            if (unlit < 0.5)
             {
                 vec3 to = fragWorld - lampPos;
                 float d = length(to);
@@ -101,9 +108,13 @@ internal static class Shaders
                 float facing = 0.55 + 0.45 * max(dot(normalize(fragNormal), -l), 0.0);
                 light += lampColor * (cone * fall * near * facing);
             }
+        #endif
             finalColor = vec4(mix(fogColor, base.rgb * light, fragFog), base.a);
         }
         """;
+
+    /// <summary>The same shader with the headlight beam worked in (used only while a lamp is on: it costs per pixel).</summary>
+    public static string WithLamp(string source) => source.Replace("#version 330\n", "#version 330\n#define LAMP\n", StringComparison.Ordinal);
 
     public const string SkyVertexSource = """
         #version 330
@@ -131,7 +142,8 @@ internal static class Shaders
         uniform float clouds;
         uniform float time;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A cheap hash: no sine, which software GL evaluates slowly.
+        float hash(vec2 p) { p = fract(p * vec2(0.1031, 0.1030)); p += dot(p, p.yx + 33.33); return fract((p.x + p.y) * p.x); }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);
@@ -152,8 +164,8 @@ internal static class Shaders
                 if (clouds > 0.0)
                 {
                     vec2 p = d.xz / (y + 0.08) * 1.6 + vec2(time * 0.004, time * 0.0015);
-                    float n = noise(p) * 0.65 + noise(p * 2.7 + 3.1) * 0.35;
-                    float k = smoothstep(0.52, 0.8, n) * clouds * min(1.0, y * 6.0);
+                    float n = noise(p);
+                    float k = smoothstep(0.55, 0.85, n) * clouds * min(1.0, y * 6.0);
                     vec3 cloud = mix(vec3(0.95, 0.95, 0.93), vec3(0.3, 0.32, 0.4), night) * mix(vec3(1.0), zenith + 0.4, 0.25);
                     c = mix(c, cloud, k * (1.0 - 0.6 * night));
                 }
