@@ -109,6 +109,7 @@ public class GameManager : Component
         if (playerTransform.GetComponent<WheelRuts>() == null) playerTransform.sceneObject.AddComponent<WheelRuts>();
         StartWeather();
         if (SceneObject.FindComponent<WorldEdge>() == null) WorldEdge.Build(playerTransform);
+        if (SceneObject.FindComponent<WaterSurfaces>() == null) WaterSurfaces.Start(playerTransform);
         breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
 
         var cam = SceneObject.FindComponent<CarCamera>();
