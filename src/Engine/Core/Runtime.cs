@@ -54,6 +54,12 @@ public sealed class Runtime
     public Scene ActiveScene => scenes.Count > 0 ? scenes[^1] : persistent;
     public IReadOnlyList<Scene> LoadedScenes => scenes;
 
+    /// <summary>
+    /// Starts the physics steps' clock afresh: the next step comes a whole step of game time from now, whatever was
+    /// left over from the frames before. A recorded run and its replay start here, so their steps fall alike.
+    /// </summary>
+    public void RestartStepClock() => accumulator = 0f;
+
     public void Quit(int exitCode = 0)
     {
         QuitRequested = true;

@@ -37,7 +37,10 @@ public class RunRecorder : Component
     public override void OnFirstFrame()
     {
         gm = GetComponent<GameManager>();
-        Tick();
+        // The run's clock starts here for the recording and its replay alike, whatever came before the level.
+        Runtime.Current.RestartStepClock();
+        countedFrame = Time.frameCount;
+        activeFrames = 1;
         var info = PlayerData.carInformation.currentCar;
         run = new ReplayFile
         {

@@ -192,6 +192,63 @@ public class ForestLevelTests
         Assert.Equal(view, SceneObject.FindComponent<CarCameraManager>()!.currentView);
     }
 
+    [Theory]
+    [InlineData("pause", false)]
+    [InlineData("pause", true)]
+    [InlineData("game over", false)]
+    [InlineData("game over", true)]
+    public void RetryKey_OrPadButton_StartsTheMissionAgain_FromPauseAndGameOver(string from, bool pad)
+    {
+        using var forest = new Forest();
+        forest.Game.Step(130);
+        var first = forest.Manager;
+        if (from == "pause")
+        {
+            forest.Input.Tap(Key.Escape);
+            forest.Game.Step(2);
+            Assert.True(UiTest.IsShown("PauseRestartButton"));
+        }
+        else
+        {
+            first.GameOver(CauseOfDeath.timer);
+            Assert.True(forest.Game.StepUntil(() => forest.Lost, 300), "no game-over screen");
+        }
+        if (pad)
+        {
+            forest.Input.SetGamepadButton(GamepadButton.Y, true);
+            forest.Game.Step();
+            forest.Input.SetGamepadButton(GamepadButton.Y, false);
+        }
+        else forest.Input.Tap(Key.F5);
+        Assert.True(forest.Game.StepUntil(() => GameManager.instance is { } gm && gm != first && gm.playerTransform != null, 600), "the mission did not start again");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, PlayerData.missionLevel);
+    }
+
+    [Fact]
+    public void WonRun_WatchedAgainFromTheWinScreen_EndsWhereItEnded_AndPaysNothing()
+    {
+        using var forest = new Forest();
+        forest.Autopilot();
+        Assert.True(forest.DriveUntil(() => forest.Won, 4000), "the autopilot did not reach the finish");
+        string? Line() => forest.Log.Entries.Select(e => e.Message).LastOrDefault(m => m.StartsWith("Run ended: ", StringComparison.Ordinal));
+        var won = Line();
+        Assert.StartsWith("Run ended: won at 0:0:0", won, StringComparison.Ordinal);
+        forest.Game.Step(90);
+        int gold = PlayerData.Gold;
+        int unlocked = PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel;
+
+        Assert.True(UiTest.Tap("WatchReplayButton"), UiTest.lastError);
+        Assert.True(forest.Game.StepUntil(() => Replays.Watching != null && Replays.WatchEnded, 5000), "the replay did not end");
+        Assert.Equal(won, Line());
+        forest.Game.Step(90);
+        Assert.True(UiTest.Tap("WinMenuButton"), UiTest.lastError);
+        forest.Game.Step(5);
+        Assert.Null(Replays.Watching);
+        Assert.Equal(gold, PlayerData.Gold);
+        Assert.Equal(unlocked, PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel);
+    }
+
     static string? HintOn(string control) => SceneObject.Find(control)?.transform.Find("Key")?.GetComponent<Text>()?.text;
 
     [Fact]
