@@ -27,13 +27,8 @@ public static class RenderBench
             var rt = new Runtime();
             BuildLevel();
             BuildHud();
-            WindowHost host;
-            try { host = new WindowHost(rt, new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 }); }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine("render bench: " + e.Message);
-                return 1;
-            }
+            using var host = OpenWindow(rt);
+            if (host == null) return 1;
             host.Renderer.optimise = optimised;
             var times = new List<double>();
             var clock = Stopwatch.StartNew();
@@ -57,6 +52,16 @@ public static class RenderBench
         foreach (var (name, median, p95, calls) in results)
             Console.WriteLine($"{name,-10} {median,10:F2} {p95,10:F2} {1000 / median,6:F1} {calls,11}");
         return 0;
+    }
+
+    static WindowHost? OpenWindow(Runtime rt)
+    {
+        try { return new WindowHost(rt, new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 }); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("render bench: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Forty interface widgets: panels with a bar and a label, along the top and bottom edges.</summary>

@@ -111,7 +111,8 @@ internal static class ZipDirectory
         var data = new byte[e.Size];
         using (var packed = new BoundedStream(s, e.PackedSize))
         {
-            Stream body = e.Method == 8 ? new DeflateStream(packed, CompressionMode.Decompress, leaveOpen: true) : packed;
+            using var inflated = e.Method == 8 ? new DeflateStream(packed, CompressionMode.Decompress, leaveOpen: true) : null;
+            Stream body = inflated ?? (Stream)packed;
             try
             {
                 int got = 0, n;
@@ -123,10 +124,6 @@ internal static class ZipDirectory
                     throw new BundleFormatException($"entry '{Printable(e.Name)}' holds more than the {e.Size} bytes its header states");
             }
             catch (InvalidDataException x) { throw new BundleFormatException($"entry '{Printable(e.Name)}' is damaged ({x.Message})"); }
-            finally
-            {
-                if (body != packed) body.Dispose();
-            }
         }
         if (Crc32.Of(data) != e.Crc) throw new BundleFormatException($"entry '{Printable(e.Name)}' is damaged (its checksum does not match)");
         return data;

@@ -21,6 +21,8 @@ public static class Boot
             Log.Warning("No window host is available in this build; running headless");
             host = new HeadlessHost(rt);
         }
+        // A window host that never runs (the first scene fails) still closes its window.
+        using var window = host as IDisposable;
         var first = o.Scene ?? "Boot";
         if (SceneManager.LoadSceneNow(first) == null)
         {

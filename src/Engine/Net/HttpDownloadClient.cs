@@ -54,7 +54,8 @@ public sealed class HttpDownloadClient : IDisposable
     {
         if (Interlocked.Exchange(ref busy, 1) != 0) throw new InvalidOperationException("This client is already downloading");
         var source = new CancellationTokenSource();
-        cts = source;
+        // The last transfer has ended (the busy flag says so): its source goes.
+        Interlocked.Exchange(ref cts, source)?.Dispose();
         _ = Task.Run(() => Run(address, fileName, source.Token));
     }
 
@@ -150,5 +151,6 @@ public sealed class HttpDownloadClient : IDisposable
     public void Dispose()
     {
         CancelAsync();
+        Interlocked.Exchange(ref cts, null)?.Dispose();
     }
 }

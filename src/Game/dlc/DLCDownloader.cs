@@ -12,6 +12,7 @@ namespace DLCSystem;
 /// The client reports from its own threads; those reports are only stored, and the frame acts on them.
 /// </summary>
 [NeedsInScene(typeof(Loading))]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "A component's life ends in OnDestroyed, which disposes the client.")]
 public class DLCDownloader : Component
 {
     public const string PartialSuffix = ".download";
@@ -116,6 +117,12 @@ public class DLCDownloader : Component
     {
         cancelled = true;
         client?.CancelAsync();
+    }
+
+    public override void OnDestroyed()
+    {
+        client?.Dispose();
+        client = null;
     }
 
     public void client_DownloadProgressChanged(object? sender, DownloadProgressChangedEventArgs e)

@@ -8,7 +8,7 @@ namespace TaigaEngine;
 /// Runs the game in a native window: real frame times, the 3D view of every camera, the interface on top,
 /// sound, focus and minimise moments, F11 for full screen. Made only when the game has a window.
 /// </summary>
-public sealed class WindowHost : Host
+public sealed class WindowHost : Host, IDisposable
 {
     /// <summary>Frames longer than this (a stall, a debugger) count as this long, so physics does not leap.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -20,6 +20,7 @@ public sealed class WindowHost : Host
     string? pendingCapture;
     bool focused = true, minimised;
     string? lastDrawError;
+    bool released;
 
     /// <summary>Draws the interface after the 3D view; the interface toolkit installs it.</summary>
     internal static Action? drawInterface;
@@ -108,15 +109,7 @@ public sealed class WindowHost : Host
                 frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, GraphicsQuality.Describe());
             FinishQuit();
         }
-        finally
-        {
-            Runtime.Draw -= Draw;
-            ScreenCapture.backend = null;
-            audio?.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
-            try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        finally { Dispose(); }
         if (Runtime.FatalError != null)
         {
             Log.Error("Fatal: {0}", Runtime.FatalError);
@@ -135,6 +128,19 @@ public sealed class WindowHost : Host
         double left = until - clock.Elapsed.TotalSeconds;
         if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(50);
+    }
+
+    /// <summary>Closes the window and its devices; the end of <see cref="Run"/> does, and so does a host that never ran.</summary>
+    public void Dispose()
+    {
+        if (released) return;
+        released = true;
+        Runtime.Draw -= Draw;
+        ScreenCapture.backend = null;
+        audio?.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     void Devices()

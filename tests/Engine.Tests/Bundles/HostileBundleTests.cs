@@ -89,8 +89,8 @@ public sealed class HostileBundleTests : IDisposable
     public void EntryCount_IsCheckedFromTheEndRecord_BeforeTheDirectoryIsParsed(long count, bool zip64)
     {
         // Only the end records: a directory of that many entries would have to follow, and is never read.
-        var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
         if (zip64)
         {
             w.Write(0x06064b50u); w.Write(44UL); w.Write((ushort)45); w.Write((ushort)45); w.Write(0u); w.Write(0u);

@@ -42,7 +42,10 @@ public sealed class HttpDownloadClientTests : IDisposable
         server.MapBytes("/pack_Android", body);
         var file = Path.Combine(dir, "pack");
 
-        var r = Download(new HttpDownloadClient(), server.Url("/pack_Android"), file);
+        using var client = new HttpDownloadClient();
+
+
+        var r = Download(client, server.Url("/pack_Android"), file);
 
         Assert.Null(r.Done.Error);
         Assert.False(r.Done.Cancelled);
@@ -61,7 +64,10 @@ public sealed class HttpDownloadClientTests : IDisposable
         server.MapBytes("/nolength", body, announcedLength: -1);
         var file = Path.Combine(dir, "nolength");
 
-        var r = Download(new HttpDownloadClient(), server.Url("/nolength"), file);
+        using var client = new HttpDownloadClient();
+
+
+        var r = Download(client, server.Url("/nolength"), file);
 
         Assert.Null(r.Done.Error);
         Assert.Equal(body, File.ReadAllBytes(file));
@@ -90,7 +96,7 @@ public sealed class HttpDownloadClientTests : IDisposable
     [MemberData(nameof(Failures))]
     public void FailedDownload_ReportsAClearError_AndLeavesNoFile(string kind, string expected)
     {
-        var client = new HttpDownloadClient { MaxBytes = 10_000 };
+        using var client = new HttpDownloadClient { MaxBytes = 10_000 };
         string url = server.Url("/x");
         switch (kind)
         {
@@ -110,12 +116,14 @@ public sealed class HttpDownloadClientTests : IDisposable
                 client.DownloadProgressChanged += (_, _) => throw new InvalidOperationException("a handler broke");
                 break;
             case "nobody listening":
-                var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            {
+                using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
                 l.Start();
                 int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
                 l.Stop();
                 url = $"http://127.0.0.1:{port}/x";
                 break;
+            }
         }
         var file = Path.Combine(dir, "x");
 
@@ -137,7 +145,10 @@ public sealed class HttpDownloadClientTests : IDisposable
         server.MapRedirect("/hop1", "/hop2", 301);
         var file = Path.Combine(dir, "hops");
 
-        var r = Download(new HttpDownloadClient(), server.Url("/hop1"), file);
+        using var client = new HttpDownloadClient();
+
+
+        var r = Download(client, server.Url("/hop1"), file);
 
         Assert.Null(r.Done.Error);
         Assert.Equal(body, File.ReadAllBytes(file));
@@ -151,7 +162,10 @@ public sealed class HttpDownloadClientTests : IDisposable
         var file = Path.Combine(dir, "slow");
         bool cancelledOnce = false;
 
-        var r = Download(new HttpDownloadClient(), server.Url("/slow"), file, (c, progress) =>
+        using var client = new HttpDownloadClient();
+
+
+        var r = Download(client, server.Url("/slow"), file, (c, progress) =>
         {
             if (!cancelledOnce && progress[^1].Item1 > 0) { cancelledOnce = true; c.CancelAsync(); }
         });
@@ -172,8 +186,13 @@ public sealed class HttpDownloadClientTests : IDisposable
         File.WriteAllBytes(src, body);
         var file = Path.Combine(dir, "copy");
 
-        var r = Download(new HttpDownloadClient { AllowFileAddresses = true }, new Uri(src).AbsoluteUri, file);
-        var missing = Download(new HttpDownloadClient { AllowFileAddresses = true }, new Uri(src + "-none").AbsoluteUri, file + "2");
+        using var client = new HttpDownloadClient { AllowFileAddresses = true };
+
+
+        var r = Download(client, new Uri(src).AbsoluteUri, file);
+        using var missingClient = new HttpDownloadClient { AllowFileAddresses = true };
+
+        var missing = Download(missingClient, new Uri(src + "-none").AbsoluteUri, file + "2");
 
         Assert.Null(r.Done.Error);
         Assert.Equal(body, File.ReadAllBytes(file));

@@ -123,5 +123,7 @@ public sealed class TestHttpServer : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        listener.Dispose();
+        stop.Dispose();
     }
 }

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Game.Tests.Rewards;
 
-public class LinkButtonTests : IDisposable
+public sealed class LinkButtonTests : IDisposable
 {
     readonly RewardsGame g = new();
     readonly List<string> opened = new();

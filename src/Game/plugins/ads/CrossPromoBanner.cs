@@ -109,7 +109,7 @@ public class CrossPromoBanner : Component
                     Log.Warning("Cross-promotion: {0} is larger than {1} bytes; ignored", address, maxBytes);
                     return null;
                 }
-                buffer.Write(chunk, 0, n);
+                await buffer.WriteAsync(chunk.AsMemory(0, n)).ConfigureAwait(false);
             }
             return buffer.ToArray();
         }
