@@ -119,8 +119,12 @@ public sealed class TestHttpServer : IDisposable
         return null;
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stop.Cancel();
         listener.Stop();
         listener.Dispose();
