@@ -69,8 +69,22 @@ public class ReplayPlayer : Component
             case InputActions.LowGear: gm!.LowGear(); break;
             case InputActions.Direction: gm!.gearBoxButton?.Press(); break;
             case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
+            case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
+            case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
+            case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
+            case var hook when hook.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal) && Point(hook) is { } p:
+                SceneObject.FindComponent<WinchLogic>()?.HookAt(p);
+                break;
             default: Log.Warning("Replay: the action {0} cannot be replayed", action); break;
         }
+    }
+
+    static System.Numerics.Vector3? Point(string hook)
+    {
+        var p = hook.Split(' ');
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return p.Length == 4 && float.TryParse(p[1], c, out var x) && float.TryParse(p[2], c, out var y) && float.TryParse(p[3], c, out var z)
+            ? new System.Numerics.Vector3(x, y, z) : null;
     }
 
     void Finish(string outcome)

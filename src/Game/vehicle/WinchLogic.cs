@@ -67,6 +67,8 @@ public class WinchLogic : Component
 
     public void StopDragging()
     {
+        // The cable let go by the player is a step of the run; one let go by the physics comes again by itself.
+        if (!Time.inPhysicsStep && _attached) Note(InputActions.WinchRelease);
         _attached = false;
         _updateDrag = false;
         _canAttach = false;
@@ -86,9 +88,34 @@ public class WinchLogic : Component
             if (dragButton != null) Log.Warning("The winch's reel button {0} has no event trigger", dragButton.name);
             return;
         }
-        _eventTrigger.AddListener(EventTriggerType.PointerEnter, _ => _updateDrag = true);
-        _eventTrigger.AddListener(EventTriggerType.PointerExit, _ => _updateDrag = false);
+        _eventTrigger.AddListener(EventTriggerType.PointerEnter, _ => Reel(true));
+        _eventTrigger.AddListener(EventTriggerType.PointerExit, _ => Reel(false));
     }
+
+    /// <summary>Reels the cable in while on (the reel button held).</summary>
+    public void Reel(bool on)
+    {
+        if (_updateDrag == on) return;
+        Note(on ? InputActions.WinchReel : InputActions.WinchReel + " off");
+        _updateDrag = on;
+    }
+
+    /// <summary>Hooks the cable at a point as a pick there would (a replay does this).</summary>
+    public void HookAt(Vector3 point)
+    {
+        _hit = new RaycastHit { point = point };
+        _attached = true;
+        _canAttach = false;
+        Note(HookEvent(point));
+    }
+
+    /// <summary>The recorded form of a hook: the action and the point, exact to the bit.</summary>
+    public static string HookEvent(Vector3 p) =>
+        string.Join(' ', InputActions.WinchHook, R(p.X), R(p.Y), R(p.Z));
+
+    static string R(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    static void Note(string action) => GameManager.instance?.GetComponent<RunRecorder>()?.Note(action);
 
     public override void OnFrame()
     {
@@ -167,6 +194,7 @@ public class WinchLogic : Component
         }
         _attached = true;
         _canAttach = false;
+        Note(HookEvent(_hit.point));
     }
 
     void DrawWinch()

@@ -52,6 +52,47 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
+    [Fact]
+    public void WinchedDrive_Replayed_HooksReelsAndLetsGoAlike()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "winch.replay");
+        string? recorded, replayed;
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
+            Assert.True(MissionStarter.Select(0, 0, 1));
+            LevelStarter.StartSelected();
+            Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+            game.Step(150);
+            var car = GameManager.instance!.playerTransform!;
+            var winch = SceneObject.FindComponent<WinchLogic>()!;
+            // As if the player picked a tree ahead and to the right, then held the reel button a while.
+            winch.HookAt(car.position + car.forward * 18f + car.right * 6f + System.Numerics.Vector3.UnitY);
+            winch.Reel(true);
+            game.Step(90);
+            winch.Reel(false);
+            winch.StopDragging();
+            game.Step(30);
+            Runtime.Current.SendQuit();
+            recorded = EndLine(log);
+        }
+        var run = ReplayFile.Read(file);
+        Assert.Contains(run.events, e => e.action.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal));
+        Assert.Contains(run.events, e => e.action == InputActions.WinchRelease);
+
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
+            Assert.True(Replays.WatchFile(file, out var problem), problem);
+            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 3000), "the replay did not end");
+            replayed = EndLine(log);
+        }
+        Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded, replayed);
+    }
+
     static ReplayFile Small() => new()
     {
         pack = 0, chapter = 0, mission = 0, scene = "Level_Forest", car = PlayerData.carInformation.carInfo[0].type,
