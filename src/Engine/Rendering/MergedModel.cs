@@ -15,14 +15,17 @@ public sealed class MergedModel : Component
 
     /// <summary>The part renderers switched off in favour of the merged one.</summary>
     public IReadOnlyList<MeshRenderer> parts { get; private set; } = [];
+    MeshRenderer? merged;
 
     public override void OnCreate()
     {
         if (sceneObject.GetComponent<MeshRenderer>() != null) return;
         var list = new List<(MeshRenderer r, Matrix4x4 rel)>();
         var key = new StringBuilder();
-        foreach (var r in sceneObject.GetComponentsInChildren<MeshRenderer>())
+        // While the object is being created its children are not awake yet: look at what they will be.
+        foreach (var r in sceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
+            if (!WillBeActive(r.transform)) continue;
             var mesh = r.drawnMesh;
             if (!r.enabled || mesh == null || r.shape == MeshShape.Custom || r.material.texture != null || r.material.isTransparent || r.material.unlit || r.color.a < 0.999f) continue;
             // The chain of local matrices up to this object: exact template data, the same for every copy.
@@ -46,11 +49,28 @@ public sealed class MergedModel : Component
         }
         foreach (var (r, _) in list) r.enabled = false;
         parts = list.Select(p => p.r).ToArray();
-        var merged = sceneObject.AddComponent<MeshRenderer>();
+        merged = sceneObject.AddComponent<MeshRenderer>();
         merged.shape = MeshShape.Custom;
         merged.mesh = meshes.near;
         merged.farMesh = meshes.far;
         merged.castShadows = list.Any(p => p.r.castShadows);
+    }
+
+    /// <summary>Draws the parts on their own again (before they move apart: a tree that is felled, say).</summary>
+    public void Unmerge()
+    {
+        if (merged == null) return;
+        foreach (var r in parts) r.enabled = true;
+        SceneObject.Destroy(merged);
+        merged = null;
+        parts = [];
+    }
+
+    bool WillBeActive(Transform t)
+    {
+        for (; t != null && t != transform; t = t.parent!)
+            if (!t.sceneObject.activeSelf) return false;
+        return true;
     }
 
     static Mesh Combine(List<(MeshRenderer r, Matrix4x4 rel)> list, bool far)

@@ -22,6 +22,8 @@ public class ObjectBreaker : Component
         var treeCollider = tree.GetComponent<Collider>();
         if (treeCollider != null) treeCollider.enabled = true;
         var parent = tree.transform.parent;
+        // A tree drawn as one merged mesh goes back to its parts, which fall with the trunk.
+        parent?.GetComponent<MergedModel>()?.Unmerge();
         if (parent != null)
             foreach (var part in parent.Children.ToArray())
                 if (part != tree.transform) part.SetParent(tree.transform, true);

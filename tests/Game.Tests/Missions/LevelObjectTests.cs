@@ -146,4 +146,44 @@ public class LevelObjectTests
         Assert.Null(trunk.GetComponent<Rigidbody>());
         Assert.Null(trunk.GetComponent<CapsuleCollider>());
     }
+
+    [Fact]
+    public void PushedTree_DrawnMerged_FallsDrawnByItsOwnParts()
+    {
+        using var level = new MiniLevel();
+        var group = new SceneObject("DeadTree");
+        var trunk = new SceneObject("Trunk") { tag = "Tree" };
+        trunk.transform.SetParent(group.transform, false);
+        var collider = trunk.AddComponent<CapsuleCollider>();
+        trunk.AddComponent<MeshRenderer>().shape = MeshShape.Cylinder;
+        var crown = new SceneObject("Crown");
+        crown.transform.SetParent(group.transform, false);
+        crown.AddComponent<MeshRenderer>().shape = MeshShape.Cone;
+        group.AddComponent<MergedModel>();
+        Assert.NotNull(group.GetComponent<MeshRenderer>());
+
+        new SceneObject("Car").AddComponent<ObjectBreaker>().OnCollisionEnter(collider);
+        level.Game.Step();
+        Assert.Null(group.GetComponent<MeshRenderer>());
+        Assert.True(trunk.GetComponent<MeshRenderer>()!.enabled);
+        Assert.True(crown.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Same(trunk.transform, crown.transform.parent);
+    }
+
+    [Theory]
+    [InlineData("Templates/Level/Pine")]
+    [InlineData("Templates/Level/Birch")]
+    [InlineData("Templates/Level/DeadTree")]
+    public void TreeTemplates_DrawAsOneMergedMesh_WithAShadow(string template)
+    {
+        using var level = new MiniLevel();
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        level.Game.Step();
+        var drawn = a.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToArray();
+        Assert.Single(drawn);
+        Assert.Same(a, drawn[0].sceneObject);
+        Assert.Same(drawn[0].mesh, b.GetComponent<MeshRenderer>()!.mesh);
+        Assert.NotNull(a.GetComponent<BlobShadow>());
+    }
 }
