@@ -1,5 +1,5 @@
 using Engine.Tests;
-using Game.Tests.Profile;
+using Game.Tests.Data;
 using TaigaEngine;
 using Xunit;
 

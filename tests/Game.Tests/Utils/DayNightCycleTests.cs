@@ -1,7 +1,8 @@
+using Game.Tests.World;
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.World;
+namespace Game.Tests.Utils;
 
 /// <summary>Every level runs a day: left running for a whole cycle it passes dawn, day, dusk and night, and the sky, fog and sun follow.</summary>
 public class DayNightCycleTests

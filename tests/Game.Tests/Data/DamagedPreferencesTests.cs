@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 public class DamagedPreferencesTests
 {

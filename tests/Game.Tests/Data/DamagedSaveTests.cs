@@ -2,7 +2,7 @@ using TaigaEngine;
 using Xunit;
 using static NrbfWriter;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>A save file that cannot be read is set aside, the backup or the catalogues take over, and the player is told.</summary>
 public class DamagedSaveTests

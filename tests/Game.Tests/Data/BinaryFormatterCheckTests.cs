@@ -3,7 +3,7 @@ using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>Our writer against the platform's old formatter, in both directions, under the stored names.</summary>
 public class BinaryFormatterCheckTests

@@ -1,7 +1,7 @@
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Utils;
+namespace Game.Tests.Level;
 
 public class LoadingTests
 {

@@ -1,6 +1,6 @@
 using TaigaEngine;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>
 /// A fresh runtime on the headless host with its own data folder on disk. <see cref="Restart"/> stands for

@@ -1,7 +1,7 @@
 using TaigaEngine;
 using Xunit;
 
-namespace Engine.Tests.Rewards;
+namespace Engine.Tests.Ads;
 
 public class SimulatedAdNetworkTests
 {

@@ -2,7 +2,7 @@ using System.Formats.Nrbf;
 using System.Text;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>The stored graph, checked byte by byte where other readers depend on it.</summary>
 public class SaveFormatTests

@@ -1,7 +1,7 @@
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>
 /// Save and preferences files that decode but cannot be right, that rotted on disk, that are lost or damaged,

@@ -1,7 +1,7 @@
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 public class CatalogueTests
 {

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using TaigaEngine;
 using Xunit;
 
-namespace Engine.Tests.Rewards;
+namespace Engine.Tests.Net;
 
 /// <summary>A one-shot time server on 127.0.0.1 that answers the first request as told.</summary>
 public sealed class FakeTimeServer : IDisposable

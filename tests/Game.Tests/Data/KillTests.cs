@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>
 /// The real game, headless, buying, upgrading and earning in a loop (--save-drill), killed at random moments and

@@ -2,7 +2,7 @@ using Game.Tests.World;
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>Gold paid in a level survives the level's Restart, which reads the stored gold back.</summary>
 public class GoldAcrossRestartTests

@@ -1,7 +1,7 @@
 using Xunit;
 using static NrbfWriter;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>Graphs laid out differently from our own writer, as another valid writer may lay them out.</summary>
 public class HandMadeGraphTests

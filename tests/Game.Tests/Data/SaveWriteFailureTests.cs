@@ -1,7 +1,7 @@
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Profile;
+namespace Game.Tests.Data;
 
 /// <summary>A save that cannot be written leaves the previous one readable and says so.</summary>
 public class SaveWriteFailureTests
