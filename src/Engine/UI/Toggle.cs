@@ -1,6 +1,6 @@
 namespace TaigaEngine;
 
-/// <summary>An on/off switch; a click flips it. <see cref="graphic"/> (the check mark) shows while on.</summary>
+/// <summary>An on/off switch; a click flips it. <see cref="checkmark"/> shows while on.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ICloneHook
 {
     public Graphic? checkmark;

@@ -9,11 +9,8 @@ public class AutoScaleButton : Component, IPointerDownHandler, IPointerUpHandler
     float minScale = 0.9f;
     float scaleSpeed = 0.03f;
     float scalePeriodRealTime = 0.03f;
-    Image? selfImage;
     TimedSequence? growing;
     TimedSequence? shrinking;
-
-    public override void OnFirstFrame() => selfImage = GetComponent<Image>();
 
     public override void OnEnable() => StartGrowing();
 

@@ -6,8 +6,6 @@ namespace Game.Tests.Menu;
 
 public class SettingsTests
 {
-    static SettingsMenu Settings => SceneObject.FindComponents<SettingsMenu>(includeInactive: true).Single();
-
     [Fact]
     public void Choices_AreKeptInThePreferences_AcrossARestart()
     {
