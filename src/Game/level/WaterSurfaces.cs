@@ -90,8 +90,11 @@ public class WaterSurfaces : Component
     public override void OnFrame()
     {
         float t = Time.time;
+        // Slow waves read the same at twenty updates a second, and each update is an upload.
+        bool move = Time.frameCount % 3 == 0;
         foreach (var (r, mesh, rest, baseColor) in surfaces)
         {
+            if (!move) break;
             if (!r.isActiveAndEnabled) continue;
             var scale = r.transform.lossyScale;
             var v = mesh.vertices;
