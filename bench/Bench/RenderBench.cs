@@ -19,6 +19,7 @@ public static class RenderBench
         Log.ToConsole = false;
         Preferences.OpenInMemory();
         Settings.Set("render.vsync", false);
+        Settings.Set("render.frameCap", 0);
         var results = new List<(string name, double median, double p95, int calls)>();
         // Each preset drawn the optimised way, then the naive frame (at Medium's settings) for comparison.
         foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium) })
