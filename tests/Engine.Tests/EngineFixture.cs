@@ -17,5 +17,5 @@ public sealed class TestEngine : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose() => RunContext.Current?.Dispose();
+    public void Dispose() => RunContext.End(Runtime);
 }

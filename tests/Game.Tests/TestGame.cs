@@ -38,7 +38,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

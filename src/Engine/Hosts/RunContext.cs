@@ -62,6 +62,12 @@ public sealed class RunContext : IDisposable
         if (Current == this) Current = null;
     }
 
+    /// <summary>Ends the run of that runtime if it is still the one in progress (a later run has already ended it otherwise).</summary>
+    public static void End(Runtime runtime)
+    {
+        if (Current is { } run && ReferenceEquals(run.Runtime, runtime)) run.Dispose();
+    }
+
     static void ResetStatics(GameDefinition game)
     {
         LaunchOptions.Current = new LaunchOptions();

@@ -47,7 +47,7 @@ public sealed class ProfileGame : IDisposable
         // The hooks that staged the crash must not fire while the run is torn down.
         global::SaveFile.AtStep = null;
         Preferences.BeforeRename = null;
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
         whileStopped?.Invoke();
         Begin();
         return StartProfile();
@@ -57,7 +57,7 @@ public sealed class ProfileGame : IDisposable
     public void Stop()
     {
         Runtime.SendQuit();
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
     }
 
     public string[] DamagedFiles() => Directory.GetFiles(DataDir, "playerDatav0_1.dat.damaged-*");
@@ -66,7 +66,7 @@ public sealed class ProfileGame : IDisposable
 
     public void Dispose()
     {
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

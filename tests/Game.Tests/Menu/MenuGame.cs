@@ -74,7 +74,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelTestEngine : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose() => RunContext.Current?.Dispose();
+    public void Dispose() => RunContext.End(Runtime);
 
     /// <summary>
     /// Points from "A:0,0 B:10,0" (name:x,z) and links from "A-B C>D" ('-' both ways, '>' one way), in that order.

@@ -40,7 +40,7 @@ public sealed class WorldGame : IDisposable
 
     public void Dispose()
     {
-        RunContext.Current?.Dispose();
+        RunContext.End(Runtime);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
