@@ -27,6 +27,12 @@ public class DayNightController : Component
 
     public event Action? DayPhaseChanged;
 
+    /// <summary>The local clock the time away is measured on (tests hold it still).</summary>
+    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
+    [RunReset]
+    static void ResetClock() => Clock = () => DateTime.Now;
+
     float dawnTime, dayTime, duskTime, nightTime;
     float quarterDay;
     float lightIntensity;
@@ -106,7 +112,7 @@ public class DayNightController : Component
     // A clock moved back would make the time away negative and push the cycle out of range.
     static TimeSpan Away()
     {
-        var away = DateTime.Now - GetDateTime(AwayKey, DateTime.Today);
+        var away = Clock() - GetDateTime(AwayKey, Clock().Date);
         return away < TimeSpan.Zero ? TimeSpan.Zero : away;
     }
 
@@ -247,7 +253,7 @@ public class DayNightController : Component
         }
         else if (!hasFocus)
         {
-            SetString(AwayKey, PrefsEx.ToText(DateTime.Now));
+            SetString(AwayKey, PrefsEx.ToText(Clock()));
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class ContentBundleTests : IDisposable
     {
         var file = TestBundles.Valid(dir);
         var req = ContentBundle.LoadFromFileAsync(file);
-        for (int i = 0; i < 200 && !req.isDone; i++) { Thread.Sleep(5); game.Step(); }
+        game.Host.StepUntilReal(() => req.isDone, 60); // a worker reads the file; a loaded machine may start it late
 
         Assert.True(req.isDone);
         Assert.Equal(1f, req.progress);

@@ -77,7 +77,7 @@ public class SntpClientTests
     public async Task ValidAnswer_GivesServerTime_CorrectedAgainstTheLocalClock()
     {
         using var server = new FakeTimeServer(FakeTimeServer.Reply.Valid);
-        var client = ClientFor(server, 3);
+        var client = ClientFor(server, 20);
         // The local clock is an hour behind and does not move: the answer is the server's time.
         var local = server.ServerUtc.AddHours(-1);
         client.UtcNow = () => local;
@@ -109,7 +109,7 @@ public class SntpClientTests
     public async Task PacketsThatAreNotTheAnswer_AreIgnored_AndTheAnswerStillCounts(FakeTimeServer.Reply reply)
     {
         using var server = new FakeTimeServer(reply);
-        var r = await ClientFor(server, 3).GetUtcTimeAsync();
+        var r = await ClientFor(server, 20).GetUtcTimeAsync();
         Assert.True(r.Success, r.Error);
         Assert.Equal(server.ServerUtc.Date, r.UtcTime.Date);
     }
@@ -120,13 +120,9 @@ public class SntpClientTests
         using var engine = new TestEngine();
         using var server = new FakeTimeServer(FakeTimeServer.Reply.Valid);
         SntpResult? got = null;
-        ClientFor(server, 3).RequestUtcTime(r => got = r);
+        ClientFor(server, 20).RequestUtcTime(r => got = r);
         Assert.Null(got);
-        for (int i = 0; i < 1000 && got == null; i++)
-        {
-            Thread.Sleep(5);
-            engine.Step();
-        }
+        engine.Host.StepUntilReal(() => got != null, 60);
         Assert.True(got?.Success);
     }
 

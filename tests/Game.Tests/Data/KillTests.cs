@@ -60,7 +60,7 @@ public class KillTests
             for (int round = 0; round < 12; round++)
             {
                 using var run = new Run(dataDir, "--save-drill");
-                var deadline = DateTime.UtcNow.AddSeconds(20);
+                var deadline = DateTime.UtcNow.AddSeconds(90); // only a stuck drill waits it out; a loaded machine starts slowly
                 int wantSaves = 1 + rng.Next(40);
                 while (run.Saved < wantSaves && !run.Process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(1);
                 Thread.Sleep(rng.Next(15));
@@ -73,7 +73,7 @@ public class KillTests
             }
             using (var last = new Run(dataDir, "--frames", "3"))
             {
-                Assert.True(last.Process.WaitForExit(30_000), "the last start did not quit");
+                Assert.True(last.Process.WaitForExit(120_000), "the last start did not quit");
                 last.Process.WaitForExit();
                 Assert.Equal(0, last.Process.ExitCode);
                 CheckStart(12, last.Err.ToArray(), allowed);

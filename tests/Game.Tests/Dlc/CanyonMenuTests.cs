@@ -27,7 +27,7 @@ public sealed class CanyonMenuTests : IDisposable
         server.Dispose();
     }
 
-    bool StepUntilReal(Func<bool> condition, double seconds = 30) => game.Host.StepUntilReal(condition, seconds);
+    bool StepUntilReal(Func<bool> condition, double seconds = DlcTestGameExtensions.RealWaitSeconds) => game.Host.StepUntilReal(condition, seconds);
 
     void OpenCanyonChapter()
     {

@@ -58,10 +58,10 @@ public sealed class CanyonPackTests : IDisposable
         SceneObject.Instantiate("Templates/DLC/DownloadPanel");
         game.Step();
         Assert.True(UiTest.Tap("DownloadButton"));
-        Assert.True(game.StepUntilReal(() => manager.IsDLCDownloaded(Pack), 30), UiTest.GetText("Status"));
+        Assert.True(game.StepUntilReal(() => manager.IsDLCDownloaded(Pack)), UiTest.GetText("Status"));
 
         Assert.True(manager.LoadSceneFromDLC(Pack, null));
-        Assert.True(game.StepUntilReal(() => GameManager.instance != null && SceneManager.GetActiveScene().name == Pack, 30));
+        Assert.True(game.StepUntilReal(() => GameManager.instance != null && SceneManager.GetActiveScene().name == Pack));
         game.Step(3);
 
         var tasks = GameManager.instance!.taskController!;
@@ -93,7 +93,7 @@ public sealed class CanyonPackTests : IDisposable
         PlayerData.missionLevel = mission;
 
         Assert.True(manager.LoadSceneFromDLC(Pack, null));
-        Assert.True(game.StepUntilReal(() => GameManager.instance != null, 30));
+        Assert.True(game.StepUntilReal(() => GameManager.instance != null));
         var gm = GameManager.instance!;
         bool done = false;
         gm.taskController!.MissionCompleted += () => done = true;

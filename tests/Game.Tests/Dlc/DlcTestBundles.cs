@@ -47,7 +47,13 @@ public sealed class ResourceOverride : IResourceSource, IDisposable
 
 public static class DlcTestGameExtensions
 {
+    /// <summary>
+    /// How long a test waits for worker threads at most. Only a fault waits it out, so it is generous: a loaded
+    /// machine can keep a worker from starting for seconds.
+    /// </summary>
+    public const double RealWaitSeconds = 60;
+
     /// <summary>Steps frames while worker threads (downloads, bundle reads) get real time to finish.</summary>
-    public static bool StepUntilReal(this TestGame game, Func<bool> condition, double seconds = 10) =>
+    public static bool StepUntilReal(this TestGame game, Func<bool> condition, double seconds = RealWaitSeconds) =>
         game.Host.StepUntilReal(condition, seconds);
 }

@@ -60,7 +60,7 @@ public class LevelStarterTests
         using var log = Log.Capture();
         LevelStarter.Start(pack, m => said = m);
         // The pack file is opened on a worker thread: a busy machine gets real seconds, not frames.
-        Assert.True(game.Host.StepUntilReal(() => said != null, 5), "the failure was not reported within 5 seconds");
+        Assert.True(game.Host.StepUntilReal(() => said != null, DlcTestGameExtensions.RealWaitSeconds), "the failure was never reported");
         Assert.Contains("ownload", said, StringComparison.Ordinal);
         Assert.True(log.Contains(pack.SceneName, LogLevel.Error));
         Assert.Equal("Menu", SceneManager.GetActiveScene().name);

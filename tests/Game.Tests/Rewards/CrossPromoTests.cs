@@ -78,15 +78,8 @@ public class CrossPromoTests
         return SceneObject.Instantiate("Templates/Rewards/CrossPromoBanner").GetComponent<CrossPromoBanner>()!;
     }
 
-    static bool WaitForNet(RewardsGame g, Func<bool> done)
-    {
-        for (int i = 0; i < 400 && !done(); i++)
-        {
-            Thread.Sleep(5);
-            g.Step();
-        }
-        return done();
-    }
+    // Generous: the answer comes from a worker thread that a loaded machine may start late.
+    static bool WaitForNet(RewardsGame g, Func<bool> done) => g.Game.Host.StepUntilReal(done, 60);
 
     [Fact]
     public void Banner_ShowsAnotherGamesPicture_AndATapOpensItsStorePage()

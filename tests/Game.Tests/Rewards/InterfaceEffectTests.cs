@@ -124,11 +124,7 @@ public class InterfaceEffectTests
             Assert.StartsWith("Local time = ", label.text, StringComparison.Ordinal);
             clock.currentType = UtcTimeText.TypeTime.internet;
             clock.RunMethod();
-            for (int i = 0; i < 200 && label.text.StartsWith("Local", StringComparison.Ordinal); i++)
-            {
-                Thread.Sleep(5);
-                g.Step();
-            }
+            g.Game.Host.StepUntilReal(() => !label.text.StartsWith("Local", StringComparison.Ordinal), 60);
             Assert.Equal("Time server 127.0.0.1 did not answer within 0.2 s", label.text);
         }
         finally

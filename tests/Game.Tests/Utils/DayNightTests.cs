@@ -61,10 +61,12 @@ public class DayNightTests
     public void TimeAway_MovesTheCycleOn(int secondsAway, float expected)
     {
         using var g = new TestGame();
-        PrefsEx.SetDateTime("dateTime", DateTime.Now.AddSeconds(-secondsAway));
+        var now = new DateTime(2026, 3, 1, 12, 0, 0);
+        DayNightController.Clock = () => now;
+        PrefsEx.SetDateTime("dateTime", now.AddSeconds(-secondsAway));
         Time.timeScale = 0f;
         var dnc = Make(g, out _);
-        Assert.InRange(dnc.currentCycleTime, expected - 1.01f, expected + 0.01f);
+        Assert.Equal(expected, dnc.currentCycleTime);
     }
 
     [Theory]
@@ -98,13 +100,15 @@ public class DayNightTests
     public void LosingFocus_StoresTheTime_AndRegainingAddsTheAbsence()
     {
         using var g = new TestGame();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0);
+        DayNightController.Clock = () => now;
         var dnc = Make(g, out _);
         g.Runtime.SendFocus(false);
-        Assert.True(Preferences.HasKey("dateTime"));
-        PrefsEx.SetDateTime("dateTime", DateTime.Now.AddSeconds(-30));
+        Assert.Equal(PrefsEx.ToText(now), Preferences.GetString("dateTime", ""));
+        now = now.AddSeconds(30);
         float before = dnc.currentCycleTime;
         g.Runtime.SendFocus(true);
-        Assert.InRange(dnc.currentCycleTime - before, 29f, 31f);
+        Assert.Equal(30f, dnc.currentCycleTime - before, 3);
     }
 
     [Theory]
