@@ -59,7 +59,12 @@ public class ControlsMenu : Component
         Preferences.Save();
     }
 
-    public void Close() => sceneObject.SetActive(false);
+    public void Close()
+    {
+        // Opened from the settings, which it replaced: back leads there, not to an empty menu.
+        if (GetComponent<MenuBack>() is { } menuBack) menuBack.Return();
+        else sceneObject.SetActive(false);
+    }
 
     /// <summary>Starts waiting for the key or pad control of one cell (what a click on it does).</summary>
     public void Listen(string action, BindingSlot slot)

@@ -14,6 +14,8 @@ public class MenuBack : Component
 
     static readonly List<MenuBack> open = new();
     int openedAtFrame;
+    // The screens this one closed when it opened: where its way back leads unless its back button says otherwise.
+    readonly List<SceneObject> cameFrom = new();
 
     public override void OnEnable()
     {
@@ -26,11 +28,24 @@ public class MenuBack : Component
 
     void CloseScreensBeside()
     {
+        cameFrom.Clear();
         var parent = transform.parent;
         if (parent == null) return;
         foreach (var t in parent.Children.ToArray())
             if (t.sceneObject != sceneObject && t.sceneObject.activeSelf && t.GetComponent<MenuBack>() != null)
+            {
+                cameFrom.Add(t.sceneObject);
                 t.sceneObject.SetActive(false);
+            }
+    }
+
+    /// <summary>Closes this screen and opens again the one it replaced, so closing never leaves an empty menu.</summary>
+    public void Return()
+    {
+        var back = cameFrom.ToArray();
+        cameFrom.Clear();
+        sceneObject.SetActive(false);
+        foreach (var o in back) o.SetActive(true);
     }
 
     public override void OnDisable()

@@ -10,7 +10,7 @@ namespace Game.Tests.Menu;
 public class MenuWalkTests
 {
     static readonly string[] Screens =
-        ["StartScreen", "SteeringScreen", "GameModeScreen", "ChapterScreen", "LevelPackHolder", "Garage", "UpgradeScreen", "SettingsScreen"];
+        ["StartScreen", "SteeringScreen", "GameModeScreen", "ChapterScreen", "LevelPackHolder", "Garage", "UpgradeScreen", "SettingsScreen", "ControlsScreen"];
 
     /// <summary>The screen is shown, no other screen is (beyond one it lies over), and every control a player can reach is its own.</summary>
     static void Alone(string screen, string? under = null)
@@ -39,8 +39,17 @@ public class MenuWalkTests
     {
         using var game = new MenuGame().Boot();
         Alone("StartScreen");
-        Walk(game, ("SettingsButton", "SettingsScreen"), ("SettingsBackButton", "StartScreen"),
-            ("PlayButton", "SteeringScreen"), ("SteerButtonsButton", "GameModeScreen"),
+        Walk(game, ("SettingsButton", "SettingsScreen"), ("ControlsButton", "ControlsScreen"), ("ControlsBackButton", "SettingsScreen"),
+            ("ControlsButton", "ControlsScreen"));
+        // Escape on the controls screen is its back button too.
+        var input = ScriptedInput.Install();
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Alone("SettingsScreen");
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Alone("StartScreen");
+        Walk(game, ("PlayButton", "SteeringScreen"), ("SteerButtonsButton", "GameModeScreen"),
             ("CareerButton", "ChapterScreen"), ("StartButton", "LevelPackHolder"));
         game.Click(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
         game.Step();
