@@ -3,6 +3,8 @@
 public class LevelPackInfo
 {
     public string SceneName = "";
+    /// <summary>The name a player reads (the catalogue's); the scene name is only for loading.</summary>
+    public string title = "";
     public bool isDLC;
     public bool isAvailable;
     public List<LevelSubpackInfo> levelSubpackInfo = new();

@@ -123,6 +123,10 @@ public class PlayerData : Component
         }
     }
 
+    /// <summary>A pack's name as the player reads it; the save keeps no titles, so they come from the shipped catalogue.</summary>
+    public static string PackTitle(string sceneName) =>
+        shippedPacks.levelPackInfo.Find(p => p?.SceneName == sceneName) is { title.Length: > 0 } p ? p.title : sceneName;
+
     static T LoadCatalogue<T>(string path) where T : class =>
         Resources.Load<T>(path) ?? throw new InvalidOperationException("The built-in catalogue " + path + " is missing or invalid; the game cannot start");
 

@@ -143,4 +143,18 @@ public class AdsManagerTests
         Assert.True(log.Contains("It seems that the scene doesn't have EventSystem.", LogLevel.Error));
         Assert.True(log.Contains("needs the children AdCanvas", LogLevel.Error));
     }
+
+    [Fact]
+    public void PackAdverts_AreTitledAsTheMenuNamesThePacks_EvenAfterARestartFromTheSave()
+    {
+        using var game = new Game.Tests.Menu.MenuGame().Boot();
+        game.Restart();
+        var menuTitles = SceneObject.FindComponents<GridTitle>(includeInactive: true).Single().packTitles;
+        var adverts = HouseAdverts.Load();
+        var packs = PlayerData.levelPackInformation.levelPackInfo;
+        Assert.Equal(menuTitles.Length, packs.Count);
+        for (int i = 0; i < packs.Count; i++)
+            Assert.Contains(adverts, a => a.title == menuTitles[i]);
+        Assert.DoesNotContain(adverts, a => packs.Exists(p => p.SceneName == a.title));
+    }
 }
