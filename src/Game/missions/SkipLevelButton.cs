@@ -30,8 +30,9 @@ public class SkipLevelButton : Component
     public void NextLevel()
     {
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
-        int level = PlayerData.missionLevel;
-        if (level == chapter.currentHighestLevel && level < chapter.highestLevel)
+        // Missions count from 0 and the unlocked count from 1: the highest open mission is count - 1.
+        int mission = PlayerData.missionLevel + 1;
+        if (mission == chapter.currentHighestLevel && mission < chapter.highestLevel)
         {
             chapter.currentHighestLevel++;
             PlayerData.instance?.SaveData();

@@ -74,9 +74,12 @@ public class LevelObjectTests
         if (!paid) Assert.Equal("Not enough gold: the rescue costs 200.", rescue.notice.text);
     }
 
+    // Missions count from 0, the unlocked count from 1: with 4 open, mission 3 is the highest open one.
     [Theory]
-    [InlineData(4, 4, 5, 5)]
-    [InlineData(3, 4, 4, 4)]
+    [InlineData(0, 1, 2, 1)]
+    [InlineData(3, 4, 5, 4)]
+    [InlineData(2, 4, 4, 3)]
+    [InlineData(6, 8, 8, 7)]
     public void Skip_UnlocksTheFrontierMission_AndMovesOn(int mission, int unlocked, int expectedUnlocked, int expectedMission)
     {
         using var level = new MiniLevel();
@@ -89,11 +92,16 @@ public class LevelObjectTests
         var skip = obj.AddComponent<SkipLevelButton>();
         level.Game.Step();
 
+        int gold = PlayerData.Gold;
         // What the watched advert runs.
         skip.NextLevel();
 
         Assert.Equal(expectedUnlocked, level.Chapter.currentHighestLevel);
         Assert.Equal(expectedMission, PlayerData.missionLevel);
+        // Saved, and no reward paid: the profile read back holds the same count and gold.
+        level.Profile.LoadData();
+        Assert.Equal(expectedUnlocked, PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo.currentHighestLevel);
+        Assert.Equal(gold, PlayerData.Gold);
     }
 
     [Fact]
