@@ -22,8 +22,31 @@ public class Screenshoter : Component
         yield return null;
     }
 
+    static Screenshoter? keeper;
+
+    // The key works in every scene: the first one made outlives scene loads, any later one goes.
+    public override void OnCreate()
+    {
+        if (keeper != null && keeper != this)
+        {
+            SceneObject.Destroy(sceneObject);
+            return;
+        }
+        keeper = this;
+        SceneObject.KeepAcrossLoads(sceneObject);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (keeper == this) keeper = null;
+    }
+
+    [RunReset]
+    internal static void ResetStatics() => keeper = null;
+
     public override void OnFrame()
     {
+        if (keeper != this) return;
         if (!InputBindings.Down(InputActions.Screenshot)) return;
         var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         var file = System.IO.Path.Combine(Platform.DataFolder, "screenshots", name);

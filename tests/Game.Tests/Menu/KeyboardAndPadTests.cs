@@ -99,4 +99,24 @@ public class KeyboardAndPadTests
         player.Back();
         Assert.False(Shown("Garage"));
     }
+
+    [Fact]
+    public void ScreenshotKey_WorksInTheMenuAndInALevel()
+    {
+        using var game = new MenuGame().Boot();
+        var input = ScriptedInput.Install();
+        using var log = Log.Capture();
+        var screenshots = Path.Combine(Platform.DataFolder, "screenshots");
+
+        input.Tap(Key.F12);
+        game.Step(2);
+        Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(screenshots, StringComparison.Ordinal))); // headless: the file it would have written
+
+        Assert.NotNull(SceneManager.LoadSceneNow("Level_Forest"));
+        game.Step(2);
+        input.Tap(Key.F12);
+        game.Step(2);
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(screenshots, StringComparison.Ordinal)));
+        Assert.Single(SceneObject.FindComponents<Screenshoter>(includeInactive: true));
+    }
 }
