@@ -85,7 +85,7 @@ internal static class Program
         BundleArchive.Write(file, b.manifest, b.files);
 
         // Open it the way the game does, with the game's components, so a bundle that the game would refuse never ships.
-        ComponentTypes.AddAssembly(typeof(Loading).Assembly);
+        TaigaTrailGame.Definition.Use(); // its components and the sounds it makes in code
         var runtime = new Runtime();
         var error = ContentBundle.Check(file, b.manifest.name);
         runtime.Shutdown();
