@@ -186,4 +186,23 @@ public class RewardWheelTests
         Assert.False(UiTest.IsShown("WheelPanel"));
         Assert.True(UiTest.IsShown("SpinWheelButton"));
     }
+
+    [Fact]
+    public void Coins_AreThePlayersGold_WhenItOpens_AndFollowItWhileOpen()
+    {
+        using var g = new RewardsGame();
+        PlayerData.Gold = 1000;
+        OpenWheel(g);
+        Assert.Equal("1000", UiTest.GetText("MoneyText"));
+        UiTest.TapOrThrow("CloseButton");
+        g.Step();
+        // Spent while the wheel was shut (a car bought): opening shows what is left, not the old figure.
+        PlayerData.gold = 150;
+        UiTest.TapOrThrow("SpinWheelButton");
+        g.Step();
+        Assert.Equal("150", UiTest.GetText("MoneyText"));
+        PlayerData.Gold = 1250;
+        g.Step();
+        Assert.Equal("1250", UiTest.GetText("MoneyText"));
+    }
 }

@@ -63,7 +63,13 @@ public class RewardSpinUIHandler : Component
         closeLoseButton?.onClick.AddListener(() => popupLose?.SetActive(false));
     }
 
-    public override void OnEnable() => ShowMoney();
+    public override void OnEnable()
+    {
+        ShowMoney();
+        PlayerData.OnGoldChanged += ShowMoney;
+    }
+
+    public override void OnDisable() => PlayerData.OnGoldChanged -= ShowMoney;
 
     public void InitSpin()
     {
@@ -139,6 +145,8 @@ public class RewardSpinUIHandler : Component
         {
             // Placed among a screen's other controls, the open wheel must lie over all of them.
             transform.SetAsLastSibling();
+            // Gold earned or spent while it was shut (another advert, a purchase) shows on opening.
+            ShowMoney();
             panel?.SetActive(true);
             return;
         }
@@ -159,7 +167,11 @@ public class RewardSpinUIHandler : Component
         MenuController.instance?.gm?.UpdateTextArea(false, -1);
     }
 
-    public override void OnDestroyed() => Unsubscribe();
+    public override void OnDestroyed()
+    {
+        Unsubscribe();
+        PlayerData.OnGoldChanged -= ShowMoney;
+    }
 
     public int GetCostWithDiscount(int cost) => CostWithDiscount(cost, curDiscount);
 
