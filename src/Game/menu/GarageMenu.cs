@@ -34,12 +34,25 @@ public class GarageMenu : Component
 
     static List<CarInfo> Cars => PlayerData.carInformation.carInfo;
 
+    const string ShortOfGold = "You do not have enough money";
+    bool shortOfGold;
+
     public override void OnEnable()
     {
+        PlayerData.OnGoldChanged += GoldChanged;
         FillCarList();
         UpdateTextArea(false, -1);
         SetCurrentCar();
         ShowSelectCar();
+    }
+
+    public override void OnDisable() => PlayerData.OnGoldChanged -= GoldChanged;
+
+    // Gold earned here (the advert button, the wheel) shows at once, and the refusal it answers no longer stands.
+    void GoldChanged()
+    {
+        UpdateMoney();
+        if (shortOfGold && playerCurrentCar is { Bougth: false }) SetStatus("If you want, you can buy this car.");
     }
 
     // The models are collected once; they may sit under an object that is still hidden, so the models'
@@ -129,6 +142,9 @@ public class GarageMenu : Component
         if (buyButton != null) buyButton.SetActive(!bought);
         if (buyTextObject != null) buyTextObject.SetActive(!bought);
         if (goButton != null) goButton.SetActive(bought);
+        // The focus that falls back (after an advert) lands on this car's own action, not on the first car in the list.
+        if (GetComponent<MenuBack>() is { } back && (bought ? goButton : buyButton)?.GetComponent<Selectable>() is { } action)
+            back.firstSelected = action;
         if (upgradeController != null) upgradeController.NewCar(playerCurrentCar);
         if (numberCar < listOfButtons.Count && listOfButtons[numberCar] != null)
         {
@@ -139,6 +155,7 @@ public class GarageMenu : Component
 
     void SetStatus(string s)
     {
+        shortOfGold = s == ShortOfGold;
         var t = curCarText != null ? curCarText.GetComponent<Text>() ?? curCarText.GetComponentInChildren<Text>() : null;
         if (t != null) t.text = s;
     }
@@ -199,7 +216,7 @@ public class GarageMenu : Component
         {
             if (PlayerData.Gold < cost)
             {
-                SetStatus("You do not have enough money");
+                SetStatus(ShortOfGold);
                 UpdateTextArea(false, -1);
                 return;
             }

@@ -16,6 +16,8 @@ public class MenuBack : Component
     int openedAtFrame;
     // The screens this one closed when it opened: where its way back leads unless its back button says otherwise.
     readonly List<SceneObject> cameFrom = new();
+    // Where the focus last rested on this screen: an advert or popup that took it gives it back there.
+    Selectable? lastFocused;
 
     public override void OnEnable()
     {
@@ -23,6 +25,7 @@ public class MenuBack : Component
         open.Remove(this);
         open.Add(this);
         openedAtFrame = Time.frameCount;
+        lastFocused = null;
         Focus();
     }
 
@@ -58,7 +61,8 @@ public class MenuBack : Component
 
     public void Focus()
     {
-        var target = firstSelected != null && firstSelected.IsInteractable() ? firstSelected : FirstInteractable();
+        var target = lastFocused != null && lastFocused.IsInteractable() && lastFocused.sceneObject.activeInHierarchy ? lastFocused
+            : firstSelected != null && firstSelected.IsInteractable() ? firstSelected : FirstInteractable();
         if (target != null && EventSystem.current != null) EventSystem.current.SetSelectedGameObject(target.sceneObject);
     }
 
@@ -78,6 +82,7 @@ public class MenuBack : Component
         // Focus can be lost (its control hidden, the input device changed); the screen on top takes it back.
         var es = EventSystem.current;
         if (es != null && es.currentSelectedGameObject == null) Focus();
+        else if (es?.currentSelectedGameObject is { } f && f.transform.IsChildOf(transform)) lastFocused = f.GetComponent<Selectable>() ?? lastFocused;
         if (Input.GetButtonDown(InputActions.Cancel) && backButton != null) backButton.Press();
     }
 }

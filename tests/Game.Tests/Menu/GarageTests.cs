@@ -71,6 +71,15 @@ public class GarageTests
         Assert.Equal(Cars[2].Priсe - 1, PlayerData.Gold);
         Assert.False(Cars[2].Bougth);
         Assert.Equal("You do not have enough money", TextOf("StatusLine"));
+
+        // Gold earned meanwhile (the advert button, whose close drops the focus): the refusal goes, and the focus
+        // given back lands on this car's Buy, not on the first car in the list.
+        EventSystem.current!.SetSelectedGameObject(null);
+        PlayerData.Gold += 1100;
+        game.Step();
+        Assert.Equal("If you want, you can buy this car.", TextOf("StatusLine"));
+        Assert.Equal("BuyButton", EventSystem.current.currentSelectedGameObject?.name);
+        Assert.Equal(2, Garage.numberCar);
     }
 
     [Theory]
