@@ -46,10 +46,16 @@ class Session:
             time.sleep(0.1)
         self.own_dir = data_dir is None
         self.data_dir = data_dir or tempfile.mkdtemp(prefix="tt-shots-")
-        os.makedirs(self.data_dir, exist_ok=True)
-        self.log = open(os.path.join(self.data_dir, "run.out"), "w")
-        self.game = subprocess.Popen(["dotnet", app_dll(), "--data-dir", self.data_dir, *args], env=self.env,
-                                     stdout=self.log, stderr=subprocess.STDOUT, cwd=ROOT)
+        try:
+            os.makedirs(self.data_dir, exist_ok=True)
+            self.log = open(os.path.join(self.data_dir, "run.out"), "w")
+            self.game = subprocess.Popen(["dotnet", app_dll(), "--data-dir", self.data_dir, *args], env=self.env,
+                                         stdout=self.log, stderr=subprocess.STDOUT, cwd=ROOT)
+        except BaseException:
+            # No screen left behind when the game cannot even start.
+            self.xvfb.terminate()
+            self.xvfb.wait(10)
+            raise
         self.wait(settle)
 
     def wait_for(self, text, timeout=60.0):
