@@ -23,18 +23,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool optimise = true;
 
     // The lit shaders in use this frame: the plain pair, or the pair with the headlight beam.
+    // Four of each, by [headlight on · 2 + sun map on]: the beam and the map both cost per pixel.
     Shader lit, instanced;
-    readonly Shader sky, litPlain, instancedPlain, litLamp, instancedLamp;
-    RlMaterial litMat, instMat, skyMat;
+    readonly Shader sky, depth, depthInstanced;
+    readonly Shader[] litVariants = new Shader[4], instancedVariants = new Shader[4];
+    readonly Locs[] litVariantLocs = new Locs[4], instVariantLocs = new Locs[4];
+    RlMaterial litMat, instMat, skyMat, depthMat, depthInstMat;
     readonly Texture2D white, speck;
     Locs litLocs, instLocs;
-    readonly Locs litPlainLocs, instPlainLocs, litLampLocs, instLampLocs;
     readonly int skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyMoonDir, skyNight, skyClouds, skyTime;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
 
     readonly struct Locs
     {
         public readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, unlit, lampPos, lampDir, lampColor, lampRange;
+        public readonly int sunVP, shadowTexel, shadowBias;
         public Locs(Shader s)
         {
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
@@ -48,6 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lampDir = Raylib.GetShaderLocation(s, "lampDir");
             lampColor = Raylib.GetShaderLocation(s, "lampColor");
             lampRange = Raylib.GetShaderLocation(s, "lampRange");
+            sunVP = Raylib.GetShaderLocation(s, "sunVP");
+            shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            shadowBias = Raylib.GetShaderLocation(s, "shadowBias");
         }
     }
 
@@ -62,16 +68,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        litPlain = LoadLit(Shaders.LitVertexSource, Shaders.LitFragmentSource, "lit");
-        litLamp = LoadLit(Shaders.WithLamp(Shaders.LitVertexSource), Shaders.WithLamp(Shaders.LitFragmentSource), "lit headlight");
-        instancedPlain = LoadInstanced(Shaders.InstancedVertexSource, Shaders.LitFragmentSource, "instanced");
-        instancedLamp = LoadInstanced(Shaders.WithLamp(Shaders.InstancedVertexSource), Shaders.WithLamp(Shaders.LitFragmentSource), "instanced headlight");
-        lit = litPlain; instanced = instancedPlain;
+        for (int v = 0; v < 4; v++)
+        {
+            static string Variant(string src, int v) => (v & 2) != 0 ? Shaders.With((v & 1) != 0 ? Shaders.With(src, "SUNMAP") : src, "LAMP") : (v & 1) != 0 ? Shaders.With(src, "SUNMAP") : src;
+            string name = ((v & 2) != 0 ? " headlight" : "") + ((v & 1) != 0 ? " sun map" : "");
+            litVariants[v] = LoadLit(Variant(Shaders.LitVertexSource, v), Variant(Shaders.LitFragmentSource, v), "lit" + name);
+            instancedVariants[v] = LoadInstanced(Variant(Shaders.InstancedVertexSource, v), Variant(Shaders.LitFragmentSource, v), "instanced" + name);
+            litVariantLocs[v] = new Locs(litVariants[v]);
+            instVariantLocs[v] = new Locs(instancedVariants[v]);
+            if ((v & 1) != 0)
+            {
+                // The map is read from the metalness slot, which nothing else here uses.
+                SetLoc(litVariants[v], ShaderLocationIndex.MapMetalness, Raylib.GetShaderLocation(litVariants[v], "shadowMap"));
+                SetLoc(instancedVariants[v], ShaderLocationIndex.MapMetalness, Raylib.GetShaderLocation(instancedVariants[v], "shadowMap"));
+            }
+        }
+        lit = litVariants[0]; instanced = instancedVariants[0];
+        litLocs = litVariantLocs[0]; instLocs = instVariantLocs[0];
+        depth = Load(Shaders.DepthVertexSource, Shaders.DepthFragmentSource, "shadow depth");
+        depthInstanced = Load(Shaders.DepthInstancedVertexSource, Shaders.DepthFragmentSource, "instanced shadow depth");
+        SetLoc(depthInstanced, ShaderLocationIndex.MatrixMvp, Raylib.GetShaderLocation(depthInstanced, "mvp"));
+        SetLoc(depthInstanced, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform"));
         sky = Load(Shaders.SkyVertexSource, Shaders.SkyFragmentSource, "sky");
-        litLocs = litPlainLocs = new Locs(litPlain);
-        instLocs = instPlainLocs = new Locs(instancedPlain);
-        litLampLocs = new Locs(litLamp);
-        instLampLocs = new Locs(instancedLamp);
         skyZenith = Raylib.GetShaderLocation(sky, "zenith");
         skyHorizon = Raylib.GetShaderLocation(sky, "horizon");
         skyGround = Raylib.GetShaderLocation(sky, "ground");
@@ -90,6 +108,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMat = Raylib.LoadMaterialDefault(); litMat.Shader = lit;
         instMat = Raylib.LoadMaterialDefault(); instMat.Shader = instanced;
         skyMat = Raylib.LoadMaterialDefault(); skyMat.Shader = sky;
+        depthMat = Raylib.LoadMaterialDefault(); depthMat.Shader = depth;
+        depthInstMat = Raylib.LoadMaterialDefault(); depthInstMat.Shader = depthInstanced;
     }
 
     static Shader Load(string vs, string fs, string name)
@@ -119,11 +139,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(litPlain);
-        Raylib.UnloadShader(instancedPlain);
-        Raylib.UnloadShader(litLamp);
-        Raylib.UnloadShader(instancedLamp);
+        foreach (var v in litVariants) Raylib.UnloadShader(v);
+        foreach (var v in instancedVariants) Raylib.UnloadShader(v);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(depthInstanced);
         Raylib.UnloadShader(sky);
+        if (shadowTarget.Id != 0) Raylib.UnloadRenderTexture(shadowTarget);
         Raylib.UnloadTexture(speck);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         GpuMeshes.UnloadAll();
@@ -141,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var cams = Camera.allCameras;
         if (cams.Length == 0) Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
+        RenderSunMap(cams);
         foreach (var cam in cams)
         {
             if (cam.targetTexture == null) continue;
@@ -176,6 +198,128 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     RenderTexture2D scaled;
 
+    /// <summary>The sun's shadow map covers a square this many metres wide round the view, with this many texels a side.</summary>
+    public float sunMapSize = 70f;
+    public int sunMapResolution = 1024;
+    const float SunMapDepth = 200f;
+    RenderTexture2D shadowTarget;
+    bool sunMapReady, blobsOutsideMapOnly;
+    Matrix4x4 sunViewProj;
+    Vector3 sunMapCentre;
+    readonly Dictionary<Mesh, List<Matrix4x4>> casters = new();
+
+    /// <summary>
+    /// At the sun-map setting: the depth of everything standing within the square round the first screen
+    /// camera, seen from the sun, for the lit shaders to look up. The ground itself casts nothing (hills
+    /// would only shade themselves), which also spares it from speckled self-shadowing.
+    /// </summary>
+    void RenderSunMap(Camera[] cams)
+    {
+        sunMapReady = false;
+        if (GraphicsQuality.shadows != ShadowQuality.Map) return;
+        Camera? cam = null;
+        foreach (var c in cams)
+            if (c.targetTexture == null && !c.orthographic) { cam = c; break; }
+        if (cam == null) return;
+        var (sunDir, _, _) = SunNow();
+        if (sunDir.Y > -0.05f) return;
+        if (shadowTarget.Id == 0 || shadowTarget.Texture.Width != sunMapResolution)
+        {
+            if (shadowTarget.Id != 0) Raylib.UnloadRenderTexture(shadowTarget);
+            shadowTarget = Raylib.LoadRenderTexture(sunMapResolution, sunMapResolution);
+            Raylib.SetTextureFilter(shadowTarget.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(shadowTarget.Texture, TextureWrap.Clamp);
+        }
+        // Most of the square lies ahead of the camera, where the shadows are seen.
+        var fwd = cam.transform.forward; fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        float half = sunMapSize * 0.5f;
+        var centre = cam.transform.position + fwd * (half * 0.6f);
+        // The sun's frame: z along its light, x level.
+        var z = Vector3.Normalize(sunDir);
+        var x = Vector3.Cross(Vector3.UnitY, z);
+        x = x.LengthSquared() > 1e-6f ? Vector3.Normalize(x) : Vector3.UnitX;
+        var y = Vector3.Cross(z, x);
+        // Snapped to whole texels so the shadow edges do not crawl as the car moves.
+        float texel = sunMapSize / sunMapResolution;
+        float cx = MathF.Round(Vector3.Dot(centre, x) / texel) * texel, cy = MathF.Round(Vector3.Dot(centre, y) / texel) * texel;
+        float cz = Vector3.Dot(centre, z);
+        var eye = x * cx + y * cy + z * (cz - SunMapDepth * 0.5f);
+        sunMapCentre = x * cx + y * cy + z * cz;
+        var view = new Matrix4x4(
+            x.X, y.X, z.X, 0,
+            x.Y, y.Y, z.Y, 0,
+            x.Z, y.Z, z.Z, 0,
+            -Vector3.Dot(x, eye), -Vector3.Dot(y, eye), -Vector3.Dot(z, eye), 1);
+        var proj = new Matrix4x4(
+            1 / half, 0, 0, 0,
+            0, 1 / half, 0, 0,
+            0, 0, 2 / SunMapDepth, 0,
+            0, 0, -1, 1);
+        sunViewProj = view * proj;
+        ExtractPlanes(sunViewProj);
+
+        foreach (var l in casters.Values) l.Clear();
+        var all = MeshRenderer.enabledRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.isActiveAndEnabled) continue;
+            var mat = r.material;
+            if (mat.isTransparent || mat.unlit || r.color.a < 0.999f) continue;
+            var mesh = r.drawnMesh;
+            if (mesh == null || mesh.triangles.Length == 0) continue;
+            if (!Visible(r.WorldBounds(mesh))) continue;
+            if (!casters.TryGetValue(mesh, out var list)) casters[mesh] = list = new List<Matrix4x4>();
+            list.Add(r.transform.localToWorldMatrix);
+        }
+
+        Raylib.BeginTextureMode(shadowTarget);
+        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+        BeginView(view, proj);
+        // Both sides: thin and open shapes still block the sun.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (mesh, list) in casters)
+        {
+            if (list.Count == 0 || !GpuMeshes.TryGet(mesh, out var gm)) continue;
+            if (list.Count >= InstanceThreshold)
+            {
+                if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
+                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i]);
+                fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, depthInstMat, p, list.Count);
+                drawCalls++;
+            }
+            else
+                foreach (var w in list)
+                {
+                    Raylib.DrawMesh(gm, depthMat, Matrix4x4.Transpose(w));
+                    drawCalls++;
+                }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndView();
+        Raylib.EndTextureMode();
+        if (casters.Count > 512)
+            foreach (var k in casters.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) casters.Remove(k);
+        sunMapReady = true;
+    }
+
+    void SetSunMap(Shader s, in Locs l)
+    {
+        if (l.sunVP >= 0) Raylib.SetShaderValueMatrix(s, l.sunVP, Matrix4x4.Transpose(sunViewProj));
+        if (l.shadowTexel >= 0) Raylib.SetShaderValue(s, l.shadowTexel, 1f / sunMapResolution, ShaderUniformDataType.Float);
+        // A quarter of a metre of the sun's depth keeps lit faces from shadowing themselves.
+        if (l.shadowBias >= 0) Raylib.SetShaderValue(s, l.shadowBias, 0.25f / SunMapDepth, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Whether a point lies well inside the sun map's square, where the map draws its shadow.</summary>
+    bool InSunMap(Vector3 p)
+    {
+        var c = Vector3.Transform(p, sunViewProj);
+        return MathF.Abs(c.X) < 0.85f && MathF.Abs(c.Y) < 0.85f;
+    }
+
     void RenderCamera(Camera cam, int w, int h)
     {
         var skyTop = SkyZenith();
@@ -201,16 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // About two pixels at this camera's zoom and the target's height.
         specks = cam.orthographic ? 0f : 4f * MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2f) / Math.Max(1, h);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        BeginView(view, proj);
         Rlgl.EnableBackfaceCulling();
         // Front faces wind clockwise on screen in a left-handed world: cull the other side.
         Rlgl.SetCullFace(0);
@@ -218,12 +353,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool fog = RenderSettings.fog && !cam.orthographic;
         // The beam costs per pixel: its shaders are used only while a lamp is on.
         bool lamp = Headlamp.active != null;
-        (lit, litLocs) = lamp ? (litLamp, litLampLocs) : (litPlain, litPlainLocs);
-        (instanced, instLocs) = lamp ? (instancedLamp, instLampLocs) : (instancedPlain, instPlainLocs);
+        // A top-down map or a camera into a texture has no use for the sun's map.
+        bool map = sunMapReady && !cam.orthographic && cam.targetTexture == null;
+        int variant = (lamp ? 2 : 0) + (map ? 1 : 0);
+        (lit, litLocs) = (litVariants[variant], litVariantLocs[variant]);
+        (instanced, instLocs) = (instancedVariants[variant], instVariantLocs[variant]);
         litMat.Shader = lit;
         instMat.Shader = instanced;
+        var shadowTex = map ? shadowTarget.Texture : default;
+        litMat.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTex;
+        instMat.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTex;
         SetLighting(lit, litLocs, camPos, fog);
         SetLighting(instanced, instLocs, camPos, fog);
+        if (map)
+        {
+            SetSunMap(lit, litLocs);
+            SetSunMap(instanced, instLocs);
+        }
+        blobsOutsideMapOnly = map;
         fogFar = fog ? FogDistance() : float.PositiveInfinity;
 
         DrawTerrain(cam, camPos);
@@ -243,6 +390,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
+        EndView();
+    }
+
+    /// <summary>Draws from here on through this view and projection, depth-tested.</summary>
+    static void BeginView(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void EndView()
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -571,6 +737,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!s.isActiveAndEnabled) continue;
             var pts = s.GroundPoints();
             if (pts == null) continue;
+            if (blobsOutsideMapOnly && InSunMap(pts[0])) continue;
             float d2 = Vector3.DistanceSquared(pts[0], camPos);
             if (d2 > far2) continue;
             var r = Vector3.Distance(pts[1], pts[0]) * 2f;

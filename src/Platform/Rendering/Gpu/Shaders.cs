@@ -20,6 +20,11 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec3 fragNormal;
         #endif
+        #ifdef SUNMAP
+        uniform mat4 sunVP;
+        out vec3 fragShadowPos;
+        out vec3 fragSun;
+        #endif
         void shade(vec3 world, vec3 normal)
         {
         #ifdef LAMP
@@ -27,7 +32,14 @@ internal static class Shaders
             fragNormal = normal;
         #endif
             float d = max(dot(normalize(normal), -sunDir), 0.0);
+        #ifdef SUNMAP
+            // The sun's share is kept apart so the map can take it away where something stands in the way.
+            fragLight = mix(ambient, vec3(1.0), unlit);
+            fragSun = sunColor * d * (1.0 - unlit);
+            fragShadowPos = (sunVP * vec4(world, 1.0)).xyz * 0.5 + 0.5;
+        #else
             fragLight = mix(ambient + sunColor * d, vec3(1.0), unlit);
+        #endif
             float dist = length(world - viewPos) * fogDensity;
             fragFog = exp(-dist * dist);
         }
@@ -89,11 +101,46 @@ internal static class Shaders
         uniform vec3 lampColor;
         uniform float lampRange;
         #endif
+        #ifdef SUNMAP
+        in vec3 fragShadowPos;
+        in vec3 fragSun;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+        float depthAt(vec2 uv)
+        {
+            vec4 t = texture(shadowMap, uv);
+            return t.r + t.g / 255.0;
+        }
+        // How much sun reaches this point; full sun outside the map, fading towards its rim.
+        float sunlight()
+        {
+            vec3 p = fragShadowPos;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float inside = smoothstep(0.0, 0.08, min(edge.x, edge.y));
+            if (inside <= 0.0) return 1.0;
+            float z = p.z - shadowBias;
+            // The four nearest texels, each tested, blended by where the point lies between them: smooth edges
+            // for the price of four reads.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 uv = (floor(t) + 0.5) * shadowTexel;
+            float a = step(z, depthAt(uv)), b = step(z, depthAt(uv + vec2(shadowTexel, 0.0)));
+            float c = step(z, depthAt(uv + vec2(0.0, shadowTexel))), d = step(z, depthAt(uv + vec2(shadowTexel)));
+            float s = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            return mix(1.0, s, inside);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef SUNMAP
             vec3 light = fragLight;
+            if (dot(fragSun, fragSun) > 0.0) light += fragSun * sunlight();
+        #else
+            vec3 light = fragLight;
+        #endif
         #ifdef LAMP
             // The car's headlights, worked out per pixel: per vertex the beam would smear over coarse ground.
             if (unlit < 0.5)
@@ -114,7 +161,36 @@ internal static class Shaders
         """;
 
     /// <summary>The same shader with the headlight beam worked in (used only while a lamp is on: it costs per pixel).</summary>
-    public static string WithLamp(string source) => source.Replace("#version 330\n", "#version 330\n#define LAMP\n", StringComparison.Ordinal);
+    public static string WithLamp(string source) => With(source, "LAMP");
+
+    /// <summary>The same shader with one more switch defined.</summary>
+    public static string With(string source, string define) => source.Replace("#version 330\n", $"#version 330\n#define {define}\n", StringComparison.Ordinal);
+
+    // The sun's view for the shadow map: depth only, kept in two 8-bit channels of a plain colour target.
+    public const string DepthVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthInstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string DepthFragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            float z = gl_FragCoord.z * 255.0;
+            finalColor = vec4(floor(z) / 255.0, fract(z), 0.0, 1.0);
+        }
+        """;
 
     public const string SkyVertexSource = """
         #version 330
