@@ -126,12 +126,13 @@ public static partial class InterfaceBuilder
             .Kids(
                 // What the tilt step points at: the middle of the screen, where the mouse steers straight.
                 Node("ScreenMiddle", Rect(0.5f, 0.5f, 0, 0, 8, 8)).With("id", "screenMiddle"),
-                Node("TutorialBack", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false)
-                    .Kids(Node("Hint", Rect(0.5f, 1, 0, -24, 400, 20, 0.5f, 1), Txt("tap anywhere to go on", 15, Muted))),
+                Node("TutorialBack", Fill(), Img("#05080690"), ButtonComp(Call("tutorial", "TutorialControler", "ExitTutorial"))).With("id", "tutorialBack").With("active", false),
                 Node("Arrow", Rect(0, 0, 0, 0, 110, 26), Img(Accent, false)).With("id", "tutorialArrow").With("active", false)
                     .Kids(Node("Head", Rect(1, 0.5f, 0, 0, 34, 34, 0.5f, 0.5f), Img(Accent, false)).With("rotation", J.Vec(0, 0, 45))),
                 Node("TextBox", Rect(0, 0, 0, 0, 460, 120), Img(Panel, false)).With("id", "tutorialBox").With("active", false)
                     .Kids(
                         Node("Stripe", Rect(0, 0, 0, 0, 6, 120, 0, 0), Img(Accent, false)),
-                        Node("TutorialText", Rect(0, 0, 22, 12, 420, 96, 0, 0), Txt("", 19, Ink, "MiddleLeft")).With("id", "tutorialText")));
+                        Node("TutorialText", Rect(0, 0, 22, 12, 420, 96, 0, 0), Txt("", 19, Ink, "MiddleLeft")).With("id", "tutorialText"),
+                        // In the box, clear of the dashboard's key hints below.
+                        Node("Hint", Rect(1, 1, -12, -6, 400, 18, 1, 1), Txt("tap, Space or Enter to go on", 14, Muted, "MiddleRight"))));
 }

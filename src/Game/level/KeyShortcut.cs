@@ -66,7 +66,15 @@ public class KeyShortcut : Component
             else if (!now && holding) Release();
             return;
         }
-        if (!Down()) return;
+        if (Down()) Press(click: true);
+    }
+
+    /// <summary>A driving control's key went down this frame while the game stood still (a tutorial step is up).</summary>
+    internal bool DownWhileFrozen => !whilePaused && !hold && isActiveAndEnabled && Time.frameCount != shownFrame && Down();
+
+    /// <summary>Works the control for this frame's press, once; without <paramref name="click"/> the press is only used up.</summary>
+    internal void Press(bool click)
+    {
         // Frame numbers start again with every run: the last run's presses are not this one's.
         if (consumedFrame != Time.frameCount || !ReferenceEquals(consumedIn, Runtime.Current))
         {
@@ -78,7 +86,7 @@ public class KeyShortcut : Component
         var button = GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
         consumedKeys.Add(PressName);
-        button.Press();
+        if (click) button.Press();
     }
 
     void Release()

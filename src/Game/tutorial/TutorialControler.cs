@@ -30,9 +30,29 @@ public class TutorialControler : Component
         StartSequence(ShowTutorialTwoSec(tutorial.gaz_tormoz));
     }
 
+    int shownFrame = -1;
+
     public override void OnFrame()
     {
-        if (tutorialShowNow) Time.timeScale = 0f;
+        if (!tutorialShowNow) return;
+        Time.timeScale = 0f;
+        // Keys or a pad may hide the on-screen controls while a step is up: no arrow at an empty spot.
+        if (actualTutorialStep is { useArrow: true } step && arrow != null && arrow.sceneObject.activeSelf != Drawn(step.arrowTarget))
+            arrow.sceneObject.SetActive(Drawn(step.arrowTarget));
+        if (Time.frameCount == shownFrame) return;
+        if (Input.GetButtonDown(InputActions.Submit) || InputActions.Car.Any(InputBindings.Down))
+        {
+            ExitTutorial();
+            return;
+        }
+        // A control's key closes the step and still works, so the press is not lost.
+        var shortcut = SceneObject.FindComponents<KeyShortcut>().FirstOrDefault(k => k.DownWhileFrozen);
+        if (shortcut == null) return;
+        var pressed = FirstUnseen(actualTutorialStep!.nextStep) == tutorial.offtutor ? actualTutorialStep.arrowTarget : null;
+        ExitTutorial();
+        // Closing already pressed the step's own control; a press another step now covers is used up.
+        bool itsOwn = pressed != null && pressed.sceneObject == shortcut.sceneObject;
+        shortcut.Press(click: !tutorialShowNow && !itsOwn);
     }
 
     /// <summary>Shows the named step if the tutorial is on and the step unseen; one asked for while another is up follows that one's chain.</summary>
@@ -83,6 +103,7 @@ public class TutorialControler : Component
         actualTutorialStep = step;
         if (Preferences.GetInt(step.text, 0) == 1) return;
         tutorialShowNow = true;
+        shownFrame = Time.frameCount;
         Time.timeScale = 0f;
         Log.Info("Tutorial step: {0}", step.name);
         if (step.useArrow)

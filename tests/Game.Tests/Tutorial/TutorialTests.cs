@@ -167,4 +167,47 @@ public class TutorialTests
         Assert.False(f.Back.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Keys_CloseAStep_TheArrowLeavesAHiddenControl_AndAControlsKeyStillWorks()
+    {
+        using var g = new TestGame();
+        var input = ScriptedInput.Install();
+        var f = Make();
+        int winches = 0;
+        SceneObject.Find("WinchButton")!.AddComponent<Button>().onClick.AddListener(() => winches++);
+        g.Step(130);
+        Assert.True(f.Tut.arrow!.sceneObject.activeSelf);
+        SceneObject.Find("Gas")!.SetActive(false); // keys took over: the on-screen pedals hide
+        g.Step();
+        Assert.False(f.Tut.arrow.sceneObject.activeSelf);
+
+        // Enter closes one step, not the chain; Space the next.
+        input.Tap(Key.Enter);
+        g.Step();
+        Assert.Equal(tutorial.arrows, f.Tut.CurrentStep!.name);
+        Assert.True(f.Tut.IsShowing);
+        g.Step();
+        input.Tap(Key.Space);
+        g.Step();
+        Assert.False(f.Tut.IsShowing);
+
+        f.Tut.ShowNewTutorialStep(tutorial.low);
+        g.Step();
+        input.gamepadConnected = true;
+        input.SetGamepadButton(GamepadButton.A, true);
+        g.Step();
+        input.SetGamepadButton(GamepadButton.A, false);
+        Assert.False(f.Tut.IsShowing);
+
+        // The winch key during a step closes it and arms the winch, once.
+        f.Tut.ShowNewTutorialStep(tutorial.lebedka3);
+        g.Step();
+        Assert.True(f.Tut.IsShowing);
+        input.Tap(Key.Q);
+        g.Step(3);
+        Assert.False(f.Tut.IsShowing);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, winches);
+    }
 }
