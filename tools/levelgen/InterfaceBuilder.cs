@@ -22,6 +22,11 @@ public static partial class InterfaceBuilder
     static J Fill() => J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
         .Set("anchorMin", J.Arr(0, 0)).Set("anchorMax", J.Arr(1, 1)).Set("sizeDelta", J.Arr(0, 0)));
 
+    /// <summary>A strip along the top of the parent, as wide as it less a small margin: a bound hint shrinks to fit it.</summary>
+    static J CornerStrip() => J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
+        .Set("anchorMin", J.Arr(0, 1)).Set("anchorMax", J.Arr(1, 1))
+        .Set("pivot", J.Arr(1, 1)).Set("anchoredPosition", J.Arr(-4, -2)).Set("sizeDelta", J.Arr(-8, 18)));
+
     static J Img(string color, bool raycast = true)
     {
         var f = J.Obj().Set("color", color);
@@ -93,7 +98,7 @@ public static partial class InterfaceBuilder
         return node.Kids(
             Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
             hintAction != null
-                ? HintText(hintAction, Rect(1, 1, -4, -2, 200, 18, 1, 1), ink, hintPrefix)
+                ? HintText(hintAction, CornerStrip(), ink, hintPrefix)
                 : Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, ink, "LowerRight")));
     }
 

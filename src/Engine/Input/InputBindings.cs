@@ -247,7 +247,7 @@ public static class InputBindings
     /// <summary>The name of the action's first key ("W", "Up", "Esc"), or empty when it has none.</summary>
     public static string KeyName(string action) => KeyName(Get(action).key);
 
-    /// <summary>The name of the action's pad control ("RT", "X", "D-pad up"), or empty.</summary>
+    /// <summary>The name of the action's pad control ("RT", "X", "D↑"), or empty.</summary>
     public static string PadName(string action) => Get(action).pad.label;
 
     /// <summary>What a button's corner shows: "W / RT", or one of them when the other is unbound.</summary>

@@ -49,26 +49,26 @@ public readonly record struct PadControl(GamepadButton? button, GamepadAxis? axi
 
     static bool IsTrigger(GamepadAxis a) => a is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
 
-    /// <summary>The short name the hints print.</summary>
+    /// <summary>The short name the hints print; short enough for a button's corner.</summary>
     public string label => button switch
     {
         GamepadButton.LeftBumper => "LB",
         GamepadButton.RightBumper => "RB",
         GamepadButton.LeftStick => "L3",
         GamepadButton.RightStick => "R3",
-        GamepadButton.DpadUp => "D-pad up",
-        GamepadButton.DpadDown => "D-pad down",
-        GamepadButton.DpadLeft => "D-pad left",
-        GamepadButton.DpadRight => "D-pad right",
+        GamepadButton.DpadUp => "D\u2191",
+        GamepadButton.DpadDown => "D\u2193",
+        GamepadButton.DpadLeft => "D\u2190",
+        GamepadButton.DpadRight => "D\u2192",
         { } b => b.ToString(),
         null => axis switch
         {
             GamepadAxis.LeftTrigger => "LT",
             GamepadAxis.RightTrigger => "RT",
-            GamepadAxis.LeftX => negative ? "Left stick left" : "Left stick right",
-            GamepadAxis.LeftY => negative ? "Left stick down" : "Left stick up",
-            GamepadAxis.RightX => negative ? "Right stick left" : "Right stick right",
-            GamepadAxis.RightY => negative ? "Right stick down" : "Right stick up",
+            GamepadAxis.LeftX => negative ? "LS \u2190" : "LS \u2192",
+            GamepadAxis.LeftY => negative ? "LS \u2193" : "LS \u2191",
+            GamepadAxis.RightX => negative ? "RS \u2190" : "RS \u2192",
+            GamepadAxis.RightY => negative ? "RS \u2193" : "RS \u2191",
             _ => "",
         },
     };

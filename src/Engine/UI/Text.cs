@@ -13,6 +13,8 @@ public class Text : Graphic
     public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Breaks lines at spaces to fit the width; otherwise only at line breaks.</summary>
     public bool wrapping = true;
+    /// <summary>Draws smaller rather than running past the width (a key hint in a small button's corner).</summary>
+    public bool shrinkToFit;
     public bool bold;
     public float lineSpacing = 1f;
 

@@ -14,6 +14,12 @@ public class KeyHint : Component
     public override void OnEnable()
     {
         text ??= GetComponent<Text>();
+        if (text != null)
+        {
+            // Names such as "Tab / D←" must stay inside the button they are printed on.
+            text.wrapping = false;
+            text.shrinkToFit = true;
+        }
         InputBindings.Changed += Refresh;
         Refresh();
     }

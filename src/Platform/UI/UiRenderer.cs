@@ -272,6 +272,13 @@ public static class UiRenderer
         float size = t.fontSize * UiLayout.ScaleOf(o);
         if (size < 1f) return;
         var font = t.bold ? bold : regular;
+        if (t.shrinkToFit && r.width > 0)
+        {
+            // The spacing grows with the size, so the width does too: one measure gives the size that fits.
+            float widest = 0;
+            foreach (var para in t.text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, para, size, Spacing(size)).X);
+            if (widest > r.width) size *= r.width / widest * 0.99f;
+        }
         var lines = Wrap(t, font, size, r.width);
         float lineH = size * (t.lineSpacing > 0 ? t.lineSpacing : 1f) * 1.15f;
         int a = (int)t.alignment;
