@@ -47,6 +47,11 @@ public class PlayerData : Component
     /// </summary>
     public static string? RecoveryMessage { get; set; }
 
+    public const string SaveNoticeTitle = "ABOUT YOUR SAVE";
+
+    /// <summary>The title the menu shows over <see cref="RecoveryMessage"/>; a message about something else than the save sets its own.</summary>
+    public static string RecoveryTitle { get; set; } = SaveNoticeTitle;
+
     public string savePath => "/playerDatav0_1.dat";
     public int currentCar;
     public bool needTutor;
@@ -340,5 +345,6 @@ public class PlayerData : Component
         shippedPacks = new();
         DailyRewardShowAtStart = false;
         RecoveryMessage = null;
+        RecoveryTitle = SaveNoticeTitle;
     }
 }

@@ -19,6 +19,7 @@ public class BootLoader : Component
                 return;
             }
             PlayerData.RecoveryMessage = "This replay cannot be played: " + problem + ".";
+            PlayerData.RecoveryTitle = "ABOUT THIS REPLAY";
             Loading.LoadLevel(nextScene);
             return;
         }

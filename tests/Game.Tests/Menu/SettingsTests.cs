@@ -79,9 +79,20 @@ public class SettingsTests
         game.Step();
         Assert.True(Shown("NoticePanel"));
         Assert.Equal("Your save file was damaged.", TextOf("NoticeText"));
+        Assert.Equal("ABOUT YOUR SAVE", TextOf("NoticeTitle"));
         Assert.Null(PlayerData.RecoveryMessage);
         game.Click("NoticeOkButton");
         Assert.False(Shown("NoticePanel"));
+        // A message about something else brings its own title, and the next one about the save gets the save's again.
+        PlayerData.RecoveryMessage = "This replay cannot be played: it is empty.";
+        PlayerData.RecoveryTitle = "ABOUT THIS REPLAY";
+        game.Step();
+        Assert.Equal("ABOUT THIS REPLAY", TextOf("NoticeTitle"));
+        game.Click("NoticeOkButton");
+        PlayerData.RecoveryMessage = "Your save file was damaged.";
+        game.Step();
+        Assert.Equal("ABOUT YOUR SAVE", TextOf("NoticeTitle"));
+        game.Click("NoticeOkButton");
         Loading.LoadLevel("Menu");
         game.Step(10);
         Assert.False(Shown("NoticePanel"));
