@@ -45,6 +45,33 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void Layout_TheRefusalClearsThePrice_DoneLiesInThePanel_AndNoGarageControlShowsHalfUnderIt()
+    {
+        using var game = new MenuGame().Boot();
+        var up = OpenUpgrades(game);
+        PlayerData.Gold = 0;
+        game.Click("EngineControl");
+        Assert.StartsWith("Not enough gold", TextOf("UpgradeNotice"));
+        static Rect R(SceneObject o) => UiLayout.ScreenRect(o);
+        static bool Apart(Rect a, Rect b) => a.xMax <= b.x || b.xMax <= a.x || a.yMax <= b.y || b.yMax <= a.y;
+        static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.xMax <= b.xMax + 0.5f && a.y >= b.y - 0.5f && a.yMax <= b.yMax + 0.5f;
+
+        var panel = R(SceneObject.Find("UpgradePanel")!);
+        var notice = R(SceneObject.Find("UpgradeNotice")!);
+        var done = R(SceneObject.Find("UpgradeBackButton")!);
+        Assert.True(Apart(notice, R(up.goldEngineText!.sceneObject)), "the refusal is printed over the price");
+        Assert.True(Apart(notice, done), "the refusal runs under DONE");
+        Assert.True(Inside(done, panel), "DONE hangs out of the panel");
+        var garage = SceneObject.Find("Garage")!;
+        var halfCovered = garage.GetComponentsInChildren<Graphic>()
+            .Where(g => g is Text { text.Length: > 0 } || g.GetComponent<Selectable>() != null)
+            .Where(g => !g.transform.IsChildOf(SceneObject.Find("UpgradeScreen")!.transform))
+            .Where(g => !Apart(R(g.sceneObject), panel) && !Inside(R(g.sceneObject), panel))
+            .Select(g => g.name).ToList();
+        Assert.True(halfCovered.Count == 0, "half under the upgrade panel: " + string.Join(", ", halfCovered));
+    }
+
+    [Fact]
     public void TenthLevel_IsTheLast_PriceStays_ControlHides_BarFull()
     {
         using var game = new MenuGame().Boot();
