@@ -72,16 +72,10 @@ public class MenuController : Component
         {
             var c = chapters[i];
             if (c == null) continue;
-            if (i == 0)
-            {
-                var b = c.GetComponent<Button>();
-                if (b != null) b.interactable = true;
-            }
-            else
-            {
-                var img = c.GetComponent<Image>();
-                if (img != null) img.color = Color.white;
-            }
+            // The first pack is always open; the cards keep their own colour (their look greys a locked one).
+            if (i != 0) continue;
+            var b = c.GetComponent<Button>();
+            if (b != null) b.interactable = true;
         }
     }
 

@@ -69,6 +69,34 @@ public class LevelGridTests
         Assert.All(MenuController.instance.chapters, c => Assert.True(c!.GetComponent<Button>()!.interactable));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PackCards_OpenOrLocked_SelectedOrNot_KeepTheirTitleReadable(bool dev)
+    {
+        using var game = new MenuGame(dev).Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Click(dev ? "Pack3Button" : "Pack1Button");
+        game.Step();
+        static double Luminance(Color c)
+        {
+            static double L(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * L(c.r) + 0.7152 * L(c.g) + 0.0722 * L(c.b);
+        }
+        foreach (var card in MenuController.instance!.chapters)
+        {
+            var look = card!.GetComponent<PackButtonLook>()!;
+            Color back = card.GetComponent<Image>()!.drawColor, ink = look.title!.drawColor;
+            // A faded title is seen over its card.
+            var seen = new Color(ink.r * ink.a + back.r * (1 - ink.a), ink.g * ink.a + back.g * (1 - ink.a), ink.b * ink.a + back.b * (1 - ink.a));
+            double a = Luminance(back), b = Luminance(seen);
+            double contrast = (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+            Assert.True(contrast >= 4.5, $"{card.name}: its title stands out {contrast:0.0} to 1 from the card");
+        }
+    }
+
     [Fact]
     public void ReleaseBuild_OnlyAvailablePacksCanBeChosen()
     {
