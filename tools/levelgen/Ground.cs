@@ -128,9 +128,7 @@ public sealed class Ground
             {
                 float w = 1 - SmoothStep(roadHalf, roadHalf + 7f, best);
                 if (w > 0) h += (roadH - 0.05f - h) * w;
-                float paint = 1 - SmoothStep(roadHalf - 1.2f, roadHalf + 0.8f, best);
-                float rut = 1 - SmoothStep(0.6f, 1.4f, MathF.Abs(best - roadHalf * 0.45f));
-                color = Rgb.Lerp(color, Rgb.Lerp(dirt, trampled, 0.25f * (1 - rut)), paint);
+                color = RoadColor(color, dirt, trampled, best, roadHalf);
             }
 
             foreach (var area in level.mud.Concat(level.snow))
@@ -156,6 +154,27 @@ public sealed class Ground
             Colors[i] = Rgb.Lerp(Colors[i], rock, SmoothStep(0.55f, 0.9f, slope));
         }
     }
+
+    /// <summary>
+    /// A worn track across a road: a verge of trampled grass along each edge, the earth of the track darker
+    /// towards two wheel ruts, and a paler hump between them on roads wide enough for one. The ground points
+    /// are 2 m apart, so the bands are a metre or two wide to survive being blended between them.
+    /// </summary>
+    static Rgb RoadColor(Rgb ground, Rgb dirt, Rgb trampled, float d, float half)
+    {
+        float verge = 1 - SmoothStep(half + 0.3f, half + 2.6f, d);
+        var color = Rgb.Lerp(ground, Rgb.Lerp(ground, trampled, 0.75f), verge);
+        float track = 1 - SmoothStep(half - 1.3f, half + 0.2f, d);
+        if (track <= 0) return color;
+        var rutColor = Scale(dirt, 0.72f);
+        float rut = 1 - SmoothStep(0.3f, 1.4f, MathF.Abs(d - half * 0.45f));
+        var earth = Rgb.Lerp(dirt, rutColor, 0.85f * rut);
+        float hump = half >= 3f ? 1 - SmoothStep(0.2f, 1.2f, d) : 0f;
+        earth = Rgb.Lerp(earth, Rgb.Lerp(dirt, trampled, 0.55f), hump * 0.8f);
+        return Rgb.Lerp(color, earth, track);
+    }
+
+    static Rgb Scale(Rgb c, float k) => new(c.R * k, c.G * k, c.B * k);
 
     public static float AreaWeight(AreaSpec a, float x, float z)
     {

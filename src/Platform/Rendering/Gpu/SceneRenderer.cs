@@ -264,7 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.isActiveAndEnabled) continue;
+            if (!r.isActiveAndEnabled || !r.castShadows) continue;
             var mat = r.material;
             if (mat.isTransparent || mat.unlit || r.color.a < 0.999f) continue;
             var mesh = r.drawnMesh;
