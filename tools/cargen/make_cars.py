@@ -100,7 +100,10 @@ def car(entry, look):
         {"name": "DirtParticles", "children": [*sprays, exhaust]},
         {"name": "CockpitCamera", "position": [look["eye"][0], round(look["eye"][1] + body_floor - H, 3), look["eye"][2]],
          "components": [{"type": "CockpitCameraMount"}]},
-        {"name": "WheelCamera", "position": [-W / 2 - 0.25, mount_y, axle + 0.4], "components": [{"type": "WheelCameraMount"}]},
+        # Out beside and behind the front left wheel, turned a little in and down: the wheel and its well on the
+        # right, the road ahead; level with the body's corner the view was a wall of paint.
+        {"name": "WheelCamera", "position": [round(-W / 2 - 0.7, 3), round(mount_y + 0.15, 3), round(axle - r - 0.6, 3)],
+         "rotation": [6, 6, 0], "components": [{"type": "WheelCameraMount"}]},
         {"name": "BrakeZone", "position": [0, 0, L / 2 + 6], "components": [{"type": "BrakeZone", "fields": {"targetSpeed": 50}}]},
         {"name": "CenterOfMass", "position": [0, body_floor - 0.05, 0.1], "components": [{"type": "CenterOfMass"}]},
     ]
