@@ -265,7 +265,8 @@ public static partial class InterfaceBuilder
                     MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), A.Pause),
                     MenuButton("PauseRestartButton", 234, "Restart mission", Panel, ButtonComp(Call("gm", "GameManager", "Restart")), A.Retry),
                     MenuButton("PauseMenuButton", 292, "Main menu", Panel, ButtonComp(Call("gm", "GameManager", "Menu")), A.Menu),
-                    Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0)).Kids(
+                    Node("SteeringRow", Rect(0.5f, 0, 0, 356, 680, 40, 0.5f, 0),
+                        J.Obj().Set("type", "SteeringChoiceMarks").Set("fields", J.Obj().Set("selectedColor", Accent).Set("normalColor", Panel))).Kids(
                         Node("SteeringLabel", Rect(0, 0.5f, 0, 0, 220, 40, 0, 0.5f), Txt("Steering:", 18, Muted, "MiddleLeft")),
                         Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
                         Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),

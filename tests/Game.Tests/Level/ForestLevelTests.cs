@@ -179,6 +179,28 @@ public class ForestLevelTests
     }
 
     [Fact]
+    public void PausePanel_MarksTheSteeringInUse_AndMovesTheMarkWhenAnotherIsPressed()
+    {
+        using var forest = new Forest();
+        forest.Game.Step(130);
+        forest.Manager.SetStereringType(3);
+        forest.Input.Tap(Key.Escape);
+        forest.Game.Step(2);
+        string[] choices = ["SteerWheel", "SteerTilt", "SteerButtons"];
+        string Marked()
+        {
+            var marks = SceneObject.FindComponent<SteeringChoiceMarks>()!;
+            var lit = choices.Where(c => SceneObject.Find(c)!.GetComponent<Image>()!.color == marks.selectedColor).ToList();
+            return Assert.Single(lit);
+        }
+        Assert.Equal("SteerButtons", Marked());
+        UiTest.TapOrThrow("SteerTilt");
+        forest.Game.Step(2);
+        Assert.Equal(2, PlayerData.steeringType);
+        Assert.Equal("SteerTilt", Marked());
+    }
+
+    [Fact]
     public void ChosenCameraView_IsTheFirstViewOfTheNextLevel()
     {
         using var forest = new Forest();
