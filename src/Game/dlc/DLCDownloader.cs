@@ -27,6 +27,8 @@ public class DLCDownloader : Component
     public SceneObject? finishedButton;
     public SceneObject? downloadButton;
     public SceneObject? downloadFrame;
+    /// <summary>The panel's one way back; Escape presses it too where the panel is a menu screen.</summary>
+    public Button? closeButton;
     public UiEvent onBundleLoaded = new();
     public UiEvent onError = new();
     public UiEvent onDownloaded = new();
@@ -59,6 +61,7 @@ public class DLCDownloader : Component
     public override void OnFirstFrame()
     {
         Log.Info("DLCDownloader start");
+        if (GetComponent<MenuBack>() is { backButton: null } menuBack) menuBack.backButton = closeButton;
         if (progressBar != null)
         {
             if (progressBar.maxValue != 100) progressBar.maxValue = 100;
@@ -170,7 +173,7 @@ public class DLCDownloader : Component
                     if (downloadButton != null) downloadButton.SetActive(false);
                     if (downloadFrame != null) downloadFrame.SetActive(false);
                 }
-                if (bytesText != null) bytesText.text = "Received: Completed";
+                if (bytesText != null) bytesText.text = "Download complete";
                 if (progressText != null) progressText.text = "100 %";
                 finished = false;
                 if (loadBundle && currentDLC != null && File.Exists(currentDLC.path)) StartSequence(LoadCurrentBundle());

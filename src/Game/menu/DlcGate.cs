@@ -22,9 +22,4 @@ public class DlcGate : Component
         }
         chapterScreen.OnStartClick();
     }
-
-    public void CloseDownload()
-    {
-        if (downloadPanel != null) downloadPanel.SetActive(false);
-    }
 }

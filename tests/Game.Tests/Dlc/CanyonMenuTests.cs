@@ -63,7 +63,7 @@ public sealed class CanyonMenuTests : IDisposable
         Assert.True(MenuGame.Shown("DownloadPanel"));
         game.Click("DownloadButton");
         Assert.True(StepUntilReal(() => MenuGame.Shown("DoneButton")), UiTest.GetText("Status"));
-        Assert.Equal("Received: Completed", UiTest.GetText("Status"));
+        Assert.Equal("Download complete", UiTest.GetText("Status"));
         // Play starts the pack's first mission at once, behind the loading backdrop.
         game.Click("DoneButton");
         Assert.False(MenuGame.Shown("DownloadPanel"));

@@ -115,7 +115,7 @@ public sealed class DLCDownloaderTests : IDisposable
 
         Assert.Equal(1, p.downloaded);
         Assert.Equal(0, p.errors);
-        Assert.Equal("Received: Completed", p.bytesText.text);
+        Assert.Equal("Download complete", p.bytesText.text);
         Assert.Equal("100 %", p.progressText.text);
         Assert.True(p.finished.activeSelf);
         Assert.False(p.button.activeSelf);
@@ -304,7 +304,7 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.True(UiTest.Tap("DownloadButton"));
         Assert.True(game.StepUntilReal(() => UiTest.IsShown("DoneButton")));
 
-        Assert.Equal("Received: Completed", Status());
+        Assert.Equal("Download complete", Status());
         Assert.Equal("100 %", panel.transform.Find("Window/DownloadFrame/Percent")!.sceneObject.GetComponent<Text>()!.text);
         Assert.False(UiTest.IsShown("DownloadButton"));
         Assert.True(manager.IsDLCDownloaded(Pack));

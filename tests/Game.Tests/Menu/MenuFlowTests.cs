@@ -94,6 +94,17 @@ public class MenuFlowTests
         game.Click("StartButton");
         Assert.True(Shown("DownloadPanel"));
         Assert.False(Shown("LevelPackHolder"));
+        // One way back, which Escape presses too.
+        string[] ways = ["back", "close"];
+        var back = UiTest.Reachable().Where(b => b.GetComponentInChildren<Text>() is { } t && ways.Contains(t.text.ToLowerInvariant())).Select(b => b.name);
+        Assert.Equal(["DownloadCloseButton"], back);
+        var input = ScriptedInput.Install();
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(Shown("DownloadPanel"));
+        Assert.True(Shown("ChapterScreen"));
+        game.Click("StartButton");
+        Assert.True(Shown("DownloadPanel"));
         game.Click("DownloadCloseButton");
         Assert.False(Shown("DownloadPanel"));
         Assert.True(Shown("ChapterScreen"));
