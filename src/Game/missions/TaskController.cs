@@ -68,6 +68,7 @@ public class TaskController : Component
         var profile = PlayerData.instance;
         profile?.LoadData();
         MissionCompleted?.Invoke();
+        GameManager.instance?.navigationController?.EndTracking();
         if (finishMarker != null) finishMarker.transform.position = Vector3.Zero;
         var daily = Tarn.Plugins.DailyReward.DailyRewardScript.instance;
         if (daily != null && !daily.showAtStart && flag) daily.CheckAndShow();

@@ -73,7 +73,11 @@ public class NavigationController : Singleton<NavigationController>
         if (ReferenceEquals(point, currentPath[^1]))
         {
             Log.Info("Reached to destination point! End tracking.");
-            EndTracking();
+            // The finish gate can still be metres on: the arrow (and the compass) keep to it until the mission ends.
+            currentPath.RemoveRange(0, currentPath.Count - 1);
+            foreach (var p in navPoints)
+                if (p != null) p.ClearReachedFunction();
+            UpdateArrow();
             return;
         }
         int index = currentPath.IndexOf(point);

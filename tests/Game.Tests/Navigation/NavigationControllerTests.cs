@@ -106,7 +106,7 @@ public class NavigationControllerTests
     }
 
     [Fact]
-    public void ReachingTheDestination_EndsTracking()
+    public void ReachingTheDestination_KeepsPointingAtIt_UntilTrackingEnds()
     {
         using var rig = new Rig(Line, LineLinks);
         rig.Track("A,B,C");
@@ -117,7 +117,12 @@ public class NavigationControllerTests
         rig.Leave("C");
         rig.Enter("B");
 
-        Assert.Contains(log.Entries, e => e.Message == "Reached to destination point! End tracking.");
+        Assert.Single(log.Entries, e => e.Message == "Reached to destination point! End tracking.");
+        Assert.Equal("C", rig.Route); // the finish gate may be a few metres on
+        Assert.Equal("C", rig.ArrowTarget);
+
+        rig.Nav.EndTracking(); // the mission is over
+        rig.Engine.Step();
         Assert.Empty(rig.Nav.currentPath!);
         Assert.Null(rig.Nav.arrow);
         Assert.Empty(rig.CameraObject.transform.Children);
