@@ -50,6 +50,14 @@ public sealed class CarController : Component
     public bool externalInput;
     /// <summary>Air resistance: newtons per (m/s)².</summary>
     public float airDrag = 0.45f;
+    /// <summary>
+    /// Off the throttle the engine holds the car back, and below <see cref="holdBelowKmh"/> the brakes hold it
+    /// still, as a car left in gear on a slope stays put; reversing or creeping on needs the throttle.
+    /// </summary>
+    public bool holdWhenIdle = true;
+    public float holdBelowKmh = 4f;
+    /// <summary>Something else moves the car (the winch reels it in): no holding meanwhile.</summary>
+    [NotSceneData] public bool pulled;
 
     /// <summary>How far the accelerator is pressed, 0..1.</summary>
     public float throttleInput;
@@ -204,6 +212,8 @@ public sealed class CarController : Component
         // Above the top speed (the limit was lowered, or the car runs downhill) the engine holds it back.
         float limit = reverse ? MathF.Min(maxspeed, maxReverseSpeed) : maxspeed;
         if (kmh > limit + 1f) brake += 0.25f * engineTorque * Ratio * finalDrive * MathF.Min(1f, (kmh - limit - 1f) / 10f);
+        if (holdWhenIdle && !pulled && throttleInput < 0.05f)
+            brake = kmh < holdBelowKmh ? MathF.Max(brake, brakeTorque) : brake + EngineBrakeShare * engineTorque * Ratio * finalDrive;
         foreach (var w in Wheels)
         {
             w.wheelCollider.brakeTorque = brake;
@@ -214,6 +224,9 @@ public sealed class CarController : Component
         float sp = v.Length();
         if (sp > 0.01f && airDrag > 0) b.AddForce(-v * sp * airDrag);
     }
+
+    // Of the engine's drive at the wheels, what it holds back with the throttle shut.
+    const float EngineBrakeShare = 0.08f;
 
     float Ratio => reverse ? reverseRatio : gearRatios.Length == 0 ? 1f : gearRatios[Math.Clamp(currentGear, 0, gearRatios.Length - 1)];
 

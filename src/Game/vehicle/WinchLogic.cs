@@ -210,6 +210,8 @@ public class WinchLogic : Component
 
     public override void OnPhysicsStep()
     {
+        // The car's brakes do not hold it against the cable.
+        if (_playerBody?.GetComponent<CarController>() is { } car) car.pulled = _updateDrag && _attached;
         if (_updateDrag && _attached)
         {
             float d = Vector3.Distance(WinchPoint, _hit.point);

@@ -68,4 +68,34 @@ public class TerrainDriveTests
         }
         Assert.Equal(climbs, highest > 29f);
     }
+
+    // Off the throttle on a slope of 12 degrees the car stays put, facing up or down, in either direction; only the
+    // throttle moves it. Without the hold it rolls away: the slope is steep enough to show it.
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    public void ReleasedOnASlope_TheCarHolds_AndOnlyTheThrottleMovesIt(bool reverse, bool facingDown, bool hold)
+    {
+        float tan = MathF.Tan(12 * MathX.Deg2Rad);
+        using var rig = new CarRig((x, z) => (facingDown ? -z : z) * tan).Spawn();
+        rig.Rcc.holdWhenIdle = hold;
+        rig.Rcc.reverse = reverse;
+        var start = rig.Car.transform.position;
+        float top = rig.Drive(6f, throttle: 0f);
+        float moved = Vector3.Distance(start, rig.Car.transform.position);
+        if (!hold)
+        {
+            Assert.True(moved > 3f, $"rolled only {moved:F2} m");
+            return;
+        }
+        Assert.True(moved < 0.5f && top < 3f, $"rolled {moved:F2} m, up to {top:F1} km/h");
+
+        rig.Drive(3f, throttle: 0.6f);
+        float along = Vector3.Dot(rig.Car.transform.position - start, Vector3.UnitZ);
+        Assert.True(reverse ? along < -1f : along > 1f, $"the throttle moved it {along:F2} m along its heading");
+    }
 }
