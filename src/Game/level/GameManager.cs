@@ -204,6 +204,9 @@ public class GameManager : Component
     /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
+        // Each of a sinking car's colliders reports the water: the mission is lost once.
+        if (GameOverIn >= 0f) return;
+        GameOverIn = 2f;
         GetComponent<RunRecorder>()?.End("lost");
         if (causeOfDeath == CauseOfDeath.drowning) SplashAudioSource?.Play();
         HideGameGUI();

@@ -81,7 +81,11 @@ public class ForestLevelTests
         car.position = lake + new Vector3(0, 2, 0);
 
         Assert.True(forest.DriveUntil(() => forest.Lost, 400), "the car did not sink");
+        forest.Manager.GameOver(CauseOfDeath.drowning); // another of its colliders in the water
+        forest.Game.Step(150);
 
+        Assert.Single(forest.Log.Entries, e => e.Message == "Game Over");
+        Assert.Single(SoundLog.Started, s => s == "mission_fail");
         Assert.Equal("You sank!", forest.Manager.loseText!.text);
         Assert.Equal(0f, Time.timeScale);
         Assert.Contains("mission_fail", SoundLog.Started);
