@@ -47,7 +47,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void TimeRunningOut_LosesTheMission_OncePerMatchingEntry()
+    public void TimeRunningOut_LosesTheMission_Once_EvenWithTwoMatchingEntries()
     {
         using var capture = Log.Capture();
         using var level = new MiniLevel().Start(mission: 3, timerLevels: [3, 3], timerTimes: [60, 2]);
@@ -59,7 +59,7 @@ public class TimerTests
 
         Assert.True(level.LoseScreen.activeSelf);
         Assert.Equal("Time's up!", level.LoseText.text);
-        Assert.Equal(2, capture.Entries.Count(e => e.Message == "Game Over"));
+        Assert.Single(capture.Entries, e => e.Message == "Game Over");
     }
 
     [Fact]
