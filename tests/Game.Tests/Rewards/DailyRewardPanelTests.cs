@@ -48,6 +48,9 @@ public class DailyRewardPanelTests
         Assert.Equal("CONGRATULATIONS, TODAY YOU HAVE WON 600!", UiTest.GetText("SubTitle"));
         Assert.Equal("600", UiTest.GetText("DailyCount"));
         Assert.False(UiTest.IsShown("GetMoreButton"));
+        // Alone now, the collect button stands in the middle of the window.
+        var collect = SceneObject.Find("CollectButton")!;
+        Assert.Equal(UiLayout.ScreenRect(collect.transform.parent!.sceneObject).center.X, UiLayout.ScreenRect(collect).center.X, 1f);
         Assert.True(UiTest.Tap("CollectButton"));
         Assert.Equal(1600, PlayerData.Gold);
         Assert.False(UiTest.IsShown("Panel"));

@@ -18,6 +18,8 @@ public class DailyRewardUIHandler : Component
     public Text? SubTitle;
     public Text? DailyCount;
     public Button? GetMoreButton;
+    /// <summary>Stands beside the advert button; alone once that is spent, it moves to the middle.</summary>
+    public RectTransform? collectButton;
     public Text? GetMoreText;
     public string subTitleValue = "CONGRATULATIONS, TODAY YOU HAVE WON {0}!";
     public int countDay = 1;
@@ -151,6 +153,11 @@ public class DailyRewardUIHandler : Component
     public void GetMore()
     {
         GetMoreButton?.sceneObject.SetActive(false);
+        if (collectButton != null)
+        {
+            collectButton.anchorMin = collectButton.anchorMax = collectButton.pivot = new System.Numerics.Vector2(0.5f, 1f);
+            collectButton.anchoredPosition = collectButton.anchoredPosition with { X = 0 };
+        }
         SetRewardText(Amount(countDay, DailyRewardValueType.def) + Amount(countDay, DailyRewardValueType.extra));
         Reward?.AddMoney(Amount(countDay, DailyRewardValueType.extra));
         TarnAdsManager.IncentivizedComplited -= GetMore;
