@@ -22,6 +22,7 @@ public static partial class Generator
         if (level.snow.Length > 0) roots.Add(Areas("Snow", "SnowTrigger", level.snow, ground));
         roots.Add(Props(level, ground));
         roots.Add(Forest(level, ground));
+        roots.Add(Bushes(level, ground));
         roots.Add(NavPoints(level, ground));
         foreach (var extra in Extras(level, ground)) roots.Add(extra);
         // Last, so that every point, trigger and prop is awake when the mission is set up.
@@ -233,22 +234,71 @@ public static partial class Generator
         return Object("Forest", ("children", list));
     }
 
-    static bool FreeForTree(LevelDescription level, Ground g, Ground.Segment[] roads, float x, float z)
+    /// <summary>
+    /// A few shrubs on the verges, where a car cutting a corner runs them over; they bend, so they may stand
+    /// closer to the road than any trunk.
+    /// </summary>
+    static J Bushes(LevelDescription level, Ground g)
     {
+        var rng = new Random(level.seed + 101);
+        var list = J.Arr();
+        var placed = new List<(float x, float z)>();
+        var segments = g.RoadSegments().ToArray();
+        foreach (var s in segments)
+        {
+            float dx = s.X1 - s.X0, dz = s.Z1 - s.Z0, len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len < 1f) continue;
+            // About one every 60 m of road.
+            for (float t = (float)rng.NextDouble() * 60f; t < len; t += 40f + (float)rng.NextDouble() * 40f)
+            {
+                float side = rng.NextDouble() < 0.5 ? -1f : 1f, off = s.Half + 0.8f + (float)rng.NextDouble() * 1.5f;
+                float x = s.X0 + dx / len * t - dz / len * off * side, z = s.Z0 + dz / len * t + dx / len * off * side;
+                if (!FreeForBush(level, segments, placed, x, z)) continue;
+                placed.Add((x, z));
+                float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
+                list.Add(J.Obj().Set("template", "Templates/Level/Bush")
+                    .Set("position", J.Vec(x, g.Sample(x, z) - 0.1f, z))
+                    .Set("rotation", J.Vec(0, (float)(rng.NextDouble() * 360), 0))
+                    .Set("scale", J.Vec(scale, scale, scale)));
+            }
+        }
+        return Object("Bushes", ("children", list));
+    }
+
+    static bool FreeForBush(LevelDescription level, Ground.Segment[] roads, List<(float x, float z)> placed, float x, float z)
+    {
+        float half = level.terrain.size / 2 - 10;
+        if (MathF.Abs(x) > half || MathF.Abs(z) > half) return false;
+        // Off every road's track, not only the one it was put beside.
         foreach (var s in roads)
-            if (s.Distance(x, z, out _) < s.Half + (s.Clearance >= 0 ? s.Clearance : level.forest.roadClearance)) return false;
+            if (s.Distance(x, z, out _) < s.Half + 0.5f) return false;
+        foreach (var p in placed)
+            if (Ground.Dist(p.x, p.z, x, z) < 10f) return false;
+        return ClearOfThings(level, x, z, 2, 6, level.mud.Concat(level.snow));
+    }
+
+    /// <summary>Away from places, lakes, props and the given areas, by these margins.</summary>
+    static bool ClearOfThings(LevelDescription level, float x, float z, float placeMargin, float propFactor, IEnumerable<AreaSpec> areas)
+    {
         foreach (var p in level.places)
-            if (Ground.Dist(x, z, p.x, p.z) < p.radius + 4) return false;
+            if (Ground.Dist(x, z, p.x, p.z) < p.radius + placeMargin) return false;
         foreach (var lake in level.water)
         {
             float dx = (x - lake.x) / lake.radiusX, dz = (z - lake.z) / lake.radiusZ;
             if (dx * dx + dz * dz < 1.5f) return false;
         }
         foreach (var p in level.props)
-            if (Ground.Dist(x, z, p.x, p.z) < 8 * p.scale) return false;
-        foreach (var a in level.mud)
+            if (Ground.Dist(x, z, p.x, p.z) < propFactor * p.scale) return false;
+        foreach (var a in areas)
             if (Ground.AreaWeight(a, x, z) > 0) return false;
         return true;
+    }
+
+    static bool FreeForTree(LevelDescription level, Ground g, Ground.Segment[] roads, float x, float z)
+    {
+        foreach (var s in roads)
+            if (s.Distance(x, z, out _) < s.Half + (s.Clearance >= 0 ? s.Clearance : level.forest.roadClearance)) return false;
+        return ClearOfThings(level, x, z, 4, 8, level.mud);
     }
 
     static string PointId(string name) => "nav_" + name;
