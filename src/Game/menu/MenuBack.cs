@@ -18,6 +18,7 @@ public class MenuBack : Component
     readonly List<SceneObject> cameFrom = new();
     // Where the focus last rested on this screen: an advert or popup that took it gives it back there.
     Selectable? lastFocused;
+    static bool returning;
 
     public override void OnEnable()
     {
@@ -25,7 +26,8 @@ public class MenuBack : Component
         open.Remove(this);
         open.Add(this);
         openedAtFrame = Time.frameCount;
-        lastFocused = null;
+        // A screen gone back to keeps its focus where the player left it; one opened afresh starts at the top.
+        if (!returning) lastFocused = null;
         Focus();
     }
 
@@ -48,7 +50,15 @@ public class MenuBack : Component
         var back = cameFrom.ToArray();
         cameFrom.Clear();
         sceneObject.SetActive(false);
-        foreach (var o in back) o.SetActive(true);
+        returning = true;
+        try
+        {
+            foreach (var o in back) o.SetActive(true);
+        }
+        finally
+        {
+            returning = false;
+        }
     }
 
     public override void OnDisable()

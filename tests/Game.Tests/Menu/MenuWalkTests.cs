@@ -39,13 +39,19 @@ public class MenuWalkTests
     {
         using var game = new MenuGame().Boot();
         Alone("StartScreen");
-        Walk(game, ("SettingsButton", "SettingsScreen"), ("ControlsButton", "ControlsScreen"), ("ControlsBackButton", "SettingsScreen"),
-            ("ControlsButton", "ControlsScreen"));
+        Walk(game, ("SettingsButton", "SettingsScreen"));
+        // The keyboard focus on the button that opens the controls: coming back, it is there again.
+        EventSystem.current!.SetSelectedGameObject(SceneObject.Find("ControlsButton"));
+        game.Step();
+        Walk(game, ("ControlsButton", "ControlsScreen"), ("ControlsBackButton", "SettingsScreen"));
+        Assert.Equal("ControlsButton", EventSystem.current?.currentSelectedGameObject?.name);
+        Walk(game, ("ControlsButton", "ControlsScreen"));
         // Escape on the controls screen is its back button too.
         var input = ScriptedInput.Install();
         input.Tap(Key.Escape);
         game.Step(2);
         Alone("SettingsScreen");
+        Assert.Equal("ControlsButton", EventSystem.current?.currentSelectedGameObject?.name);
         input.Tap(Key.Escape);
         game.Step(2);
         Alone("StartScreen");
