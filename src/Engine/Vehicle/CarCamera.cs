@@ -44,9 +44,32 @@ public sealed class CarCamera : Component
         pos.Y = currentHeight;
         pos.Y = MathF.Max(pos.Y, GroundHeight(pos, rb) + groundClearance);
         var look = car + Vector3.UnitY * lookAtHeight;
-        transform.position = Unblocked(look, pos, rb, dt);
+        transform.position = OutsideBody(Unblocked(look, pos, rb, dt));
         transform.LookAt(look);
     }
+
+    /// <summary>
+    /// A car on its side or roof fills the space over its middle, and a camera pulled in front of a tree can end up
+    /// inside it: such a spot goes up over the car's box instead.
+    /// </summary>
+    Vector3 OutsideBody(Vector3 p)
+    {
+        if (playerCar == null) return p;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var r in playerCar.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.bounds;
+            min = Vector3.Min(min, b.min);
+            max = Vector3.Max(max, b.max);
+        }
+        if (min.X > max.X) return p;
+        var margin = new Vector3(BodyMargin);
+        if (!Bounds.FromMinMax(min - margin, max + margin).Contains(p)) return p;
+        return new Vector3(p.X, max.Y + BodyMargin, p.Z);
+    }
+
+    const float BodyMargin = 0.4f;
 
     /// <summary>The wanted spot, or nearer the car when something solid stands between: in at once, out gently.</summary>
     Vector3 Unblocked(Vector3 look, Vector3 wanted, Rigidbody? car, float dt)

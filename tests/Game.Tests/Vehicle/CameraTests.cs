@@ -172,4 +172,31 @@ public class CameraTests
         var p = cam.transform.position;
         Assert.True(p.Y >= rig.Ground.SampleHeight(p) + follow.groundClearance - 0.01f);
     }
+
+    [Theory]
+    [InlineData(0f, 180f)]
+    [InlineData(0f, 90f)]
+    [InlineData(-25f, 100f)]
+    [InlineData(25f, 135f)]
+    public void FollowCamera_StaysOutOfATippedCar_EvenPulledInFrontOfATree(float pitch, float roll)
+    {
+        using var rig = new CarRig().Spawn();
+        rig.Body.isKinematic = true;
+        rig.Car.transform.rotation = MathX.Euler(pitch, 0, roll);
+        rig.Car.transform.position += new Vector3(0, 1.5f, 0);
+        // A trunk right behind the car: the view pulls in as far as it goes.
+        var tree = new SceneObject("Tree");
+        tree.transform.position = rig.Car.transform.position + new Vector3(0, 0, -2.6f);
+        tree.AddComponent<BoxCollider>().size = new Vector3(1, 20, 1);
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<CarCamera>();
+        follow.playerCar = rig.Car.transform;
+        rig.Game.Step(30);
+
+        var p = cam.transform.position;
+        var box = rig.Car.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds)
+            .Aggregate((a, b) => Bounds.FromMinMax(Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)));
+        Assert.False(box.Contains(p), $"the camera at {p} is inside the car's box {box.min}..{box.max}");
+    }
 }
