@@ -74,17 +74,17 @@ public static class RenderBench
         for (int i = 0; i < 40; i++)
         {
             float x = 20 + (i % 10) * 124, y = 20 + (i / 10) * 60 + (i >= 20 ? 480 : 0);
-            var panel = BenchWidgets.Widget(canvas, "Panel" + i, new Vector2(x, y), new Vector2(110, 44));
+            var panel = UiBuild.Widget(canvas, "Panel" + i, Vector2.Zero, new Vector2(x, y), new Vector2(110, 44));
             var img = panel.AddComponent<TaigaEngine.Image>();
             img.color = new TaigaEngine.Color(0.08f, 0.12f, 0.16f, 0.65f);
             if (i % 2 == 0)
             {
-                var bar = BenchWidgets.Widget(panel, "Bar", new Vector2(4, 30), new Vector2(60 + i, 8)).AddComponent<TaigaEngine.Image>();
+                var bar = UiBuild.Widget(panel, "Bar", Vector2.Zero, new Vector2(4, 30), new Vector2(60 + i, 8)).AddComponent<TaigaEngine.Image>();
                 bar.color = new TaigaEngine.Color(0.95f, 0.8f, 0.25f);
             }
             else
             {
-                var label = BenchWidgets.Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24)).AddComponent<Text>();
+                var label = UiBuild.Widget(panel, "Label", Vector2.Zero, new Vector2(6, 4), new Vector2(100, 24)).AddComponent<Text>();
                 label.text = "Button " + i;
                 label.fontSize = 18;
             }

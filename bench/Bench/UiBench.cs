@@ -28,10 +28,10 @@ public class UiBench
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < 60; i++)
         {
-            var panel = BenchWidgets.Widget(canvas, "Panel" + i, new Vector2(20 + (i % 10) * 124, 20 + (i / 10) * 110), new Vector2(110, 90));
+            var panel = UiBuild.Widget(canvas, "Panel" + i, Vector2.Zero, new Vector2(20 + (i % 10) * 124, 20 + (i / 10) * 110), new Vector2(110, 90));
             panel.AddComponent<TaigaEngine.Image>();
             panel.AddComponent<Button>();
-            var label = BenchWidgets.Widget(panel, "Label", new Vector2(6, 4), new Vector2(100, 24));
+            var label = UiBuild.Widget(panel, "Label", Vector2.Zero, new Vector2(6, 4), new Vector2(100, 24));
             label.AddComponent<Text>().text = "Button " + i;
             widgets.Add(panel);
             widgets.Add(label);

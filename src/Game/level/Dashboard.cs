@@ -43,15 +43,7 @@ public class Dashboard : Component
         rt.sizeDelta = new System.Numerics.Vector2(lampWidth, lampHeight);
         var plate = o.AddComponent<Image>();
         plate.raycastTarget = false;
-        var t = new SceneObject("Label");
-        var trt = t.AddComponent<RectTransform>();
-        t.transform.SetParent(o.transform, false);
-        trt.Stretch();
-        var label = t.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = lampFontSize;
-        label.bold = true;
-        label.alignment = TextAnchor.MiddleCenter;
+        var label = UiBuild.FillLabel(o, "Label", text, lampFontSize, TextAnchor.MiddleCenter);
         var lamp = o.AddComponent<DashboardLamp>();
         lamp.plate = plate;
         lamp.label = label;

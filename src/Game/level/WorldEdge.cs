@@ -150,24 +150,11 @@ public class WorldEdge : Component
         // The level's own interface canvas, not one inside a panel or the map.
         var canvas = SceneObject.FindComponents<Canvas>().FirstOrDefault(k => k.transform.parent == null) ?? SceneObject.FindComponent<Canvas>();
         if (canvas == null) return;
-        var o = new SceneObject("TurnBackMessage");
-        o.transform.SetParent(canvas.transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0);
-        rt.anchoredPosition = new Vector2(0, 160);
-        rt.sizeDelta = new Vector2(720, 64);
+        var o = UiBuild.Widget(canvas.sceneObject, "TurnBackMessage", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(720, 64));
         var back = o.AddComponent<Image>();
         back.color = new Color(0.1f, 0.07f, 0.05f, 0.8f);
         back.raycastTarget = false;
-        var label = new SceneObject("Text");
-        label.transform.SetParent(o.transform, false);
-        var lrt = label.AddComponent<RectTransform>();
-        lrt.anchorMin = Vector2.Zero; lrt.anchorMax = Vector2.One; lrt.sizeDelta = Vector2.Zero;
-        warning = label.AddComponent<Text>();
-        warning.text = message;
-        warning.fontSize = 30;
-        warning.bold = true;
-        warning.alignment = TextAnchor.MiddleCenter;
+        warning = UiBuild.FillLabel(o, "Text", message, 30, TextAnchor.MiddleCenter);
         warning.color = new Color(1f, 0.85f, 0.45f);
         // The message's panel is what shows and hides; the label stays on inside it.
         o.SetActive(false);

@@ -237,9 +237,7 @@ public class ControlsMenu : Component
 
     (Button button, Text text) MakeButton(Transform root, string name, string label, Vector2 at, Vector2 size, Action onClick, int fontSize = 18)
     {
-        var o = new SceneObject(name);
-        o.transform.SetParent(root, false);
-        Place(o.AddComponent<RectTransform>(), at, size);
+        var o = UiBuild.Widget(root.sceneObject, name, Vector2.Zero, at, size);
         var image = o.AddComponent<Image>();
         image.color = buttonColor;
         var button = o.AddComponent<Button>();
@@ -250,9 +248,7 @@ public class ControlsMenu : Component
 
     static Text Label(Transform parent, string s, Vector2 at, Vector2 size, int fontSize, TextAnchor align, bool bold, Color color, bool centre = true)
     {
-        var o = new SceneObject("Label");
-        o.transform.SetParent(parent, false);
-        Place(o.AddComponent<RectTransform>(), centre ? at - size / 2 : at, size);
+        var o = UiBuild.Widget(parent.sceneObject, "Label", Vector2.Zero, centre ? at - size / 2 : at, size);
         var t = o.AddComponent<Text>();
         t.text = s;
         t.fontSize = fontSize;
@@ -260,13 +256,5 @@ public class ControlsMenu : Component
         t.bold = bold;
         t.color = color;
         return t;
-    }
-
-    static void Place(RectTransform rt, Vector2 topLeft, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = topLeft;
-        rt.sizeDelta = size;
     }
 }

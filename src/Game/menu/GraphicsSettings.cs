@@ -23,10 +23,10 @@ public class GraphicsSettings : Component
 
     public override void OnCreate()
     {
-        var open = Widget(sceneObject, "GraphicsButton", Vector2.Zero, new Vector2(40, 30), new Vector2(240, 60));
+        var open = UiBuild.Widget(sceneObject, "GraphicsButton", Vector2.Zero, new Vector2(40, 30), new Vector2(240, 60));
         openButton = MakeButton(open, "GRAPHICS", normalColor, () => Show(true));
 
-        panel = Widget(sceneObject, "GraphicsPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        panel = UiBuild.Widget(sceneObject, "GraphicsPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var rt = panel.GetComponent<RectTransform>()!;
         rt.anchorMax = Vector2.One;
         panel.AddComponent<Image>().color = new Color(0.13f, 0.09f, 0.06f, 1f);
@@ -50,7 +50,7 @@ public class GraphicsSettings : Component
         Row("RESOLUTION", ref y, Scales.Select(d => Choice(d.label, d.value, m => m with { resolutionScale = d.value }, () => GraphicsQuality.resolutionScale)).ToArray());
         note = Label(panel, "Note", new Vector2(0.5f, 0), new Vector2(0, y + 4), new Vector2(1040, 40), "", 20, TextAnchor.MiddleCenter);
 
-        var close = Widget(panel, "GraphicsBackButton", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 60));
+        var close = UiBuild.Widget(panel, "GraphicsBackButton", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 60));
         MakeButton(close, "BACK", normalColor, () => Show(false));
         panel.SetActive(false);
         Refresh();
@@ -99,12 +99,12 @@ public class GraphicsSettings : Component
 
     void Row(string caption, ref float y, (string label, Action act, Func<bool> selected)[] options)
     {
-        var row = Widget(panel!, caption, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(1040, 56));
+        var row = UiBuild.Widget(panel!, caption, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(1040, 56));
         Label(row, "Caption", Vector2.Zero, Vector2.Zero, new Vector2(260, 56), caption, 24, TextAnchor.MiddleLeft);
         float x = 280;
         foreach (var (label, act, selected) in options)
         {
-            var o = Widget(row, caption + ":" + label, Vector2.Zero, new Vector2(x, 4), new Vector2(176, 48));
+            var o = UiBuild.Widget(row, caption + ":" + label, Vector2.Zero, new Vector2(x, 4), new Vector2(176, 48));
             choices.Add((MakeButton(o, label, normalColor, act), selected));
             x += 186;
         }
@@ -128,23 +128,12 @@ public class GraphicsSettings : Component
 
     Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, string text, int fontSize, TextAnchor align)
     {
-        var t = Widget(parent, name, anchor, at, size).AddComponent<Text>();
+        var t = UiBuild.Widget(parent, name, anchor, at, size).AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
         t.alignment = align;
         t.color = textColor;
         t.bold = true;
         return t;
-    }
-
-    static SceneObject Widget(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
-        rt.anchoredPosition = at;
-        rt.sizeDelta = size;
-        return o;
     }
 }
