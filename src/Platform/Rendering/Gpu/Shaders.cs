@@ -45,6 +45,12 @@ internal static class Shaders
         }
         """;
 
+    // The per-copy matrix sits past every slot a mesh uses (position, uv, normal, colour, tangent, second uv,
+    // bones: 0 to 7). Left to the linker, the depth-only shader put it on 1 to 4, and an instanced draw leaves
+    // its copy buffer wired to those slots in the mesh's vertex array: every later draw of that mesh read its
+    // colours and normals from the matrices and came out clear.
+    const string InstanceInput = "layout(location = 8) in mat4 instanceTransform;";
+
     public const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -70,7 +76,7 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        """ + InstanceInput + """
         uniform mat4 mvp;
         """ + LitCommon + """
         void main()
@@ -177,7 +183,7 @@ internal static class Shaders
     public const string DepthInstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        """ + InstanceInput + """
         uniform mat4 mvp;
         void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
         """;

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Starts the built game in a real window under a virtual X server and hands back its last frame.</summary>
+static class WindowRun
+{
+    internal static readonly string? XvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    static string GameDll()
+    {
+        // The test runs from tests/Engine.Tests/bin/<configuration>/<framework>/; the game builds beside it.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = dir.Name, configuration = dir.Parent!.Name;
+        var root = dir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
+    }
+
+    /// <summary>Runs the game for <paramref name="frames"/> frames with the extra arguments; fails the test on a bad exit.</summary>
+    public static Bmp LastFrame(int frames, params string[] args)
+    {
+        var dll = GameDll();
+        Assert.True(File.Exists(dll), "game not built at " + dll);
+        var tmp = Directory.CreateTempSubdirectory("taiga-window-").FullName;
+        var shot = Path.Combine(tmp, "last.bmp");
+        try
+        {
+            var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", tmp })
+                psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(true);
+                Assert.Fail($"the game did not finish {frames} frames within a minute");
+            }
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
+            Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
+            return new Bmp(File.ReadAllBytes(shot));
+        }
+        finally
+        {
+            Directory.Delete(tmp, true);
+        }
+    }
+}
+
+/// <summary>An uncompressed 24- or 32-bit BMP, read pixel by pixel.</summary>
+sealed class Bmp
+{
+    readonly byte[] data;
+    readonly int offset, bpp, stride;
+    public int width { get; }
+    public int height { get; }
+
+    public Bmp(byte[] bmp)
+    {
+        Assert.Equal((byte)'B', bmp[0]);
+        data = bmp;
+        offset = BitConverter.ToInt32(bmp, 10);
+        width = BitConverter.ToInt32(bmp, 18);
+        height = Math.Abs(BitConverter.ToInt32(bmp, 22));
+        bpp = BitConverter.ToInt16(bmp, 28) / 8;
+        stride = (width * bpp + 3) & ~3;
+    }
+
+    /// <summary>Red, green and blue of a pixel (rows as stored; the order does not matter to the counts).</summary>
+    public (byte r, byte g, byte b) this[int x, int y]
+    {
+        get
+        {
+            int i = offset + y * stride + x * bpp;
+            return (data[i + 2], data[i + 1], data[i]);
+        }
+    }
+}
