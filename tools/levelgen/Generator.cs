@@ -256,7 +256,7 @@ public static partial class Generator
                 if (!FreeForBush(level, segments, placed, x, z)) continue;
                 placed.Add((x, z));
                 float scale = 0.8f + (float)rng.NextDouble() * 0.5f;
-                list.Add(J.Obj().Set("template", "Templates/Level/Bush")
+                list.Add(J.Obj().Set("template", level.look.bush)
                     .Set("position", J.Vec(x, g.Sample(x, z) - 0.1f, z))
                     .Set("rotation", J.Vec(0, (float)(rng.NextDouble() * 360), 0))
                     .Set("scale", J.Vec(scale, scale, scale)));

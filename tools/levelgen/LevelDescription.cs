@@ -73,6 +73,8 @@ public sealed class Look
     public string ice { get; set; } = "#CFE4EE";
     /// <summary>Tree templates and how often each is chosen.</summary>
     public Dictionary<string, float> trees { get; set; } = new() { ["Templates/Level/Pine"] = 0.7f, ["Templates/Level/Birch"] = 0.3f };
+    /// <summary>The shrub template on the verges (a snowy one in winter).</summary>
+    public string bush { get; set; } = "Templates/Level/Bush";
 }
 
 public sealed class TerrainSpec

@@ -181,6 +181,7 @@ public class LevelObjectTests
     [Theory]
     [InlineData("Templates/Level/Pine")]
     [InlineData("Templates/Level/Birch")]
+    [InlineData("Templates/Level/SnowBirch")]
     [InlineData("Templates/Level/DeadTree")]
     public void TreeTemplates_DrawAsOneMergedMesh_WithAShadow(string template)
     {

@@ -6,13 +6,15 @@ namespace Game.Tests.Vehicle;
 
 public class BushTests
 {
-    [Fact]
-    public void ACarDrivesThroughABush_ItBowsAwayAndFlattens_ThenSpringsBackUp_WithoutStoppingTheCar()
+    [Theory]
+    [InlineData("Templates/Level/Bush")]
+    [InlineData("Templates/Level/SnowBush")]
+    public void ACarDrivesThroughABush_ItBowsAwayAndFlattens_ThenSpringsBackUp_WithoutStoppingTheCar(string template)
     {
         using var rig = new CarRig();
         rig.Spawn(z: -20);
         rig.Manager();
-        var bush = SceneObject.Instantiate("Templates/Level/Bush").GetComponent<Bush>()!;
+        var bush = SceneObject.Instantiate(template).GetComponent<Bush>()!;
         bush.transform.position = Vector3.Zero;
         var shrub = bush.transform.Find("Shrub")!;
         rig.Rcc.throttleInput = 0.6f;
