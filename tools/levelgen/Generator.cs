@@ -385,7 +385,7 @@ public static partial class Generator
             .Set("name", "Level")
             .Set("overrides", J.Obj()
                 .Set("Missions", J.Obj()
-                    .Set("TaskController", J.Obj().Set("holder", holder))
+                    .Set("TaskController", J.Obj().Set("holder", holder).Set("dayNight", J.Ref("dayNight")))
                     .Set("StoryTimer", J.Obj()
                         .Set("levels", J.Arr(timerLevels.Keys.Select(k => (object?)k)))
                         .Set("time", J.Arr(timerLevels.Values.Select(v => (object?)(float)v)))))

@@ -13,6 +13,8 @@ public class TaskController : Component
     public SceneObject[] gameGUI = [];
     [Required] public SceneObject? finishMarker;
     public TaskHolder[] holder = [];
+    /// <summary>The level's clock, which a mission's greeting follows.</summary>
+    public DayNightController? dayNight;
     public bool flag;
     [NotSceneData] public Task? currentTask;
     public int ID;
@@ -39,6 +41,8 @@ public class TaskController : Component
         ID = id;
         // Mission texts carry their line breaks as "\n" pairs; every place that shows one gets real breaks.
         var text = currentTask.description.Replace("\\n", "\n", StringComparison.Ordinal);
+        if (text.Contains(GreetingMark, StringComparison.Ordinal))
+            text = text.Replace(GreetingMark, Greeting((dayNight ?? SceneObject.FindComponent<DayNightController>())?.hourOfDay), StringComparison.Ordinal);
         textManager?.ShowText(text);
         var gm = GameManager.instance;
         if (gm != null && gm.missionInPauseText != null) gm.missionInPauseText.text = text;
@@ -52,6 +56,18 @@ public class TaskController : Component
         nav.StartTracking(route);
         PlaceFinishMarker(route);
     }
+
+    /// <summary>Stands in a mission text for a greeting that fits the hour the level starts at.</summary>
+    public const string GreetingMark = "{greeting}";
+
+    /// <summary>"Good morning" from 4:00, "Good afternoon" from noon, "Good evening" from 18:00 on through the night.</summary>
+    public static string Greeting(float? hour) => hour switch
+    {
+        null => "Hello",
+        >= 4f and < 12f => "Good morning",
+        >= 12f and < 18f => "Good afternoon",
+        _ => "Good evening",
+    };
 
     void PlaceFinishMarker(List<NavPoint> route)
     {

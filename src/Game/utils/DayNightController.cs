@@ -90,24 +90,47 @@ public class DayNightController : Component
     {
         Initialize();
         if (lightComponent == null) Log.Warning("DayNightController on {0} has no light; the sun stays as it is", sceneObject.name);
+        currentCycleTime = StartCycleTime();
+        // The phase starts as night, so a start inside the night would never switch to it: apply it now.
+        ApplyPhaseAt(currentCycleTime);
+        isStarted = true;
+    }
+
+    float? startCycleTime;
+
+    /// <summary>
+    /// Where in the cycle the level starts: at the --time clock, else on by the time away since the last visit,
+    /// else a third in. Worked out once, so what is shown before the first frame (the mission's greeting) agrees.
+    /// </summary>
+    public float StartCycleTime()
+    {
+        if (startCycleTime is { } known) return known;
+        float t = dayCycleLength / 3f;
         if (Preferences.HasKey(AwayKey))
         {
             var away = Away();
             Log.Info("Start difference " + away);
             long s = (long)away.TotalSeconds;
-            if (s < dayCycleLength) currentCycleTime += s;
-            else currentCycleTime = dayCycleLength / 3f;
+            if (s < dayCycleLength) t = currentCycleTime + s;
         }
-        else currentCycleTime = dayCycleLength / 3f;
         if (TaigaTrailGame.StartTime is { } clock)
         {
-            currentCycleTime = CycleTimeAt(clock);
+            t = CycleTimeAt(clock);
             Log.Info("Day clock set to {0:hh\\:mm}", clock);
         }
-        // The phase starts as night, so a start inside the night would never switch to it: apply it now.
-        ApplyPhaseAt(currentCycleTime);
-        isStarted = true;
+        startCycleTime = t;
+        return t;
     }
+
+    /// <summary>The clock time in hours (0 up to 24) at a point of the cycle (the inverse of <see cref="CycleTimeAt"/>).</summary>
+    public float HourAt(float cycleTime)
+    {
+        float h = cycleTime / dayCycleLength * hoursPerDay + 1f + dawnTimeOffset;
+        return ((h % hoursPerDay) + hoursPerDay) % hoursPerDay;
+    }
+
+    /// <summary>The level's clock in hours now, or where it will start before the first frame.</summary>
+    public float hourOfDay => HourAt(isStarted ? currentCycleTime : StartCycleTime());
 
     // A clock moved back would make the time away negative and push the cycle out of range.
     static TimeSpan Away()

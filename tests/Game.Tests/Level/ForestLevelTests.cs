@@ -46,7 +46,8 @@ public class ForestLevelTests
     {
         using var forest = new Forest();
         int gold = PlayerData.Gold;
-        Assert.Equal("Good morning, driver!\nThe village elder is waiting for you.\nFollow the arrow to the village square.", UiTest.GetText("MissionPanelText"));
+        // A fresh profile's level starts at noon.
+        Assert.Equal("Good afternoon, driver!\nThe village elder is waiting for you.\nFollow the arrow to the village square.", UiTest.GetText("MissionPanelText"));
         Assert.Equal(UiTest.GetText("MissionPanelText"), forest.Manager.missionInPauseText!.text);
         forest.Autopilot();
 
@@ -69,6 +70,24 @@ public class ForestLevelTests
         Assert.Equal(1, PlayerData.missionLevel);
         Assert.Equal(1f, Time.timeScale);
         Assert.StartsWith("The sawmill is short of hands.", UiTest.GetText("MissionPanelText"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("23:00", "Good evening")]
+    [InlineData("02:30", "Good evening")]
+    [InlineData("04:00", "Good morning")]
+    [InlineData("11:59", "Good morning")]
+    [InlineData("12:00", "Good afternoon")]
+    [InlineData("18:00", "Good evening")]
+    public void FirstMission_GreetsByTheHourTheLevelStartsAt(string clock, string greeting)
+    {
+        using var forest = new Forest(beforeLoad: () => LaunchOptions.Current.With(TaigaTrailGame.TimeOption, clock));
+        Assert.StartsWith(greeting + ", driver!\n", UiTest.GetText("MissionPanelText"), StringComparison.Ordinal);
+        Assert.StartsWith(greeting + ", driver!\n", forest.Manager.missionInPauseText!.text, StringComparison.Ordinal);
+        // The greeting and the level's clock agree on the hour.
+        forest.Game.Step();
+        var clockHours = TimeSpan.Parse(clock, System.Globalization.CultureInfo.InvariantCulture).TotalHours;
+        Assert.Equal(clockHours, SceneObject.FindComponent<DayNightController>()!.hourOfDay, 1);
     }
 
     [Fact]
