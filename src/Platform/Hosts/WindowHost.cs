@@ -80,6 +80,7 @@ public sealed class WindowHost : Host, IDisposable
         bool closing = false;
         var frameTimes = new List<float>(4096);
         int cap = GraphicsQuality.FrameCap;
+        var graphics = new GraphicsUse();
         try
         {
             while (!Runtime.QuitRequested && Runtime.FatalError == null && (maxFrames < 0 || frames < maxFrames))
@@ -94,6 +95,7 @@ public sealed class WindowHost : Host, IDisposable
                 Raylib.BeginDrawing();
                 Runtime.Step(Runtime.FixedFrameTime ?? (frames == 0 ? 1f / 60f : dt));
                 frames++;
+                graphics.Frame(frames);
                 bool lastFrame = closing || Runtime.QuitRequested || Runtime.FatalError != null || (maxFrames >= 0 && frames >= maxFrames);
                 if (pendingCapture != null) { Capture(pendingCapture); pendingCapture = null; }
                 if (lastFrame && options.Screenshot != null) Capture(Path.GetFullPath(options.Screenshot));
@@ -107,7 +109,7 @@ public sealed class WindowHost : Host, IDisposable
             // The first frames load the scene and warm up the driver: they say nothing about the running game.
             var (median, p99) = FrameStats.MedianAndP99(frameTimes.Count > 240 ? frameTimes.GetRange(120, frameTimes.Count - 120) : frameTimes);
             Log.Info("{0} frames in {1:F1} s ({2:F1} per second; median frame {3:F1} ms, p99 {4:F1} ms; graphics {5})",
-                frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, GraphicsQuality.Describe());
+                frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, graphics);
             FinishQuit();
         }
         finally { Dispose(); }

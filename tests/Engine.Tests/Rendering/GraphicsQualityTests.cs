@@ -69,4 +69,29 @@ public sealed class GraphicsQualityTests : IDisposable
         if (expected == null) Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--quality", value]));
         else Assert.Equal(expected, LaunchOptions.Parse(["--quality", value]).Quality);
     }
+
+    [Theory]
+    [InlineData("High", "", "High")]
+    [InlineData("High", "300:Medium", "High, then Medium from frame 300")]
+    [InlineData("Medium", "50:Medium", "Medium")] // picked again: nothing changed
+    [InlineData("Medium", "100:High 200:Medium", "Medium, then High from frame 100, then Medium from frame 200")]
+    [InlineData("Low", "10:High 20:Medium 30:High 40:Medium 50:High", "Low, then 2 other mixes, then High from frame 30, then Medium from frame 40, then High from frame 50")]
+    public void QuitLine_NamesWhatTheRunDrewWith(string start, string changes, string expected)
+    {
+        GraphicsQuality.Use(Enum.Parse<QualityPreset>(start));
+        var use = new GraphicsUse();
+        int frame = 0;
+        foreach (var change in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (at, preset) = (int.Parse(change.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), change.Split(':')[1]);
+            for (; frame < at; frame++) use.Frame(frame);
+            GraphicsQuality.Use(Enum.Parse<QualityPreset>(preset));
+        }
+        use.Frame(frame);
+        use.Frame(frame + 1);
+        // Each mix is named with its settings; the names and frames are what this checks.
+        var text = use.ToString();
+        Assert.StartsWith(start + " (shadows", text, StringComparison.Ordinal);
+        Assert.Equal(expected, System.Text.RegularExpressions.Regex.Replace(text, @" \([^)]*\)", ""));
+    }
 }
