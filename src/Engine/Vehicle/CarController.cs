@@ -77,6 +77,8 @@ public sealed class CarController : Component
     public float forwardSpeed => body != null ? Vector3.Dot(body.velocity, transform.forward) * 3.6f : 0f;
     public float engineRPM => engineRpm;
     public int totalGears => gearRatios.Length;
+    /// <summary>The gear the box is in, or during a change the one it is going into.</summary>
+    public int nextGear => changingGear ? shiftTarget : currentGear;
 
     public IEnumerable<CarWheel> Wheels
     {

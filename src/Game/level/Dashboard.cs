@@ -63,7 +63,9 @@ public class Dashboard : Component
             shownSpeed = kmh;
             speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
         }
-        var gear = car.reverse ? "R" : car.changingGear ? "-" : (car.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        // Mid-change the gear being taken is shown: on rough ground the box changes often, and a dash each time
+        // left the readout blank for much of a fast drive.
+        var gear = car.reverse ? "R" : (car.nextGear + 1).ToString(CultureInfo.InvariantCulture);
         if (gear != shownGear && gearText != null)
         {
             shownGear = gear;

@@ -50,6 +50,30 @@ public class DashboardTests
     }
 
     [Fact]
+    public void GearReadout_ShowsAGear_AllTheWayUpToTopSpeed_OnTheRoughRoad()
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(130);
+        var dash = Dashboard.instance!;
+        var car = forest.Manager.Vehicle!;
+        forest.Input.SetKey(Key.W, true);
+        int fast = 0, changes = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            forest.Game.Step();
+            if (car.changingGear) changes++;
+            var shown = dash.gearText!.text;
+            Assert.True(int.TryParse(shown, NumberStyles.None, CultureInfo.InvariantCulture, out int gear) && gear >= 1 && gear <= car.totalGears,
+                $"the readout shows '{shown}' at {car.forwardSpeed:F0} km/h");
+            Assert.Equal(car.nextGear + 1, gear);
+            if (car.forwardSpeed is > 55f and < 85f) fast++;
+        }
+        // The drive reached the speeds and went through gear changes, where the readout used to go blank.
+        Assert.True(fast > 60, $"only {fast} frames between 55 and 85 km/h");
+        Assert.True(changes > 0);
+    }
+
+    [Fact]
     public void AddedLamp_LinesUpAfterTheOthers_AndLightsWhenSet()
     {
         using var forest = new ForestLevelTests.Forest();
