@@ -44,6 +44,46 @@ public class LevelGridTests
         Assert.True(Shown("LevelPackHolder"));
     }
 
+    static string Title => SceneObject.Find("GridTitle")!.GetComponent<Text>()!.text;
+    static bool Done(SceneObject b) => b.transform.Find("Done")!.sceneObject.activeSelf;
+
+    [Fact]
+    public void Grid_IsTitledWithTheChapterItShows_AndTicksFinishedMissions()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Click("Chapter2Button");
+        game.Click("StartButton");
+        game.Step();
+        Assert.Equal("FOREST TRAILS  -  CHAPTER 2", Title);
+        Assert.All(Grid.levelButtons, b => Assert.False(Done(b)));
+
+        // Three missions behind the player: the first two are ticked, the open third is not.
+        Packs[0].levelSubpackInfo[0].currentHighestLevel = 3;
+        MenuController.instance!.ShowLevels(0, 0);
+        game.Step();
+        Assert.Equal("FOREST TRAILS  -  CHAPTER 1", Title);
+        Assert.Equal([true, true, false], Grid.levelButtons.Take(3).Select(Done));
+        Assert.All(Grid.levelButtons.Skip(2), b => Assert.False(Done(b)));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ChaptersLastMission_IsTickedOnceItOpenedTheNextPack(bool nextOpen, bool ticked)
+    {
+        using var game = new MenuGame().Boot();
+        var chapter = Packs[0].levelSubpackInfo[1];
+        chapter.currentHighestLevel = chapter.highestLevel;
+        Packs[1].isAvailable = nextOpen;
+        MenuController.instance!.ShowLevels(0, 1);
+        game.Step();
+        Assert.Equal(ticked, Done(Grid.levelButtons[^1]));
+        Assert.True(Done(Grid.levelButtons[^2]));
+    }
+
     [Fact]
     public void LastPack_ItsOwnAvailabilityDecidesThePulse()
     {
