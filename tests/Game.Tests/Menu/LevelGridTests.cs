@@ -138,6 +138,28 @@ public class LevelGridTests
     }
 
     [Fact]
+    public void PressingALockedRegion_SaysWhatOpensIt()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Step();
+        var input = ScriptedInput.Install();
+        var card = SceneObject.Find("Pack3Button")!;
+        Assert.False(card.GetComponent<Button>()!.interactable);
+        input.mousePosition = UiLayout.ScreenRect(card).center;
+        input.SetMouseButton(0, true);
+        game.Step(2);
+        input.SetMouseButton(0, false);
+        game.Step(2);
+        Assert.True(Shown("NoticePanel"));
+        Assert.Equal("Winter Taiga opens when the last mission of Village Roads is finished.",
+            SceneObject.FindComponent<RecoveryNotice>()!.message!.text);
+        Assert.False(Shown("LevelPackHolder"));
+    }
+
+    [Fact]
     public void ReleaseBuild_OnlyAvailablePacksCanBeChosen()
     {
         using var game = new MenuGame().Boot();
