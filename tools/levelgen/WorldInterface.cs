@@ -49,7 +49,7 @@ public static partial class InterfaceBuilder
                     .Set("multipli", MapFactor)))
             .With("id", "mapPopup")
             // The keys that open the map close it, and so do Esc and the gamepad's B, as on every panel.
-            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close, Act(A.Map, whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
+            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), Modal(), close, Act(A.Map, whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
                 Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
                     // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
                     Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()
