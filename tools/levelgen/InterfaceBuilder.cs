@@ -91,7 +91,11 @@ public static partial class InterfaceBuilder
     }
 
     /// <summary>A labelled button with its key shown in a corner: a fixed text, or the bindings of <paramref name="hintAction"/>.</summary>
-    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null, string? hintAction = null, string hintPrefix = "")
+    /// <summary>The upper part of a short button, clear of the key strip along its foot.</summary>
+    static J AboveKeyStrip() => J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
+        .Set("anchorMin", J.Arr(0, 0)).Set("anchorMax", J.Arr(1, 1)).Set("anchoredPosition", J.Arr(0, -8)).Set("sizeDelta", J.Arr(0, -16)));
+
+    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null, string? hintAction = null, string hintPrefix = "", bool labelAboveKeys = false)
     {
         var comps = new List<J> { rect, Img(color), button };
         if (shortcut != null) comps.Add(shortcut);
@@ -99,7 +103,7 @@ public static partial class InterfaceBuilder
         if (id != null) node.Set("id", id);
         string ink = color == Panel ? Key : "#1E2B22";
         return node.Kids(
-            Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
+            Node("Label", labelAboveKeys ? AboveKeyStrip() : Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
             hintAction != null
                 ? HintText(hintAction, CornerStrip(), ink, hintPrefix)
                 : Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, ink, "LowerRight")));
@@ -192,18 +196,18 @@ public static partial class InterfaceBuilder
         Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "",
             ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18, hintAction: A.Camera),
         MapButton(),
-        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "",
-            J.Obj().Set("type", "Button"), null, 16, hintAction: A.Skip)
-            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
-        Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue)
-            .With("components", J.Arr(Rect(1, 0, -20, 144, 140, 40, 1, 0), Img(Panel),
+        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 48, 1, 0), "Skip mission", Panel, "",
+            J.Obj().Set("type", "Button"), null, 16, hintAction: A.Skip, labelAboveKeys: true)
+            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 48, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
+        Btn("RescueButton", Rect(1, 0, -20, 152, 140, 48, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue, labelAboveKeys: true)
+            .With("components", J.Arr(Rect(1, 0, -20, 152, 140, 48, 1, 0), Img(Panel),
                 J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue")))),
                 J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton")).Set("notice", J.Ref("rescueNotice"))),
                 J.Obj().Set("type", "RescueCar"),
                 Act(A.Rescue)))
             .With("id", "rescue"),
         Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
-        Node("RescueNotice", Rect(1, 0, -20, 190, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
+        Node("RescueNotice", Rect(1, 0, -20, 206, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
         StuckHint());
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
