@@ -41,6 +41,9 @@ public static partial class InterfaceBuilder
         return J.Obj().Set("type", "Text").Set("fields", f);
     }
 
+    /// <summary>Marks a full-screen panel that brings its own backdrop as lying over the whole interface.</summary>
+    internal static J Modal() => J.Obj().Set("type", "ModalPanel").Set("fields", J.Obj().Set("dim", J.Arr(0, 0, 0, 0)));
+
     static J Node(string name, params J[] components) => J.Obj().Set("name", name).Set("components", J.Arr(components.Cast<object?>()));
 
     static J With(this J node, string key, object? value) => node.Set(key, value);
@@ -88,7 +91,11 @@ public static partial class InterfaceBuilder
     }
 
     /// <summary>A labelled button with its key shown in a corner: a fixed text, or the bindings of <paramref name="hintAction"/>.</summary>
-    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null, string? hintAction = null, string hintPrefix = "")
+    /// <summary>The upper part of a short button, clear of the key strip along its foot.</summary>
+    static J AboveKeyStrip() => J.Obj().Set("type", "RectTransform").Set("fields", J.Obj()
+        .Set("anchorMin", J.Arr(0, 0)).Set("anchorMax", J.Arr(1, 1)).Set("anchoredPosition", J.Arr(0, -8)).Set("sizeDelta", J.Arr(0, -16)));
+
+    static J Btn(string name, J rect, string label, string color, string keyHint, J button, J? shortcut, int size = 22, string? id = null, string? hintAction = null, string hintPrefix = "", bool labelAboveKeys = false)
     {
         var comps = new List<J> { rect, Img(color), button };
         if (shortcut != null) comps.Add(shortcut);
@@ -96,7 +103,7 @@ public static partial class InterfaceBuilder
         if (id != null) node.Set("id", id);
         string ink = color == Panel ? Key : "#1E2B22";
         return node.Kids(
-            Node("Label", Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
+            Node("Label", labelAboveKeys ? AboveKeyStrip() : Fill(), Txt(label, size, Ink, "MiddleCenter", true)),
             hintAction != null
                 ? HintText(hintAction, CornerStrip(), ink, hintPrefix)
                 : Node("Key", Rect(1, 1, -4, -2, 60, 18, 1, 1), Txt(keyHint, 13, ink, "LowerRight")));
@@ -189,18 +196,18 @@ public static partial class InterfaceBuilder
         Btn("CameraButton", Rect(1, 0, -96, 20, 64, 64, 1, 0), "CAM", Panel, "",
             ButtonComp(Call("gm", "GameManager", "ChangeCamera")), null, 18, hintAction: A.Camera),
         MapButton(),
-        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 40, 1, 0), "Skip mission", Panel, "",
-            J.Obj().Set("type", "Button"), null, 16, hintAction: A.Skip)
-            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 40, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
-        Btn("RescueButton", Rect(1, 0, -20, 144, 140, 40, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue)
-            .With("components", J.Arr(Rect(1, 0, -20, 144, 140, 40, 1, 0), Img(Panel),
+        Btn("SkipButton", Rect(1, 0, -20, 96, 140, 48, 1, 0), "Skip mission", Panel, "",
+            J.Obj().Set("type", "Button"), null, 16, hintAction: A.Skip, labelAboveKeys: true)
+            .With("components", J.Arr(Rect(1, 0, -20, 96, 140, 48, 1, 0), Img(Panel), J.Obj().Set("type", "Button"), J.Obj().Set("type", "SkipLevelButton"), Act(A.Skip))),
+        Btn("RescueButton", Rect(1, 0, -20, 152, 140, 48, 1, 0), "Rescue  200", Panel, "", J.Obj().Set("type", "Button"), null, 16, hintAction: A.Rescue, labelAboveKeys: true)
+            .With("components", J.Arr(Rect(1, 0, -20, 152, 140, 48, 1, 0), Img(Panel),
                 J.Obj().Set("type", "Button").Set("id", "rescueButton").Set("fields", J.Obj().Set("onClick", OnClick(Call("rescue", "RescueLogic", "PayForRescue")))),
                 J.Obj().Set("type", "RescueLogic").Set("fields", J.Obj().Set("callButton", J.Ref("rescueButton")).Set("notice", J.Ref("rescueNotice"))),
                 J.Obj().Set("type", "RescueCar"),
                 Act(A.Rescue)))
             .With("id", "rescue"),
         Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
-        Node("RescueNotice", Rect(1, 0, -20, 190, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
+        Node("RescueNotice", Rect(1, 0, -20, 206, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
         StuckHint());
 
     static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
@@ -258,7 +265,7 @@ public static partial class InterfaceBuilder
     static J PauseMenu() =>
         Node("PauseMenu", J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "PauseMenu")))
             .With("id", "pauseMenu")
-            .Kids(Node("Back", Fill(), Img("#0B100DB0")).Kids(
+            .Kids(Node("Back", Fill(), Img("#0B100DB0"), Modal()).Kids(
                 Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
                     Node("PauseMissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
@@ -276,10 +283,10 @@ public static partial class InterfaceBuilder
                         ControlsColumn("ControlsText2", 350, 9, 0)))));
 
     static J WinScreen() =>
-        Node("WinScreen", Fill(), Img("#0B100DA0"),
+        Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),
                 J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))))
             .With("active", false)
-            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 380)).Kids(
+            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 440)).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
                 Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
@@ -291,15 +298,15 @@ public static partial class InterfaceBuilder
                     .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
                 // The run just won, watched again (it pays nothing the second time).
-                Btn("WatchReplayButton", Rect(0.5f, 0, -210, 142, 150, 44, 0.5f, 0), "Watch replay", Panel, "",
+                Btn("WatchReplayButton", Rect(0.5f, 0, -120, 300, 200, 44, 0.5f, 0), "Watch replay", Panel, "",
                     ButtonComp(Call("gm", "GameManager", "WatchReplay")), null, 17),
-                Btn("DoubleRewardButton", Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
-                    .With("components", J.Arr(Rect(0.5f, 0, 210, 142, 150, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
+                Btn("DoubleRewardButton", Rect(0.5f, 0, 120, 300, 200, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
+                    .With("components", J.Arr(Rect(0.5f, 0, 120, 300, 200, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
                         J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),
                         Shortcut("D", whilePaused: true))),
-                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 300, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
+                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 364, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
                     ButtonComp(Call("gm", "GameManager", "Restart")), 20, whilePaused: true),
-                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 300, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
+                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 364, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
                     ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
 
     static J Source(string clip, float volume = 1f, bool loop = false, bool spatial = false)
@@ -327,7 +334,7 @@ public static partial class InterfaceBuilder
 
     /// <summary>Covers everything while the next scene loads; it also says why a start failed.</summary>
     static J LoadingBack() =>
-        Node("LoadingBack", Fill(), Img("#16201A")).With("id", "loadingBack").With("active", false).Kids(
+        Node("LoadingBack", Fill(), Img("#16201A"), Modal()).With("id", "loadingBack").With("active", false).Kids(
             Node("LoadingText", Rect(0.5f, 0.5f, 0, -40, 900, 60), Txt("LOADING...", 40, Accent, "MiddleCenter", true)).With("id", "loadingText"),
             Node("LoadingBar", Rect(0.5f, 0.5f, 0, 30, 600, 24), Img("#2A3A30", false),
                     J.Obj().Set("type", "Slider").Set("fields", J.Obj().Set("interactable", false).Set("fillRect", J.Ref("loadingFill"))))
@@ -335,7 +342,7 @@ public static partial class InterfaceBuilder
                 .Kids(Node("Fill", Fill(), Img(Accent, false)).With("id", "loadingFill")));
 
     static J LoseScreen() =>
-        Node("LoseScreen", Fill(), Img("#160B0AB0")).With("id", "lose").With("active", false)
+        Node("LoseScreen", Fill(), Img("#160B0AB0"), Modal()).With("id", "lose").With("active", false)
             .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 340)).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Bad, false)),
                 Node("Title", Rect(0.5f, 0, 0, 26, 560, 40, 0.5f, 0), Txt("MISSION FAILED", 26, Muted, "MiddleCenter", true)),

@@ -49,7 +49,7 @@ public static partial class InterfaceBuilder
                     .Set("multipli", MapFactor)))
             .With("id", "mapPopup")
             // The keys that open the map close it, and so do Esc and the gamepad's B, as on every panel.
-            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), close, Act(A.Map, whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
+            .Kids(Node("MapBack", Fill(), Img("#0B100DC0"), Modal(), close, Act(A.Map, whilePaused: true), Shortcut("Escape", "B", whilePaused: true)).Kids(
                 Panel_("Frame", Rect(0.5f, 0.5f, 0, 0, side + 16, side + 16)).Kids(
                     // Marks are placed from the picture's top-left corner, in the picture's pixels times the factor.
                     Node("Map", Rect(0.5f, 0.5f, 0, 0, side, side), J.Obj().Set("type", "Image").Set("fields", J.Obj()
@@ -105,21 +105,21 @@ public static partial class InterfaceBuilder
                     .Set("tutorialText", J.Ref("tutorialText"))
                     .Set("turorialstep", J.Arr(
                         Step("gaz_tormoz", "Hold GAS to drive and BRAKE to slow down or back up.\nKeys: W and S.",
-                            "Hold GAS ({gas}) to drive and BRAKE ({brake})\nto slow down or back up.", "gasPedal", -190, 40, -250, 120, "arrows"),
+                            "Hold GAS ({gas}) to drive and BRAKE ({brake})\nto slow down or back up.", "gasPedal", -190, 40, -302, 232, "arrows"),
                         // One step in three forms, for the steering the player chose; they share one seen key.
-                        Step("arrows", SteerKey, "Steer with the arrow buttons,\nor with {steer}.", "arrows", 200, 40, 240, 120, steering: 3),
-                        Step("arrows", SteerKey, "Drag the wheel round to steer,\nor steer with {steer}.", "wheel", 200, 40, 240, 120, steering: 1),
+                        Step("arrows", SteerKey, "Steer with the arrow buttons,\nor with {steer}.", "arrows", 200, 40, 32, 162, steering: 3),
+                        Step("arrows", SteerKey, "Drag the wheel round to steer,\nor steer with {steer}.", "wheel", 200, 40, 300, 180, steering: 1),
                         Step("arrows", SteerKey, "Tilt to steer: move the mouse left or right\nof the middle of the screen, or use {steer}.", "screenMiddle", -170, -60, 60, -110, steering: 2),
                         Step("navi", "The yellow arrow points the way to the next point.\nOpen the map to see the car and the finish.",
-                            "The yellow arrow points the way to the next point.\nThe MAP ({map}) shows the car and the finish.", "mapButton", -120, -20, -260, -110),
+                            "The yellow arrow points the way to the next point.\nThe MAP ({map}) shows the car and the finish.", "mapButton", -120, -20, -338, -310),
                         Step("low", "Deep mud ahead!\nThe LOW GEAR gives the wheels more pull. Key: G.",
-                            "Mud and a climb ahead! Lock the DIFF ({diffLock})\nand take the LOW GEAR ({lowGear}) for more pull.", "lowOff", -190, 0, -260, 100),
+                            "Mud and a climb ahead! Lock the DIFF ({diffLock})\nand take the LOW GEAR ({lowGear}) for more pull.", "lowOff", -190, 0, -292, -54),
                         Step("lebedka1", "Stuck? Arm the WINCH (Q),\nthen click a tree or post ahead to hook the cable.",
-                            "Too steep or stuck? Arm the WINCH ({winchHook}),\nthen click a tree or post ahead to hook it.", "winchArm", 190, 0, 250, 100, "lebedka2"),
+                            "Too steep or stuck? Arm the WINCH ({winchHook}),\nthen click a tree or post ahead to hook it.", "winchArm", 190, 0, 372, 60, "lebedka2"),
                         Step("lebedka2", "Hold REEL IN (E) to pull the car to the hook.",
-                            "Hold REEL IN ({winchReel}) to pull the car\ntowards the hook.", "winchReel", 190, 0, 250, 100, "lebedka3"),
+                            "Hold REEL IN ({winchReel}) to pull the car\ntowards the hook.", "winchReel", 190, 0, 372, 0, "lebedka3"),
                         Step("lebedka3", "RELEASE (X) lets go of the cable.",
-                            "RELEASE ({winchRelease}) lets go of the cable.", "winchStop", 190, 0, 250, 100),
+                            "RELEASE ({winchRelease}) lets go of the cable.", "winchStop", 190, 0, 372, -60),
                         Step("timer", "This run is against the clock!\nReach the finish before the time runs out.",
                             "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
             .With("id", "tutorialRoot")

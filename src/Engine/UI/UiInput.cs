@@ -160,6 +160,9 @@ public static class UiInput
     /// <summary>The usable controls focus moves among: on the topmost navigable canvas, not hidden under something.</summary>
     public static List<Selectable> FocusCandidates()
     {
+        // An open modal panel keeps focus among its own controls.
+        if (UiTree.TopModal() is { } modal)
+            return modal.GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToList();
         var canvases = UiTree.Canvases();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {

@@ -26,15 +26,42 @@ public static class UiTree
     public static List<SceneObject> Objects(Canvas canvas)
     {
         var list = new List<SceneObject>();
-        Collect(canvas.sceneObject, list);
+        Collect(canvas.sceneObject, list, null);
         return list;
     }
 
-    static void Collect(SceneObject o, List<SceneObject> list)
+    /// <summary>
+    /// Every shown object of every canvas in drawing order: canvases by sorting order, each in hierarchy order,
+    /// then the open modal panels, each with its own objects, a panel nested in another after it.
+    /// </summary>
+    public static List<SceneObject> DrawOrder()
+    {
+        var list = new List<SceneObject>();
+        var modals = new List<SceneObject>();
+        foreach (var canvas in Canvases()) Collect(canvas.sceneObject, list, modals);
+        for (int i = 0; i < modals.Count; i++) Collect(modals[i], list, modals, root: true);
+        return list;
+    }
+
+    /// <summary>The open modal panel drawn last, or null.</summary>
+    public static ModalPanel? TopModal()
+    {
+        ModalPanel? top = null;
+        foreach (var o in DrawOrder())
+            if (o.GetComponent<ModalPanel>() is { } m && m.isActiveAndEnabled) top = m;
+        return top;
+    }
+
+    static void Collect(SceneObject o, List<SceneObject> list, List<SceneObject>? modals, bool root = false)
     {
         if (!o.activeInHierarchy) return;
+        if (!root && modals != null && o.GetComponent<ModalPanel>() is { } m && m.isActiveAndEnabled)
+        {
+            modals.Add(o);
+            return;
+        }
         list.Add(o);
-        foreach (var c in o.transform.Children) Collect(c.sceneObject, list);
+        foreach (var c in o.transform.Children) Collect(c.sceneObject, list, modals);
     }
 
     /// <summary>The screen area an object may draw in and be hit in: its masks' and scroll views' rectangles.</summary>
@@ -57,20 +84,16 @@ public static class UiTree
     /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>
     public static Graphic? Raycast(Vector2 p)
     {
-        var canvases = Canvases();
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        var objs = DrawOrder();
+        for (int i = objs.Count - 1; i >= 0; i--)
         {
-            var objs = Objects(canvases[ci]);
-            for (int i = objs.Count - 1; i >= 0; i--)
-            {
-                var g = objs[i].GetComponent<Graphic>();
-                if (g == null || !g.raycastTarget || !g.enabled) continue;
-                if (!UiLayout.Contains(objs[i], p)) continue;
-                var clip = ClipOf(objs[i]);
-                if (clip.HasValue && !clip.Value.Contains(p)) continue;
-                if (!CanvasGroup.BlocksRaycasts(objs[i])) continue;
+            var o = objs[i];
+            var g = o.GetComponent<Graphic>();
+            if (g != null && g.raycastTarget && g.enabled && UiLayout.Contains(o, p)
+                && (ClipOf(o) is not { } clip || clip.Contains(p)) && CanvasGroup.BlocksRaycasts(o))
                 return g;
-            }
+            // Past the topmost modal panel everything lies under its dim.
+            if (o.GetComponent<ModalPanel>() is { } m && m.isActiveAndEnabled) return null;
         }
         return null;
     }

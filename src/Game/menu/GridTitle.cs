@@ -5,14 +5,16 @@ public class GridTitle : Component
 {
     public Text? text;
     public string[] packTitles = [];
-    public SelectChapterAndStart? chapterScreen;
+    LevelPackMenu? grid;
+
+    public override void OnCreate() => grid = GetComponent<LevelPackMenu>();
 
     public override void OnFrame()
     {
         if (text == null) return;
-        int pack = PlayerData.missionPack;
+        // The grid's own pack and chapter: the profile's selection changes only when a mission is picked.
+        var (pack, chapter) = grid != null ? grid.Shown : (PlayerData.missionPack, PlayerData.missionSubpack);
         string name = pack >= 0 && pack < packTitles.Length ? packTitles[pack] : "Pack " + (pack + 1);
-        int chapter = chapterScreen != null ? chapterScreen.indexOfSubChapter : PlayerData.missionSubpack;
         text.text = name.ToUpperInvariant() + "  -  CHAPTER " + (chapter + 1);
     }
 }

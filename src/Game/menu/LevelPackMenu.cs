@@ -16,13 +16,19 @@ public class LevelPackMenu : Component
 
     static List<LevelPackInfo> Packs => PlayerData.levelPackInformation.levelPackInfo;
 
+    /// <summary>The pack and chapter whose missions the grid shows now.</summary>
+    public (int pack, int chapter) Shown { get; private set; }
+
     public void ShowLevels(int packId, int subPackId)
     {
         Clear();
+        Shown = (packId, subPackId);
         CreateLevel(packId, subPackId);
         int open = Platform.IsDevelopmentBuild ? levelButtons.Count : Packs[packId].levelSubpackInfo[subPackId].currentHighestLevel;
         open = Math.Min(open, levelButtons.Count);
         foreach (var b in levelButtons) SetOpen(b, false);
+        for (int k = 0; k < levelButtons.Count; k++)
+            levelButtons[k].transform.Find("Done")?.sceneObject.SetActive(Finished(packId, subPackId, k));
         Log.Info("levelUnloced = " + open);
         for (int k = 0; k < open; k++)
         {
@@ -41,6 +47,18 @@ public class LevelPackMenu : Component
             if (Packs[next].isAvailable) pulse?.StopScale();
         }
         PlayerData.missionPack = packId;
+    }
+
+    /// <summary>
+    /// A mission is behind the player once the one after it is open; the chapter's last one once the pack after
+    /// it is open (the last pack's last mission shows no mark: nothing records it).
+    /// </summary>
+    public static bool Finished(int packId, int subPackId, int mission)
+    {
+        var chapter = Packs[packId].levelSubpackInfo[subPackId];
+        if (mission + 1 < chapter.highestLevel) return mission + 1 < chapter.currentHighestLevel;
+        return mission + 1 == chapter.highestLevel && chapter.currentHighestLevel >= chapter.highestLevel
+            && packId + 1 < Packs.Count && Packs[packId + 1].isAvailable;
     }
 
     static void SetOpen(SceneObject b, bool open)

@@ -1,7 +1,10 @@
 using TaigaEngine;
 
-/// <summary>Greys out a pack button's picture and title and says "LOCKED" while the pack cannot be chosen.</summary>
-public class PackButtonLook : Component
+/// <summary>
+/// Greys out a pack button's picture and title and says "LOCKED" while the pack cannot be chosen; a press on it
+/// then says what opens it.
+/// </summary>
+public class PackButtonLook : Component, IPointerClickHandler
 {
     public Image? picture;
     public Text? title;
@@ -18,5 +21,19 @@ public class PackButtonLook : Component
         if (picture != null) picture.color = open ? Color.white : lockedTint;
         if (title != null) title.color = title.color with { a = open ? 1f : 0.6f };
         if (lockText != null) lockText.enabled = !open;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (button == null || button.interactable) return;
+        var cards = MenuController.instance?.chapters ?? [];
+        int i = Array.IndexOf(cards, sceneObject);
+        string name = title?.text ?? "This region";
+        string text = i > 0 && cards[i - 1]?.GetComponent<PackButtonLook>()?.title is { } before
+            ? $"{name} opens when the last mission of {before.text} is finished."
+            : $"{name} is not open yet.";
+        Log.Info("Locked region pressed: " + text);
+        var notice = SceneObject.FindComponent<RecoveryNotice>();
+        if (notice != null) notice.Tell("LOCKED", text);
     }
 }

@@ -22,6 +22,14 @@ public class RecoveryNotice : Component
         if (panel != null) panel.SetActive(true);
     }
 
+    /// <summary>Shows a message of the menu's own, such as what opens a locked region.</summary>
+    public void Tell(string heading, string text)
+    {
+        if (message != null) message.text = text;
+        if (title != null) title.text = heading;
+        if (panel != null) panel.SetActive(true);
+    }
+
     public void Close()
     {
         if (panel != null) panel.SetActive(false);

@@ -44,12 +44,12 @@ public static class UiRenderer
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var canvas in UiTree.Canvases())
-                foreach (var o in UiTree.Objects(canvas))
-                {
-                    SetClip(UiTree.ClipOf(o));
-                    DrawObject(o);
-                }
+            foreach (var o in UiTree.DrawOrder())
+            {
+                SetClip(UiTree.ClipOf(o));
+                if (o.GetComponent<ModalPanel>() is { } modal && modal.isActiveAndEnabled) DrawDim(modal.dim);
+                DrawObject(o);
+            }
         }
         finally
         {
@@ -57,6 +57,13 @@ public static class UiRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    static void DrawDim(Color c)
+    {
+        if (c.a <= 0) return;
+        SetClip(null);
+        Raylib.DrawRectangle(0, 0, (int)Canvas.screenSize.X, (int)Canvas.screenSize.Y, ToRaylib(c));
     }
 
     static void SetClip(Rect? r)

@@ -44,6 +44,46 @@ public class LevelGridTests
         Assert.True(Shown("LevelPackHolder"));
     }
 
+    static string Title => SceneObject.Find("GridTitle")!.GetComponent<Text>()!.text;
+    static bool Done(SceneObject b) => b.transform.Find("Done")!.sceneObject.activeSelf;
+
+    [Fact]
+    public void Grid_IsTitledWithTheChapterItShows_AndTicksFinishedMissions()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Click("Chapter2Button");
+        game.Click("StartButton");
+        game.Step();
+        Assert.Equal("FOREST TRAILS  -  CHAPTER 2", Title);
+        Assert.All(Grid.levelButtons, b => Assert.False(Done(b)));
+
+        // Three missions behind the player: the first two are ticked, the open third is not.
+        Packs[0].levelSubpackInfo[0].currentHighestLevel = 3;
+        MenuController.instance!.ShowLevels(0, 0);
+        game.Step();
+        Assert.Equal("FOREST TRAILS  -  CHAPTER 1", Title);
+        Assert.Equal([true, true, false], Grid.levelButtons.Take(3).Select(Done));
+        Assert.All(Grid.levelButtons.Skip(2), b => Assert.False(Done(b)));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ChaptersLastMission_IsTickedOnceItOpenedTheNextPack(bool nextOpen, bool ticked)
+    {
+        using var game = new MenuGame().Boot();
+        var chapter = Packs[0].levelSubpackInfo[1];
+        chapter.currentHighestLevel = chapter.highestLevel;
+        Packs[1].isAvailable = nextOpen;
+        MenuController.instance!.ShowLevels(0, 1);
+        game.Step();
+        Assert.Equal(ticked, Done(Grid.levelButtons[^1]));
+        Assert.True(Done(Grid.levelButtons[^2]));
+    }
+
     [Fact]
     public void LastPack_ItsOwnAvailabilityDecidesThePulse()
     {
@@ -95,6 +135,28 @@ public class LevelGridTests
             double contrast = (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
             Assert.True(contrast >= 4.5, $"{card.name}: its title stands out {contrast:0.0} to 1 from the card");
         }
+    }
+
+    [Fact]
+    public void PressingALockedRegion_SaysWhatOpensIt()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+        game.Step();
+        var input = ScriptedInput.Install();
+        var card = SceneObject.Find("Pack3Button")!;
+        Assert.False(card.GetComponent<Button>()!.interactable);
+        input.mousePosition = UiLayout.ScreenRect(card).center;
+        input.SetMouseButton(0, true);
+        game.Step(2);
+        input.SetMouseButton(0, false);
+        game.Step(2);
+        Assert.True(Shown("NoticePanel"));
+        Assert.Equal("Winter Taiga opens when the last mission of Village Roads is finished.",
+            SceneObject.FindComponent<RecoveryNotice>()!.message!.text);
+        Assert.False(Shown("LevelPackHolder"));
     }
 
     [Fact]
