@@ -13,9 +13,15 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            if (e.Message.Length > 0) Console.Error.WriteLine("TaigaTrail: " + e.Message);
+            Console.Error.WriteLine("TaigaTrail: " + e.Message);
             Console.Error.WriteLine(LaunchOptions.Usage(TaigaTrailGame.Definition));
-            return e.Message.Length > 0 ? 2 : 0;
+            return 2;
+        }
+        if (options.ShowVersion || options.ShowHelp)
+        {
+            var game = TaigaTrailGame.Definition;
+            Console.WriteLine(options.ShowVersion ? game.ProductName + " " + game.Version : LaunchOptions.Usage(game));
+            return 0;
         }
         try
         {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Globalization;
 using TaigaEngine;
 
@@ -22,6 +23,7 @@ public static class TaigaTrailGame
     {
         ProductName = "Taiga Trail",
         ProgramName = "TaigaTrail",
+        Version = typeof(TaigaTrailGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0",
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],

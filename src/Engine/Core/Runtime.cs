@@ -24,7 +24,9 @@ public sealed class Runtime
     public SceneManagerCore Scenes { get; }
     /// <summary>Set when something the run cannot go on without failed; hosts exit non-zero.</summary>
     public string? FatalError { get; set; }
-    public bool QuitRequested { get; private set; }
+    // Volatile: a quit may be asked for from a signal's thread.
+    volatile bool quitRequested;
+    public bool QuitRequested { get => quitRequested; private set => quitRequested = value; }
     public int ExitCode { get; private set; }
     /// <summary>
     /// When set, the window host steps every frame by this much game time, however long the frame really took, so
@@ -62,8 +64,8 @@ public sealed class Runtime
 
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
         ExitCode = exitCode;
+        QuitRequested = true;
     }
 
     internal void Register(Component c)

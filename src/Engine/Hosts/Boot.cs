@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TaigaEngine;
 
 /// <summary>Starts the engine for a run of the game: data folder, log, settings, preferences, runtime, first scene.</summary>
@@ -29,8 +31,19 @@ public static class Boot
             Console.Error.WriteLine(game.ProgramName + ": " + (rt.FatalError ?? "cannot load scene " + first));
             return 1;
         }
+        // A desktop's TERM (log-out, a task manager) and a terminal's Ctrl+C quit as the game's own quit does:
+        // the frame loop ends, the quit moment saves, and the exit code is 0.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, rt));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, rt));
         int code = host.Run(o.Frames);
         if (code != 0 && rt.FatalError != null) Console.Error.WriteLine(game.ProgramName + ": " + rt.FatalError);
         return code;
+    }
+
+    static void QuitOnSignal(PosixSignalContext context, Runtime rt)
+    {
+        // On the signal's own thread: only the flag the frame loop reads.
+        context.Cancel = true;
+        rt.Quit(0);
     }
 }

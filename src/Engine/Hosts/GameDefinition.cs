@@ -16,6 +16,8 @@ public sealed class GameDefinition
     public required string PackageId { get; init; }
     /// <summary>The folder under the user's data folder for the save, preferences, bundles and log.</summary>
     public required string DataFolderName { get; init; }
+    /// <summary>The game's version, "X.Y.Z".</summary>
+    public string Version { get; init; } = "0.0.0";
     /// <summary>Options of the game's own, parsed and listed with the engine's.</summary>
     public IReadOnlyList<LaunchOption> Options { get; init; } = [];
     /// <summary>Assemblies whose components scene data may name.</summary>

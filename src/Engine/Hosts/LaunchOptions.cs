@@ -16,31 +16,37 @@ public sealed class LaunchOptions
     public string? Scene;
     /// <summary>The graphics preset for this run (not saved), or null for the stored one.</summary>
     public QualityPreset? Quality;
+    /// <summary>--help or --version: say it and quit, starting nothing.</summary>
+    public bool ShowHelp, ShowVersion;
     /// <summary>The game's own options that were given, with their values ("" for a switch).</summary>
     readonly Dictionary<string, string> gameOptions = new(StringComparer.Ordinal);
 
     /// <summary>The options of this run (defaults when started by tests).</summary>
     public static LaunchOptions Current { get; set; } = new();
 
-    const string EngineUsage = """
-          --data-dir DIR          keep the save, preferences, bundles and log in DIR
-          --dev                   development build (extra gold, all levels open, debug panels)
-          --window WxH            window size (default 1280x720)
-          --fullscreen            start in full screen (F11 toggles)
-          --headless              run without a window (fixed frame time)
-          --frames N              quit after N frames, saving as on any quit
-          --screenshot FILE       capture the last frame before quitting
-          --scene NAME            start in the named scene
-          --quality low|medium|high  graphics preset for this run
-        """;
+    static readonly (string option, string help)[] EngineUsage =
+    [
+        ("--data-dir DIR", "keep the save, preferences, bundles and log in DIR"),
+        ("--dev", "development build (extra gold, all levels open, debug panels)"),
+        ("--window WxH", "window size (default 1280x720)"),
+        ("--fullscreen", "start in full screen (F11 toggles)"),
+        ("--headless", "run without a window (fixed frame time)"),
+        ("--frames N", "quit after N frames, saving as on any quit"),
+        ("--screenshot FILE", "capture the last frame before quitting"),
+        ("--scene NAME", "start in the named scene"),
+        ("--quality Q", "graphics preset for this run: low, medium or high"),
+    ];
 
-    /// <summary>The usage text: the engine's options, then the game's.</summary>
+    static readonly (string option, string help)[] Closing = [("--version", "print the version and quit"), ("--help", "print this text and quit")];
+
+    /// <summary>The usage text: the engine's options, then the game's, their descriptions in one column.</summary>
     public static string Usage(GameDefinition game)
     {
+        var rows = EngineUsage.Concat(game.Options.Select(o => (o.Name + (o.Value != null ? " " + o.Value : ""), o.Help))).Concat(Closing).ToList();
+        int width = rows.Max(r => r.Item1.Length) + 2;
         var s = new System.Text.StringBuilder();
-        s.Append("Usage: ").Append(game.ProgramName).Append(" [options]\n").Append(EngineUsage);
-        foreach (var o in game.Options)
-            s.Append("\n  ").Append((o.Name + (o.Value != null ? " " + o.Value : "")).PadRight(24)).Append(o.Help);
+        s.Append("Usage: ").Append(game.ProgramName).Append(" [options]");
+        foreach (var (option, help) in rows) s.Append("\n  ").Append(option.PadRight(width)).Append(help);
         return s.ToString();
     }
 
@@ -72,7 +78,8 @@ public sealed class LaunchOptions
                         || o.WindowWidth < 320 || o.WindowHeight < 240)
                         throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 320x240");
                     break;
-                case "--help" or "-h": throw new ArgumentException("");
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default:
                     var game = gameOptions?.FirstOrDefault(g => g.Name == a) ?? throw new ArgumentException($"unknown option '{a}'");
                     var value = game.Value != null ? Next() : "";

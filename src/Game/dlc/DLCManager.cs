@@ -52,7 +52,6 @@ public class DLCManager : Singleton<DLCManager>
 
     public void Init()
     {
-        Log.Info("DLCManager start");
         dlcDir = Path.Combine(Platform.DataFolder, "dlc");
         var config = Resources.Load<DLCConfig>("dlcConfig");
         if (config == null) return;

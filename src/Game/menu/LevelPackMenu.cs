@@ -107,14 +107,11 @@ public class LevelPackMenu : Component
     {
         var pack = Packs[packId];
         var chapter = pack.levelSubpackInfo[subPackId];
-        Log.Info("1 = " + pack.GetType().Name);
-        Log.Info("2 = " + chapter.GetType().Name);
         if (levelButtonParent == null) return;
         var grid = levelButtonParent.sceneObject.GetComponent<GridLayoutGroup>();
         var rect = levelButtonParent.sceneObject.GetComponent<RectTransform>();
         if (grid == null || rect == null) return;
         float width = GridWidth(chapter.highestLevel, grid.cellSize.X, grid.spacing.X, (int)grid.padding.left, (int)grid.padding.right);
-        Log.Info("R = " + width.ToString(CultureInfo.InvariantCulture));
         rect.sizeDelta = new System.Numerics.Vector2(width, gridHeight);
     }
 

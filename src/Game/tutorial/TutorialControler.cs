@@ -169,8 +169,7 @@ public class TutorialControler : Component
     {
         var step = actualTutorialStep;
         if (step == null) return;
-        Log.Info("{0}", 1111);
-        Log.Info("{0}", step.name);
+        Log.Info("Tutorial step closed: {0}", step.name);
         Preferences.SetInt(step.text, 1);
         // The chain goes on at its first unseen step; a seen one in between is not shown again.
         var next = FirstUnseen(step.nextStep);

@@ -22,7 +22,11 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     /// <summary>Opens the device; without one, says so once and returns null (sources keep time silently).</summary>
     public static RaylibAudio? Open()
     {
+        QuietAlsa.Hush();
+        // The library's own warning about the failed device is ours to say, once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No sound device: the game runs silently");

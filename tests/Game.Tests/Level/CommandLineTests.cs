@@ -34,14 +34,80 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheEngineAlone_KnowsNoGameOption_AndTheUsageListsBoth()
+    public void TheEngineAlone_KnowsNoGameOption_AndTheUsageListsBoth_InOneColumn()
     {
         Assert.Equal("unknown option '--mission'", Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--mission", "0:0:0"])).Message);
-        var usage = LaunchOptions.Usage(TaigaTrailGame.Definition);
-        Assert.StartsWith("Usage: TaigaTrail [options]\n", usage, StringComparison.Ordinal);
-        Assert.Contains("\n  --scene NAME            start in the named scene\n", usage, StringComparison.Ordinal);
-        Assert.Contains("\n  --autopilot             the car drives itself along the mission route\n", usage, StringComparison.Ordinal);
-        Assert.EndsWith("\n  --time HH:MM            the level's time of day at start (23:00 is night)", usage, StringComparison.Ordinal);
-        Assert.Contains("\n  --mission P:C:M         start straight in that mission with the current car\n", usage, StringComparison.Ordinal);
+        var lines = LaunchOptions.Usage(TaigaTrailGame.Definition).Split('\n');
+        Assert.Equal("Usage: TaigaTrail [options]", lines[0]);
+        var options = lines.Skip(1).ToList();
+        foreach (var want in new[] { "--scene NAME", "--quality Q", "--autopilot", "--mission P:C:M", "--time HH:MM", "--version", "--help" })
+            Assert.Contains(options, l => l.StartsWith("  " + want + " ", StringComparison.Ordinal));
+        // Every description starts in the same column, past the longest option.
+        var columns = options.Select(l => l.Length - l[2..].Split("  ", 2)[1].TrimStart().Length).Distinct().ToList();
+        Assert.Single(columns);
+        Assert.StartsWith("  --help", options[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--version", true, false)]
+    [InlineData("--help", false, true)]
+    [InlineData("-h", false, true)]
+    public void VersionAndHelp_AreAskedFor_NotErrors(string arg, bool version, bool help)
+    {
+        var o = Parse(arg);
+        Assert.Equal((version, help), (o.ShowVersion, o.ShowHelp));
+    }
+
+    [Fact]
+    public void TheProgram_PrintsItsVersionAndUsage_OnStandardOutput()
+    {
+        using (var p = new GameProcess("--version"))
+        {
+            Assert.True(p.Exited(60_000));
+            Assert.Equal(0, p.Process.ExitCode);
+            Assert.Matches(@"^Taiga Trail \d+\.\d+\.\d+$", Assert.Single(p.Out));
+            Assert.Equal(TaigaTrailGame.Definition.Version, p.Out.Single()["Taiga Trail ".Length..]);
+            Assert.Empty(p.Err);
+        }
+        using (var p = new GameProcess("--help"))
+        {
+            Assert.True(p.Exited(60_000));
+            Assert.Equal(0, p.Process.ExitCode);
+            Assert.Equal("Usage: TaigaTrail [options]", p.Out.First());
+            Assert.Empty(p.Err);
+        }
+        using (var p = new GameProcess("--frames", "x"))
+        {
+            Assert.True(p.Exited(60_000));
+            Assert.Equal(2, p.Process.ExitCode);
+            Assert.Equal("TaigaTrail: --frames needs a positive whole number", p.Err.First());
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ASignal_QuitsThroughTheGamesOwnQuit(string signal)
+    {
+        var data = Directory.CreateTempSubdirectory("tt-signal").FullName;
+        try
+        {
+            using var p = new GameProcess("--headless", "--data-dir", data, "--mission", "0:0:0");
+            var log = Path.Combine(data, "log.txt");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("Scene loaded: Level_Forest", StringComparison.Ordinal))) Thread.Sleep(50);
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, p.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(p.Exited(30_000), "the game did not quit on SIG" + signal);
+            Assert.Equal(0, p.Process.ExitCode);
+            Assert.Contains("Run ended: quit at 0:0:0", ReadShared(log), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(f);
+        return r.ReadToEnd();
     }
 }

@@ -58,7 +58,7 @@ public class RewardSpinScript : Component
                 if (b != null) b.interactable = true;
             if (rewardSpinUIHandler.spinBtn != null) rewardSpinUIHandler.spinBtn.interactable = true;
         }
-        else Log.Error("Не указан контроллер интерфейсом для колеса фортуны!");
+        else Log.Error("The reward wheel has no interface controller");
         yield return null;
     }
 
@@ -67,7 +67,7 @@ public class RewardSpinScript : Component
     {
         var panel = rewardSpinUIHandler != null ? rewardSpinUIHandler : RewardSpinUIHandler.Instance;
         if (panel != null) panel.curDiscount = count;
-        Log.Info("Добавлено " + count + " монет");
+        Log.Info("Reward wheel: {0} gold added", count);
     }
 
     public void ApplyReward() { }

@@ -106,7 +106,7 @@ public class SpinWheel : Component
         var controller = RewardSpinScript.instance;
         int prize = Setup?.GetReward(itemNumber) ?? 0;
         if (controller != null) controller.itemNumber = itemNumber;
-        Log.Info("Вы выйграли приз №{0}: {1}", itemNumber, prize);
+        Log.Info("Reward wheel: prize {0} won: {1}", itemNumber, prize);
         var panel = RewardSpinUIHandler.Instance;
         if (panel == null) return;
         panel.SpinCompleted();

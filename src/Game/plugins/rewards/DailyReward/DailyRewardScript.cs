@@ -161,7 +161,7 @@ public class DailyRewardScript : Component
     public void AddMoney(int count)
     {
         money += count;
-        Log.Info("Добавлено " + count + " монет");
+        Log.Info("Daily reward: {0} gold added", count);
     }
 
     public static bool IsRewardAvailable() => GetTimeToReward().TotalSeconds <= 0;
