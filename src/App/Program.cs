@@ -27,6 +27,13 @@ public static class Program
         {
             return GameBoot.Run(options);
         }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("TaigaTrail: " + e.Message);
+            Log.ToConsole = false;
+            Log.Error("{0}", e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine("TaigaTrail: fatal error: " + e.Message);

@@ -19,9 +19,15 @@ public sealed class GameProcess : IDisposable
         return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
     }
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    /// <summary>With changes to the environment: a null value removes the variable.</summary>
+    public GameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         Process = new Process { StartInfo = psi };

@@ -31,9 +31,7 @@ public sealed class WindowHost : Host, IDisposable
     public WindowHost(Runtime runtime, LaunchOptions o) : base(runtime)
     {
         options = o;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless to play without a window");
+        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
 
         var flags = ConfigFlags.ResizableWindow;
         if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;

@@ -110,4 +110,22 @@ public class CommandLineTests
         using var r = new StreamReader(f);
         return r.ReadToEnd();
     }
+
+    [Theory]
+    [InlineData(":77", "No X server answers on DISPLAY :77")]
+    [InlineData(null, "There is no display to open a window on")]
+    public void NoDisplay_IsToldInOneSentence_AndTheGameExits1(string? display, string message)
+    {
+        var data = Directory.CreateTempSubdirectory("tt-display").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+            using var p = new GameProcess(env, "--data-dir", data, "--frames", "5");
+            Assert.True(p.Exited(60_000));
+            Assert.Equal(1, p.Process.ExitCode);
+            var said = p.Err.Where(l => l.StartsWith("TaigaTrail: ", StringComparison.Ordinal)).ToList();
+            Assert.StartsWith("TaigaTrail: " + message, Assert.Single(said), StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }
