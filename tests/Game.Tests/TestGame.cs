@@ -21,7 +21,11 @@ public sealed class TestGame : IDisposable
     public static Runtime StartRun(string dataDir, bool dev)
     {
         Log.ToConsole = false;
-        return RunContext.Start(new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true }, TaigaTrailGame.Definition).Runtime;
+        var runtime = RunContext.Start(new LaunchOptions { DataDir = dataDir, Dev = dev, Headless = true }, TaigaTrailGame.Definition).Runtime;
+        // The shipped address is a local port a developer may be serving the promotion list on: tests that want
+        // the list start a server of their own.
+        Settings.Set("crossPromo.listUrl", System.Text.Json.Nodes.JsonValue.Create("http://127.0.0.1:1/{0}/{1}/games.txt"));
+        return runtime;
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

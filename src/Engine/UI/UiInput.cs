@@ -161,7 +161,7 @@ public static class UiInput
     public static List<Selectable> FocusCandidates()
     {
         // An open modal panel keeps focus among its own controls.
-        if (UiTree.TopModal() is { } modal)
+        if (NavigableModal() is { } modal)
             return modal.GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToList();
         var canvases = UiTree.Canvases();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
@@ -189,11 +189,22 @@ public static class UiInput
         return view != null && Reached(view.viewObject);
     }
 
+    /// <summary>The open modal panel on top, when its canvas takes keyboard navigation.</summary>
+    static ModalPanel? NavigableModal() =>
+        UiTree.TopModal() is { } m && Canvas.RootOf(m.sceneObject) is { navigation: true } ? m : null;
+
     static void Navigate()
     {
         var f = focused;
         var fs = f?.GetComponent<Selectable>();
         if (fs != null && !fs.IsInteractable()) { _focused = null; fs = null; }
+        // A panel opened over the focus takes it: the keys then act on what the player sees on top.
+        if (NavigableModal() is { } modal && (fs == null || !fs.transform.IsChildOf(modal.transform))
+            && FocusCandidates().FirstOrDefault() is { } first)
+        {
+            Select(first.sceneObject, fromPointer: false);
+            fs = first;
+        }
 
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (Input.GetKeyDown(Key.Tab)) { Step(fs, shift ? -1 : 1); return; }

@@ -98,11 +98,34 @@ public class SettingsTests
         Assert.False(Shown("NoticePanel"));
     }
 
-    [Fact]
-    public void Quit_SavesAndEndsTheRun()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitOnTheStartScreen_AsksFirst_StayGoesBack_QuitEndsTheRun(bool byEscape)
     {
         using var game = new MenuGame().Boot();
-        game.Click("QuitButton");
+        var input = ScriptedInput.Install();
+        void Ask()
+        {
+            if (byEscape) input.Tap(Key.Escape);
+            else UiTest.TapOrThrow("QuitButton");
+            game.Step(2);
+            Assert.True(Shown("QuitConfirm"));
+            Assert.False(game.Runtime.QuitRequested);
+            Assert.Equal("QuitConfirm", UiTree.TopModal()?.name);
+        }
+        Ask();
+        // Escape again is STAY.
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(Shown("QuitConfirm"));
+        Assert.True(Shown("StartScreen"));
+        Assert.False(game.Runtime.QuitRequested);
+
+        Ask();
+        // The focus waits on QUIT: Enter quits.
+        input.Tap(Key.Enter);
+        game.Step(2);
         Assert.True(game.Runtime.QuitRequested);
         Assert.Equal(0, game.Runtime.ExitCode);
     }
