@@ -119,7 +119,7 @@ public static partial class InterfaceBuilder
     {
         // Its controls have key shortcuts; arrow-key focus would fight the steering.
         var canvas = Node("Canvas", J.Obj().Set("type", "Canvas").Set("fields", J.Obj().Set("sortingOrder", 10).Set("navigation", false)))
-            .Kids(CommonGui(), CarGui(), DirtImage(), WaterWarning(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial(), LoadingBack());
+            .Kids(CommonGui(), CarGui(), DirtImage(), WaterWarning(), PauseMenu(), WinScreen(), LoseScreen(), MapPopup(), Tutorial(), ConfirmPanel(), LoadingBack());
 
         var root = J.Obj().Set("name", "Level").Kids(
             J.Obj().Set("name", "Navigation").Set("components", J.Arr(
@@ -153,6 +153,7 @@ public static partial class InterfaceBuilder
                     .Set("timerObj", J.Ref("timerPanel")))).With("id", "missions"),
             Node("GameManager",
                 J.Obj().Set("type", "LevelInput"),
+                J.Obj().Set("type", "LevelKeys").Set("fields", J.Obj().Set("confirm", J.Ref("confirm"))),
                 J.Obj().Set("type", "Autopilot"),
                 J.Obj().Set("type", "GameManager").Set("fields", J.Obj()
                     .Set("tutorialControler", J.Ref("tutorial"))
@@ -308,6 +309,19 @@ public static partial class InterfaceBuilder
                     ButtonComp(Call("gm", "GameManager", "Restart")), 20, whilePaused: true),
                 ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 364, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
                     ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
+
+    /// <summary>A question that pauses the level until answered: Enter or A says yes, Esc or B says no.</summary>
+    static J ConfirmPanel() =>
+        Node("ConfirmPanel", J.Obj().Set("type", "ConfirmPanel").Set("id", "confirm").Set("fields", J.Obj()
+                .Set("closeOnAwake", true).Set("Name", "ConfirmPanel").Set("question", J.Ref("confirmText"))))
+            .Kids(Node("ConfirmBack", Fill(), Img("#0B100DC0")).Kids(
+                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 520, 230)).Kids(
+                    Node("Stripe", Rect(0.5f, 0, 0, 0, 520, 8, 0.5f, 0), Img(Accent, false)),
+                    Node("ConfirmText", Rect(0.5f, 0, 0, 30, 480, 90, 0.5f, 0), Txt("", 26, Ink, "MiddleCenter", true)).With("id", "confirmText"),
+                    Btn("ConfirmYesButton", Rect(0.5f, 0, -120, 150, 200, 54, 0.5f, 0), "Yes", Good, "Enter / A",
+                        ButtonComp(Call("confirm", "ConfirmPanel", "Yes")), Shortcut("Enter", "A", whilePaused: true), 22),
+                    Btn("ConfirmNoButton", Rect(0.5f, 0, 120, 150, 200, 54, 0.5f, 0), "No", Panel, "Esc / B",
+                        ButtonComp(Call("confirm", "ConfirmPanel", "No")), Shortcut("Escape", "B", whilePaused: true), 22))));
 
     static J Source(string clip, float volume = 1f, bool loop = false, bool spatial = false)
     {

@@ -5,8 +5,8 @@ namespace TaigaEngine;
 /// <summary>Which slot of an action a new key or pad control goes to.</summary>
 public enum BindingSlot { Key, AltKey, Pad }
 
-/// <summary>When actions can be pressed: two actions of one group, or any with an always-live one, must not share a key.</summary>
-public enum ActionGroup { Driving, Screens, Always }
+/// <summary>When actions can be pressed: two driving actions, or any with an always-live one, must not share a key.</summary>
+public enum ActionGroup { Driving, Always }
 
 /// <summary>What a rebind did: done, done by giving the other action the old key, or refused because another action holds it.</summary>
 public readonly record struct RebindResult(bool changed, string? conflict)
@@ -39,13 +39,14 @@ public static class InputBindings
         [InputActions.WinchHook] = (ActionGroup.Driving, new(Key.Q, Key.None, PadControl.Of(GamepadButton.RightBumper))),
         [InputActions.WinchReel] = (ActionGroup.Driving, new(Key.E, Key.None, PadControl.Of(GamepadButton.DpadUp))),
         [InputActions.WinchRelease] = (ActionGroup.Driving, new(Key.X, Key.None, PadControl.Of(GamepadButton.DpadDown))),
-        [InputActions.Camera] = (ActionGroup.Driving, new(Key.C, Key.None, PadControl.Of(GamepadButton.Y))),
+        [InputActions.Camera] = (ActionGroup.Driving, new(Key.C, Key.None, PadControl.Of(GamepadButton.A))),
         [InputActions.Map] = (ActionGroup.Driving, new(Key.Tab, Key.None, PadControl.Of(GamepadButton.DpadLeft))),
         [InputActions.Rescue] = (ActionGroup.Driving, new(Key.F, Key.None, PadControl.Of(GamepadButton.DpadRight))),
-        [InputActions.Skip] = (ActionGroup.Driving, new(Key.K, Key.None, PadControl.Of(GamepadButton.Back))),
+        [InputActions.Skip] = (ActionGroup.Driving, new(Key.K, Key.None, PadControl.Of(GamepadButton.LeftStick))),
         [InputActions.Pause] = (ActionGroup.Always, new(Key.Escape, Key.P, PadControl.Of(GamepadButton.Start))),
-        [InputActions.Retry] = (ActionGroup.Screens, new(Key.F5, Key.None, PadControl.Of(GamepadButton.Y))),
-        [InputActions.Menu] = (ActionGroup.Screens, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
+        // Retry and the menu work while driving as well as on the level's panels.
+        [InputActions.Retry] = (ActionGroup.Always, new(Key.F5, Key.None, PadControl.Of(GamepadButton.Y))),
+        [InputActions.Menu] = (ActionGroup.Always, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
         [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.Of(GamepadButton.RightStick))),
     };
 

@@ -75,6 +75,23 @@ public class KeyShortcut : Component
     /// <summary>Works the control for this frame's press, once; without <paramref name="click"/> the press is only used up.</summary>
     internal void Press(bool click)
     {
+        if (Used(PressName)) return;
+        var button = GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return;
+        consumedKeys.Add(PressName);
+        if (click) button.Press();
+    }
+
+    /// <summary>Takes this frame's press of an action for a key that has no control of its own; false when a control already took it.</summary>
+    public static bool Claim(string action)
+    {
+        if (Used(action)) return false;
+        consumedKeys.Add(action);
+        return true;
+    }
+
+    static bool Used(string pressName)
+    {
         // Frame numbers start again with every run: the last run's presses are not this one's.
         if (consumedFrame != Time.frameCount || !ReferenceEquals(consumedIn, Runtime.Current))
         {
@@ -82,11 +99,7 @@ public class KeyShortcut : Component
             consumedIn = Runtime.Current;
             consumedKeys.Clear();
         }
-        if (consumedKeys.Contains(PressName)) return;
-        var button = GetComponent<Button>();
-        if (button == null || !button.IsInteractable()) return;
-        consumedKeys.Add(PressName);
-        if (click) button.Press();
+        return consumedKeys.Contains(pressName);
     }
 
     void Release()

@@ -3,7 +3,7 @@ using TaigaEngine;
 
 /// <summary>
 /// Tells a stuck player the way out: when the car has made no progress for a while with the pedal held, a hint
-/// names the winch if a tree or post is in its reach ahead, or else the rescue key and its price.
+/// names the winch and where to hook it if a tree or post ahead can pull the car out, or else the rescue key and its price.
 /// </summary>
 public class StuckHint : Component
 {
@@ -16,12 +16,15 @@ public class StuckHint : Component
     /// <summary>How far ahead an anchor is worth hooking.</summary>
     public float winchReach = 30f;
     public float minWinchDistance = 6f;
-    public string winchText = "Stuck? Arm the WINCH ({winchHook}), click a tree ahead,\nthen hold REEL IN ({winchReel}).";
+    /// <summary>{1} says where the tree is: straight ahead, ahead on the left or on the right.</summary>
+    public string winchText = "Stuck? Arm the WINCH ({winchHook}), click the tree {1},\nthen hold REEL IN ({winchReel}).";
     public string rescueText = "Stuck? RESCUE ({rescue}) puts the car back on the road\nfor {0} gold.";
     public string poorText = "Stuck? The RESCUE costs {0} gold: try backing out,\nor SKIP ({skip}) the mission after an advert.";
 
     Vector3 from;
     float held;
+    // What the last hint told the player to hook.
+    Collider? hookable;
 
     public bool Showing => panel != null && panel.activeSelf;
 
@@ -42,17 +45,26 @@ public class StuckHint : Component
         }
         if (vehicle.throttleInput > 0.3f) held += Time.deltaTime;
         if (held < stuckSeconds || Showing) return;
-        string text = AnchorAhead(car) ? winchText
+        var anchor = AnchorAhead(car);
+        string text = anchor != null ? winchText
             : PlayerData.Gold > RescueLogic.Price ? rescueText : poorText;
-        if (hintText != null) hintText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price);
+        if (hintText != null) hintText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price, anchor);
         panel?.SetActive(true);
-        Log.Info("Stuck hint: {0}", text == winchText ? "winch" : "rescue");
+        if (anchor != null) Log.Info("Stuck hint: winch to {0}, {1}", hookable?.sceneObject.name ?? "", anchor);
+        else Log.Info("Stuck hint: rescue");
     }
 
-    /// <summary>A tree, post or building in front of the car and within the cable's useful reach.</summary>
-    bool AnchorAhead(Transform car)
+    /// <summary>
+    /// Where the nearest tree, post or building is that the cable could use: in front of the car, within its useful
+    /// reach, and with a clear line to it from the whole width of the car's nose; null when there is none. A car
+    /// pressed against a tree has every anchor behind that tree blocked, so it gets the rescue instead.
+    /// </summary>
+    internal string? AnchorAhead(Transform car)
     {
-        var nose = new Vector3(car.forward.X, 0f, car.forward.Z);
+        var nose = Flat(car.forward);
+        var body = car.GetComponent<Rigidbody>();
+        Collider? best = null;
+        float nearest = float.MaxValue;
         foreach (var c in SceneObject.FindComponents<Collider>())
         {
             if (c.isTrigger || c.attachedRigidbody != null || c.CompareTag("Terrain") || c is TerrainCollider) continue;
@@ -60,9 +72,38 @@ public class StuckHint : Component
             to.Y = 0f;
             float d = to.Length();
             // One the car is already pressed against is no help: backing away or the rescue is.
-            if (d < minWinchDistance || d > winchReach || Vector3.Dot(to, nose) < d * 0.5f) continue;
-            return true;
+            if (d < minWinchDistance || d > winchReach || d >= nearest || Vector3.Dot(to, nose) < d * 0.5f) continue;
+            if (!ClearLine(car, body, c)) continue;
+            best = c;
+            nearest = d;
         }
-        return false;
+        hookable = best;
+        if (best == null) return null;
+        float side = Vector3.Dot(best.transform.position - car.position, Flat(car.right));
+        return side < -nearest * 0.26f ? "ahead on the left" : side > nearest * 0.26f ? "ahead on the right" : "straight ahead";
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+
+    /// <summary>Nothing solid between the car's nose (its middle and both sides) and the anchor's trunk.</summary>
+    static bool ClearLine(Transform car, Rigidbody? body, Collider anchor)
+    {
+        var target = anchor.transform.position;
+        if (Terrain.activeTerrain is { } ground) target.Y = ground.SampleHeight(target.X, target.Z) + 1.2f;
+        var side = Flat(car.right) * 0.8f;
+        foreach (var offset in (ReadOnlySpan<Vector3>)[Vector3.Zero, side, -side])
+        {
+            var from = car.position + new Vector3(0f, 0.6f, 0f) + offset;
+            var line = target - from;
+            float length = line.Length();
+            if (length < 1e-3f) continue;
+            if (Physics.Raycast(from, line / length, out var hit, length, LayerMask.DefaultRaycastLayers, body) && hit.collider != anchor)
+                return false;
+        }
+        return true;
     }
 }

@@ -25,7 +25,8 @@ public class SkipLevelButton : Component
     // A button gone with its scene must not move a later level on.
     public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= NextLevel;
 
-    static void ShowRewarded() => TarnAdsManager.Instance?.ShowRewarded();
+    // An advert is a long way round for a stray K: ask first.
+    static void ShowRewarded() => ConfirmPanel.AskOrDo("Skip the mission?\nAn advert plays first.", () => TarnAdsManager.Instance?.ShowRewarded());
 
     public void NextLevel()
     {

@@ -4,9 +4,9 @@ using TaigaEngine;
 
 /// <summary>
 /// Walks a new player through the level's controls, each skill the first time it is needed: a step freezes the
-/// game, dims the screen, shows a text and maybe an arrow at a control; closing it remembers it for good, shows
-/// the rest of its chain and presses that control. The tutorial is over when every step was seen, or when the
-/// player turns it off (the profile's flag, a setting).
+/// game, dims the screen, shows a text and maybe an arrow at a control; closing it remembers it for good and shows
+/// the rest of its chain, and leaves the car as it was (the key the step names still works). The tutorial is over
+/// when every step was seen, or when the player turns it off (the profile's flag, a setting).
 /// </summary>
 public class TutorialControler : Component
 {
@@ -45,14 +45,14 @@ public class TutorialControler : Component
             ExitTutorial();
             return;
         }
-        // A control's key closes the step and still works, so the press is not lost.
+        // A control's key closes the step and still works, so the press is not lost: the key the step names always,
+        // any other once the chain is over (while a next step is up, it is used up).
         var shortcut = SceneObject.FindComponents<KeyShortcut>().FirstOrDefault(k => k.DownWhileFrozen);
         if (shortcut == null) return;
-        var pressed = FirstUnseen(actualTutorialStep!.nextStep) == tutorial.offtutor ? actualTutorialStep.arrowTarget : null;
+        var own = actualTutorialStep!.arrowTarget;
         ExitTutorial();
-        // Closing already pressed the step's own control; a press another step now covers is used up.
-        bool itsOwn = pressed != null && pressed.sceneObject == shortcut.sceneObject;
-        shortcut.Press(click: !tutorialShowNow && !itsOwn);
+        bool itsOwn = own != null && own.sceneObject == shortcut.sceneObject;
+        shortcut.Press(click: !tutorialShowNow || itsOwn);
     }
 
     /// <summary>Shows the named step if the tutorial is on and the step unseen; one asked for while another is up follows that one's chain.</summary>
@@ -183,8 +183,8 @@ public class TutorialControler : Component
             sceneObject.SetActive(false);
         }
         else ShowtuTorialStep(next);
+        // Closing only closes: the car is left as it was, and the player does what the step says.
         Preferences.Save();
-        actualTutorialStep?.arrowTarget?.GetComponent<Button>()?.onClick.Invoke();
         if (AllSeen && needTutor)
         {
             Log.Info("Tutorial over: every step seen");

@@ -52,15 +52,30 @@ public sealed class RaylibInputDevice : IInputDevice
         return list.ToArray();
     }
 
+    static readonly Dictionary<int, Key> keyOf = keyMap.ToDictionary(m => (int)m.rl, m => m.key);
+
+    // A press let go before the frame polled is held for one frame, so a quick click or key tap is not lost.
+    readonly PressLatch keyPresses = new(InputSnapshot.KeyCount);
+    readonly PressLatch mousePresses = new(3);
+    readonly bool mouseHooked;
+
+    public RaylibInputDevice()
+    {
+        mouseHooked = MouseButtonHook.Install(mousePresses, out var why);
+        if (!mouseHooked) Log.Warning("Input: a click pressed and released within one frame may be missed ({0})", why);
+    }
+
     public void Poll(InputSnapshot s)
     {
-        // A press and release inside one frame still counts as held for that frame.
+        // Raylib queues every key press of the last frame, even one already let go.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (keyOf.TryGetValue(k, out var pressed)) keyPresses.Pressed((int)pressed);
         foreach (var (key, rl) in keyMap)
-            s.keys[(int)key] = Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl);
+            s.keys[(int)key] = keyPresses.Held((int)key, Raylib.IsKeyDown(rl));
         s.mousePosition = Raylib.GetMousePosition();
-        s.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        s.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
-        s.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        s.mouseButtons[0] = MouseHeld(MouseButton.Left);
+        s.mouseButtons[1] = MouseHeld(MouseButton.Right);
+        s.mouseButtons[2] = MouseHeld(MouseButton.Middle);
         s.mouseWheel = Raylib.GetMouseWheelMoveV();
         s.mousePresent = Raylib.IsCursorOnScreen();
         s.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -75,4 +90,7 @@ public sealed class RaylibInputDevice : IInputDevice
         s.gamepadAxes[(int)GamepadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f;
         s.gamepadAxes[(int)GamepadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f;
     }
+
+    bool MouseHeld(MouseButton b) =>
+        mousePresses.Held((int)b, Raylib.IsMouseButtonDown(b) || (!mouseHooked && Raylib.IsMouseButtonPressed(b)));
 }

@@ -85,10 +85,10 @@ public class RebindingTests
     }
 
     [Theory]
-    // Actions live at the same time clash; a screen's action and a driving action may share a key.
+    // Actions live at the same time clash; retry and the menu work while driving too.
     [InlineData(InputActions.Gas, Key.L, InputActions.DiffLock)]
     [InlineData(InputActions.Retry, Key.Escape, InputActions.Pause)]
-    [InlineData(InputActions.Retry, Key.W, null)]
+    [InlineData(InputActions.Retry, Key.W, InputActions.Gas)]
     [InlineData(InputActions.Screenshot, Key.M, InputActions.Menu)]
     [InlineData(InputActions.Gas, Key.UpArrow, null)]
     public void Conflicts_AreBetweenActionsLiveTogether(string action, Key key, string? conflict)

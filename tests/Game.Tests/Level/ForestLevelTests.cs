@@ -242,7 +242,11 @@ public class ForestLevelTests
     [InlineData("pause", true)]
     [InlineData("game over", false)]
     [InlineData("game over", true)]
-    public void RetryKey_OrPadButton_StartsTheMissionAgain_FromPauseAndGameOver(string from, bool pad)
+    [InlineData("driving", false)]
+    [InlineData("driving", true)]
+    [InlineData("map", false)]
+    [InlineData("win", true)]
+    public void RetryKey_OrPadButton_StartsTheMissionAgain_FromAnywhereInTheLevel(string from, bool pad)
     {
         using var forest = new Forest();
         forest.Game.Step(130);
@@ -253,11 +257,24 @@ public class ForestLevelTests
             forest.Game.Step(2);
             Assert.True(UiTest.IsShown("PauseRestartButton"));
         }
-        else
+        else if (from == "game over")
         {
             first.GameOver(CauseOfDeath.timer);
             Assert.True(forest.Game.StepUntil(() => forest.Lost, 300), "no game-over screen");
         }
+        else if (from == "map")
+        {
+            forest.Input.Tap(Key.Tab);
+            forest.Game.Step(2);
+            Assert.Equal(0f, Time.timeScale);
+        }
+        else if (from == "win")
+        {
+            SceneObject.FindComponent<TaskController>()!.CompleteMission();
+            forest.Game.Step(5);
+            Assert.True(forest.Won);
+        }
+        else forest.Game.Step(30);
         if (pad)
         {
             forest.Input.SetGamepadButton(GamepadButton.Y, true);
@@ -268,6 +285,61 @@ public class ForestLevelTests
         Assert.True(forest.Game.StepUntil(() => GameManager.instance is { } gm && gm != first && gm.playerTransform != null, 600), "the mission did not start again");
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(0, PlayerData.missionLevel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuKey_WhileDriving_AsksBeforeLeaving(bool pad)
+    {
+        using var forest = new Forest();
+        forest.Game.Step(130);
+        void Press(Key key, GamepadButton button)
+        {
+            if (pad)
+            {
+                forest.Input.SetGamepadButton(button, true);
+                forest.Game.Step();
+                forest.Input.SetGamepadButton(button, false);
+            }
+            else forest.Input.Tap(key);
+            forest.Game.Step(2);
+        }
+        var first = forest.Manager;
+
+        Press(Key.M, GamepadButton.Back);
+        Assert.True(UiTest.IsShown("ConfirmBack"), "the menu key asked nothing");
+        Assert.Equal("Leave the mission?\nThis run will be lost.", UiTest.GetText("ConfirmText"));
+        Assert.Equal(0f, Time.timeScale);
+        Press(Key.Escape, GamepadButton.B);
+        Assert.False(UiTest.IsShown("ConfirmBack"));
+        Assert.False(UiTest.IsShown("PauseRestartButton"), "the answer also paused the game");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Same(first, GameManager.instance);
+
+        Press(Key.M, GamepadButton.Back);
+        Press(Key.Enter, GamepadButton.A);
+        Assert.True(forest.Game.StepUntil(() => SceneObject.FindComponent<MenuController>() != null, 600), "the menu did not open");
+    }
+
+    [Fact]
+    public void DefaultControls_LiveTogether_ShareNoKeyOrPadButton()
+    {
+        using var game = new TestGame();
+        var actions = InputActions.Bindable;
+        foreach (var a in actions)
+            foreach (var b in actions)
+            {
+                if (string.CompareOrdinal(a, b) >= 0 || !InputBindings.Overlap(a, b)) continue;
+                var (x, y) = (InputBindings.Default(a), InputBindings.Default(b));
+                Assert.False(x.pad == y.pad && !x.pad.isNone, $"{a} and {b} share the pad control {x.pad}");
+                Key[] keys = [y.key, y.altKey];
+                Assert.False(x.key != Key.None && keys.Contains(x.key), $"{a} and {b} share the key {x.key}");
+                Assert.False(x.altKey != Key.None && keys.Contains(x.altKey), $"{a} and {b} share the key {x.altKey}");
+            }
+        // Retry and the menu work while driving, so they are live with the driving controls.
+        Assert.True(InputBindings.Overlap(InputActions.Retry, InputActions.Camera));
+        Assert.True(InputBindings.Overlap(InputActions.Menu, InputActions.Skip));
     }
 
     [Fact]
@@ -303,7 +375,8 @@ public class ForestLevelTests
         Assert.Equal("W / RT", HintOn("GasPedal"));
         Assert.Equal("L / X", HintOn("DiffLockOff"));
         InputBindings.RebindKey(InputActions.Gas, BindingSlot.Key, Key.I, swap: false);
-        InputBindings.RebindPad(InputActions.DiffLock, PadControl.Of(GamepadButton.A), swap: false);
+        // Every pad button has an action: the camera gives A up and takes X.
+        InputBindings.RebindPad(InputActions.DiffLock, PadControl.Of(GamepadButton.A), swap: true);
         forest.Game.Step(130);
         Assert.Equal("I / RT", HintOn("GasPedal"));
         Assert.Equal("L / A", HintOn("DiffLockOff"));

@@ -1,4 +1,5 @@
 using TaigaEngine;
+using Tarn.Plugins.Ads;
 using Xunit;
 
 namespace Game.Tests.Rewards;
@@ -49,9 +50,54 @@ public class LevelRewardsTests
         using var g = Level();
         g.Step(2);
         UiTest.TapOrThrow("SkipButton");
+        g.Step();
+        UiTest.TapOrThrow("ConfirmYesButton");
         g.WatchAdvert(watched);
         g.Game.StepUntil(() => PlayerData.missionLevel == 1 && GameManager.instance != null, 300);
         g.Step(5);
         Assert.Equal(missionAfter, PlayerData.missionLevel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SkipKey_AsksFirst_AndOnlyYesStartsTheAdvert(bool pad)
+    {
+        using var g = Level();
+        var input = ScriptedInput.Install();
+        foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+        g.Step(130);
+        void Press(Key key, GamepadButton button)
+        {
+            if (pad)
+            {
+                input.SetGamepadButton(button, true);
+                g.Step();
+                input.SetGamepadButton(button, false);
+            }
+            else input.Tap(key);
+            g.Step(2);
+        }
+        Assert.True(TarnAdsManager.IsAvailableRewarded);
+
+        Press(Key.K, GamepadButton.LeftStick);
+        Assert.Null(g.Ads.Showing);
+        Assert.True(UiTest.IsShown("ConfirmBack"), "no question before the advert");
+        Assert.StartsWith("Skip the mission?", UiTest.GetText("ConfirmText"), StringComparison.Ordinal);
+        Assert.Equal(0f, Time.timeScale);
+        // No: back to driving, nothing shown, the gear left alone.
+        bool low = GameManager.instance!.carController!.isLowGear;
+        Press(Key.Escape, GamepadButton.B);
+        Assert.False(UiTest.IsShown("ConfirmBack"));
+        Assert.False(UiTest.IsShown("PauseRestartButton"));
+        Assert.Null(g.Ads.Showing);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(low, GameManager.instance!.carController!.isLowGear);
+
+        Press(Key.K, GamepadButton.LeftStick);
+        Press(Key.Enter, GamepadButton.A);
+        Assert.NotNull(g.Ads.Showing);
+        g.WatchAdvert(5);
+        Assert.True(g.Game.StepUntil(() => PlayerData.missionLevel == 1 && GameManager.instance != null, 300), "the mission was not skipped");
     }
 }

@@ -74,21 +74,21 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Chain_ShowsTheNextStep_PressesTargets_AndEndsUnfrozen()
+    public void Chain_ShowsTheNextStep_PressesNothing_AndEndsUnfrozen()
     {
         using var g = new TestGame();
         var f = Make();
         g.Step(130);
         f.Tut.ExitTutorial();
         Assert.Equal(tutorial.arrows, f.Tut.CurrentStep!.name);
-        Assert.Equal((0, 1), (f.gasPresses, f.brakePresses)); // the next step's target is pressed
         Assert.False(f.Tut.arrow!.sceneObject.activeSelf); // that step has no arrow
         Assert.Equal("Steer with the arrows", f.Tut.tutorialText!.text);
         f.Tut.ExitTutorial();
         Assert.False(f.Tut.IsShowing);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(f.Back.activeSelf);
-        Assert.Equal(2, f.brakePresses);
+        // Closing a step is not pressing its control, nor the next one's.
+        Assert.Equal((0, 0), (f.gasPresses, f.brakePresses));
         Assert.Equal(1, Preferences.GetInt("Hold the pedal to drive"));
         Assert.Equal(1, Preferences.GetInt("Steer with the arrows"));
     }
@@ -209,5 +209,41 @@ public class TutorialTests
         Assert.False(f.Tut.IsShowing);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(1, winches);
+    }
+
+    // How each step of the real level is closed: a tap, Enter, or the key the step names.
+    [Theory]
+    [InlineData(tutorial.low, "tap", false, false, false)]
+    [InlineData(tutorial.low, "Enter", false, false, false)]
+    [InlineData(tutorial.low, "G", true, false, false)]
+    [InlineData(tutorial.low, "L", false, true, false)]
+    [InlineData(tutorial.lebedka1, "tap", false, false, false)]
+    [InlineData(tutorial.lebedka1, "Enter", false, false, false)]
+    [InlineData(tutorial.lebedka1, "Q", false, false, true)]
+    public void ClosingAStep_LeavesTheCarAsItWas_TheKeyItNamesStillWorks(tutorial step, string close, bool low, bool diff, bool armed)
+    {
+        using var forest = new Game.Tests.Level.ForestLevelTests.Forest();
+        var tut = forest.Manager.tutorialControler!;
+        foreach (var s in tut.turorialstep.Where(s => s.name is tutorial.low or tutorial.lebedka1 or tutorial.lebedka2 or tutorial.lebedka3))
+            Preferences.DeleteKey(s.text);
+        tut.needTutor = true;
+        forest.Game.Step(130);
+        tut.ShowNewTutorialStep(step);
+        forest.Game.Step();
+        var winch = SceneObject.FindComponent<WinchLogic>()!;
+        // A whole chain closed the same way: the winch's three steps, the mud's one.
+        for (int i = 0; i < 3 && tut.IsShowing; i++)
+        {
+            var first = i == 0;
+            if (close == "tap" || !first && close.Length == 1) Assert.True(UiTest.Tap("TutorialBack"), UiTest.lastError);
+            else forest.Input.Tap(Enum.Parse<Key>(close == "Enter" ? "Enter" : close));
+            forest.Game.Step(2);
+            Assert.False(winch.Attached);
+        }
+        Assert.False(tut.IsShowing);
+        forest.Game.Step(5);
+        var car = forest.Manager.carController!;
+        Assert.Equal((low, diff, armed), (car.isLowGear, car.isDiffLocked, winch.Armed));
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -70,7 +70,12 @@ public class FirstTenMinutesTests
         game.StartMission(0, 0, 0);
         game.Step(130);
         var gm = GameManager.instance!;
-        var car = gm.playerTransform!;
+        MoveCar(game, gm.playerTransform!, x, z, towardsX, towardsZ);
+        return (keys, gm);
+    }
+
+    static void MoveCar(WorldGame game, Transform car, float x, float z, float towardsX, float towardsZ)
+    {
         var ground = Terrain.activeTerrain!;
         car.position = new Vector3(x, ground.SampleHeight(x, z) + 1f, z);
         car.LookAt(new Vector3(towardsX, car.position.Y, towardsZ));
@@ -78,7 +83,6 @@ public class FirstTenMinutesTests
         body.velocity = Vector3.Zero;
         body.angularVelocity = Vector3.Zero;
         game.Step(30);
-        return (keys, gm);
     }
 
     [Fact]
@@ -111,28 +115,58 @@ public class FirstTenMinutesTests
         Assert.False(UiTest.IsShown("WaterPanel"));
     }
 
+    // Anchors placed from the car: metres ahead and to the right. "birch" stands against its nose, as when it drove into one.
     [Theory]
-    [InlineData(1000, false, "RESCUE (F)", "200 gold")]
-    [InlineData(0, false, "SKIP (K)", "200 gold")]
-    [InlineData(0, true, "WINCH (Q)", "REEL IN (E)")]
-    public void StuckCar_GetsAHint_NamingTheWayOut(int gold, bool anchor, string names, string alsoNames)
+    [InlineData(1000, "", "RESCUE (F)", "200 gold")]
+    [InlineData(0, "", "SKIP (K)", "200 gold")]
+    [InlineData(0, "ahead", "WINCH (Q)", "click the tree straight ahead")]
+    [InlineData(0, "left", "WINCH (Q)", "click the tree ahead on the left")]
+    [InlineData(1000, "birch ahead", "RESCUE (F)", "200 gold")]
+    [InlineData(0, "birch left", "WINCH (Q)", "click the tree ahead on the left")]
+    public void StuckCar_GetsAHint_NamingTheWayOut(int gold, string anchors, string names, string alsoNames)
     {
         using var game = new WorldGame();
-        // Nose against the map's west edge, far from every tree.
-        var (keys, _) = PlaceCar(game, -251, -100, -300, -100);
+        var (keys, gm) = PlaceCar(game, -248, -100, -100, -100);
+        // A clearing: no tree, post or house within the cable's reach ahead of a car facing east.
+        var solid = SceneObject.FindComponents<Collider>()
+            .Where(c => !c.isTrigger && c.attachedRigidbody == null && c is not TerrainCollider && !c.CompareTag("Terrain"))
+            .Select(c => new Vector2(c.transform.position.X, c.transform.position.Z)).ToArray();
+        var clearing = Enumerable.Range(0, 22 * 22).Select(i => new Vector2(-210 + i % 22 * 20, -210 + i / 22 * 20))
+            .First(p => solid.All(c => c - p is var r && (r.Length() > 36f || r.X < 0f && r.Length() > 8f)));
+        var car = gm.playerTransform!;
+        MoveCar(game, car, clearing.X, clearing.Y, clearing.X + 100, clearing.Y);
         PlayerData.Gold = gold;
-        if (anchor) SceneObject.Instantiate("Templates/Level/DeadTree").transform.position = new Vector3(-265, 20, -100);
+        var forward = Vector3.Normalize(car.forward with { Y = 0 });
+        var right = Vector3.Normalize(car.right with { Y = 0 });
+        void Stand(string template, float ahead, float toRight)
+        {
+            var at = car.position + forward * ahead + right * toRight;
+            SceneObject.Instantiate("Templates/Level/" + template).transform.position = at with { Y = Terrain.activeTerrain!.SampleHeight(at.X, at.Z) };
+        }
+        if (anchors.Contains("birch", StringComparison.Ordinal)) Stand("Birch", 2.9f, 0f);
+        if (anchors.EndsWith("ahead", StringComparison.Ordinal)) Stand("DeadTree", 15f, 0f);
+        if (anchors.EndsWith("left", StringComparison.Ordinal)) Stand("DeadTree", 11.5f, -9.6f);
+        // Held where it is, gas down, as a car stuck in mud or against the tree.
+        var stuckAt = car.position;
+        var body = car.GetComponent<Rigidbody>()!;
+        bool Pinned(Func<bool> done)
+        {
+            car.position = stuckAt;
+            body.velocity = Vector3.Zero;
+            return done();
+        }
         keys.SetKey(Key.W, true);
-        game.Step(60);
+        game.StepUntil(() => Pinned(() => false), 60);
         Assert.False(UiTest.IsShown("StuckPanel"), "a hint before the car had a chance");
 
-        Assert.True(game.StepUntil(() => UiTest.IsShown("StuckPanel"), 600), "no hint for a stuck car");
-        Assert.Contains(names, UiTest.GetText("StuckText"), StringComparison.Ordinal);
-        Assert.Contains(alsoNames, UiTest.GetText("StuckText"), StringComparison.Ordinal);
+        using var log = Log.Capture();
+        Assert.True(game.StepUntil(() => Pinned(() => UiTest.IsShown("StuckPanel")), 600), "no hint for a stuck car");
+        var hint = UiTest.GetText("StuckText") + "\n" + string.Join("\n", log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Stuck hint", StringComparison.Ordinal)));
+        Assert.True(hint.Contains(names, StringComparison.Ordinal) && hint.Contains(alsoNames, StringComparison.Ordinal), hint);
 
         // The car on its way again (here set back on the road by hand) takes the hint off.
         keys.SetKey(Key.W, false);
-        GameManager.instance!.playerTransform!.position += new Vector3(20, 0, 0);
+        car.position += new Vector3(20, 0, 0);
         Assert.True(game.StepUntil(() => !UiTest.IsShown("StuckPanel"), 30), "the hint stayed while the car got going");
     }
 }

@@ -77,11 +77,11 @@ public class TutorialWalkthroughTests
         DriveInto(game, tutorial.navi);
         Assert.Equal(tutorial.navi, Tutorial.CurrentStep!.name);
         Assert.Contains("MAP (Tab)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);
-        // Closing it presses the control it pointed at: the map opens.
+        // Closing it only closes it: the map it pointed at stays shut until the player opens it.
         UiTest.TapOrThrow("TutorialBack");
         game.Step();
-        Assert.True(UiTest.IsShown("MapBack"));
-        UiTest.TapOrThrow("MapBack");
+        Assert.False(UiTest.IsShown("MapBack"));
+        Assert.Equal(1f, Time.timeScale);
         DriveInto(game, tutorial.low);
         Assert.Equal(tutorial.low, Tutorial.CurrentStep!.name);
         Assert.Contains("DIFF (L)", UiTest.GetText("TutorialText"), StringComparison.Ordinal);

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TaigaEngine;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Runs where a virtual X server and xdotool can drive a real window.</summary>
+public sealed class NeedsXdotoolFactAttribute : FactAttribute
+{
+    public NeedsXdotoolFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || QuickPressWindowTests.Tool("Xvfb") == null || QuickPressWindowTests.Tool("xdotool") == null)
+            Skip = "Xvfb and xdotool are not installed here";
+    }
+}
+
+/// <summary>The window's input device, fed by a real X server: a click or key let go within one frame still counts.</summary>
+public class QuickPressWindowTests
+{
+    internal static string? Tool(string name) => new[] { "/usr/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
+
+    [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    [NeedsXdotoolFact]
+    public void QuickClickAndKeyTap_AreEachHeldForOneFrame()
+    {
+        // A display of our own, so the window never lands on someone's screen.
+        int display = Enumerable.Range(70, 20).First(n => !File.Exists($"/tmp/.X{n}-lock"));
+        using var xvfb = Process.Start(new ProcessStartInfo(Tool("Xvfb")!, $":{display} -screen 0 640x480x24") { RedirectStandardError = true })!;
+        string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
+            // The window library reads the process's own environment, which the managed one does not change.
+            SetEnv("DISPLAY", ":" + display, 1);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(320, 240, "quick-press");
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            Raylib.SetTargetFPS(60);
+            using var log = Log.Capture();
+            var device = new RaylibInputDevice();
+            Assert.False(log.Contains("may be missed"), "the device cannot see the button events here");
+
+            var xdo = new ProcessStartInfo(Tool("xdotool")!,
+                "search --sync --name quick-press mousemove --window %1 60 60 sleep 0.3 click 1 sleep 0.3 key space");
+            xdo.Environment["DISPLAY"] = ":" + display;
+            using var script = Process.Start(xdo)!;
+            var state = new InputSnapshot();
+            var clicks = new List<int>();
+            var taps = new List<int>();
+            for (int frame = 0; frame < 300 && !(script.HasExited && frame > 10 && clicks.Count > 0 && taps.Count > 0); frame++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.EndDrawing();
+                state.Clear();
+                device.Poll(state);
+                if (state.mouseButtons[0]) clicks.Add(frame);
+                if (state.keys[(int)Key.Space]) taps.Add(frame);
+            }
+            script.WaitForExit(5000);
+            Assert.Equal(0, script.ExitCode);
+            Assert.True(clicks.Count == 1, "the quick click was held in frames [" + string.Join(", ", clicks) + "]");
+            Assert.True(taps.Count == 1, "the quick key tap was held in frames [" + string.Join(", ", taps) + "]");
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            if (oldDisplay != null) SetEnv("DISPLAY", oldDisplay, 1);
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+    }
+}
