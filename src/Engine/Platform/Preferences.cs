@@ -45,7 +45,7 @@ public static class Preferences
         fileIsGood = problem == null;
         if (problem == null) return;
         bool missing = problem.Length == 0;
-        if (!missing && !SetAside(path, problem)) fileIsGood = false;
+        if (!missing && !SetAside(path, problem, "preferences file")) fileIsGood = false;
         var backupProblem = File.Exists(backup) ? TryLoad(backup) : "";
         if (backupProblem == null)
         {
@@ -57,9 +57,13 @@ public static class Preferences
             return;
         }
         values.Clear();
-        if (missing) return;
+        bool backupDamaged = backupProblem.Length > 0;
+        // A damaged backup would be met again at every start: it is set aside like the file itself.
+        if (backupDamaged) SetAside(backup, backupProblem, "preferences backup");
+        if (missing && !backupDamaged) return;
         RecoveredFromDamage = true;
-        Log.Error("The game starts with empty preferences (the backup {0})", backupProblem.Length == 0 ? "does not exist" : "is damaged too: " + backupProblem);
+        Log.Error("The game starts with empty preferences (the file was {0}; the backup {1})", missing ? "missing" : "damaged",
+            backupDamaged ? "is damaged: " + backupProblem : "does not exist");
     }
 
     /// <summary>Reads one store file into the values: null when it read, "" when there is none, else what is wrong.</summary>
@@ -72,7 +76,10 @@ public static class Preferences
             if (!File.Exists(file)) return "";
             var length = new FileInfo(file).Length;
             if (length > MaxFileBytes) return $"the file is {length} bytes long, more than the limit of {MaxFileBytes}";
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            var bytes = File.ReadAllBytes(file);
+            // The JSON reader accepts a stray byte inside a text and throws only when the text is read.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) return $"not valid UTF-8 text (a bad byte at offset {FirstBadByte(bytes)})";
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
@@ -102,19 +109,25 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
-    static bool SetAside(string file, string problem)
+    static int FirstBadByte(byte[] bytes)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
+    static bool SetAside(string file, string problem, string what)
     {
         var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         try
         {
             if (Directory.Exists(file)) Directory.Move(file, aside);
             else File.Move(file, aside, true);
-            Log.Error("The preferences file was damaged ({0}); it was kept as {1}", problem, Path.GetFileName(aside));
+            Log.Error("The {0} was damaged ({1}); it was kept as {2}", what, problem, Path.GetFileName(aside));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The preferences file was damaged ({0}) and could not be set aside: {1}", problem, e.Message);
+            Log.Error("The {0} was damaged ({1}) and could not be set aside: {2}", what, problem, e.Message);
             return false;
         }
     }
