@@ -262,7 +262,7 @@ public static class Preferences
     {
         if (!File.Exists(file)) return;
         var bak = file + BackupSuffix;
-        var bakTmp = bak + ".tmp";
+        var bakTmp = AtomicFile.TempName(bak);
         File.Copy(file, bakTmp, true);
         using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
         File.Move(bakTmp, bak, true);
@@ -272,18 +272,56 @@ public static class Preferences
 /// <summary>Writes a file through a flushed temporary file and a rename.</summary>
 public static class AtomicFile
 {
+    const string TempSuffix = ".tmp";
+
+    /// <summary>The temporary name a write of this process uses: two processes never write the same one.</summary>
+    public static string TempName(string path) =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, Action? beforeRename = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TempName(path);
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            beforeRename?.Invoke();
+            File.Move(tmp, path, true);
         }
-        beforeRename?.Invoke();
-        File.Move(tmp, path, true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of killed runs left in the folder; only while this run holds the
+    /// folder's lock, as then no other copy is writing one.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                var stem = Path.GetFileName(f)[..^TempSuffix.Length];
+                var dot = stem.LastIndexOf('.');
+                if (dot > 0 && stem.Length > dot + 1 && stem[(dot + 1)..].All(char.IsAsciiDigit)) TryDelete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void WriteAllText(string path, string text, Action? beforeRename = null) =>
