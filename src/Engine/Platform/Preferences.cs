@@ -285,11 +285,7 @@ public static class AtomicFile
         var tmp = TempName(path);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data);
-                fs.Flush(true);
-            }
+            FileLayer.WriteFlushed(tmp, data);
             beforeRename?.Invoke();
             File.Move(tmp, path, true);
         }

@@ -188,7 +188,7 @@ public sealed class WindowHost : Host, IDisposable
         catch (Exception e)
         {
             // Report each distinct failure once rather than every frame.
-            if (e.Message != lastDrawError) Log.Error("Drawing failed: {0}", e);
+            if (e.Message != lastDrawError) Log.Exception(e, "Drawing failed");
             lastDrawError = e.Message;
         }
     }
