@@ -121,17 +121,15 @@ public static partial class Log
             {
                 Directory.CreateDirectory(folder);
                 var path = Path.Combine(folder, "log.txt");
-                var old = Path.Combine(folder, "log.old.txt");
-                if (File.Exists(path)) File.Move(path, old, true);
-                file = new StreamWriter(FileLayer.OpenWrite(path, FileMode.Create), new System.Text.UTF8Encoding(false));
+                var mode = FileMode.Create;
+                try { if (File.Exists(path)) File.Move(path, Path.Combine(folder, "log.old.txt"), true); }
+                // A folder that lets files be written but not renamed: this run's lines go after the last run's.
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { mode = FileMode.Append; }
+                file = new StreamWriter(FileLayer.OpenWrite(path, mode), new System.Text.UTF8Encoding(false));
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("[warning] cannot open log file: " + e.Message);
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine("[warning] cannot open log file: " + e.Message);
+                ToStandardError("[warning] cannot open log file: " + e.Message);
             }
         }
     }

@@ -30,5 +30,14 @@ public static class FileLayer
         fs.Flush(true);
     }
 
-    static Stream Wrap(string path, FileStream fs) => WrapWrite?.Invoke(path, fs) ?? fs;
+    static Stream Wrap(string path, FileStream fs)
+    {
+        if (WrapWrite is not { } wrap) return fs;
+        try { return wrap(path, fs); }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+    }
 }
