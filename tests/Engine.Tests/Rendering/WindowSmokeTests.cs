@@ -28,9 +28,14 @@ public class WindowSmokeTests
     }
 
     [NeedsXvfbFact]
-    [InlineData(null)]
-    [InlineData("RenderCheck")]
-    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene)
+    [InlineData(null, null, 1280, 720)]
+    [InlineData("RenderCheck", null, 1280, 720)]
+    [InlineData(null, "800x600", 800, 600)]
+    // Sizes past the 1280x720 screen open at the screen's size (the window system refused, or the driver aborted).
+    [InlineData(null, "99999x99999", 1280, 720)]
+    [InlineData(null, "32767x32767", 1280, 720)]
+    [InlineData(null, "2000x500", 1280, 500)]
+    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene, string? window, int width, int height)
     {
         var dll = GameDll();
         Assert.True(File.Exists(dll), "game not built at " + dll);
@@ -42,6 +47,7 @@ public class WindowSmokeTests
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "120", "--screenshot", shot, "--data-dir", tmp })
                 psi.ArgumentList.Add(a);
             if (scene != null) { psi.ArgumentList.Add("--scene"); psi.ArgumentList.Add(scene); }
+            if (window != null) { psi.ArgumentList.Add("--window"); psi.ArgumentList.Add(window); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEndAsync();
@@ -52,7 +58,9 @@ public class WindowSmokeTests
             }
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
-            var colours = DistinctColours(File.ReadAllBytes(shot));
+            var bmp = File.ReadAllBytes(shot);
+            Assert.Equal((width, height), (BitConverter.ToInt32(bmp, 18), Math.Abs(BitConverter.ToInt32(bmp, 22))));
+            var colours = DistinctColours(bmp);
             Assert.True(colours > 50, $"the last frame has only {colours} colours");
         }
         finally
