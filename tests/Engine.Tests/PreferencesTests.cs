@@ -55,6 +55,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"gold\": {\"t\": \"i\", \"v\": 1}, \"gold\": {\"t\": \"i\", \"v\": 2}}")]
     [InlineData("folder")]
     [InlineData("oversized")]
+    [InlineData("{\"name\": {\"t\": \"s\", \"v\": \"Ol\u00ffa\"}}")] // one byte that is no UTF-8, in a value
+    [InlineData("{\"n\u00ffme\": {\"t\": \"i\", \"v\": 1}}")] // and in a key
     public void DamagedFile_IsSetAside_AndTheBackupIsRead(string content)
     {
         Preferences.Open(dir);
@@ -66,7 +68,7 @@ public sealed class PreferencesTests : IDisposable
         File.Delete(file);
         if (content == "folder") Directory.CreateDirectory(file);
         else if (content == "oversized") File.WriteAllText(file, "{\"s\": {\"t\": \"s\", \"v\": \"" + new string('x', Preferences.MaxFileBytes) + "\"}}");
-        else File.WriteAllText(file, content);
+        else File.WriteAllBytes(file, System.Text.Encoding.Latin1.GetBytes(content)); // \u00ff is the single byte 0xFF
         using var log = Log.Capture();
 
         Preferences.Open(dir);
@@ -98,6 +100,28 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(log.Contains("empty preferences", LogLevel.Error));
     }
 
+    [Fact]
+    public void MissingFile_WithABackupThatIsNoUtf8_SetsTheBackupAside_AndStartsEmpty()
+    {
+        var file = Path.Combine(dir, Preferences.FileName);
+        File.WriteAllBytes(file + Preferences.BackupSuffix, [.. "{\"GoldCurrent\": {\"t\": \"s\", \"v\": \"a"u8, 0xC3, .. "\"}}"u8]);
+        using var log = Log.Capture();
+
+        Preferences.Open(dir);
+
+        Assert.True(Preferences.RecoveredFromDamage);
+        Assert.Empty(Preferences.Keys);
+        Assert.True(log.Contains("not valid UTF-8", LogLevel.Error), string.Join("\n", log.Entries));
+        Assert.Single(Directory.GetFiles(dir, Preferences.FileName + Preferences.BackupSuffix + ".damaged-*"));
+        Assert.False(File.Exists(file + Preferences.BackupSuffix));
+        // The next start meets no damaged file.
+        Preferences.SetInt("x", 1);
+        Preferences.Save();
+        Preferences.Open(dir);
+        Assert.False(Preferences.RecoveredFromDamage);
+        Assert.Equal(1, Preferences.GetInt("x"));
+    }
+
     [Theory]
     [InlineData("{\"t\": \"f\", \"v\": 500}", 500, 500f)]
     [InlineData("{\"t\": \"f\", \"v\": 499.6}", 500, 499.6f)]
@@ -124,6 +148,40 @@ public sealed class PreferencesTests : IDisposable
         Preferences.Open(dir);
         Assert.Equal(("short", 9), (Preferences.GetString("note"), Preferences.GetInt("gold")));
         Assert.True(log.Contains("more than the limit", LogLevel.Error));
+    }
+
+    // Damaged stores and backups made by byte mutations: every start opens, and the next one is clean.
+    [Fact]
+    public void MutatedStoresAndBackups_AreReadOrSetAside_AndNeverThrow()
+    {
+        var file = Path.Combine(dir, Preferences.FileName);
+        var backup = file + Preferences.BackupSuffix;
+        Preferences.Open(dir);
+        Preferences.SetInt("GoldCurrent", 1200);
+        Preferences.SetString("Name", "Ольга");
+        Preferences.SetFloat("SoundVolume", 0.5f);
+        Preferences.Save();
+        Preferences.Save(); // a backup beside it
+        var good = File.ReadAllBytes(file);
+        for (int seed = 0; seed < 300; seed++)
+        {
+            var m = new Mutator(seed);
+            foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+            bool backupOnly = m.Next(3) == 0;
+            File.WriteAllBytes(backupOnly ? backup : file, m.Bytes(good));
+            if (!backupOnly) File.WriteAllBytes(backup, good);
+
+            using (Log.Capture())
+            {
+                var e = Record.Exception(() => Preferences.Open(dir));
+                Assert.True(e == null, $"seed {seed}: {e}");
+                Preferences.SetInt("Seen", seed);
+                Preferences.Save();
+                Preferences.Open(dir);
+            }
+            Assert.False(Preferences.RecoveredFromDamage, $"seed {seed}: the second start still met a damaged file");
+            Assert.Equal(seed, Preferences.GetInt("Seen"));
+        }
     }
 }
 

@@ -3,12 +3,11 @@ using System.Diagnostics;
 
 namespace Game.Tests;
 
-/// <summary>The real game as its own process (built beside the tests), its console lines collected as they come.</summary>
+/// <summary>The real game in a process of its own (built beside the tests); its console lines kept as they come.</summary>
 public sealed class GameProcess : IDisposable
 {
-    public Process Process { get; }
-    public ConcurrentQueue<string> Out { get; } = new();
-    public ConcurrentQueue<string> Err { get; } = new();
+    public readonly Process Process;
+    public readonly ConcurrentQueue<string> Out = new(), Err = new();
 
     public static string GameDll()
     {
@@ -19,10 +18,11 @@ public sealed class GameProcess : IDisposable
         return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
     }
 
-    public GameProcess(params string[] args) : this(null, args) { }
+    /// <summary>Headless, on a data folder, with more arguments.</summary>
+    public GameProcess(string dataDir, params string[] extra) : this((IReadOnlyDictionary<string, string?>?)null, ["--headless", "--data-dir", dataDir, .. extra]) { }
 
-    /// <summary>With changes to the environment: a null value removes the variable.</summary>
-    public GameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Exactly these arguments, with changes to the environment (a null value removes the variable).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string?>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
@@ -38,18 +38,30 @@ public sealed class GameProcess : IDisposable
         Process.BeginErrorReadLine();
     }
 
-    /// <summary>Waits for the process to end; false when it is still running after the time given.</summary>
-    public bool Exited(int milliseconds)
+    /// <summary>Exactly these arguments.</summary>
+    public static GameProcess With(params string[] args) => new((IReadOnlyDictionary<string, string?>?)null, args);
+
+    public int Saved => Out.Count(l => l.StartsWith("drill saved: ", StringComparison.Ordinal));
+
+    public string AllErr => string.Join("\n", Err);
+
+    /// <summary>Waits for the exit; false when it still runs after the seconds.</summary>
+    public bool Exits(int seconds)
     {
-        if (!Process.WaitForExit(milliseconds)) return false;
-        Process.WaitForExit();
+        if (!Process.WaitForExit(seconds * 1000)) return false;
+        Process.WaitForExit(); // the output's last lines
         return true;
+    }
+
+    public void Kill()
+    {
+        if (!Process.HasExited) Process.Kill(true);
+        Process.WaitForExit();
     }
 
     public void Dispose()
     {
-        if (!Process.HasExited) Process.Kill(true);
-        Process.WaitForExit();
+        Kill();
         Process.Dispose();
     }
 }

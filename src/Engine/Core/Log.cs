@@ -7,7 +7,7 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>The engine log: to stderr, to log.txt in the data folder, and to any listener (tests capture it).</summary>
-public static class Log
+public static partial class Log
 {
     static readonly object gate = new();
     static TextWriter? file;
@@ -18,31 +18,70 @@ public static class Log
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
     public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
     public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
-    public static void Exception(Exception e) => Write(LogLevel.Error, "{0}", [e.ToString()], keepLineBreaks: true);
 
-    static void Write(LogLevel level, string format, object?[] args, bool keepLineBreaks = false)
+    /// <summary>
+    /// A caught exception: one line on the console (<paramref name="what"/>, the type and the message), the whole
+    /// trace in the log file with the source paths of the build cut to file names.
+    /// </summary>
+    public static void Exception(Exception e, string? what = null)
+    {
+        var summary = Printable((what != null ? what + ": " : "") + e.GetType().Name + ": " + e.Message, false);
+        var full = summary + "\n" + Printable(Trace(e), true);
+        Emit(LogLevel.Error, summary, full);
+    }
+
+    /// <summary>The exception as .NET prints it, without the folders the game was built in.</summary>
+    internal static string Trace(Exception e) => BuildPath().Replace(e.ToString(), " in $1:line ");
+
+    [System.Text.RegularExpressions.GeneratedRegex(@" in (?:[^\n]*[/\\])?([^/\\\n]+\.cs):line ")]
+    private static partial System.Text.RegularExpressions.Regex BuildPath();
+
+    static void Write(LogLevel level, string format, object?[] args)
     {
         string msg;
         try { msg = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args); }
         catch (FormatException) { msg = format + " " + string.Join(", ", args); }
-        msg = Printable(msg, keepLineBreaks);
-        var entry = new LogEntry(level, msg);
-        string line = level switch
-        {
-            LogLevel.Warning => "[warning] " + msg,
-            LogLevel.Error => "[error] " + msg,
-            _ => msg,
-        };
+        msg = Printable(msg, false);
+        Emit(level, msg, msg);
+    }
+
+    static void Emit(LogLevel level, string consoleText, string fileText)
+    {
+        string tag = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
         lock (gate)
         {
-            if (ToConsole) Console.Error.WriteLine(line);
+            if (ToConsole) ToStandardError(tag + consoleText);
             if (file != null)
             {
-                file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
-                file.Flush();
+                try
+                {
+                    file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + fileText);
+                    file.Flush();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk must not end the game: the log stops, and says so once where someone may look.
+                    DropFile();
+                    ToStandardError("[warning] The log file stopped (" + e.Message + "); the game goes on without it");
+                }
             }
         }
-        Written?.Invoke(entry);
+        Written?.Invoke(new LogEntry(level, fileText));
+    }
+
+    static void ToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
+    }
+
+    // Closing flushes what the writer still holds, which fails again on a full disk.
+    static void DropFile()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     /// <summary>
@@ -82,28 +121,22 @@ public static class Log
             {
                 Directory.CreateDirectory(folder);
                 var path = Path.Combine(folder, "log.txt");
-                var old = Path.Combine(folder, "log.old.txt");
-                if (File.Exists(path)) File.Move(path, old, true);
-                file = new StreamWriter(path, false, new System.Text.UTF8Encoding(false));
+                var mode = FileMode.Create;
+                try { if (File.Exists(path)) File.Move(path, Path.Combine(folder, "log.old.txt"), true); }
+                // A folder that lets files be written but not renamed: this run's lines go after the last run's.
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { mode = FileMode.Append; }
+                file = new StreamWriter(FileLayer.OpenWrite(path, mode), new System.Text.UTF8Encoding(false));
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("[warning] cannot open log file: " + e.Message);
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine("[warning] cannot open log file: " + e.Message);
+                ToStandardError("[warning] cannot open log file: " + e.Message);
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) DropFile();
     }
 
     /// <summary>Collects log entries while disposed-of scope lives (tests).</summary>

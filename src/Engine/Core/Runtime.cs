@@ -184,7 +184,7 @@ public sealed class Runtime
         catch (Exception e)
         {
             // An error ends the call it happened in, not the game.
-            Log.Error("{0} in {1}: {2}", e.GetType().Name, c, e);
+            Log.Exception(e, "Error in " + c);
         }
     }
 

@@ -106,7 +106,7 @@ public sealed class TimedSequence
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error("Sequence {0} on {1} failed: {2}", Name, Owner, e);
+                Log.Exception(e, $"Sequence {Name} on {Owner} failed");
                 Finish();
                 return;
             }

@@ -8,9 +8,45 @@ public static class Boot
     /// <summary>Builds the window host; set by the window layer so the headless path needs no native code.</summary>
     public static Func<Runtime, LaunchOptions, Host>? WindowHostFactory { get; set; }
 
+    /// <summary>The exit code of a copy that found its data folder held by another.</summary>
+    public const int ExitFolderInUse = 3;
+
     public static int Run(LaunchOptions o, GameDefinition game)
     {
-        using var run = RunContext.Start(o, game, boot: true);
+        RunContext run;
+        try { run = RunContext.Start(o, game, boot: true); }
+        catch (DataFolderInUseException e) { return AlreadyRunning(o, game, e.Message); }
+        using (run) return Run(run, o, game);
+    }
+
+    /// <summary>Says so on the console and, in a window, on screen until the player closes it; the folder is left alone.</summary>
+    static int AlreadyRunning(LaunchOptions o, GameDefinition game, string message)
+    {
+        Console.Error.WriteLine(game.ProgramName + ": " + message);
+        if (o.Headless || WindowHostFactory == null) return ExitFolderInUse;
+        // A run without a data folder: preferences in memory, no log file, nothing written.
+        var shown = new LaunchOptions
+        {
+            WindowWidth = o.WindowWidth, WindowHeight = o.WindowHeight, Fullscreen = o.Fullscreen,
+            Frames = o.Frames, Screenshot = o.Screenshot,
+        };
+        using var run = RunContext.Start(shown, game);
+        try
+        {
+            var host = WindowHostFactory(run.Runtime, shown);
+            using var window = host as IDisposable;
+            MessageScreen.Show("ALREADY RUNNING", message, "QUIT", () => run.Runtime.Quit(ExitFolderInUse));
+            host.Run(shown.Frames);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(game.ProgramName + ": " + e.Message);
+        }
+        return ExitFolderInUse;
+    }
+
+    static int Run(RunContext run, LaunchOptions o, GameDefinition game)
+    {
         var rt = run.Runtime;
         Log.Info("{0} starting; data folder {1}{2}", game.ProductName, Platform.DataFolder, o.Dev ? " (development build)" : "");
         // Built-in content that fails to load is a broken install: stop with the loader's message.

@@ -19,6 +19,7 @@ public sealed class RunContext : IDisposable
     public GameDefinition Game { get; }
     public Runtime Runtime { get; }
     bool ended;
+    readonly DataFolderLock? folderLock;
 
     RunContext(LaunchOptions options, GameDefinition game, bool boot)
     {
@@ -31,7 +32,12 @@ public sealed class RunContext : IDisposable
         if (boot || options.DataDir != null)
         {
             Platform.SetDataFolder(options.DataDir ?? Platform.DefaultDataFolder());
+            // Before anything in the folder is touched: a second copy must not even turn the first one's log over.
+            folderLock = DataFolderLock.Take(Platform.DataFolder);
             if (boot) Log.OpenFile(Platform.DataFolder);
+            if (folderLock.Problem != null)
+                Log.Warning("The data folder cannot be locked ({0}): a second copy of the game on it would not be noticed", folderLock.Problem);
+            else AtomicFile.RemoveLeftovers(Platform.DataFolder);
             Settings.Load(Platform.DataFolder);
             Preferences.Open(Platform.DataFolder);
         }
@@ -59,6 +65,7 @@ public sealed class RunContext : IDisposable
         ended = true;
         Runtime.Shutdown();
         ResetStatics(Game);
+        folderLock?.Dispose();
         if (Current == this) Current = null;
     }
 

@@ -184,7 +184,7 @@ internal static class Dispatch
             }
             catch (Exception e)
             {
-                Log.Error("{0} in {1}: {2}", e.GetType().Name, c, e);
+                Log.Exception(e, "Error in " + c);
             }
         }
     }

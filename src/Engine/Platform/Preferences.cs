@@ -45,7 +45,7 @@ public static class Preferences
         fileIsGood = problem == null;
         if (problem == null) return;
         bool missing = problem.Length == 0;
-        if (!missing && !SetAside(path, problem)) fileIsGood = false;
+        if (!missing && !SetAside(path, problem, "preferences file")) fileIsGood = false;
         var backupProblem = File.Exists(backup) ? TryLoad(backup) : "";
         if (backupProblem == null)
         {
@@ -57,9 +57,13 @@ public static class Preferences
             return;
         }
         values.Clear();
-        if (missing) return;
+        bool backupDamaged = backupProblem.Length > 0;
+        // A damaged backup would be met again at every start: it is set aside like the file itself.
+        if (backupDamaged) SetAside(backup, backupProblem, "preferences backup");
+        if (missing && !backupDamaged) return;
         RecoveredFromDamage = true;
-        Log.Error("The game starts with empty preferences (the backup {0})", backupProblem.Length == 0 ? "does not exist" : "is damaged too: " + backupProblem);
+        Log.Error("The game starts with empty preferences (the file was {0}; the backup {1})", missing ? "missing" : "damaged",
+            backupDamaged ? "is damaged: " + backupProblem : "does not exist");
     }
 
     /// <summary>Reads one store file into the values: null when it read, "" when there is none, else what is wrong.</summary>
@@ -72,7 +76,10 @@ public static class Preferences
             if (!File.Exists(file)) return "";
             var length = new FileInfo(file).Length;
             if (length > MaxFileBytes) return $"the file is {length} bytes long, more than the limit of {MaxFileBytes}";
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            var bytes = File.ReadAllBytes(file);
+            // The JSON reader accepts a stray byte inside a text and throws only when the text is read.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) return $"not valid UTF-8 text (a bad byte at offset {FirstBadByte(bytes)})";
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
@@ -102,19 +109,25 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
-    static bool SetAside(string file, string problem)
+    static int FirstBadByte(byte[] bytes)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
+    static bool SetAside(string file, string problem, string what)
     {
         var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         try
         {
             if (Directory.Exists(file)) Directory.Move(file, aside);
             else File.Move(file, aside, true);
-            Log.Error("The preferences file was damaged ({0}); it was kept as {1}", problem, Path.GetFileName(aside));
+            Log.Error("The {0} was damaged ({1}); it was kept as {2}", what, problem, Path.GetFileName(aside));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The preferences file was damaged ({0}) and could not be set aside: {1}", problem, e.Message);
+            Log.Error("The {0} was damaged ({1}) and could not be set aside: {2}", what, problem, e.Message);
             return false;
         }
     }
@@ -249,7 +262,7 @@ public static class Preferences
     {
         if (!File.Exists(file)) return;
         var bak = file + BackupSuffix;
-        var bakTmp = bak + ".tmp";
+        var bakTmp = AtomicFile.TempName(bak);
         File.Copy(file, bakTmp, true);
         using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
         File.Move(bakTmp, bak, true);
@@ -259,18 +272,52 @@ public static class Preferences
 /// <summary>Writes a file through a flushed temporary file and a rename.</summary>
 public static class AtomicFile
 {
+    const string TempSuffix = ".tmp";
+
+    /// <summary>The temporary name a write of this process uses: two processes never write the same one.</summary>
+    public static string TempName(string path) =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, Action? beforeRename = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TempName(path);
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            FileLayer.WriteFlushed(tmp, data);
+            beforeRename?.Invoke();
+            File.Move(tmp, path, true);
         }
-        beforeRename?.Invoke();
-        File.Move(tmp, path, true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes of killed runs left in the folder; only while this run holds the
+    /// folder's lock, as then no other copy is writing one.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                var stem = Path.GetFileName(f)[..^TempSuffix.Length];
+                var dot = stem.LastIndexOf('.');
+                if (dot > 0 && stem.Length > dot + 1 && stem[(dot + 1)..].All(char.IsAsciiDigit)) TryDelete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void WriteAllText(string path, string text, Action? beforeRename = null) =>

@@ -19,6 +19,18 @@ public static class Screen
     public static void SetResolution(int width, int height, bool fullscreen) =>
         requested = (Math.Max(1, width), Math.Max(1, height), fullscreen);
 
+    /// <summary>The largest window asked of a screen whose size is not known (the settings screen's largest).</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
+    /// <summary>
+    /// The window size to open for one asked for: no larger than the screen (a side of 0 is not known), nor than
+    /// the largest size, nor smaller than one pixel. A window past the screen cannot be seen whole, and the window
+    /// system refuses or the driver fails on sizes far past it.
+    /// </summary>
+    public static (int width, int height) Fit(int width, int height, int screenWidth, int screenHeight) =>
+        (Math.Clamp(width, 1, screenWidth > 0 ? Math.Min(screenWidth, MaxWidth) : MaxWidth),
+         Math.Clamp(height, 1, screenHeight > 0 ? Math.Min(screenHeight, MaxHeight) : MaxHeight));
+
     internal static void SetSize(int w, int h)
     {
         var s = new Vector2(Math.Max(1, w), Math.Max(1, h));

@@ -97,7 +97,7 @@ public sealed class Tween
         var cb = onComplete;
         onComplete = null;
         try { cb?.Invoke(); }
-        catch (Exception e) { Log.Error("Tween completion failed: {0}", e); }
+        catch (Exception e) { Log.Exception(e, "Tween completion failed"); }
     }
 
     internal bool TargetGone => target switch

@@ -115,7 +115,7 @@ public static class UiTree
             if (c is T h && c.isActiveAndEnabled)
             {
                 try { send(h); }
-                catch (Exception e) { Log.Error("{0} in {1}: {2}", e.GetType().Name, c, e); }
+                catch (Exception e) { Log.Exception(e, "Error in " + c); }
             }
     }
 }

@@ -37,7 +37,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
                 }
                 catch (Exception e)
                 {
-                    Log.Error("could not instantiate prefab even though prefab attribute was set: " + e.Message + "\n" + e.StackTrace);
+                    Log.Exception(e, "could not instantiate prefab even though prefab attribute was set");
                     obj = null;
                 }
             }

@@ -11,6 +11,9 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
     private static partial nint XOpenDisplay(nint name);
 
+    [LibraryImport("libX11.so.6", EntryPoint = "XInitThreads")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(nint display);
 
@@ -30,6 +33,8 @@ internal static partial class DisplayProbe
             return "The X11 client library is missing: install it (on Debian and Ubuntu: sudo apt install libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1).";
         if (display.Length > 0)
         {
+            // The window library calls this first of all Xlib; after a display was opened it is unsafe.
+            XInitThreads();
             var d = XOpenDisplay(0);
             if (d == 0) return $"No X server answers on DISPLAY {display}: start one (or fix DISPLAY), or run the game with --headless.";
             XCloseDisplay(d);

@@ -33,7 +33,8 @@ public sealed class WindowHost : Host, IDisposable
         options = o;
         if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until it has the size that fits the screen, which is known only once the window system is open.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
         if (Settings.GetBool("render.msaa", false) || GraphicsQuality.antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,10 +45,16 @@ public sealed class WindowHost : Host, IDisposable
         Directory.CreateDirectory(captureDir);
         var cwd = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(captureDir);
-        try { Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameDefinition.Current.ProductName); }
+        var (firstWidth, firstHeight) = Screen.Fit(o.WindowWidth, o.WindowHeight, 1280, 720);
+        try { Raylib.InitWindow(firstWidth, firstHeight, GameDefinition.Current.ProductName); }
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
+        var (width, height) = FitToScreen(o.WindowWidth, o.WindowHeight);
+        if ((width, height) != (o.WindowWidth, o.WindowHeight))
+            Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", o.WindowWidth, o.WindowHeight, width, height);
+        if ((width, height) != (firstWidth, firstHeight)) Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = o.Fullscreen;
@@ -144,6 +151,12 @@ public sealed class WindowHost : Host, IDisposable
         try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static (int width, int height) FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return Screen.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
     void Devices()
     {
         if (Screen.requested is { } want)
@@ -154,7 +167,11 @@ public sealed class WindowHost : Host, IDisposable
                 Raylib.ToggleBorderlessWindowed();
                 Screen.fullScreen = want.fullScreen;
             }
-            if (!want.fullScreen) Raylib.SetWindowSize(want.width, want.height);
+            if (!want.fullScreen)
+            {
+                var (w, h) = FitToScreen(want.width, want.height);
+                Raylib.SetWindowSize(w, h);
+            }
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -188,7 +205,7 @@ public sealed class WindowHost : Host, IDisposable
         catch (Exception e)
         {
             // Report each distinct failure once rather than every frame.
-            if (e.Message != lastDrawError) Log.Error("Drawing failed: {0}", e);
+            if (e.Message != lastDrawError) Log.Exception(e, "Drawing failed");
             lastDrawError = e.Message;
         }
     }

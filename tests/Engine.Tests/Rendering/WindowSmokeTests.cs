@@ -16,11 +16,18 @@ public sealed class NeedsXvfbFactAttribute : TheoryAttribute
 public class WindowSmokeTests
 {
     [NeedsXvfbFact]
-    [InlineData(null)]
-    [InlineData("RenderCheck")]
-    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene)
+    [InlineData(null, null, 1280, 720)]
+    [InlineData("RenderCheck", null, 1280, 720)]
+    [InlineData(null, "800x600", 800, 600)]
+    // Sizes past the 1280x720 screen open at the screen's size (the window system refused, or the driver aborted).
+    [InlineData(null, "99999x99999", 1280, 720)]
+    [InlineData(null, "32767x32767", 1280, 720)]
+    [InlineData(null, "2000x500", 1280, 500)]
+    public void Game_RunsInAWindow_AndCapturesItsLastFrame(string? scene, string? window, int width, int height)
     {
-        var frame = WindowRun.LastFrame(120, scene == null ? [] : ["--scene", scene]);
+        string[] args = [.. scene == null ? [] : new[] { "--scene", scene }, .. window == null ? [] : new[] { "--window", window }];
+        var frame = WindowRun.LastFrame(120, args);
+        Assert.Equal((width, height), (frame.width, frame.height));
         var colours = DistinctColours(frame);
         Assert.True(colours > 50, $"the last frame has only {colours} colours");
     }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Xunit;
 
 namespace Game.Tests.Data;
@@ -11,47 +9,10 @@ namespace Game.Tests.Data;
 /// </summary>
 public class KillTests
 {
-    static string GameDll()
-    {
-        // The test runs from tests/Game.Tests/bin/<configuration>/<framework>/; the game builds beside it.
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string framework = dir.Name, configuration = dir.Parent!.Name;
-        var root = dir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
-    }
-
-    sealed class Run : IDisposable
-    {
-        public readonly Process Process;
-        public readonly ConcurrentQueue<string> Out = new(), Err = new();
-
-        public Run(string dataDir, params string[] extra)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(GameDll());
-            foreach (var a in (string[])["--headless", "--data-dir", dataDir, .. extra]) psi.ArgumentList.Add(a);
-            Process = new Process { StartInfo = psi };
-            Process.OutputDataReceived += (_, e) => { if (e.Data != null) Out.Enqueue(e.Data); };
-            Process.ErrorDataReceived += (_, e) => { if (e.Data != null) Err.Enqueue(e.Data); };
-            Process.Start();
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
-        }
-
-        public int Saved => Out.Count(l => l.StartsWith("drill saved: ", StringComparison.Ordinal));
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(true);
-            Process.WaitForExit();
-            Process.Dispose();
-        }
-    }
-
     [Fact]
     public void KilledAtRandomMomentsWhileSaving_EveryRestartFindsAWholeState()
     {
-        Assert.True(File.Exists(GameDll()), "the game is not built at " + GameDll());
+        Assert.True(File.Exists(GameProcess.GameDll()), "the game is not built at " + GameProcess.GameDll());
         var dataDir = Directory.CreateTempSubdirectory("tt-kill").FullName;
         var rng = new Random(1414);
         try
@@ -59,7 +20,7 @@ public class KillTests
             string[]? allowed = null; // the states the next start may find
             for (int round = 0; round < 12; round++)
             {
-                using var run = new Run(dataDir, "--save-drill");
+                using var run = new GameProcess(dataDir, "--save-drill");
                 var deadline = DateTime.UtcNow.AddSeconds(90); // only a stuck drill waits it out; a loaded machine starts slowly
                 int wantSaves = 1 + rng.Next(40);
                 while (run.Saved < wantSaves && !run.Process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(1);
@@ -71,7 +32,7 @@ public class KillTests
                 CheckStart(round, err, allowed);
                 allowed = AllowedAfter(run.Out.ToArray());
             }
-            using (var last = new Run(dataDir, "--frames", "3"))
+            using (var last = new GameProcess(dataDir, "--frames", "3"))
             {
                 Assert.True(last.Process.WaitForExit(120_000), "the last start did not quit");
                 last.Process.WaitForExit();

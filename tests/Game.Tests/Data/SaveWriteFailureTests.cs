@@ -6,33 +6,11 @@ namespace Game.Tests.Data;
 /// <summary>A save that cannot be written leaves the previous one readable and says so.</summary>
 public class SaveWriteFailureTests
 {
-    /// <summary>Takes a number of bytes, then fails like a full disk.</summary>
-    sealed class FullDisk(Stream inner, int room) : Stream
-    {
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            int n = Math.Min(room, buffer.Length);
-            inner.Write(buffer[..n]);
-            room -= n;
-            if (n < buffer.Length) throw new IOException("No space left on device");
-        }
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-    }
-
     public static TheoryData<string> Failures => new() { "full disk", "file cannot be created" };
 
     static void Break(ProfileGame g, string failure)
     {
-        if (failure == "full disk") SaveFile.WrapWriteStream = s => new FullDisk(s, 300);
+        if (failure == "full disk") SaveFile.WrapWriteStream = s => new FullDiskStream(s, 300);
         // Running as root ignores permission bits, so the temporary file's name is taken by a folder instead.
         else Directory.CreateDirectory(g.SaveFile + ".tmp");
     }

@@ -61,24 +61,24 @@ public class CommandLineTests
     [Fact]
     public void TheProgram_PrintsItsVersionAndUsage_OnStandardOutput()
     {
-        using (var p = new GameProcess("--version"))
+        using (var p = GameProcess.With("--version"))
         {
-            Assert.True(p.Exited(60_000));
+            Assert.True(p.Exits(60));
             Assert.Equal(0, p.Process.ExitCode);
             Assert.Matches(@"^Taiga Trail \d+\.\d+\.\d+$", Assert.Single(p.Out));
             Assert.Equal(TaigaTrailGame.Definition.Version, p.Out.Single()["Taiga Trail ".Length..]);
             Assert.Empty(p.Err);
         }
-        using (var p = new GameProcess("--help"))
+        using (var p = GameProcess.With("--help"))
         {
-            Assert.True(p.Exited(60_000));
+            Assert.True(p.Exits(60));
             Assert.Equal(0, p.Process.ExitCode);
             Assert.Equal("Usage: TaigaTrail [options]", p.Out.First());
             Assert.Empty(p.Err);
         }
-        using (var p = new GameProcess("--frames", "x"))
+        using (var p = GameProcess.With("--frames", "x"))
         {
-            Assert.True(p.Exited(60_000));
+            Assert.True(p.Exits(60));
             Assert.Equal(2, p.Process.ExitCode);
             Assert.Equal("TaigaTrail: --frames needs a positive whole number", p.Err.First());
         }
@@ -92,12 +92,12 @@ public class CommandLineTests
         var data = Directory.CreateTempSubdirectory("tt-signal").FullName;
         try
         {
-            using var p = new GameProcess("--headless", "--data-dir", data, "--mission", "0:0:0");
+            using var p = new GameProcess(data, "--mission", "0:0:0");
             var log = Path.Combine(data, "log.txt");
             var until = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("Scene loaded: Level_Forest", StringComparison.Ordinal))) Thread.Sleep(50);
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, p.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-            Assert.True(p.Exited(30_000), "the game did not quit on SIG" + signal);
+            Assert.True(p.Exits(30), "the game did not quit on SIG" + signal);
             Assert.Equal(0, p.Process.ExitCode);
             Assert.Contains("Run ended: quit at 0:0:0", ReadShared(log), StringComparison.Ordinal);
         }
@@ -120,8 +120,8 @@ public class CommandLineTests
         try
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
-            using var p = new GameProcess(env, "--data-dir", data, "--frames", "5");
-            Assert.True(p.Exited(60_000));
+            using var p = new GameProcess(env, ["--data-dir", data, "--frames", "5"]);
+            Assert.True(p.Exits(60));
             Assert.Equal(1, p.Process.ExitCode);
             var said = p.Err.Where(l => l.StartsWith("TaigaTrail: ", StringComparison.Ordinal)).ToList();
             Assert.StartsWith("TaigaTrail: " + message, Assert.Single(said), StringComparison.Ordinal);
