@@ -201,14 +201,29 @@ public class GameManager : Component
             if (o != null) o.SetActive(false);
     }
 
-    /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
+    /// <summary>
+    /// Loses the mission. Time running out loses it at once: the interface goes, the camera returns to its first
+    /// view, and the screen follows two seconds later. A car in deep water sinks for those two seconds with the
+    /// interface still up, and getting out of the water before they end saves the run.
+    /// </summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
         // Each of a sinking car's colliders reports the water: the mission is lost once.
         if (GameOverIn >= 0f) return;
         GameOverIn = 2f;
+        GameOverCause = causeOfDeath;
+        if (causeOfDeath == CauseOfDeath.drowning)
+        {
+            SplashAudioSource?.Play();
+            Log.Info("The car is sinking");
+        }
+        else Lose();
+        StartSequence(ShowGameOver(causeOfDeath), nameof(ShowGameOver));
+    }
+
+    void Lose()
+    {
         GetComponent<RunRecorder>()?.End("lost");
-        if (causeOfDeath == CauseOfDeath.drowning) SplashAudioSource?.Play();
         HideGameGUI();
         commonGUI?.SetActive(false);
         var cameras = SceneObject.FindComponent<CarCameraManager>();
@@ -217,7 +232,25 @@ public class GameManager : Component
             cameras.cameraChangeCount = 10;
             cameras.ChangeCamera();
         }
-        StartSequence(ShowGameOver(causeOfDeath));
+    }
+
+    readonly HashSet<Collider> inDeepWater = new();
+
+    /// <summary>One of the player's colliders went into deep water: the car starts to sink.</summary>
+    public void EnterDeepWater(Collider collider)
+    {
+        inDeepWater.Add(collider);
+        GameOver(CauseOfDeath.drowning);
+    }
+
+    /// <summary>One of the player's colliders came out; once all are out before the car has sunk, the run goes on.</summary>
+    public void LeaveDeepWater(Collider collider)
+    {
+        inDeepWater.Remove(collider);
+        if (inDeepWater.Count > 0 || GameOverCause != CauseOfDeath.drowning || GameOverIn <= 0f) return;
+        StopSequence(nameof(ShowGameOver));
+        GameOverIn = -1f;
+        Log.Info("The car got out of the deep water in time");
     }
 
     /// <summary>Seconds of game time before the game-over screen (a sinking car's countdown); below 0 while no game over is coming.</summary>
@@ -228,13 +261,13 @@ public class GameManager : Component
 
     IEnumerator ShowGameOver(CauseOfDeath causeOfDeath)
     {
-        GameOverCause = causeOfDeath;
         for (float left = 2f; left > 0f; left -= Time.deltaTime)
         {
             GameOverIn = left;
             yield return null;
         }
         GameOverIn = 0f;
+        if (causeOfDeath == CauseOfDeath.drowning) Lose();
         if (loseText != null)
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
