@@ -34,7 +34,6 @@ public class GameManager : Component
     [NotSceneData] public Transform? playerTransform;
     [NotSceneData] public CarView? playerCar;
     [NotSceneData] public OffroadCarController? carController;
-    CarController? vehicle;
     [Required] public Button? gearBoxButton;
     [Required] public Scrollbar? gearBoxScrollbar;
     public Image? DirtImage;
@@ -80,8 +79,9 @@ public class GameManager : Component
     static void OnSceneLoaded(Scene _) => Time.timeScale = 1f;
 
     /// <summary>The vehicle controller of the player's car (null before the car exists).</summary>
-    public CarController? Vehicle => vehicle;
+    public CarController? Vehicle { get; internal set; }
 
+    /// <summary>Takes the profile's current car, has it made for this level, and puts it on the route's start.</summary>
     void ChooseCar()
     {
         var info = PlayerData.carInformation.currentCar;
@@ -96,30 +96,7 @@ public class GameManager : Component
             Log.Error("The level starts without a car");
             return;
         }
-        playerCar = setup.view;
-        vehicle = setup.controller;
-        carController = setup.offroad;
-        var body = setup.body;
-
-        // The physics moves the body, so the body is what everyone follows.
-        playerTransform = vehicle != null ? vehicle.transform : body.transform;
-        var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
-        if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
-        if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
-        if (playerTransform.GetComponent<WheelRuts>() == null) playerTransform.sceneObject.AddComponent<WheelRuts>();
         StartWeather();
-        if (SceneObject.FindComponent<WorldEdge>() == null) WorldEdge.Build(playerTransform);
-        if (SceneObject.FindComponent<WaterSurfaces>() == null) WaterSurfaces.Start(playerTransform);
-        breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
-
-        var cam = SceneObject.FindComponent<CarCamera>();
-        if (cam != null) cam.playerCar = playerTransform;
-
-        // The car's sounds ride on it, so they are heard from where it is.
-        if (vehicle != null) engineSound?.Attach(vehicle);
-        foreach (var s in new[] { MudAudioSource, SplashAudioSource })
-            if (s != null) s.transform.SetParent(playerTransform, false);
-
         commonGUI?.SetActive(true);
         commonCarGUI?.SetActive(true);
 
@@ -127,13 +104,12 @@ public class GameManager : Component
         if (route != null && route.Count > 0 && route[0] != null)
         {
             var start = route[0].transform;
-            playerTransform.position = start.position + new Vector3(0f, 1f, 0f);
-            playerTransform.rotation = start.rotation;
+            setup.driven.position = start.position + new Vector3(0f, 1f, 0f);
+            setup.driven.rotation = start.rotation;
         }
         StartSequence(Awbreke());
     }
 
-    /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
     /// <summary>Rain in a rainy level, snow in a snowy one, falling round the camera.</summary>
     void StartWeather()
     {
@@ -147,6 +123,7 @@ public class GameManager : Component
         if (rain && !snowing) RenderSettings.clouds = 0.9f;
     }
 
+    /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
     IEnumerator Awbreke()
     {
         var body = playerTransform?.GetComponent<Rigidbody>();
@@ -154,7 +131,7 @@ public class GameManager : Component
         {
             t += Time.deltaTime;
             if (body != null) body.velocity = Vector3.Zero;
-            if (vehicle != null)
+            if (Vehicle is { } vehicle)
             {
                 vehicle.brakeInput = 10000f;
                 vehicle.ApplyBrakes();
@@ -168,12 +145,7 @@ public class GameManager : Component
     public void SetStereringType(int i)
     {
         PlayerData.steeringType = i;
-        if (vehicle != null)
-        {
-            if (i == 1) { vehicle.useSteeringWheel = true; vehicle.useAccelerometerForSteering = false; }
-            else if (i == 2) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = true; }
-            else if (i == 3) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = false; }
-        }
+        ApplySteering(i);
         try
         {
             PlayerData.instance?.SaveData();
@@ -182,6 +154,15 @@ public class GameManager : Component
         {
             Log.Error("SaveException");
         }
+    }
+
+    /// <summary>The car steers by the given type (1 the on-screen wheel, 2 tilt, 3 buttons).</summary>
+    internal void ApplySteering(int i)
+    {
+        if (Vehicle is not { } vehicle) return;
+        if (i == 1) { vehicle.useSteeringWheel = true; vehicle.useAccelerometerForSteering = false; }
+        else if (i == 2) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = true; }
+        else if (i == 3) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = false; }
     }
 
     public void ShowWinMenu()
