@@ -67,6 +67,8 @@ public class GameManager : Component
         SceneManager.sceneLoaded += OnSceneLoaded;
         PlayerData.instance?.LoadData();
         SetStereringType(PlayerData.steeringType);
+        // The car was made before the rest of the scene was there: the cameras may have come after it.
+        if (playerTransform != null) CarSetup.PointCameras(playerTransform);
     }
 
     public override void OnDestroyed()

@@ -28,6 +28,7 @@ public class TestTrackTests
         Assert.NotNull(PlayerData.instance);
         Assert.Equal(PlayerData.DevelopmentGold, PlayerData.Gold);
         Assert.NotNull(GameManager.instance!.playerCar);
+        Assert.Same(GameManager.instance.playerTransform, SceneObject.FindComponent<CarCamera>()!.playerCar);
     }
 
     static CarController Car() => GameManager.instance!.playerTransform!.GetComponent<CarController>()!;
