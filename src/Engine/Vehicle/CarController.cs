@@ -218,7 +218,7 @@ public sealed class CarController : Component
             brake = kmh < holdBelowKmh ? MathF.Max(brake, brakeTorque) : brake + EngineBrakeShare * engineTorque * Ratio * finalDrive;
         foreach (var w in Wheels)
         {
-            w.wheelCollider.brakeTorque = brake;
+            w.wheelCollider.brakeTorque = MathF.Max(brake, w.heldBrakeTorque);
             w.ApplyGrip();
         }
 

@@ -42,7 +42,7 @@ public sealed class CarWheel : Component
         }
     }
 
-    internal bool GripOverridden
+    IWheelGripOverride? GripOverride
     {
         get
         {
@@ -51,9 +51,14 @@ public sealed class CarWheel : Component
                 looked = true;
                 gripOverride = GetComponentInParent<IWheelGripOverride>();
             }
-            return gripOverride != null && gripOverride.overridesGroundGrip;
+            return gripOverride;
         }
     }
+
+    internal bool GripOverridden => GripOverride is { overridesGroundGrip: true };
+
+    /// <summary>The brake something on the car holds on this wheel now (0 when nothing does).</summary>
+    public float heldBrakeTorque => GripOverride?.HeldBrakeTorque(this) ?? 0f;
 
     /// <summary>Gives the physics wheel this step's friction curves.</summary>
     internal void ApplyGrip()

@@ -50,9 +50,13 @@ public struct WheelHit
 
 /// <summary>
 /// Something on a car that takes over its wheels' grip (an off-road add-on in mud): while it says so, the wheels
-/// use their friction curves as written and leave the ground surface's own grip out.
+/// use their friction curves as written and leave the ground surface's own grip out. It may also hold wheels braked:
+/// the controller asks at every physics step, so the hold follows the car's state at that step whatever the frame did.
 /// </summary>
 public interface IWheelGripOverride
 {
     bool overridesGroundGrip { get; }
+
+    /// <summary>The least brake torque the wheel keeps this step, whatever the pedals say.</summary>
+    float HeldBrakeTorque(CarWheel wheel) => 0f;
 }

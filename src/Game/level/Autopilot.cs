@@ -12,6 +12,8 @@ public class Autopilot : Component
     public float cruiseSpeed = 38f;
     public float mudSpeed = 14f;
     public float cornerSpeed = 14f;
+    /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
+    public bool useAids = true;
 
     LevelInput? input;
     float stuckTime, reverseTime, reverseSteer;
@@ -43,7 +45,7 @@ public class Autopilot : Component
         float forwardSpeed = Vector3.Dot(velocity, car.forward) * 3.6f;
 
         bool mud = gm.inDirt();
-        if (mud != aidsOn)
+        if (useAids && mud != aidsOn)
         {
             // Both aids together get a car through mud; both off again on firm ground.
             aidsOn = mud;

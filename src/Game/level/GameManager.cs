@@ -34,7 +34,6 @@ public class GameManager : Component
     [NotSceneData] public Transform? playerTransform;
     [NotSceneData] public CarView? playerCar;
     [NotSceneData] public OffroadCarController? carController;
-    CarController? vehicle;
     [Required] public Button? gearBoxButton;
     [Required] public Scrollbar? gearBoxScrollbar;
     public Image? DirtImage;
@@ -68,6 +67,8 @@ public class GameManager : Component
         SceneManager.sceneLoaded += OnSceneLoaded;
         PlayerData.instance?.LoadData();
         SetStereringType(PlayerData.steeringType);
+        // The car was made before the rest of the scene was there: the cameras may have come after it.
+        if (playerTransform != null) CarSetup.PointCameras(playerTransform);
     }
 
     public override void OnDestroyed()
@@ -80,8 +81,9 @@ public class GameManager : Component
     static void OnSceneLoaded(Scene _) => Time.timeScale = 1f;
 
     /// <summary>The vehicle controller of the player's car (null before the car exists).</summary>
-    public CarController? Vehicle => vehicle;
+    public CarController? Vehicle { get; internal set; }
 
+    /// <summary>Takes the profile's current car, has it made for this level, and puts it on the route's start.</summary>
     void ChooseCar()
     {
         var info = PlayerData.carInformation.currentCar;
@@ -96,30 +98,7 @@ public class GameManager : Component
             Log.Error("The level starts without a car");
             return;
         }
-        playerCar = setup.view;
-        vehicle = setup.controller;
-        carController = setup.offroad;
-        var body = setup.body;
-
-        // The physics moves the body, so the body is what everyone follows.
-        playerTransform = vehicle != null ? vehicle.transform : body.transform;
-        var breaker = playerTransform.sceneObject.AddComponent<ObjectBreaker>();
-        if (playerTransform.GetComponent<CarLights>() == null) playerTransform.sceneObject.AddComponent<CarLights>();
-        if (playerTransform.GetComponent<BlobShadow>() == null) playerTransform.sceneObject.AddComponent<BlobShadow>().radius = 2.3f;
-        if (playerTransform.GetComponent<WheelRuts>() == null) playerTransform.sceneObject.AddComponent<WheelRuts>();
         StartWeather();
-        if (SceneObject.FindComponent<WorldEdge>() == null) WorldEdge.Build(playerTransform);
-        if (SceneObject.FindComponent<WaterSurfaces>() == null) WaterSurfaces.Start(playerTransform);
-        breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
-
-        var cam = SceneObject.FindComponent<CarCamera>();
-        if (cam != null) cam.playerCar = playerTransform;
-
-        // The car's sounds ride on it, so they are heard from where it is.
-        if (vehicle != null) engineSound?.Attach(vehicle);
-        foreach (var s in new[] { MudAudioSource, SplashAudioSource })
-            if (s != null) s.transform.SetParent(playerTransform, false);
-
         commonGUI?.SetActive(true);
         commonCarGUI?.SetActive(true);
 
@@ -127,13 +106,12 @@ public class GameManager : Component
         if (route != null && route.Count > 0 && route[0] != null)
         {
             var start = route[0].transform;
-            playerTransform.position = start.position + new Vector3(0f, 1f, 0f);
-            playerTransform.rotation = start.rotation;
+            setup.driven.position = start.position + new Vector3(0f, 1f, 0f);
+            setup.driven.rotation = start.rotation;
         }
         StartSequence(Awbreke());
     }
 
-    /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
     /// <summary>Rain in a rainy level, snow in a snowy one, falling round the camera.</summary>
     void StartWeather()
     {
@@ -147,6 +125,7 @@ public class GameManager : Component
         if (rain && !snowing) RenderSettings.clouds = 0.9f;
     }
 
+    /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>
     IEnumerator Awbreke()
     {
         var body = playerTransform?.GetComponent<Rigidbody>();
@@ -154,7 +133,7 @@ public class GameManager : Component
         {
             t += Time.deltaTime;
             if (body != null) body.velocity = Vector3.Zero;
-            if (vehicle != null)
+            if (Vehicle is { } vehicle)
             {
                 vehicle.brakeInput = 10000f;
                 vehicle.ApplyBrakes();
@@ -168,12 +147,7 @@ public class GameManager : Component
     public void SetStereringType(int i)
     {
         PlayerData.steeringType = i;
-        if (vehicle != null)
-        {
-            if (i == 1) { vehicle.useSteeringWheel = true; vehicle.useAccelerometerForSteering = false; }
-            else if (i == 2) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = true; }
-            else if (i == 3) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = false; }
-        }
+        ApplySteering(i);
         try
         {
             PlayerData.instance?.SaveData();
@@ -182,6 +156,15 @@ public class GameManager : Component
         {
             Log.Error("SaveException");
         }
+    }
+
+    /// <summary>The car steers by the given type (1 the on-screen wheel, 2 tilt, 3 buttons).</summary>
+    internal void ApplySteering(int i)
+    {
+        if (Vehicle is not { } vehicle) return;
+        if (i == 1) { vehicle.useSteeringWheel = true; vehicle.useAccelerometerForSteering = false; }
+        else if (i == 2) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = true; }
+        else if (i == 3) { vehicle.useSteeringWheel = false; vehicle.useAccelerometerForSteering = false; }
     }
 
     public void ShowWinMenu()
@@ -201,14 +184,29 @@ public class GameManager : Component
             if (o != null) o.SetActive(false);
     }
 
-    /// <summary>Loses the mission: the interface goes, the camera returns to its first view, the screen follows.</summary>
+    /// <summary>
+    /// Loses the mission. Time running out loses it at once: the interface goes, the camera returns to its first
+    /// view, and the screen follows two seconds later. A car in deep water sinks for those two seconds with the
+    /// interface still up, and getting out of the water before they end saves the run.
+    /// </summary>
     public void GameOver(CauseOfDeath causeOfDeath)
     {
         // Each of a sinking car's colliders reports the water: the mission is lost once.
         if (GameOverIn >= 0f) return;
         GameOverIn = 2f;
+        GameOverCause = causeOfDeath;
+        if (causeOfDeath == CauseOfDeath.drowning)
+        {
+            SplashAudioSource?.Play();
+            Log.Info("The car is sinking");
+        }
+        else Lose();
+        StartSequence(ShowGameOver(causeOfDeath), nameof(ShowGameOver));
+    }
+
+    void Lose()
+    {
         GetComponent<RunRecorder>()?.End("lost");
-        if (causeOfDeath == CauseOfDeath.drowning) SplashAudioSource?.Play();
         HideGameGUI();
         commonGUI?.SetActive(false);
         var cameras = SceneObject.FindComponent<CarCameraManager>();
@@ -217,7 +215,25 @@ public class GameManager : Component
             cameras.cameraChangeCount = 10;
             cameras.ChangeCamera();
         }
-        StartSequence(ShowGameOver(causeOfDeath));
+    }
+
+    readonly HashSet<Collider> inDeepWater = new();
+
+    /// <summary>One of the player's colliders went into deep water: the car starts to sink.</summary>
+    public void EnterDeepWater(Collider collider)
+    {
+        inDeepWater.Add(collider);
+        GameOver(CauseOfDeath.drowning);
+    }
+
+    /// <summary>One of the player's colliders came out; once all are out before the car has sunk, the run goes on.</summary>
+    public void LeaveDeepWater(Collider collider)
+    {
+        inDeepWater.Remove(collider);
+        if (inDeepWater.Count > 0 || GameOverCause != CauseOfDeath.drowning || GameOverIn <= 0f) return;
+        StopSequence(nameof(ShowGameOver));
+        GameOverIn = -1f;
+        Log.Info("The car got out of the deep water in time");
     }
 
     /// <summary>Seconds of game time before the game-over screen (a sinking car's countdown); below 0 while no game over is coming.</summary>
@@ -228,13 +244,13 @@ public class GameManager : Component
 
     IEnumerator ShowGameOver(CauseOfDeath causeOfDeath)
     {
-        GameOverCause = causeOfDeath;
         for (float left = 2f; left > 0f; left -= Time.deltaTime)
         {
             GameOverIn = left;
             yield return null;
         }
         GameOverIn = 0f;
+        if (causeOfDeath == CauseOfDeath.drowning) Lose();
         if (loseText != null)
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";

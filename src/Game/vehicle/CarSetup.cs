@@ -67,6 +67,64 @@ public sealed class CarSetup
             offroad.Init(level?.lowOnButton, level?.lowOffButton, level?.diffLockOnButton, level?.diffLockOffButton, controller.engineTorque, controller.maxspeed);
 
         foreach (var ps in body.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
-        return new CarSetup(root, view, body, controller, offroad);
+        var setup = new CarSetup(root, view, body, controller, offroad);
+        setup.Fit();
+        if (level != null) setup.Join(level);
+        return setup;
+    }
+
+    /// <summary>The object the physics moves, which everyone follows.</summary>
+    public Transform driven => controller != null ? controller.transform : body.transform;
+
+    // What every driven car carries beside its template: it breaks trees, lights its lamps, casts its soft shadow
+    // and leaves ruts.
+    void Fit()
+    {
+        var o = driven.sceneObject;
+        if (o.GetComponent<ObjectBreaker>() == null) o.AddComponent<ObjectBreaker>();
+        if (o.GetComponent<CarLights>() == null) o.AddComponent<CarLights>();
+        if (o.GetComponent<BlobShadow>() == null) o.AddComponent<BlobShadow>().radius = 2.3f;
+        if (o.GetComponent<WheelRuts>() == null) o.AddComponent<WheelRuts>();
+    }
+
+    /// <summary>The follow camera and the orbit views look at this car.</summary>
+    public static void PointCameras(Transform car)
+    {
+        var cam = SceneObject.FindComponent<CarCamera>();
+        if (cam != null) cam.playerCar = car;
+        foreach (var orbit in SceneObject.FindComponents<OrbitCamera>(true)) orbit.target = car;
+    }
+
+    // The level drives this car from now on: its references, cameras, sounds, edge and water, buttons and steering.
+    void Join(GameManager level)
+    {
+        var t = driven;
+        level.playerCar = view;
+        level.Vehicle = controller;
+        level.carController = offroad;
+        level.playerTransform = t;
+
+        var breaker = t.GetComponent<ObjectBreaker>();
+        if (breaker != null) breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
+        var edge = SceneObject.FindComponent<WorldEdge>();
+        if (edge != null) edge.car = t;
+        else WorldEdge.Build(t);
+        var water = SceneObject.FindComponent<WaterSurfaces>();
+        if (water != null) water.car = t;
+        else WaterSurfaces.Start(t);
+
+        PointCameras(t);
+
+        // The car's sounds ride on it, so they are heard from where it is.
+        if (controller != null) level.engineSound?.Attach(controller);
+        foreach (var source in new[] { level.MudAudioSource, level.SplashAudioSource })
+            if (source != null) source.transform.SetParent(t, false);
+
+        // A new car starts with both aids off.
+        level.lowOnButton?.SetActive(false);
+        level.lowOffButton?.SetActive(true);
+        level.diffLockOnButton?.SetActive(false);
+        level.diffLockOffButton?.SetActive(true);
+        level.ApplySteering(PlayerData.steeringType);
     }
 }

@@ -29,8 +29,17 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     public bool rain => GameManager.instance != null && GameManager.instance.rain;
 
-    // While in mud or snow the wheels keep the grip this component gives them.
-    bool IWheelGripOverride.overridesGroundGrip => inDirt;
+    // In mud, snow or rain the wheels keep the grip this component gives them.
+    bool IWheelGripOverride.overridesGroundGrip => inDirt || rain;
+
+    // Deep mud and snow hold the front wheels unless an aid is on. Rain alone only makes the ground slippery and the
+    // engine weak: holding them everywhere would leave the car stuck all over a rainy level.
+    bool HoldsFrontWheels => inDirt && !diffLock && !lowGear;
+
+    float IWheelGripOverride.HeldBrakeTorque(CarWheel wheel) =>
+        HoldsFrontWheels && (wheel == FLWheel || wheel == FRWheel) ? FrontHold : 0f;
+
+    const float FrontHold = 100000f;
 
     public void Init(SceneObject? lowOnButton, SceneObject? lowOffButton, SceneObject? diffLockOnButton, SceneObject? diffLockOffButton, float originalPower, float originalMaxSpeed)
     {
@@ -98,8 +107,11 @@ public class OffroadCarController : Component, IWheelGripOverride
             else
             {
                 if (FLWheel == null) GetWheel();
-                if (FLWheel != null) FLWheel.wheelCollider.brakeTorque = 100000f;
-                if (FRWheel != null) FRWheel.wheelCollider.brakeTorque = 100000f;
+                if (HoldsFrontWheels)
+                {
+                    if (FLWheel != null) FLWheel.wheelCollider.brakeTorque = FrontHold;
+                    if (FRWheel != null) FRWheel.wheelCollider.brakeTorque = FrontHold;
+                }
                 rcc.engineTorque = originalPower / 7f;
                 rcc.maxspeed = originalMaxSpeed * 0.5f;
                 g = Speed > 15f ? 0.3f : 0.2f;

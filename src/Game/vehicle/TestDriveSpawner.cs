@@ -70,35 +70,22 @@ public class TestDriveSpawner : Component
     void Spawn()
     {
         Time.timeScale = 1f;
+        var setup = CarSetup.Make(carType, catalogue?.GetCarOfType(carType), GameManager.instance);
+        if (setup == null) return;
+        // Made first, so the level's sounds ride on the new car before the old one goes.
         if (car != null && ownCar) SceneObject.DestroyImmediate(car);
         else if (car != null) car.SetActive(false);
-        var gm = GameManager.instance;
-        var setup = CarSetup.Make(carType, catalogue?.GetCarOfType(carType), gm);
-        if (setup == null) return;
         car = setup.root;
         ownCar = true;
         Place(car);
-        var offroad = setup.offroad;
-        gm?.lowOnButton?.SetActive(false);
-        gm?.lowOffButton?.SetActive(true);
-        gm?.diffLockOnButton?.SetActive(false);
-        gm?.diffLockOffButton?.SetActive(true);
-        if (gm != null)
-        {
-            gm.playerCar = setup.view;
-            gm.playerTransform = car.transform;
-            gm.carController = offroad;
-            gm.SetStereringType(PlayerData.steeringType);
-        }
         Link();
     }
 
     void Link()
     {
         if (car == null) return;
-        var cam = SceneObject.FindComponent<CarCamera>();
-        if (cam != null) cam.playerCar = car.transform;
-        foreach (var orbit in SceneObject.FindComponents<OrbitCamera>(true)) orbit.target = car.transform;
+        // Without a level nobody else points the cameras at the car.
+        if (GameManager.instance == null) CarSetup.PointCameras(car.transform);
         var rb = car.GetComponent<Rigidbody>();
         foreach (var t in trailers)
             if (t != null) t.carRigidbody = rb;

@@ -16,20 +16,33 @@ public class OffroadRulesTests
         rig.Game.Step();
     }
 
+    public enum Wet { Mud, Rain }
+
+    static void Take(CarRig rig, Aid aid)
+    {
+        if (aid == Aid.LowGear) rig.Offroad.LowGear();
+        if (aid == Aid.DiffLock) rig.Offroad.DiffLock();
+    }
+
     [Theory]
-    [InlineData(Aid.None, 10f, 1f / 7f, 0.5f, 0.2f, true)]
-    [InlineData(Aid.None, 20f, 1f / 7f, 0.5f, 0.3f, true)]
-    [InlineData(Aid.LowGear, 10f, 2f, 0.5f, 0.6f, false)]
-    [InlineData(Aid.LowGear, 20f, 2f, 0.5f, 0.7f, false)]
-    [InlineData(Aid.DiffLock, 10f, 1f, 1f, 0.6f, false)]
-    [InlineData(Aid.DiffLock, 20f, 1f, 1f, 0.7f, false)]
-    public void InMud_TorqueTopSpeedGripAndFrontBrake(Aid aid, float kmh, float torqueShare, float speedShare, float grip, bool frontHeld)
+    [InlineData(Wet.Mud, Aid.None, 10f, 1f / 7f, 0.5f, 0.2f, true)]
+    [InlineData(Wet.Mud, Aid.None, 20f, 1f / 7f, 0.5f, 0.3f, true)]
+    [InlineData(Wet.Mud, Aid.LowGear, 10f, 2f, 0.5f, 0.6f, false)]
+    [InlineData(Wet.Mud, Aid.LowGear, 20f, 2f, 0.5f, 0.7f, false)]
+    [InlineData(Wet.Mud, Aid.DiffLock, 10f, 1f, 1f, 0.6f, false)]
+    [InlineData(Wet.Mud, Aid.DiffLock, 20f, 1f, 1f, 0.7f, false)]
+    // Rain makes the whole level slippery and the engine weak, but holds no wheel: the car would be stuck everywhere.
+    [InlineData(Wet.Rain, Aid.None, 10f, 1f / 7f, 0.5f, 0.2f, false)]
+    [InlineData(Wet.Rain, Aid.None, 20f, 1f / 7f, 0.5f, 0.3f, false)]
+    [InlineData(Wet.Rain, Aid.LowGear, 10f, 2f, 0.5f, 0.6f, false)]
+    [InlineData(Wet.Rain, Aid.DiffLock, 20f, 1f, 1f, 0.7f, false)]
+    public void WetGround_TorqueTopSpeedGripAndFrontBrake(Wet wet, Aid aid, float kmh, float torqueShare, float speedShare, float grip, bool frontHeld)
     {
         using var rig = new CarRig().Spawn();
         float p = rig.Rcc.engineTorque, m = rig.Rcc.maxspeed;
-        if (aid == Aid.LowGear) rig.Offroad.LowGear();
-        if (aid == Aid.DiffLock) rig.Offroad.DiffLock();
-        rig.Offroad.inDirt = true;
+        Take(rig, aid);
+        if (wet == Wet.Mud) rig.Offroad.inDirt = true;
+        else rig.Manager(rain: true);
         Moving(rig, kmh);
         Assert.Equal(p * torqueShare, rig.Rcc.engineTorque, 3);
         Assert.Equal(m * speedShare, rig.Rcc.maxspeed, 3);
@@ -41,9 +54,70 @@ public class OffroadRulesTests
         Assert.Equal(frontHeld, rig.Rcc.FrontLeftWheel!.wheelCollider.brakeTorque == 100000f);
         Assert.Equal(frontHeld, rig.Rcc.FrontRightWheel!.wheelCollider.brakeTorque == 100000f);
         Assert.NotEqual(100000f, rig.Rcc.RearLeftWheel!.wheelCollider.brakeTorque);
-        // While in mud the wheels take this grip as it is, without the ground's own.
+        // On wet ground the wheels take this grip as it is, without the ground's own.
         rig.Game.Step();
         Assert.Equal(rig.Rcc.FrontLeftWheel.forwardFrictionCurve.extremumValue * grip, rig.Rcc.FrontLeftWheel.wheelCollider.forwardFriction.Evaluate(0), 3);
+    }
+
+    // The hold must outlast the physics steps, where the controller brakes the wheels from the pedals: a car driven
+    // into mud at speed slides on locked front wheels while the rear ones roll.
+    [Theory]
+    [InlineData(Wet.Mud, Aid.None, true)]
+    [InlineData(Wet.Mud, Aid.LowGear, false)]
+    [InlineData(Wet.Mud, Aid.DiffLock, false)]
+    [InlineData(Wet.Rain, Aid.None, false)]
+    public void FrontWheelsHeldInMud_StayLockedThroughThePhysicsSteps(Wet wet, Aid aid, bool held)
+    {
+        using var rig = new CarRig().Spawn(z: -300);
+        rig.Rcc.throttleInput = 1f;
+        rig.Drive(6f);
+        Take(rig, aid);
+        if (wet == Wet.Mud) rig.Offroad.inDirt = true;
+        else rig.Manager(rain: true);
+        rig.Drive(0.5f);
+        var front = rig.Rcc.FrontLeftWheel!.wheelCollider;
+        var rear = rig.Rcc.RearLeftWheel!.wheelCollider;
+        Assert.True(rig.Rcc.speed > 5f, $"the car already stopped: {rig.Rcc.speed} km/h");
+        Assert.True(rear.rpm > 20f, $"rear wheel at {rear.rpm} rpm");
+        if (held)
+        {
+            Assert.True(MathF.Abs(front.rpm) < 1f, $"held front wheel turns at {front.rpm} rpm");
+            Assert.True(MathF.Abs(rig.Rcc.FrontRightWheel!.wheelCollider.rpm) < 1f);
+        }
+        else Assert.True(front.rpm > 0.5f * rear.rpm, $"free front wheel at {front.rpm} rpm, rear {rear.rpm}");
+    }
+
+    // Where the game tells the player to use the aids they matter: from a standstill in mud the stock car sticks
+    // without them, and in rain it slides round a bend that it takes with them.
+    [Theory]
+    [InlineData(Aid.None, 0f, 2f)]
+    [InlineData(Aid.LowGear, 8f, 30f)]
+    [InlineData(Aid.DiffLock, 10f, 90f)]
+    public void FromAStandstillInMud_TheAidsDecideWhetherTheCarMoves(Aid aid, float lowest, float highest)
+    {
+        using var rig = new CarRig().Spawn(z: -300);
+        Take(rig, aid);
+        rig.Offroad.inDirt = true;
+        float top = rig.Drive(10f);
+        Assert.InRange(top, lowest, highest);
+    }
+
+    [Theory]
+    [InlineData(Aid.None, 0f, 35f)]
+    [InlineData(Aid.DiffLock, 45f, 90f)]
+    [InlineData(Aid.LowGear, 45f, 90f)]
+    public void InRain_AFullLockBendAt30_TurnsTheCarOnlyWithAnAid(Aid aid, float lowest, float highest)
+    {
+        using var rig = new CarRig().Spawn(z: -300);
+        rig.Manager(rain: true);
+        Take(rig, aid);
+        rig.Game.Step();
+        rig.Body.velocity = rig.Car.transform.forward * (30f / 3.6f);
+        rig.Drive(2f, throttle: 0.3f, steer: 1f);
+        // Degrees the way it goes turned in two seconds: on slippery tyres it ploughs on.
+        var v = rig.Body.velocity;
+        float turned = MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
+        Assert.InRange(turned, lowest, highest);
     }
 
     [Fact]

@@ -6,8 +6,10 @@ namespace Game.Tests.Vehicle;
 
 public class TerrainDriveTests
 {
+    // Without an aid the held front wheels stop the car in mud; the diff lock taken there frees them but keeps the
+    // mud's power and top speed.
     [Fact]
-    public void TopSpeedInMud_IsAboutHalfTheDryTopSpeed()
+    public void TopSpeedInMud_WithTheDiffLockTakenThere_IsAboutHalfTheDryTopSpeed()
     {
         using var rig = new CarRig().Spawn(z: -450);
         float dry = rig.Drive(25);
@@ -15,6 +17,7 @@ public class TerrainDriveTests
         rig.Body.velocity = Vector3.Zero;
         rig.Offroad.inDirt = true;
         rig.Drive(1, throttle: 0);
+        rig.Offroad.DiffLock();
         float mud = rig.Drive(40);
         Assert.InRange(dry, rig.Offroad.GetComponent<CarController>()!.maxspeed * 1.9f, 90f);
         Assert.InRange(mud / dry, 0.45f, 0.55f);

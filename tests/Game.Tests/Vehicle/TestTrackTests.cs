@@ -28,6 +28,7 @@ public class TestTrackTests
         Assert.NotNull(PlayerData.instance);
         Assert.Equal(PlayerData.DevelopmentGold, PlayerData.Gold);
         Assert.NotNull(GameManager.instance!.playerCar);
+        Assert.Same(GameManager.instance.playerTransform, SceneObject.FindComponent<CarCamera>()!.playerCar);
     }
 
     static CarController Car() => GameManager.instance!.playerTransform!.GetComponent<CarController>()!;
@@ -90,5 +91,37 @@ public class TestTrackTests
         GameManager.instance!.LowGear();
         Assert.True(SceneObject.Find("lowOn")!.activeSelf);
         Assert.True(g.StepUntil(() => car.transform.position.Z > -4f, 40 * 60), $"low gear left the car at {car.transform.position}");
+    }
+
+    [Fact]
+    public void ChangingCar_MakesTheWholeCar_AndTheLevelDrivesTheNewOne()
+    {
+        var (g, spawner) = Track();
+        using var _g = g;
+        var gm = GameManager.instance!;
+        var engine = gm.engineSound!;
+        // Twice: the second change replaces a car the track made itself.
+        for (int i = 0; i < 2; i++)
+        {
+            spawner.NextCar();
+            g.Step(2);
+            var body = gm.playerTransform!;
+            Assert.Equal(spawner.carType, gm.playerCar!.type);
+            Assert.Same(body.GetComponent<CarController>(), gm.Vehicle);
+            Assert.Same(body.GetComponent<OffroadCarController>(), gm.carController);
+            Assert.NotNull(body.GetComponent<CarLights>());
+            Assert.NotNull(body.GetComponent<BlobShadow>());
+            Assert.NotNull(body.GetComponent<WheelRuts>());
+            Assert.NotNull(body.GetComponent<ObjectBreaker>());
+            Assert.True(engine.Alive, "the engine sound went with the old car");
+            Assert.Same(gm.Vehicle, engine.car);
+            foreach (var ridesOn in new Component[] { engine, gm.MudAudioSource!, gm.SplashAudioSource! })
+            {
+                Assert.True(ridesOn.Alive, ridesOn.sceneObject.name + " went with the old car");
+                Assert.Same(body, ridesOn.transform.parent);
+            }
+            Assert.Same(body, SceneObject.FindComponent<CarCamera>()!.playerCar);
+            Assert.Same(body, SceneObject.FindComponent<WorldEdge>()!.car);
+        }
     }
 }

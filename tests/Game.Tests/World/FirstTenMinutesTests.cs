@@ -89,6 +89,7 @@ public class FirstTenMinutesTests
     public void DrivingIntoTheDeepLake_WarnsFirst_ThenCountsDown_ThenLoses()
     {
         using var game = new WorldGame();
+        using var log = Log.Capture();
         // West of the lake, facing its middle.
         var (keys, gm) = PlaceCar(game, -135, 62, -80, 62);
         var warning = SceneObject.FindComponent<WaterWarning>()!;
@@ -108,11 +109,47 @@ public class FirstTenMinutesTests
         Assert.Equal("The car is sinking!  2", UiTest.GetText("WaterText"));
         Assert.False(gm.lose_screen!.activeSelf);
         Assert.True(game.StepUntil(() => UiTest.GetText("WaterText") == "The car is sinking!  1", 120));
+        // The countdown is a chance to get out: nothing is decided yet, and the dashboard is still there.
+        Assert.True(UiTest.IsShown("Dashboard"));
+        Assert.False(log.Contains("Run ended: "));
 
         Assert.True(game.StepUntil(() => gm.lose_screen!.activeSelf, 120), "no game over after the countdown");
         Assert.Equal("You sank!", gm.loseText!.text);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Run ended: lost", StringComparison.Ordinal));
         game.Step();
         Assert.False(UiTest.IsShown("WaterPanel"));
+    }
+
+    [Fact]
+    public void BackingOutOfTheDeepLake_BeforeTheCountdownEnds_SavesTheRun()
+    {
+        using var game = new WorldGame();
+        using var log = Log.Capture();
+        var (keys, gm) = PlaceCar(game, -135, 62, -80, 62);
+        var warning = SceneObject.FindComponent<WaterWarning>()!;
+        // Warned, the driver creeps on to see how deep it is, and the car goes in.
+        Assert.True(game.StepUntil(() =>
+        {
+            keys.SetKey(Key.W, gm.Vehicle!.forwardSpeed < 8f);
+            keys.SetKey(Key.S, gm.Vehicle.forwardSpeed > 12f);
+            return warning.Shown == WaterWarning.State.Sinking;
+        }, 60 * 30), $"the car never reached the deep water: {gm.playerTransform!.position}");
+        keys.SetKey(Key.W, false);
+        keys.SetKey(Key.S, true);
+
+        Assert.True(game.StepUntil(() => gm.GameOverIn < 0f, 120), $"still sinking at {gm.playerTransform!.position}");
+        game.Step(300);
+        Assert.False(gm.lose_screen!.activeSelf);
+        Assert.NotEqual(WaterWarning.State.Sinking, warning.Shown);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(UiTest.IsShown("Dashboard"));
+        Assert.False(log.Contains("Run ended: "));
+        Assert.False(log.Contains("Game Over"));
+
+        // Back in, and this time it sinks.
+        keys.SetKey(Key.S, false);
+        keys.SetKey(Key.W, true);
+        Assert.True(game.StepUntil(() => gm.lose_screen!.activeSelf, 1200), "the second time in did not sink it");
     }
 
     // Anchors placed from the car: metres ahead and to the right. "birch" stands against its nose, as when it drove into one.

@@ -40,4 +40,34 @@ public class MissionAutopilotTests
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
     }
+
+    // The missions whose text tells the player to lock the diff and take the low gear: the stock car sticks in their
+    // mud or snow without them and gets through with them.
+    [Theory]
+    [InlineData(0, 0, 4, true)]
+    [InlineData(0, 0, 4, false)]
+    [InlineData(1, 0, 3, true)]
+    [InlineData(1, 0, 3, false)]
+    [InlineData(2, 0, 4, true)]
+    [InlineData(2, 0, 4, false)]
+    public void MissionThatAsksForTheAids_IsFinishedOnlyWithThem(int pack, int chapter, int mission, bool aids)
+    {
+        using var game = new WorldGame();
+        game.StartMission(pack, chapter, mission);
+        var gm = GameManager.instance!;
+        Assert.Contains("diff lock and", gm.taskController!.currentTask!.description);
+        var autopilot = gm.GetComponent<Autopilot>()!;
+        autopilot.drive = true;
+        autopilot.useAids = aids;
+        bool done = false;
+        gm.taskController.MissionCompleted += () => done = true;
+        float stuckInMud = 0f;
+        game.StepUntil(() =>
+        {
+            if (gm.inDirt() && gm.Vehicle!.speed < 3f) stuckInMud += Time.deltaTime;
+            return done || gm.lose_screen!.activeSelf;
+        }, 60 * 240);
+        Assert.Equal(aids, done);
+        if (!aids) Assert.True(stuckInMud > 60f, $"only {stuckInMud:F0} s stuck, car at {gm.playerTransform!.position}");
+    }
 }

@@ -1,0 +1,15 @@
+using TaigaEngine;
+
+/// <summary>What a deep-water volume does with the player's car going in and coming out.</summary>
+static class DeepWater
+{
+    public static void Enter(Collider other)
+    {
+        if (other.CompareTag("Player")) GameManager.instance?.EnterDeepWater(other);
+    }
+
+    public static void Leave(Collider other)
+    {
+        if (other.CompareTag("Player")) GameManager.instance?.LeaveDeepWater(other);
+    }
+}
