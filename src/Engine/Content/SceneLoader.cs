@@ -70,6 +70,7 @@ public static class SceneLoader
         {
             foreach (var o in objs.EnumerateArray()) BuildObject(o, null, scene, ctx, "");
             ctx.Resolve();
+            CheckPhysics(scene, file);
         }
         catch
         {
@@ -77,6 +78,17 @@ public static class SceneLoader
             throw;
         }
     }
+
+    /// <summary>A collider the physics would stop on (beyond the world, not finite, a hull without volume) is refused here, by name.</summary>
+    static void CheckPhysics(Scene scene, string file)
+    {
+        foreach (var root in scene.roots)
+            foreach (var c in root.GetComponentsInChildren<Collider>(true))
+                if (c.PhysicsProblem() is { } problem)
+                    throw new SceneFormatException($"{file}: object '{PathOf(c.transform)}' {c.GetType().Name}: {problem}");
+    }
+
+    static string PathOf(Transform t) => t.parent == null ? t.sceneObject.name : PathOf(t.parent) + "/" + t.sceneObject.name;
 
     /// <summary>Counts what a file asks for before anything is built; refuses it when that is beyond the limits.</summary>
     static void CheckSize(JsonElement root, IEnumerable<JsonElement> objects, Context ctx)

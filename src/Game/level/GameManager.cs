@@ -67,6 +67,7 @@ public class GameManager : Component
         if (taskController != null) taskController.MissionCompleted += ShowWinMenu;
         SceneManager.sceneLoaded += OnSceneLoaded;
         PlayerData.instance?.LoadData();
+        PhysicsFailureWatch.Ensure();
         SetStereringType(PlayerData.steeringType);
     }
 

@@ -166,6 +166,7 @@ public sealed class DLCDownloaderTests : IDisposable
         { "not a bundle", "not a valid pack: not a bundle archive" },
         { "another pack", "not 'Level_Canyon'" },
         { "escaping entry", "leaves its folder" },
+        { "body beyond the world", "'CanyonStart' BoxCollider: it reaches" },
         { "oversized", "more than the limit" },
         { "no server", "cannot reach" },
         { "redirect to a file", "redirected to a file address" },
@@ -184,6 +185,9 @@ public sealed class DLCDownloaderTests : IDisposable
             case "not a bundle": server.MapBytes(Route, Encoding.UTF8.GetBytes("<html>Welcome to the hotel wifi</html>")); break;
             case "another pack": server.MapBytes(Route, DlcTestBundles.Bytes("Level_Other")); break;
             case "escaping entry": server.MapBytes(Route, Escaping()); break;
+            case "body beyond the world":
+                server.MapBytes(Route, DlcTestBundles.Bytes(Pack, sceneJson: """{"objects": [{"name": "CanyonStart", "components": [{"type": "Rigidbody"}, {"type": "BoxCollider", "fields": {"size": [3e38, 1, 1]}}]}]}"""));
+                break;
             case "oversized":
                 Settings.Set("dlcMaxMegabytes", 1);
                 server.MapBytes(Route, new byte[1_200_000]);
