@@ -55,6 +55,8 @@ public class DLCDownloader : Component
 
     // Each transfer writes its own partial file, so a replaced transfer that is still winding down cannot touch the next.
     string partialPath = "";
+    // The check of a finished transfer, on a worker thread: a large pack must not stop the frames.
+    (Task<string?> task, string file)? checking;
 
     string FilePath => Path.Combine(savePath, fileName);
 
@@ -90,6 +92,7 @@ public class DLCDownloader : Component
         progress = 0;
         bytes = "0 / 0";
         client?.CancelAsync();
+        DropCheck();
         partialPath = "";
         client = new HttpDownloadClient
         {
@@ -113,6 +116,7 @@ public class DLCDownloader : Component
     {
         cancelled = true;
         client?.CancelAsync();
+        if (checking != null) CancelChecked();
         if (downloadButton != null) downloadButton.SetActive(true);
     }
 
@@ -120,6 +124,23 @@ public class DLCDownloader : Component
     {
         cancelled = true;
         client?.CancelAsync();
+        if (checking != null) CancelChecked();
+    }
+
+    void CancelChecked()
+    {
+        DropCheck();
+        Log.Info("Canceled");
+        TryDelete(partialPath);
+        downloading = false;
+        finished = true;
+    }
+
+    // A check still running is left to finish on its own; its file is no longer wanted.
+    void DropCheck()
+    {
+        if (checking is { } c) c.task.ContinueWith(_ => TryDelete(c.file), TaskScheduler.Default);
+        checking = null;
     }
 
     public override void OnDestroyed()
@@ -151,7 +172,12 @@ public class DLCDownloader : Component
     public override void OnFrame()
     {
         TakeReports();
-        if (downloading)
+        if (checking is { task.IsCompleted: true } done)
+        {
+            checking = null;
+            Checked(done.task.Result);
+        }
+        if (downloading && checking == null)
         {
             if (progressBar != null) progressBar.value = progress;
             if (progressText != null) progressText.text = progress.ToString(CultureInfo.InvariantCulture) + "% ";
@@ -221,7 +247,12 @@ public class DLCDownloader : Component
             return;
         }
         // Only a file that opens as this very bundle takes the bundle's place.
-        var wrong = ContentBundle.Check(partialPath, bundleName);
+        if (bytesText != null) bytesText.text = "Checking the pack...";
+        checking = (ContentBundle.CheckAsync(partialPath, bundleName), partialPath);
+    }
+
+    void Checked(string? wrong)
+    {
         if (wrong != null)
         {
             Failed("the downloaded file is not a valid pack: " + wrong);
