@@ -97,6 +97,8 @@ public class DLCDownloader : Component
         client = new HttpDownloadClient
         {
             MaxBytes = Settings.GetInt("dlcMaxMegabytes", 256) * (1L << 20),
+            // However slowly a server sends, a transfer ends: this long at least, more for a larger pack.
+            DeadlineFloor = TimeSpan.FromSeconds(Math.Clamp(Settings.GetInt("dlcMinSeconds", 60), 1, 3600)),
             // The local pack folder is a development aid; a release build downloads over http(s) only.
             AllowFileAddresses = Platform.IsDevelopmentBuild && DLCManager.Instance.isDebug,
         };

@@ -169,6 +169,7 @@ public sealed class DLCDownloaderTests : IDisposable
         { "body beyond the world", "'CanyonStart' BoxCollider: it reaches" },
         { "oversized", "more than the limit" },
         { "no server", "cannot reach" },
+        { "trickle", "took longer than the 1 seconds allowed for it; try again" },
         { "redirect to a file", "redirected to a file address" },
         { "malformed redirect", "malformed address" },
     };
@@ -193,6 +194,10 @@ public sealed class DLCDownloaderTests : IDisposable
                 server.MapBytes(Route, new byte[1_200_000]);
                 break;
             case "no server": manager.CopyParams("http://127.0.0.1:1", "taiga-trail", InitMode.Other, false); break;
+            case "trickle":
+                Settings.Set("dlcMinSeconds", 1);
+                server.MapTrickle(Route, -1, TimeSpan.FromMilliseconds(100));
+                break;
             case "redirect to a file": server.MapRedirect(Route, "file:///etc/hostname"); break;
             case "malformed redirect": server.MapRedirect(Route, "http://[::1"); break;
         }
@@ -211,6 +216,7 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.False(manager.IsDLCDownloaded(Pack));
 
         Settings.Set("dlcMaxMegabytes", 256);
+        Settings.Set("dlcMinSeconds", 60);
         manager.CopyParams(server.BaseUrl, "taiga-trail", InitMode.Other, false);
         p.d.uri = manager.GetDLCUrl(Pack);
         server.MapBytes(Route, good);
