@@ -17,6 +17,7 @@ public sealed class FolderSource(string root) : IResourceSource
 
     public byte[]? TryRead(string pathWithExtension)
     {
+        if (!Resources.IsPlainPath(pathWithExtension)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, pathWithExtension));
         // Inside the folder itself: "content-old/x" begins with "content" too.
         if (!full.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
@@ -91,8 +92,21 @@ public static class Resources
     /// <summary>Reads a resource's bytes, trying the usual extensions; null when no source has it.</summary>
     public static byte[]? LoadBytes(string path) => Find(path, out _, out _);
 
+    /// <summary>Whether a resource path holds no control character (a NUL ends a path for the file system).</summary>
+    public static bool IsPlainPath(string path) => !path.Any(char.IsControl);
+
+    /// <summary>A path as a message shows it: control characters written out as \uXXXX.</summary>
+    public static string Printable(string path) =>
+        IsPlainPath(path) ? path : string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
+
     public static byte[]? Find(string path, out string? foundAs, out IResourceSource? source)
     {
+        if (!IsPlainPath(path))
+        {
+            foundAs = null;
+            source = null;
+            return null;
+        }
         path = path.Replace('\\', '/').TrimStart('/');
         IResourceSource[] list;
         lock (sources) list = sources.ToArray();
@@ -205,6 +219,7 @@ public static class Resources
     {
         var templates = Scope?.Templates ?? Resources.templates;
         if (templates.TryGetValue(path, out var t) && t.Alive) return t;
+        if (!IsPlainPath(path)) throw new SceneFormatException($"template '{Printable(path)}': a resource path may not hold control characters");
         var bytes = Find(path, out var foundAs, out _) ?? throw new SceneFormatException($"template '{path}' not found");
         building ??= new List<string>();
         if (building.Contains(foundAs!, StringComparer.Ordinal))
@@ -232,7 +247,7 @@ public static class Resources
         var bytes = Find(path, out var foundAs, out var source);
         if (bytes == null)
         {
-            Log.Error("Mesh not found: {0}", path);
+            Log.Error("Mesh not found: {0}", Printable(path));
             return null;
         }
         try

@@ -498,11 +498,13 @@ public static class SceneLoader
         else if (AssetLoaders.CanLoad(t))
         {
             if (e.ValueKind != JsonValueKind.String) throw new SceneFormatException($"{where}: expected a resource path, got {Clip(e)}");
+            if (!Resources.IsPlainPath(e.GetString()!))
+                throw new SceneFormatException($"{where}: resource path '{Resources.Printable(e.GetString()!)}' holds a control character");
             set(Resources.LoadAsset(t, e.GetString()!));
         }
         else if (t == typeof(Mesh) && e.ValueKind == JsonValueKind.String)
         {
-            set(Resources.LoadMesh(e.GetString()!) ?? throw new SceneFormatException($"{where}: mesh '{e.GetString()}' not found or invalid"));
+            set(Resources.LoadMesh(e.GetString()!) ?? throw new SceneFormatException($"{where}: mesh '{Resources.Printable(e.GetString()!)}' not found or invalid"));
         }
         else if (t.IsArray)
         {
