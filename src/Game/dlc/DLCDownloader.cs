@@ -257,7 +257,9 @@ public class DLCDownloader : Component
     {
         if (wrong != null)
         {
-            Failed("the downloaded file is not a valid pack: " + wrong);
+            // The player is told the place inside the pack; the temporary file's name is for the log.
+            var inside = wrong.Replace(Path.GetFullPath(partialPath) + "!", "", StringComparison.Ordinal);
+            Failed("the downloaded file is not a valid pack: " + wrong, "the downloaded file is not a valid pack: " + inside);
             return;
         }
         try
@@ -275,9 +277,10 @@ public class DLCDownloader : Component
         onDownloaded.Invoke();
     }
 
-    void Failed(string why)
+    void Failed(string why, string? shown = null)
     {
         Log.Error("Download error! Info: {0}", why);
+        why = shown ?? why;
         TryDelete(partialPath);
         // The transfer is over: the display stops following it and says what went wrong, so a retry makes sense.
         downloading = false;

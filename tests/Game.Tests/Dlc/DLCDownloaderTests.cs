@@ -166,7 +166,7 @@ public sealed class DLCDownloaderTests : IDisposable
         { "not a bundle", "not a valid pack: not a bundle archive" },
         { "another pack", "not 'Level_Canyon'" },
         { "escaping entry", "leaves its folder" },
-        { "body beyond the world", "'CanyonStart' BoxCollider: it reaches" },
+        { "body beyond the world", "not a valid pack: Scenes/Dlc_Test_Scene.json: object 'CanyonStart' BoxCollider: it reaches" },
         { "oversized", "more than the limit" },
         { "no server", "cannot reach" },
         { "trickle", "took longer than the 1 seconds allowed for it; try again" },
