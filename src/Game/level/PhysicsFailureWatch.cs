@@ -26,6 +26,14 @@ public class PhysicsFailureWatch : Component
         if (handled) return;
         handled = true;
         var scene = SceneManager.GetActiveScene().name;
+        if (scene == "Menu")
+        {
+            // Nowhere to go back to: the menu says so and stays, without physics.
+            Log.Error("The menu's physics stopped ({0})", why);
+            PlayerData.RecoveryMessage = "Something on this screen broke the physics. Your progress is kept.";
+            PlayerData.RecoveryTitle = Title;
+            return;
+        }
         var pack = DLCSystem.DLCManager.Instance?.PackPlaying(scene);
         if (pack != null)
         {
