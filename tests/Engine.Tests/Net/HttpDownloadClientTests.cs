@@ -156,6 +156,30 @@ public sealed class HttpDownloadClientTests : IDisposable
         Assert.False(client.IsBusy);
     }
 
+    /// <summary>Trickles of any pace and size, from a fixed seed: each ends, as a deadline failure, by its floor plus its size's time.</summary>
+    [Fact]
+    public void Trickles_OfAnyPaceAndSize_AllEndAtTheirDeadline()
+    {
+        var m = new Mutator(11);
+        for (int i = 0; i < 5; i++)
+        {
+            long announced = m.Next(3) == 0 ? -1 : 1_000 + m.Next(200_000);
+            var every = TimeSpan.FromMilliseconds(10 + m.Next(150));
+            server.MapTrickle("/t" + i, announced, every);
+            using var client = new HttpDownloadClient
+            {
+                IdleTimeout = TimeSpan.FromSeconds(3), DeadlineFloor = TimeSpan.FromMilliseconds(200 + m.Next(600)), MinBytesPerSecond = 400_000,
+            };
+            var file = Path.Combine(dir, "t" + i);
+
+            var r = Download(client, server.Url("/t" + i), file);
+
+            var e = Assert.IsType<DownloadException>(r.Done.Error);
+            Assert.True(e.Message.Contains("allowed for it; try again", StringComparison.Ordinal), $"case {i} ({announced} bytes, a byte every {every.TotalMilliseconds} ms): {e.Message}");
+            Assert.False(File.Exists(file));
+        }
+    }
+
     [Fact]
     public void Deadline_GrowsWithTheAnnouncedSize_SoASlowButSteadyLargeTransferFinishes()
     {
