@@ -77,7 +77,7 @@ public sealed class ContentBundle : IResourceSource
         return read == null ? (null, error) : Register(path, read.Value.manifest, read.Value.entries);
     }
 
-    /// <summary>Reads the archive (unless given) and checks it whole; any thread.</summary>
+    /// <summary>Reads the archive and checks it whole; on any thread.</summary>
     internal static ((BundleManifest manifest, Dictionary<string, byte[]> entries)? read, string? error) Verify(
         string path, string? expectedName, Action<float>? progress = null)
     {

@@ -110,13 +110,14 @@ public static class Resources
         path = path.Replace('\\', '/').TrimStart('/');
         IResourceSource[] list;
         lock (sources) list = sources.ToArray();
-        if (Scope is { } s) list = [.. list, s.Pack];
+        var inScope = Scope;
+        if (inScope != null) list = [.. list, inScope.Pack];
         // The game's own files first, whatever the extension: a pack may add resources but never stand in for one.
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = list.Length - 1; i >= 0; i--)
             {
-                if ((list[i] is ContentBundle || (Scope != null && list[i] == Scope.Pack)) != (pass == 1)) continue;
+                if ((list[i] is ContentBundle || list[i] == inScope?.Pack) != (pass == 1)) continue;
                 foreach (var ext in extensions)
                 {
                     if (ext.Length == 0 && !Path.HasExtension(path)) continue;
@@ -239,7 +240,10 @@ public static class Resources
         return t;
     }
 
-    /// <summary>A mesh file ("Meshes/Cars/Ford_Body"), shared by everyone who asks; null when missing or bad (logged).</summary>
+    /// <summary>
+    /// A mesh file ("Meshes/Cars/Ford_Body"), shared by everyone who asks; null when missing or bad (logged). Inside
+    /// a pack's check a bad one throws, so the check's message says why.
+    /// </summary>
     public static Mesh? LoadMesh(string path)
     {
         var meshes = Scope?.Meshes ?? Resources.meshes;
