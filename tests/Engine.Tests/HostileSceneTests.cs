@@ -145,6 +145,23 @@ public class HostileSceneTests
         Assert.Contains("Car", op.error);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Car", "template": "Cars/\u0000x" }""", "object 'Car': template 'Cars/\\u0000x': a resource path may not hold control characters")]
+    [InlineData("""{ "name": "Car", "template": "\u0000" }""", "object 'Car': template '\\u0000'")]
+    [InlineData("""{ "name": "Car", "children": [ { "name": "Trailer", "template": "Hx/A\u001b" } ] }""", "object 'Car/Trailer': template 'Hx/A\\u001B'")]
+    [InlineData("""{ "name": "Car", "components": [ { "type": "Spawner", "fields": { "prefab": "Cars/\u0000x" } } ] }""", "object 'Car' Spawner.prefab: template 'Cars/\\u0000x'")]
+    [InlineData("""{ "name": "Car", "components": [ { "type": "MeshRenderer", "fields": { "shape": "Custom", "mesh": "Meshes/Cars/\u0000x" } } ] }""", "object 'Car' MeshRenderer.mesh: mesh 'Meshes/Cars/\\u0000x' not found")]
+    [InlineData("""{ "name": "Car", "components": [ { "type": "Image", "fields": { "sprite": "Images/\u0000/../x" } } ] }""", "object 'Car' Image.sprite: resource path 'Images/\\u0000/../x' holds a control character")]
+    [InlineData("""{ "name": "Car", "components": [ { "type": "SoundSource", "fields": { "clip": "Sounds/\u0000engine" } } ] }""", "object 'Car' SoundSource.clip: resource path")]
+    public void PathsWithControlCharacters_AreSceneFormatErrors_NamingFileObjectAndPath(string obj, string expected)
+    {
+        using var e = new TestEngine();
+        var op = Load(e, """{ "objects": [ """ + obj + " ] }");
+        Assert.NotNull(op.error);
+        Assert.Contains("Hostile.json: " + expected, op.error);
+        Assert.DoesNotContain('\0', op.error);
+    }
+
     [Fact]
     public void WrongJsonKinds_InATemplate_NameTheTemplateFile()
     {

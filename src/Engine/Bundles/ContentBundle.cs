@@ -54,43 +54,88 @@ public sealed class ContentBundle : IResourceSource
     /// <summary>Opens a bundle file at once; null (with an error in the log) when it is missing or invalid.</summary>
     public static ContentBundle? LoadFromFile(string path, string? expectedName = null)
     {
-        var (b, error) = TryOpen(path, expectedName, null);
+        var (b, error) = TryOpen(path, expectedName);
         if (b == null) Log.Error("Content bundle {0} could not be opened: {1}", path, error);
         return b;
     }
 
-    /// <summary>Opens a bundle file: the archive is read on a worker thread, its scenes checked on the main thread.</summary>
+    /// <summary>Opens a bundle file: the archive is read and its scenes checked on a worker thread; it opens on the main thread.</summary>
     public static BundleOpenRequest LoadFromFileAsync(string path, string? expectedName = null) => new(path, expectedName);
 
-    /// <summary>Whether a file is a valid bundle (by the given name, when one is given); the reason when it is not.</summary>
-    public static string? Check(string path, string? expectedName = null)
+    /// <summary>
+    /// Whether a file is a valid bundle (by the given name, when one is given); the reason when it is not. Touches
+    /// nothing the running game uses, so it may run on a worker thread (see <see cref="CheckAsync"/>).
+    /// </summary>
+    public static string? Check(string path, string? expectedName = null) => Verify(path, expectedName).error;
+
+    /// <summary><see cref="Check"/> on a worker thread: a large pack's check does not hold up the frames.</summary>
+    public static Task<string?> CheckAsync(string path, string? expectedName = null) => Task.Run(() => Check(path, expectedName));
+
+    internal static (ContentBundle? bundle, string? error) TryOpen(string path, string? expectedName)
     {
-        var (_, error) = TryOpen(path, expectedName, null, register: false);
-        return error;
+        var (read, error) = Verify(path, expectedName);
+        return read == null ? (null, error) : Register(path, read.Value.manifest, read.Value.entries);
     }
 
-    internal static (ContentBundle? bundle, string? error) TryOpen(string path, string? expectedName, (BundleManifest, Dictionary<string, byte[]>)? read, bool register = true)
+    /// <summary>Reads the archive and checks it whole; on any thread.</summary>
+    internal static ((BundleManifest manifest, Dictionary<string, byte[]> entries)? read, string? error) Verify(
+        string path, string? expectedName, Action<float>? progress = null)
     {
         try
         {
             if (!File.Exists(path)) return (null, "the file does not exist");
-            var (manifest, entries) = read ?? BundleArchive.Read(path);
-            return Finish(path, expectedName, manifest, entries, register);
+            var (manifest, entries) = BundleArchive.Read(path, null, progress);
+            var error = CheckContent(path, expectedName, manifest, entries);
+            return error == null ? ((manifest, entries), null) : (null, error);
         }
         catch (BundleFormatException e) { return (null, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, e.Message); }
     }
 
-    /// <summary>Main-thread part of opening: name and shadowing checks, then every scene is built once to prove it loads.</summary>
-    static (ContentBundle? bundle, string? error) Finish(string path, string? expectedName, BundleManifest manifest, Dictionary<string, byte[]> entries, bool register)
+    /// <summary>
+    /// Name and shadowing checks, then every scene is built once, within the whole bundle's budget, to prove it
+    /// loads. Built in a resource scope of its own, it sees the bundle's files without opening it to the game.
+    /// </summary>
+    static string? CheckContent(string path, string? expectedName, BundleManifest manifest, Dictionary<string, byte[]> entries)
     {
         if (expectedName != null && manifest.name != expectedName)
-            return (null, $"it holds bundle '{manifest.name}', not '{expectedName}'");
+            return $"it holds bundle '{manifest.name}', not '{expectedName}'";
         // A bundle adds content; it may not replace the game's own scenes or files.
         foreach (var entry in entries.Keys)
             if (entry != BundleManifest.EntryName && Resources.IsOwnResourceName(entry))
-                return (null, $"entry '{entry}' would replace a file of the game's own content");
-        foreach (var old in register ? opened.Where(o => o.name == manifest.name).ToArray() : [])
+                return $"entry '{entry}' would replace a file of the game's own content";
+        var files = new PackFiles(Path.GetFullPath(path), entries);
+        return Resources.InScope(new ResourceScope(files, new ContentBudget()), () =>
+        {
+            try
+            {
+                foreach (var s in manifest.scenes)
+                {
+                    var file = files.Describe(BundleArchive.ScenePath(s));
+                    var scene = new Scene("check:" + s, file);
+                    SceneLoader.BuildScene(Encoding.UTF8.GetString(entries[BundleArchive.ScenePath(s)]).TrimStart('\uFEFF'), file, scene);
+                    scene.DestroyRoots();
+                }
+                return null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return e is SceneFormatException ? e.Message : $"a scene cannot be built: {e.GetType().Name}: {e.Message}";
+            }
+        });
+    }
+
+    /// <summary>A checked bundle's files as its check reads them.</summary>
+    sealed class PackFiles(string file, Dictionary<string, byte[]> entries) : IResourceSource
+    {
+        public string Describe(string path) => file + "!" + path;
+        public byte[]? TryRead(string pathWithExtension) => entries.GetValueOrDefault(pathWithExtension);
+    }
+
+    /// <summary>Main-thread part of opening a checked bundle: its files and scenes join the game's.</summary>
+    internal static (ContentBundle? bundle, string? error) Register(string path, BundleManifest manifest, Dictionary<string, byte[]> entries)
+    {
+        foreach (var old in opened.Where(o => o.name == manifest.name).ToArray())
         {
             Log.Info("Content bundle {0} was open already; the earlier copy is closed", old.name);
             old.Unload(true);
@@ -99,28 +144,6 @@ public sealed class ContentBundle : IResourceSource
         b.isOpen = true;
         Resources.AddSource(b);
         Resources.ClearCache();
-        try
-        {
-            foreach (var s in b.scenes)
-            {
-                var scene = new Scene("check:" + s, b.Describe(BundleArchive.ScenePath(s)));
-                var (json, file) = b.FindScene(s)!.Value;
-                SceneLoader.BuildScene(json, file, scene);
-                scene.DestroyRoots();
-            }
-        }
-        catch (Exception e)
-        {
-            b.isOpen = false;
-            Resources.RemoveSource(b);
-            return (null, e is SceneFormatException ? e.Message : $"a scene cannot be built: {e.GetType().Name}: {e.Message}");
-        }
-        if (!register)
-        {
-            b.isOpen = false;
-            Resources.RemoveSource(b);
-            return (null, null);
-        }
         if (Runtime.HasCurrent)
         {
             b.providerRuntime = Runtime.Current;
@@ -181,9 +204,8 @@ public sealed class BundleOpenRequest : SequenceWait
 {
     readonly string path;
     readonly string? expectedName;
-    readonly Task<(BundleManifest, Dictionary<string, byte[]>)?> reading;
+    readonly Task<((BundleManifest manifest, Dictionary<string, byte[]> entries)? read, string? error)> reading;
     volatile float readProgress;
-    string? readError;
     Runtime? runtime;
 
     public float progress { get; private set; }
@@ -195,7 +217,8 @@ public sealed class BundleOpenRequest : SequenceWait
     {
         this.path = path;
         this.expectedName = expectedName;
-        reading = Task.Run(Read);
+        // Reading and checking, the slow part, stay off the main thread.
+        reading = Task.Run(() => ContentBundle.Verify(path, expectedName, p => readProgress = p * 0.8f));
         if (Runtime.HasCurrent)
         {
             runtime = Runtime.Current;
@@ -203,19 +226,7 @@ public sealed class BundleOpenRequest : SequenceWait
         }
     }
 
-    (BundleManifest, Dictionary<string, byte[]>)? Read()
-    {
-        try
-        {
-            if (!File.Exists(path)) { readError = "the file does not exist"; return null; }
-            return BundleArchive.Read(path, null, p => readProgress = p * 0.8f);
-        }
-        catch (BundleFormatException e) { readError = e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { readError = e.Message; }
-        return null;
-    }
-
-    /// <summary>Finishes on the main thread: runs once the worker has read the archive.</summary>
+    /// <summary>Finishes on the main thread: runs once the worker has read and checked the archive.</summary>
     internal void Poll()
     {
         if (isDone) return;
@@ -223,9 +234,9 @@ public sealed class BundleOpenRequest : SequenceWait
         if (!reading.IsCompleted) return;
         if (runtime != null) runtime.BeforeFrame -= Poll;
         runtime = null;
-        var read = reading.Result;
-        if (read == null) error = readError;
-        else (assetBundle, error) = ContentBundle.TryOpen(path, expectedName, read);
+        var (read, why) = reading.Result;
+        if (read == null) error = why;
+        else (assetBundle, error) = ContentBundle.Register(path, read.Value.manifest, read.Value.entries);
         if (assetBundle == null) Log.Error("Content bundle {0} could not be opened: {1}", path, error);
         progress = 1f;
         isDone = true;

@@ -21,12 +21,20 @@ public static class MeshFile
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SceneFormatException($"{where}: a mesh file holds one object");
-            var palette = Array(root, "palette", where).Select(p =>
+            var palette = Array(root, "palette", where).EnumerateArray().Select(p =>
                 p.ValueKind == JsonValueKind.String && Color.TryParseHex(p.GetString()!, out var c) ? c
                     : throw new SceneFormatException($"{where}: palette entry {p.GetRawText()} is not a #RRGGBB colour")).ToArray();
-            var pos = Array(root, "positions", where).Select(p => Number(p, where)).ToArray();
-            var tris = Array(root, "triangles", where).Select(p => Index(p, where)).ToArray();
-            var faces = Array(root, "faces", where).Select(p => Index(p, where)).ToArray();
+            var (posList, triList, faceList) = (Array(root, "positions", where), Array(root, "triangles", where), Array(root, "faces", where));
+            if (ContentBudget.Current is { } budget)
+            {
+                // Each triangle gets corners of its own.
+                budget.Take(ContentBudget.Kind.ListEntries, posList.GetArrayLength() + triList.GetArrayLength() + faceList.GetArrayLength(), where);
+                budget.Take(ContentBudget.Kind.MeshCorners, triList.GetArrayLength(), where);
+                budget.Take(ContentBudget.Kind.Triangles, triList.GetArrayLength() / 3, where);
+            }
+            var pos = posList.EnumerateArray().Select(p => Number(p, where)).ToArray();
+            var tris = triList.EnumerateArray().Select(p => Index(p, where)).ToArray();
+            var faces = faceList.EnumerateArray().Select(p => Index(p, where)).ToArray();
             if (pos.Length % 3 != 0) throw new SceneFormatException($"{where}: {pos.Length} position numbers is not a whole number of points");
             if (tris.Length % 3 != 0) throw new SceneFormatException($"{where}: {tris.Length} corners is not a whole number of triangles");
             if (faces.Length != tris.Length / 3) throw new SceneFormatException($"{where}: {faces.Length} face colours for {tris.Length / 3} triangles");
@@ -58,14 +66,14 @@ public static class MeshFile
         }
     }
 
-    static JsonElement[] Array(JsonElement root, string name, string where)
+    static JsonElement Array(JsonElement root, string name, string where)
     {
         if (!root.TryGetProperty(name, out var a) || a.ValueKind != JsonValueKind.Array)
             throw new SceneFormatException($"{where}: no \"{name}\" array");
         // Refused before anything is built, as for scene files: a small file cannot ask for a huge mesh.
         int n = a.GetArrayLength(), max = SceneLimits.Current.MaxListLength;
         if (n > max) throw new SceneFormatException($"{where}: \"{name}\" has {n} entries, more than the {max} allowed");
-        return a.EnumerateArray().ToArray();
+        return a;
     }
 
     static float Number(JsonElement e, string where) =>

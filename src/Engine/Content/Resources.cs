@@ -17,6 +17,7 @@ public sealed class FolderSource(string root) : IResourceSource
 
     public byte[]? TryRead(string pathWithExtension)
     {
+        if (!Resources.IsPlainPath(pathWithExtension)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, pathWithExtension));
         // Inside the folder itself: "content-old/x" begins with "content" too.
         if (!full.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
@@ -24,9 +25,35 @@ public sealed class FolderSource(string root) : IResourceSource
     }
 }
 
+/// <summary>
+/// What a bundle's check reads through: the bundle's files after the game's own, with caches and a budget of its
+/// own, so the check touches nothing the running game uses and may run on a worker thread.
+/// </summary>
+public sealed class ResourceScope(IResourceSource pack, ContentBudget budget)
+{
+    internal readonly IResourceSource Pack = pack;
+    public ContentBudget Budget { get; } = budget;
+    internal readonly Dictionary<string, SceneObject> Templates = new();
+    internal readonly Dictionary<string, Mesh> Meshes = new();
+}
+
 /// <summary>Resources by path ("Data/CarInfo", "Cars/UAZ_stock") from the content folder and opened bundles.</summary>
 public static class Resources
 {
+    static readonly AsyncLocal<ResourceScope?> scope = new();
+
+    /// <summary>The bundle check this flow of work runs in; null in the game itself.</summary>
+    public static ResourceScope? Scope => scope.Value;
+
+    /// <summary>Runs <paramref name="work"/> inside <paramref name="s"/>: lookups see its pack, its caches and its budget.</summary>
+    public static T InScope<T>(ResourceScope s, Func<T> work)
+    {
+        var before = scope.Value;
+        scope.Value = s;
+        try { return work(); }
+        finally { scope.Value = before; }
+    }
+
     static readonly List<IResourceSource> sources = new();
     static readonly Dictionary<string, SceneObject> templates = new();
     static readonly Dictionary<string, Mesh> meshes = new();
@@ -51,12 +78,13 @@ public static class Resources
 
     public static void AddSource(IResourceSource s)
     {
-        if (!sources.Contains(s)) sources.Add(s);
+        lock (sources)
+            if (!sources.Contains(s)) sources.Add(s);
     }
 
     public static void RemoveSource(IResourceSource s)
     {
-        sources.Remove(s);
+        lock (sources) sources.Remove(s);
         templates.Clear();
         meshes.Clear();
     }
@@ -64,23 +92,40 @@ public static class Resources
     /// <summary>Reads a resource's bytes, trying the usual extensions; null when no source has it.</summary>
     public static byte[]? LoadBytes(string path) => Find(path, out _, out _);
 
+    /// <summary>Whether a resource path holds no control character (a NUL ends a path for the file system).</summary>
+    public static bool IsPlainPath(string path) => !path.Any(char.IsControl);
+
+    /// <summary>A path as a message shows it: control characters written out as \uXXXX.</summary>
+    public static string Printable(string path) =>
+        IsPlainPath(path) ? path : string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
+
     public static byte[]? Find(string path, out string? foundAs, out IResourceSource? source)
     {
+        if (!IsPlainPath(path))
+        {
+            foundAs = null;
+            source = null;
+            return null;
+        }
         path = path.Replace('\\', '/').TrimStart('/');
+        IResourceSource[] list;
+        lock (sources) list = sources.ToArray();
+        var inScope = Scope;
+        if (inScope != null) list = [.. list, inScope.Pack];
         // The game's own files first, whatever the extension: a pack may add resources but never stand in for one.
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = sources.Count - 1; i >= 0; i--)
+            for (int i = list.Length - 1; i >= 0; i--)
             {
-                if ((sources[i] is ContentBundle) != (pass == 1)) continue;
+                if ((list[i] is ContentBundle || list[i] == inScope?.Pack) != (pass == 1)) continue;
                 foreach (var ext in extensions)
                 {
                     if (ext.Length == 0 && !Path.HasExtension(path)) continue;
-                    var bytes = sources[i].TryRead(path + ext);
+                    var bytes = list[i].TryRead(path + ext);
                     if (bytes != null)
                     {
                         foundAs = path + ext;
-                        source = sources[i];
+                        source = list[i];
                         return bytes;
                     }
                 }
@@ -173,7 +218,9 @@ public static class Resources
     /// <summary>Like <see cref="LoadTemplate"/>, but a missing, bad or self-including template throws.</summary>
     internal static SceneObject LoadTemplateChecked(string path)
     {
+        var templates = Scope?.Templates ?? Resources.templates;
         if (templates.TryGetValue(path, out var t) && t.Alive) return t;
+        if (!IsPlainPath(path)) throw new SceneFormatException($"template '{Printable(path)}': a resource path may not hold control characters");
         var bytes = Find(path, out var foundAs, out _) ?? throw new SceneFormatException($"template '{path}' not found");
         building ??= new List<string>();
         if (building.Contains(foundAs!, StringComparer.Ordinal))
@@ -193,21 +240,27 @@ public static class Resources
         return t;
     }
 
-    /// <summary>A mesh file ("Meshes/Cars/Ford_Body"), shared by everyone who asks; null when missing or bad (logged).</summary>
+    /// <summary>
+    /// A mesh file ("Meshes/Cars/Ford_Body"), shared by everyone who asks; null when missing or bad (logged). Inside
+    /// a pack's check a bad one throws, so the check's message says why.
+    /// </summary>
     public static Mesh? LoadMesh(string path)
     {
+        var meshes = Scope?.Meshes ?? Resources.meshes;
         if (meshes.TryGetValue(path, out var m)) return m;
-        var text = LoadText(path);
-        if (text == null)
+        var bytes = Find(path, out var foundAs, out var source);
+        if (bytes == null)
         {
-            Log.Error("Mesh not found: {0}", path);
+            Log.Error("Mesh not found: {0}", Printable(path));
             return null;
         }
         try
         {
-            m = MeshFile.Read(text, path);
+            // A pack's mesh is named with its pack file, as its scenes are.
+            m = MeshFile.Read(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), source is FolderSource ? path : source!.Describe(foundAs!));
         }
-        catch (SceneFormatException e)
+        // A pack's check reports why, a budget gone over for one, in the pack's own message.
+        catch (SceneFormatException e) when (Scope == null)
         {
             Log.Error("{0}", e.Message);
             return null;

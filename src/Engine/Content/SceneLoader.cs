@@ -70,6 +70,7 @@ public static class SceneLoader
         {
             foreach (var o in objs.EnumerateArray()) BuildObject(o, null, scene, ctx, "");
             ctx.Resolve();
+            CheckPhysics(scene, file);
         }
         catch
         {
@@ -78,10 +79,22 @@ public static class SceneLoader
         }
     }
 
+    /// <summary>A collider the physics would stop on (beyond the world, not finite, a hull without volume) is refused here, by name.</summary>
+    static void CheckPhysics(Scene scene, string file)
+    {
+        foreach (var root in scene.roots)
+            foreach (var c in root.GetComponentsInChildren<Collider>(true))
+                if (c.PhysicsProblem() is { } problem)
+                    throw new SceneFormatException($"{file}: object '{PathOf(c.transform)}' {c.GetType().Name}: {problem}");
+    }
+
+    static string PathOf(Transform t) => t.parent == null ? t.sceneObject.name : PathOf(t.parent) + "/" + t.sceneObject.name;
+
     /// <summary>Counts what a file asks for before anything is built; refuses it when that is beyond the limits.</summary>
     static void CheckSize(JsonElement root, IEnumerable<JsonElement> objects, Context ctx)
     {
         var limits = SceneLimits.Current;
+        var budget = ContentBudget.Current;
         var stack = new Stack<JsonElement>();
         stack.Push(root);
         while (stack.Count > 0)
@@ -91,10 +104,15 @@ public static class SceneLoader
             {
                 if (e.GetArrayLength() > limits.MaxListLength)
                     throw new SceneFormatException($"{ctx.File}: a list of {e.GetArrayLength()} entries, more than the limit of {limits.MaxListLength}");
+                budget?.Take(ContentBudget.Kind.ListEntries, e.GetArrayLength(), ctx.File);
                 foreach (var x in e.EnumerateArray()) if (x.ValueKind is JsonValueKind.Array or JsonValueKind.Object) stack.Push(x);
             }
             else if (e.ValueKind == JsonValueKind.Object)
-                foreach (var p in e.EnumerateObject()) if (p.Value.ValueKind is JsonValueKind.Array or JsonValueKind.Object) stack.Push(p.Value);
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (budget != null) CountBuilt(p, budget, ctx.File);
+                    if (p.Value.ValueKind is JsonValueKind.Array or JsonValueKind.Object) stack.Push(p.Value);
+                }
         }
         // Scene objects are the given ones and the entries of every "children" list under them.
         foreach (var o in objects) stack.Push(o);
@@ -108,6 +126,30 @@ public static class SceneLoader
                 foreach (var x in k.EnumerateArray()) stack.Push(x);
         }
         CheckCounts(ctx);
+        budget?.Take(ContentBudget.Kind.Objects, ctx.Objects, ctx.File);
+        budget?.Take(ContentBudget.Kind.Components, ctx.Components, ctx.File);
+    }
+
+    /// <summary>What a field will build, by the names the engine's meshes, colliders and terrains use.</summary>
+    static void CountBuilt(JsonProperty p, ContentBudget budget, string file)
+    {
+        var v = p.Value;
+        switch (p.Name)
+        {
+            case "vertices" or "positions" when v.ValueKind == JsonValueKind.Array:
+                budget.Take(ContentBudget.Kind.MeshCorners, v.GetArrayLength(), file);
+                break;
+            case "triangles" when v.ValueKind == JsonValueKind.Array:
+                budget.Take(ContentBudget.Kind.Triangles, v.GetArrayLength() / 3, file);
+                break;
+            case "heights" when v.ValueKind == JsonValueKind.Array:
+                budget.Take(ContentBudget.Kind.TerrainPoints, v.GetArrayLength(), file);
+                break;
+            case "resolution" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var r) && r > 0 && r <= Terrain.MaxResolution:
+                // A terrain makes its grid from its resolution, heights given or not.
+                budget.Take(ContentBudget.Kind.TerrainPoints, (long)r * r, file);
+                break;
+        }
     }
 
     static void CheckCounts(Context ctx)
@@ -135,6 +177,8 @@ public static class SceneLoader
         ctx.Objects += objects;
         ctx.Components += components;
         CheckCounts(ctx);
+        ContentBudget.Current?.Take(ContentBudget.Kind.Objects, objects, ctx.File);
+        ContentBudget.Current?.Take(ContentBudget.Kind.Components, components, ctx.File);
     }
 
     /// <summary>Builds a template object outside every scene.</summary>
@@ -454,11 +498,13 @@ public static class SceneLoader
         else if (AssetLoaders.CanLoad(t))
         {
             if (e.ValueKind != JsonValueKind.String) throw new SceneFormatException($"{where}: expected a resource path, got {Clip(e)}");
+            if (!Resources.IsPlainPath(e.GetString()!))
+                throw new SceneFormatException($"{where}: resource path '{Resources.Printable(e.GetString()!)}' holds a control character");
             set(Resources.LoadAsset(t, e.GetString()!));
         }
         else if (t == typeof(Mesh) && e.ValueKind == JsonValueKind.String)
         {
-            set(Resources.LoadMesh(e.GetString()!) ?? throw new SceneFormatException($"{where}: mesh '{e.GetString()}' not found or invalid"));
+            set(Resources.LoadMesh(e.GetString()!) ?? throw new SceneFormatException($"{where}: mesh '{Resources.Printable(e.GetString()!)}' not found or invalid"));
         }
         else if (t.IsArray)
         {

@@ -82,6 +82,7 @@ public sealed class SceneManagerCore
                     if (!op.allowSceneActivation) return;
                     pending.RemoveAt(0);
                     runtime.ReplaceScenes(op.built!);
+                    runtime.Physics.ClearFailure();
                     op.progress = 1f;
                     op.isDone = true;
                     Log.Info("Scene loaded: {0}", op.sceneName);

@@ -32,6 +32,14 @@ public sealed class HttpDownloadClient : IDisposable
     public long MaxBytes { get; set; } = 256L << 20;
     /// <summary>How long the server may stay silent (for the headers or between two reads) before the download fails.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>
+    /// The least time a whole transfer gets. Each transfer has an overall deadline of this plus its size at
+    /// <see cref="MinBytesPerSecond"/> (the bytes so far while the size is not announced), so a server that
+    /// trickles a byte now and then, never idle for long, still cannot keep a download going for ever.
+    /// </summary>
+    public TimeSpan DeadlineFloor { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>The slowest rate a transfer's deadline allows for, on top of <see cref="DeadlineFloor"/>.</summary>
+    public long MinBytesPerSecond { get; set; } = 16_000;
     public bool IsBusy => Volatile.Read(ref busy) != 0;
     /// <summary>Only the development build's local pack folder is read through file addresses.</summary>
     public bool AllowFileAddresses { get; set; }
@@ -69,13 +77,18 @@ public sealed class HttpDownloadClient : IDisposable
     {
         Exception? error = null;
         bool cancelled = false;
+        var deadline = new Deadline(this);
         try
         {
             if (!IsAllowedAddress(address, out var uri, out var why, AllowFileAddresses)) throw new DownloadException(why!);
-            if (uri!.IsFile) await CopyLocal(uri, fileName, token).ConfigureAwait(false);
-            else await Fetch(uri, fileName, token).ConfigureAwait(false);
+            if (uri!.IsFile) await CopyLocal(uri, fileName, deadline, token).ConfigureAwait(false);
+            else await Fetch(uri, fileName, deadline, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested) { cancelled = true; }
+        catch (OperationCanceledException e) when (deadline.Passed)
+        {
+            error = new DownloadException($"the transfer took longer than the {deadline.Seconds:0} seconds allowed for it; try again", e);
+        }
         catch (DownloadException e) { error = e; }
         catch (OperationCanceledException e) { error = new DownloadException($"the server sent nothing for {IdleTimeout.TotalSeconds:0} seconds", e); }
         catch (HttpRequestException e) { error = new DownloadException(Describe(e), e); }
@@ -83,6 +96,7 @@ public sealed class HttpDownloadClient : IDisposable
         catch (UnauthorizedAccessException e) { error = new DownloadException("cannot write the file: " + e.Message, e); }
         // Whatever else breaks (a handler, the platform's HTTP stack) still ends the transfer with an error.
         catch (Exception e) { error = new DownloadException($"the download failed: {e.GetType().Name}: {e.Message}", e); }
+        deadline.Dispose();
         if (error != null || cancelled) TryDelete(fileName);
         Volatile.Write(ref busy, 0);
         try { DownloadFileCompleted?.Invoke(this, new AsyncCompletedEventArgs(error, cancelled, null)); }
@@ -94,31 +108,55 @@ public sealed class HttpDownloadClient : IDisposable
         : e.HttpRequestError == HttpRequestError.ResponseEnded ? "the transfer broke off before the end"
         : e.Message;
 
-    async Task Fetch(Uri uri, string fileName, CancellationToken token)
+    /// <summary>The overall deadline of one transfer: the floor at first, then the floor plus the size at the slowest rate.</summary>
+    sealed class Deadline(HttpDownloadClient client) : IDisposable
     {
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        readonly CancellationTokenSource cts = new(client.DeadlineFloor);
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        public CancellationToken Token => cts.Token;
+        public bool Passed => cts.IsCancellationRequested;
+        public double Seconds { get; private set; } = client.DeadlineFloor.TotalSeconds;
+
+        /// <summary>Moves the deadline to what <paramref name="bytes"/> are allowed; it never comes closer.</summary>
+        public void AllowFor(long bytes)
+        {
+            double s = client.DeadlineFloor.TotalSeconds + (double)Math.Max(bytes, 0) / Math.Max(client.MinBytesPerSecond, 1);
+            if (s <= Seconds || Passed) return;
+            Seconds = s;
+            try { cts.CancelAfter(TimeSpan.FromSeconds(Math.Max(s - clock.Elapsed.TotalSeconds, 0))); }
+            catch (ObjectDisposedException) { }
+        }
+
+        public void Dispose() => cts.Dispose();
+    }
+
+    async Task Fetch(Uri uri, string fileName, Deadline deadline, CancellationToken token)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token, deadline.Token);
         idle.CancelAfter(IdleTimeout);
         using var response = await HttpRedirects.GetAsync(http, uri, idle.Token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new DownloadException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         long total = response.Content.Headers.ContentLength ?? -1;
         if (total > MaxBytes) throw new DownloadException($"the download is {total} bytes, more than the limit of {MaxBytes}");
+        deadline.AllowFor(total);
         using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-        await Copy(body, total, fileName, idle, token).ConfigureAwait(false);
+        await Copy(body, total, fileName, idle, deadline, token).ConfigureAwait(false);
     }
 
-    async Task CopyLocal(Uri uri, string fileName, CancellationToken token)
+    async Task CopyLocal(Uri uri, string fileName, Deadline deadline, CancellationToken token)
     {
         var path = uri.LocalPath;
         if (!File.Exists(path)) throw new DownloadException($"there is no file {path}");
         long total = new FileInfo(path).Length;
         if (total > MaxBytes) throw new DownloadException($"the download is {total} bytes, more than the limit of {MaxBytes}");
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.AllowFor(total);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(token, deadline.Token);
         using var src = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, true);
-        await Copy(src, total, fileName, idle, token).ConfigureAwait(false);
+        await Copy(src, total, fileName, idle, deadline, token).ConfigureAwait(false);
     }
 
-    async Task Copy(Stream body, long total, string fileName, CancellationTokenSource idle, CancellationToken token)
+    async Task Copy(Stream body, long total, string fileName, CancellationTokenSource idle, Deadline deadline, CancellationToken token)
     {
         var buf = new byte[81920];
         long received = 0;
@@ -132,6 +170,8 @@ public sealed class HttpDownloadClient : IDisposable
                 int n = await body.ReadAsync(buf, idle.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 received += n;
+                // Without an announced size, what has come so far is the size the deadline allows for.
+                if (total < 0) deadline.AllowFor(received);
                 if (received > MaxBytes) throw new DownloadException($"the download grew beyond the limit of {MaxBytes} bytes");
                 if (total >= 0 && received > total) throw new DownloadException($"the server sent more than the {total} bytes it announced");
                 await file.WriteAsync(buf.AsMemory(0, n), token).ConfigureAwait(false);

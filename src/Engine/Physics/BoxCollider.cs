@@ -16,6 +16,8 @@ public sealed class BoxCollider : Collider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
+    internal override float Reach(Vector3 scale) => (_size * scale).Length() / 2;
+
     internal override float Volume(Vector3 scale) { var s = _size * scale; return s.X * s.Y * s.Z; }
 
     protected override void CopyShapeTo(Collider copy) => ((BoxCollider)copy)._size = _size;

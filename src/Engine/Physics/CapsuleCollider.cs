@@ -27,6 +27,9 @@ public sealed class CapsuleCollider : Collider
         return new TransformedShape(cap, JVector.Zero, turn);
     }
 
+    internal override float Reach(Vector3 scale) =>
+        (MathF.Abs(_radius) + MathF.Abs(_height)) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+
     internal override float Volume(Vector3 scale) => _radius * _radius * _height * 3.1416f * scale.Y;
 
     protected override void CopyShapeTo(Collider copy)

@@ -65,6 +65,32 @@ public abstract class Collider : Component, ICloneHook
     /// <summary>Whether a rigid body on the object or a parent may carry this collider.</summary>
     internal virtual bool CanBeDynamic => true;
 
+    /// <summary>How far from its centre, in metres, any place of the world may be: beyond, the physics loses all precision.</summary>
+    public const float MaxExtent = 100_000f;
+
+    /// <summary>
+    /// Why the physics could not take this collider where it stands (a place or size that is not finite or reaches
+    /// beyond <see cref="MaxExtent"/>, a hull without volume); null when it can. Scene loading refuses such data.
+    /// </summary>
+    public string? PhysicsProblem()
+    {
+        var scale = Abs(transform.lossyScale);
+        var at = WorldCenter;
+        if (!IsFinite(scale) || !IsFinite(at)) return "its place or scale is not a finite number";
+        float far = MathF.Max(MathF.Abs(at.X), MathF.Max(MathF.Abs(at.Y), MathF.Abs(at.Z))) + Reach(scale);
+        if (!(far <= MaxExtent))
+            return $"it reaches {(float.IsFinite(far) ? far.ToString("G3", System.Globalization.CultureInfo.InvariantCulture) + " m" : "past any size")} from the world's centre, beyond the limit of {MaxExtent:0} m";
+        return ShapeProblem(scale);
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The farthest a point of the shape lies from its centre (the scale applied); NaN or infinity when unknown.</summary>
+    internal virtual float Reach(Vector3 scale) => 0f;
+
+    /// <summary>A fault of the shape itself that the physics would stop on; null when there is none.</summary>
+    internal virtual string? ShapeProblem(Vector3 scale) => null;
+
     /// <summary>Volume for the automatic centre of mass.</summary>
     internal virtual float Volume(Vector3 scale) => 1f;
 

@@ -55,6 +55,42 @@ public sealed class MeshCollider : Collider
         return TriangleShape.CreateAllShapes(new TriangleMesh(tris));
     }
 
+    internal override float Reach(Vector3 scale)
+    {
+        float far = 0;
+        foreach (var v in _vertices)
+        {
+            float d = (v * scale).Length();
+            if (!float.IsFinite(d)) return float.NaN;
+            far = MathF.Max(far, d);
+        }
+        return far;
+    }
+
+    /// <summary>On a body, or as a trigger, the triangles become a convex hull, which needs a volume.</summary>
+    internal override string? ShapeProblem(Vector3 scale)
+    {
+        if (!Valid || (!isTrigger && GetComponentInParent<Rigidbody>() == null)) return null;
+        var points = Triangles(scale).SelectMany(t => new[] { t.V0, t.V1, t.V2 }).Select(p => p.N()).ToArray();
+        if (points.Length == 0) return null;
+        return HasVolume(points) ? null : "its triangles enclose no volume, so it cannot be the hull of a body or a trigger";
+    }
+
+    /// <summary>Whether the points span a solid: some fourth point stands clear of the plane of three far apart.</summary>
+    static bool HasVolume(Vector3[] p)
+    {
+        var a = p[0];
+        var b = p.MaxBy(x => Vector3.DistanceSquared(x, a));
+        var ab = b - a;
+        float span = ab.Length();
+        if (span < 1e-4f) return false;
+        var c = p.MaxBy(x => Vector3.Cross(ab, x - a).LengthSquared());
+        var n = Vector3.Cross(ab, c - a);
+        if (n.Length() < 1e-4f * span) return false;
+        n = Vector3.Normalize(n);
+        return p.Max(x => MathF.Abs(Vector3.Dot(n, x - a))) > 1e-4f * span;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         if (_vertices.Length == 0) return 0;

@@ -10,6 +10,9 @@ public static class Physics
     /// <summary>The gravity of the world; the switch for single bodies is <see cref="Rigidbody.useGravity"/>.</summary>
     public static Vector3 gravity { get => World.Gravity; set => World.Gravity = value; }
 
+    /// <summary>Why the physics stopped in this scene; null while it runs (see <see cref="PhysicsWorld.Failure"/>).</summary>
+    public static string? failure => World.Failure;
+
     /// <summary>The nearest solid collider along a ray on the given layers. Triggers, and shapes the ray starts inside, are not hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask, null);

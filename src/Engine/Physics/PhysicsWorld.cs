@@ -57,6 +57,22 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>
+    /// Why the physics stopped (a shape it refused, a step that failed); null while it runs. Once set, the world
+    /// stands still until the next scene replaces this one, so a bad level ends with a message, not the game.
+    /// </summary>
+    public string? Failure { get; private set; }
+
+    void Fail(Exception e, object what)
+    {
+        if (Failure != null) return;
+        Failure = $"{what}: {e.Message}";
+        Log.Error("The physics stopped: {0}", Failure);
+    }
+
+    /// <summary>A new scene starts with the physics running again.</summary>
+    internal void ClearFailure() => Failure = null;
     public int TriggerCount => triggers.Count;
 
     void Dispose()
@@ -171,13 +187,22 @@ public sealed class PhysicsWorld
         {
             var list = pending.ToArray();
             pending.Clear();
-            foreach (var c in list) Attach(c);
+            foreach (var c in list)
+            {
+                // Whatever the physics library refuses stops the physics, not the caller (a ray cast, the frame).
+                try { Attach(c); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Fail(e, c); }
+            }
         }
         if (dirtyBodies.Count > 0)
         {
             var list = dirtyBodies.ToArray();
             dirtyBodies.Clear();
-            foreach (var rb in list) BuildShapes(rb);
+            foreach (var rb in list)
+            {
+                try { BuildShapes(rb); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Fail(e, rb); }
+            }
         }
     }
 
@@ -303,7 +328,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         Flush();
-        if (bodies.Count == 0 && triggers.Count == 0) return;
+        if (Failure != null || (bodies.Count == 0 && triggers.Count == 0)) return;
         var w = World;
         // Scripts that moved a transform teleport its body.
         foreach (var rb in bodies)
@@ -325,7 +350,12 @@ public sealed class PhysicsWorld
             c.staticBody.Orientation = c.transform.rotation.J();
             c.staticVersion = c.transform.version;
         }
-        w.Step(dt, multiThread: false);
+        try { w.Step(dt, multiThread: false); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e, "a step");
+            return;
+        }
         foreach (var rb in bodies)
         {
             var b = rb.body!;

@@ -17,6 +17,8 @@ public sealed class SphereCollider : Collider
         return r <= 1e-5f ? null : new SphereShape(r);
     }
 
+    internal override float Reach(Vector3 scale) => ScaledRadius(scale);
+
     internal override float Volume(Vector3 scale) { float r = ScaledRadius(scale); return 4.18879f * r * r * r; }
 
     protected override void CopyShapeTo(Collider copy) => ((SphereCollider)copy)._radius = _radius;

@@ -74,6 +74,16 @@ public sealed class TerrainCollider : Collider
         return transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
     }
 
+    internal override float Reach(Vector3 scale)
+    {
+        // Before it is live the grid may still be its terrain's.
+        var t = terrain ?? GetComponent<Terrain>();
+        var (h, nx, nz, cell) = t != null ? (t.heights, t.resolution, t.resolution, t.cellSize) : (_heights, _countX, _countZ, _cellSize);
+        float high = 0;
+        foreach (var y in h) high = MathF.Max(high, MathF.Abs(y));
+        return new Vector3(MathF.Max(nx - 1, 0) * cell * scale.X, high * scale.Y, MathF.Max(nz - 1, 0) * cell * scale.Z).Length();
+    }
+
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         if (!Valid) return null;

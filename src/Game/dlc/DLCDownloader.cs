@@ -55,6 +55,8 @@ public class DLCDownloader : Component
 
     // Each transfer writes its own partial file, so a replaced transfer that is still winding down cannot touch the next.
     string partialPath = "";
+    // The check of a finished transfer, on a worker thread: a large pack must not stop the frames.
+    (Task<string?> task, string file)? checking;
 
     string FilePath => Path.Combine(savePath, fileName);
 
@@ -90,10 +92,13 @@ public class DLCDownloader : Component
         progress = 0;
         bytes = "0 / 0";
         client?.CancelAsync();
+        DropCheck();
         partialPath = "";
         client = new HttpDownloadClient
         {
             MaxBytes = Settings.GetInt("dlcMaxMegabytes", 256) * (1L << 20),
+            // However slowly a server sends, a transfer ends: this long at least, more for a larger pack.
+            DeadlineFloor = TimeSpan.FromSeconds(Math.Clamp(Settings.GetInt("dlcMinSeconds", 60), 1, 3600)),
             // The local pack folder is a development aid; a release build downloads over http(s) only.
             AllowFileAddresses = Platform.IsDevelopmentBuild && DLCManager.Instance.isDebug,
         };
@@ -113,6 +118,7 @@ public class DLCDownloader : Component
     {
         cancelled = true;
         client?.CancelAsync();
+        if (checking != null) CancelChecked();
         if (downloadButton != null) downloadButton.SetActive(true);
     }
 
@@ -120,6 +126,23 @@ public class DLCDownloader : Component
     {
         cancelled = true;
         client?.CancelAsync();
+        if (checking != null) CancelChecked();
+    }
+
+    void CancelChecked()
+    {
+        DropCheck();
+        Log.Info("Canceled");
+        TryDelete(partialPath);
+        downloading = false;
+        finished = true;
+    }
+
+    // A check still running is left to finish on its own; its file is no longer wanted.
+    void DropCheck()
+    {
+        if (checking is { } c) c.task.ContinueWith(_ => TryDelete(c.file), TaskScheduler.Default);
+        checking = null;
     }
 
     public override void OnDestroyed()
@@ -151,7 +174,12 @@ public class DLCDownloader : Component
     public override void OnFrame()
     {
         TakeReports();
-        if (downloading)
+        if (checking is { task.IsCompleted: true } done)
+        {
+            checking = null;
+            Checked(done.task.Result);
+        }
+        if (downloading && checking == null)
         {
             if (progressBar != null) progressBar.value = progress;
             if (progressText != null) progressText.text = progress.ToString(CultureInfo.InvariantCulture) + "% ";
@@ -221,10 +249,17 @@ public class DLCDownloader : Component
             return;
         }
         // Only a file that opens as this very bundle takes the bundle's place.
-        var wrong = ContentBundle.Check(partialPath, bundleName);
+        if (bytesText != null) bytesText.text = "Checking the pack...";
+        checking = (ContentBundle.CheckAsync(partialPath, bundleName), partialPath);
+    }
+
+    void Checked(string? wrong)
+    {
         if (wrong != null)
         {
-            Failed("the downloaded file is not a valid pack: " + wrong);
+            // The player is told the place inside the pack; the temporary file's name is for the log.
+            var inside = wrong.Replace(Path.GetFullPath(partialPath) + "!", "", StringComparison.Ordinal);
+            Failed("the downloaded file is not a valid pack: " + wrong, "the downloaded file is not a valid pack: " + inside);
             return;
         }
         try
@@ -242,9 +277,10 @@ public class DLCDownloader : Component
         onDownloaded.Invoke();
     }
 
-    void Failed(string why)
+    void Failed(string why, string? shown = null)
     {
         Log.Error("Download error! Info: {0}", why);
+        why = shown ?? why;
         TryDelete(partialPath);
         // The transfer is over: the display stops following it and says what went wrong, so a retry makes sense.
         downloading = false;

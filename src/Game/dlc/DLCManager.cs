@@ -25,6 +25,8 @@ public class DLCManager : Singleton<DLCManager>
     public event Action? onLoadFailed;
     /// <summary>Why the last load could not start or open its bundle; empty after a good one.</summary>
     [NotSceneData] public string lastError = "";
+    // The scene last loaded from a pack, and that pack: a level failure there sets the pack aside.
+    (string scene, DLCContent pack)? playing;
 
     public override void OnCreate()
     {
@@ -144,14 +146,29 @@ public class DLCManager : Singleton<DLCManager>
             onLoadFailed?.Invoke();
             yield break;
         }
+        playing = (scenePath, foundDlc);
+        PhysicsFailureWatch.Ensure();
         Log.Info("Scene from bundle is loaded!");
     }
+
+    /// <summary>The pack whose scene <paramref name="scene"/> was loaded last; null when the scene is not a pack's.</summary>
+    public DLCContent? PackPlaying(string scene) => playing is { } p && p.scene == scene ? p.pack : null;
 
     void Failed(DLCContent dlc, string why)
     {
         lastError = $"The pack {dlc.name} could not be opened: {why}";
         Log.Error("{0}", lastError);
-        // A damaged file would count as downloaded for ever; set it aside so the pack can be downloaded again.
+        SetAside(dlc, why);
+        onLoadFailed?.Invoke();
+    }
+
+    /// <summary>A pack file that cannot be played is moved aside (kept as ".bad"), so the pack can be downloaded again.</summary>
+    public void SetAside(DLCContent dlc, string why)
+    {
+        dlc.bundle?.Unload(true);
+        dlc.bundle = null;
+        if (playing?.pack == dlc) playing = null;
+        // A damaged file would count as downloaded for ever.
         if (File.Exists(dlc.path))
         {
             try
@@ -164,6 +181,6 @@ public class DLCManager : Singleton<DLCManager>
                 Log.Warning("Could not set the damaged file aside: {0}", e.Message);
             }
         }
-        onLoadFailed?.Invoke();
+        Log.Info("Pack {0} set aside: {1}", dlc.name, why);
     }
 }

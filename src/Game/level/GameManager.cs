@@ -66,6 +66,7 @@ public class GameManager : Component
         if (taskController != null) taskController.MissionCompleted += ShowWinMenu;
         SceneManager.sceneLoaded += OnSceneLoaded;
         PlayerData.instance?.LoadData();
+        PhysicsFailureWatch.Ensure();
         SetStereringType(PlayerData.steeringType);
         // The car was made before the rest of the scene was there: the cameras may have come after it.
         if (playerTransform != null) CarSetup.PointCameras(playerTransform);

@@ -41,7 +41,7 @@ public sealed class HostilePackFuzzTests : IDisposable
         var valid = File.ReadAllBytes(validFile);
         for (int i = 0; i < 180; i++)
         {
-            int kind = i % 6;
+            int kind = i % 8;
             string file;
             switch (kind)
             {
@@ -82,8 +82,40 @@ public sealed class HostilePackFuzzTests : IDisposable
                     var wide = "{\"name\": \"W\", \"children\": [" + string.Join(",", Enumerable.Repeat("{}", 200)) + "]}";
                     file = Pack(i, ("bundle.json", Manifest), ("Scenes/S.json", many), ("Fz/Wide.json", wide));
                     break;
-                default:
+                case 5:
                     file = Pack(i, ("bundle.json", Manifest), ("Scenes/S.json", Scene), ("Fz/Rock.json", Rock), (Escapes[m.Next(Escapes.Length)], "{}"));
+                    break;
+                case 7:
+                    // Every file within its limits, the whole over the pack's budget.
+                    if (m.Next(2) == 0)
+                    {
+                        int res = 600 + m.Next(426);
+                        int count = (int)(ContentLimits.Default.TerrainPoints / ((long)res * res)) + 1 + m.Next(3);
+                        var grounds = Enumerable.Range(0, count).Select(k => $$$"""{"name": "G{{{k}}}", "components": [{"type": "Terrain", "fields": {"resolution": {{{res}}}}}]}""");
+                        file = Pack(i, ("bundle.json", Manifest), ("Scenes/S.json", "{\"objects\": [" + string.Join(",", grounds) + "]}"));
+                    }
+                    else
+                    {
+                        int per = SceneLimits.Default.MaxObjects - 1 - m.Next(5000);
+                        int scenes = (int)(ContentLimits.Default.Objects / per) + 1;
+                        var crowd = "{\"objects\": [" + string.Join(",", Enumerable.Repeat("{}", per)) + "]}";
+                        var names = string.Join(", ", Enumerable.Range(0, scenes).Select(k => $"\"S{k}\""));
+                        file = Pack(i, [("bundle.json", $$"""{"format": 1, "name": "fuzz_pack", "scenes": [{{names}}]}"""), .. Enumerable.Range(0, scenes).Select(k => ($"Scenes/S{k}.json", crowd))]);
+                    }
+                    break;
+                default:
+                    // Small scenes that pass every count, with a body the physics cannot take.
+                    var far = (m.Next(2) == 0 ? "-" : "") + (1 + m.Next(3)) + "e" + (6 + m.Next(33));
+                    var body = m.Next(2) == 0 ? """{"type": "Rigidbody"}, """ : "";
+                    var bad = m.Next(5) switch
+                    {
+                        0 => $$$"""{"name": "M", "position": [{{{far}}}, 0, 0], "components": [{{{body}}}{"type": "MeshCollider", "fields": {"vertices": [[0,0,0],[1,0,0],[0,0,1],[0,1,0]], "triangles": [0,1,2, 0,1,3]}}]}""",
+                        1 => $$$"""{"name": "B", "components": [{{{body}}}{"type": "BoxCollider", "fields": {"size": [1, {{{far.TrimStart('-')}}}, 1]}}]}""",
+                        2 => $$$"""{"name": "H", "components": [{"type": "Rigidbody"}, {"type": "MeshCollider", "fields": {"vertices": [[0,0,0],[{{{far}}},0,0],[1,0,0],[0,0,1]], "triangles": [0,2,3, 1,2,3]}}]}""",
+                        3 => $$$"""{"name": "F", "components": [{"type": "Rigidbody"}, {"type": "MeshCollider", "fields": {"vertices": [[0,0,0],[1,0,0],[2,0,0],[0,0,{{{1 + m.Next(9)}}}]], "triangles": [0,1,3, 1,2,3]}}]}""",
+                        _ => $$$"""{"name": "S", "scale": [{{{far.TrimStart('-')}}}, 1, 1], "children": [{"name": "C", "components": [{{{body}}}{"type": "SphereCollider"}]}]}""",
+                    };
+                    file = Pack(i, ("bundle.json", Manifest), ("Scenes/S.json", "{\"objects\": [" + bad + "]}"));
                     break;
             }
 

@@ -57,7 +57,7 @@ public sealed class Mutator(int seed)
         for (int k = 0; k < n && s.Length > 2; k++)
         {
             int at = rng.Next(s.Length);
-            switch (rng.Next(6))
+            switch (rng.Next(7))
             {
                 case 0:
                 case 1:
@@ -78,6 +78,13 @@ public sealed class Mutator(int seed)
                     break;
                 case 3: s.Remove(at, Math.Min(s.Length - at, 1 + rng.Next(4))); break;
                 case 4: s.Insert(at, "{}[],:\"0"[rng.Next(8)]); break;
+                case 5:
+                    // A control character inside a resource path: a NUL ends a path for the file system.
+                    var paths = PathValue.Matches(s.ToString());
+                    if (paths.Count == 0) break;
+                    var g = paths[rng.Next(paths.Count)].Groups[1];
+                    s.Insert(g.Index + rng.Next(g.Length + 1), ControlEscapes[rng.Next(ControlEscapes.Length)]);
+                    break;
                 default:
                     int len = Math.Min(s.Length - at, 1 + rng.Next(200));
                     s.Insert(rng.Next(s.Length), s.ToString(at, len));
@@ -86,6 +93,9 @@ public sealed class Mutator(int seed)
         }
         return s.ToString();
     }
+
+    static readonly System.Text.RegularExpressions.Regex PathValue = new(@":\s*""([^""\\]*/[^""\\]*)""");
+    static readonly string[] ControlEscapes = ["\\u0000", "\\u001b", "\\n", "\\u0007"];
 
     static int IndexOfAny(StringBuilder s, int from, char a, char b)
     {

@@ -136,6 +136,74 @@ public sealed class HttpDownloadClientTests : IDisposable
         Assert.False(client.IsBusy);
     }
 
+    [Theory]
+    [InlineData(1_000_000L, 2)]
+    [InlineData(-1L, 1)]
+    public void Trickle_OneByteInsideEveryIdleWindow_EndsAtTheTransfersDeadline_AsAFailure(long announced, int seconds)
+    {
+        server.MapTrickle("/trickle", announced, TimeSpan.FromMilliseconds(100));
+        using var client = new HttpDownloadClient { IdleTimeout = TimeSpan.FromSeconds(2), DeadlineFloor = TimeSpan.FromSeconds(1), MinBytesPerSecond = 1_000_000 };
+        var file = Path.Combine(dir, "trickle");
+
+        var r = Download(client, server.Url("/trickle"), file);
+
+        var e = Assert.IsType<DownloadException>(r.Done.Error);
+        // The floor, plus the announced size at the slowest rate allowed.
+        Assert.Contains($"took longer than the {seconds} seconds allowed for it; try again", e.Message, StringComparison.Ordinal);
+        Assert.True(r.Progress.Count > 2, "the trickle never got going");
+        Assert.False(r.Done.Cancelled);
+        Assert.False(File.Exists(file));
+        Assert.False(client.IsBusy);
+    }
+
+    /// <summary>Trickles of any pace and size, from a fixed seed: each ends, as a deadline failure, by its floor plus its size's time.</summary>
+    [Fact]
+    public void Trickles_OfAnyPaceAndSize_AllEndAtTheirDeadline()
+    {
+        var m = new Mutator(11);
+        for (int i = 0; i < 5; i++)
+        {
+            long announced = m.Next(3) == 0 ? -1 : 1_000 + m.Next(200_000);
+            var every = TimeSpan.FromMilliseconds(10 + m.Next(150));
+            server.MapTrickle("/t" + i, announced, every);
+            using var client = new HttpDownloadClient
+            {
+                IdleTimeout = TimeSpan.FromSeconds(3), DeadlineFloor = TimeSpan.FromMilliseconds(200 + m.Next(600)), MinBytesPerSecond = 400_000,
+            };
+            var file = Path.Combine(dir, "t" + i);
+
+            var r = Download(client, server.Url("/t" + i), file);
+
+            var e = Assert.IsType<DownloadException>(r.Done.Error);
+            Assert.True(e.Message.Contains("allowed for it; try again", StringComparison.Ordinal), $"case {i} ({announced} bytes, a byte every {every.TotalMilliseconds} ms): {e.Message}");
+            Assert.False(File.Exists(file));
+        }
+    }
+
+    [Fact]
+    public void Deadline_GrowsWithTheAnnouncedSize_SoASlowButSteadyLargeTransferFinishes()
+    {
+        var body = Body(40_000);
+        // 1 000 bytes every 20 ms: about a second, past the floor but inside what its size allows.
+        server.Map("/steady", async s =>
+        {
+            await TestHttpServer.WriteHead(s, 200, body.Length);
+            for (int i = 0; i < body.Length; i += 1000)
+            {
+                await s.WriteAsync(body.AsMemory(i, 1000));
+                await s.FlushAsync();
+                await Task.Delay(20);
+            }
+        });
+        using var client = new HttpDownloadClient { DeadlineFloor = TimeSpan.FromMilliseconds(300), MinBytesPerSecond = 4_000 };
+        var file = Path.Combine(dir, "steady");
+
+        var r = Download(client, server.Url("/steady"), file);
+
+        Assert.Null(r.Done.Error);
+        Assert.Equal(body, File.ReadAllBytes(file));
+    }
+
     [Fact]
     public void Redirects_AreFollowed_ToHttpAddresses_RelativeOrNot()
     {

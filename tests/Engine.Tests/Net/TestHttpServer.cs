@@ -55,6 +55,23 @@ public sealed class TestHttpServer : IDisposable
             await s.WriteAsync(body.AsMemory(body.Length / 2));
         });
 
+    /// <summary>
+    /// Keeps a transfer alive without ever finishing it: one byte every <paramref name="every"/>, well inside any idle
+    /// window, until the client leaves; the length is announced (and never reached) or not.
+    /// </summary>
+    public void MapTrickle(string path, long announcedLength, TimeSpan every) =>
+        Map(path, async s =>
+        {
+            await WriteHead(s, 200, announcedLength);
+            await s.FlushAsync();
+            for (long sent = 0; announcedLength < 0 || sent < announcedLength - 1; sent++)
+            {
+                await s.WriteAsync(new byte[] { 42 });
+                await s.FlushAsync();
+                await System.Threading.Tasks.Task.Delay(every);
+            }
+        });
+
     public static async System.Threading.Tasks.Task WriteHead(Stream s, int status, long length)
     {
         var head = new StringBuilder();

@@ -70,6 +70,29 @@ public sealed class CanyonPackTests : IDisposable
         Assert.False(manager.IsDLCLoaded(Pack));
     }
 
+    [Fact]
+    public async System.Threading.Tasks.Task ThePack_PassesItsCheckWithRoomToSpare_OnWorkerThreads_WhileTheMenuRuns()
+    {
+        var (manifest, files) = BundleBuilder.FromFolder(Source(Pack));
+        var built = Path.Combine(game.DataDir, "built");
+        BundleArchive.Write(built, manifest, files);
+        game.Load("Menu");
+        var limits = ContentLimits.Current;
+        // A quarter of every budget is still enough.
+        ContentLimits.Current = new ContentLimits(limits.Objects / 4, limits.Components / 4, limits.MeshCorners / 4, limits.Triangles / 4,
+            limits.TerrainPoints / 4, limits.ListEntries / 4);
+        try
+        {
+            using var log = Log.Capture();
+            var checks = Enumerable.Range(0, 3).Select(_ => ContentBundle.CheckAsync(built, Pack)).ToArray();
+            Assert.True(game.StepUntilReal(() => checks.All(c => c.IsCompleted)));
+            foreach (var c in checks) Assert.Null(await c);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        }
+        finally { ContentLimits.Current = limits; }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -166,8 +166,10 @@ public sealed class DLCDownloaderTests : IDisposable
         { "not a bundle", "not a valid pack: not a bundle archive" },
         { "another pack", "not 'Level_Canyon'" },
         { "escaping entry", "leaves its folder" },
+        { "body beyond the world", "not a valid pack: Scenes/Dlc_Test_Scene.json: object 'CanyonStart' BoxCollider: it reaches" },
         { "oversized", "more than the limit" },
         { "no server", "cannot reach" },
+        { "trickle", "took longer than the 1 seconds allowed for it; try again" },
         { "redirect to a file", "redirected to a file address" },
         { "malformed redirect", "malformed address" },
     };
@@ -184,11 +186,18 @@ public sealed class DLCDownloaderTests : IDisposable
             case "not a bundle": server.MapBytes(Route, Encoding.UTF8.GetBytes("<html>Welcome to the hotel wifi</html>")); break;
             case "another pack": server.MapBytes(Route, DlcTestBundles.Bytes("Level_Other")); break;
             case "escaping entry": server.MapBytes(Route, Escaping()); break;
+            case "body beyond the world":
+                server.MapBytes(Route, DlcTestBundles.Bytes(Pack, sceneJson: """{"objects": [{"name": "CanyonStart", "components": [{"type": "Rigidbody"}, {"type": "BoxCollider", "fields": {"size": [3e38, 1, 1]}}]}]}"""));
+                break;
             case "oversized":
                 Settings.Set("dlcMaxMegabytes", 1);
                 server.MapBytes(Route, new byte[1_200_000]);
                 break;
             case "no server": manager.CopyParams("http://127.0.0.1:1", "taiga-trail", InitMode.Other, false); break;
+            case "trickle":
+                Settings.Set("dlcMinSeconds", 1);
+                server.MapTrickle(Route, -1, TimeSpan.FromMilliseconds(100));
+                break;
             case "redirect to a file": server.MapRedirect(Route, "file:///etc/hostname"); break;
             case "malformed redirect": server.MapRedirect(Route, "http://[::1"); break;
         }
@@ -207,6 +216,7 @@ public sealed class DLCDownloaderTests : IDisposable
         Assert.False(manager.IsDLCDownloaded(Pack));
 
         Settings.Set("dlcMaxMegabytes", 256);
+        Settings.Set("dlcMinSeconds", 60);
         manager.CopyParams(server.BaseUrl, "taiga-trail", InitMode.Other, false);
         p.d.uri = manager.GetDLCUrl(Pack);
         server.MapBytes(Route, good);

@@ -122,6 +122,56 @@ public sealed class DLCManagerTests : IDisposable
         Assert.Equal(kind != "missing", File.Exists(path + ".bad"));
     }
 
+    /// <summary>A pack stored by an older game, whose body the physics cannot take: refused when opened, set aside.</summary>
+    [Fact]
+    public void StoredPackWithABodyThePhysicsCannotTake_IsRefusedWhenOpened_AndSetAside()
+    {
+        var m = Manager();
+        var path = m.GetDLCPath("Level_Canyon");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, DlcTestBundles.Bytes("Level_Canyon", sceneJson:
+            """{"objects": [{"name": "CanyonStart", "components": [{"type": "Rigidbody"}, {"type": "BoxCollider", "fields": {"size": [3e38, 1, 1]}}]}]}"""));
+        int failed = 0;
+        m.onLoadFailed += () => failed++;
+
+        Assert.True(m.LoadSceneFromDLC("Level_Canyon", null));
+        Assert.True(game.StepUntilReal(() => failed > 0));
+        game.Step(3);
+
+        Assert.Contains("'CanyonStart' BoxCollider", m.lastError, StringComparison.Ordinal);
+        Assert.Null(SceneObject.Find("CanyonStart"));
+        Assert.True(File.Exists(path + ".bad"));
+        Assert.False(m.IsDLCDownloaded("Level_Canyon"));
+    }
+
+    [Fact]
+    public void PhysicsFailureInAPacksLevel_EndsTheLevel_SaysWhyOnTheMenu_AndSetsThePackAside()
+    {
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        var m = Manager();
+        var path = m.GetDLCPath("Level_Canyon");
+        DlcTestBundles.WriteTo(path, "Level_Canyon");
+        Assert.True(m.LoadSceneFromDLC("Level_Canyon", null));
+        Assert.True(game.StepUntilReal(() => SceneObject.Find("CanyonStart") != null));
+        game.Step();
+
+        // What no check of the data can see: a body made in code with a box past any size.
+        var bad = new SceneObject("Bad");
+        bad.AddComponent<Rigidbody>();
+        bad.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(3e38f, 1, 1);
+        using var log = Log.Capture();
+        Assert.True(game.StepUntilReal(() => SceneManager.GetActiveScene().name == "Menu" && SceneObject.Find("NoticePanel") != null));
+        game.Step(3);
+
+        Assert.True(log.Contains("the physics stopped", LogLevel.Error));
+        Assert.True(UiTest.IsShown("NoticePanel"));
+        Assert.Contains("pack Level_Canyon", UiTest.GetText("NoticeText"), StringComparison.Ordinal);
+        Assert.Equal(PhysicsFailureWatch.Title, UiTest.GetText("NoticeTitle"));
+        Assert.True(File.Exists(path + ".bad"));
+        Assert.False(m.IsDLCDownloaded("Level_Canyon"));
+        Assert.Null(TaigaEngine.Physics.failure);
+    }
+
     [Fact]
     public void Creator_MakesOneManagerThatSurvivesLoads_WithItsSettings_AndBuildsTheListInTheFirstFrame()
     {
