@@ -94,6 +94,19 @@ public class PlayerData : Component
         else StoreGold();
     }
 
+    /// <summary>True while the last save could not be written: what changed since lives in memory only, and the
+    /// profile tries again every <see cref="SaveRetrySeconds"/> of real time and on every save.</summary>
+    public static bool Unsaved => unsaved;
+    public const float SaveRetrySeconds = 5f;
+    static bool unsaved;
+    static float nextRetry;
+    static string? lastSaveProblem;
+
+    public override void OnFrame()
+    {
+        if (unsaved && Time.realtimeSinceStartup >= nextRetry) SaveData();
+    }
+
     public override void OnCreate()
     {
         if (instance != null)
@@ -117,15 +130,8 @@ public class PlayerData : Component
             DailyRewardShowAtStart = false;
         }
 
-        try
-        {
-            LoadData();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A save that cannot be written is logged where it failed; the game still starts.
-            RecoveryMessage ??= SaveFailedMessage;
-        }
+        // A save that cannot be written is logged and told where it failed; the game still starts.
+        LoadData();
     }
 
     /// <summary>A pack's name as the player reads it; the save keeps no titles, so they come from the shipped catalogue.</summary>
@@ -135,7 +141,11 @@ public class PlayerData : Component
     static T LoadCatalogue<T>(string path) where T : class =>
         Resources.Load<T>(path) ?? throw new InvalidOperationException("The built-in catalogue " + path + " is missing or invalid; the game cannot start");
 
-    public override void OnApplicationQuit() => SaveData();
+    public override void OnApplicationQuit()
+    {
+        SaveData();
+        if (unsaved) Log.Error("The game quits with progress that could not be saved: {0}", lastSaveProblem ?? "the save failed");
+    }
 
     public void Initialize() { }
 
@@ -188,8 +198,11 @@ public class PlayerData : Component
     /// </summary>
     public void SaveData()
     {
+        // Inside a change the save waits for its end, so the change is written once and whole.
+        if (changeDepth > 0) return;
         goldSerial++;
-        SaveToBinaryFile();
+        // The gold stays with the save it belongs to: stored alone it would pay for a change the disk never got.
+        if (!SaveToBinaryFile()) return;
         Preferences.SetInt(GoldKey, gold);
         Preferences.SetInt(GoldSerialKey, goldSerial);
         Preferences.Save();
@@ -229,12 +242,13 @@ public class PlayerData : Component
 
     /// <summary>
     /// Writes the save file through a flushed temporary file; the file it replaces is kept as the backup.
-    /// A failure is logged, leaves the previous file in place and is passed on to the caller.
+    /// A failure leaves the previous file in place and play going on: it is logged, the player is told once
+    /// (until a save goes through again), and the save is tried again later. False when nothing was written.
     /// </summary>
-    public void SaveToBinaryFile()
+    public bool SaveToBinaryFile()
     {
         // A watched replay leaves the save as it was.
-        if (Preferences.Frozen) return;
+        if (Preferences.Frozen) return true;
         var path = SaveFilePath;
         try
         {
@@ -242,11 +256,25 @@ public class PlayerData : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write the save file {0}: {1}. The previous save is kept.", path, e.Message);
-            RecoveryMessage = SaveFailedMessage;
-            throw;
+            nextRetry = Time.realtimeSinceStartup + SaveRetrySeconds;
+            // A retry that fails for the same reason says nothing new.
+            if (unsaved && e.Message == lastSaveProblem) return false;
+            Log.Error("Could not write the save file {0}: {1}. The previous save is kept; the game tries again as it goes on.", path, e.Message);
+            if (!unsaved) TellPlayer(SaveFailedMessage);
+            unsaved = true;
+            lastSaveProblem = e.Message;
+            return false;
         }
+        if (unsaved) Log.Info("The save file was written again; nothing of this run is lost");
+        unsaved = false;
+        lastSaveProblem = null;
+        return true;
     }
+
+    // Another message waiting for the player (a recovered file) is kept, with this one after it.
+    static void TellPlayer(string text) =>
+        RecoveryMessage = RecoveryMessage == null ? text
+            : RecoveryMessage.Contains(text, StringComparison.Ordinal) ? RecoveryMessage : RecoveryMessage + "\n\n" + text;
 
     /// <summary>
     /// Reads the save file. A missing file is written from the catalogues as they are. A file that cannot be
@@ -323,7 +351,7 @@ public class PlayerData : Component
         needTutor = data.needTutor;
     }
 
-    const string SaveFailedMessage = "Your progress could not be saved. Check that the game's data folder is writable and the disk is not full.";
+    public const string SaveFailedMessage = "Your progress could not be saved: the disk is full or the game's data folder cannot be written. Play goes on, and the game saves as soon as it can.";
 
     /// <summary>Forgets the run's state (tests start every run afresh).</summary>
     [RunReset]
@@ -340,6 +368,9 @@ public class PlayerData : Component
         gold = 0;
         goldSerial = 0;
         changeDepth = 0;
+        unsaved = false;
+        nextRetry = 0f;
+        lastSaveProblem = null;
         preferencesRecoveryTold = false;
         shippedCars = new();
         shippedPacks = new();
