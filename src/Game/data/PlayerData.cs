@@ -94,6 +94,9 @@ public class PlayerData : Component
         else StoreGold();
     }
 
+    /// <summary>True inside <see cref="Commit"/>: saves wait for its end.</summary>
+    public static bool Committing => changeDepth > 0;
+
     /// <summary>True while the last save could not be written: what changed since lives in memory only, and the
     /// profile tries again every <see cref="SaveRetrySeconds"/> of real time and on every save.</summary>
     public static bool Unsaved => unsaved;
@@ -259,7 +262,7 @@ public class PlayerData : Component
             nextRetry = Time.realtimeSinceStartup + SaveRetrySeconds;
             // A retry that fails for the same reason says nothing new.
             if (unsaved && e.Message == lastSaveProblem) return false;
-            Log.Error("Could not write the save file {0}: {1}. The previous save is kept; the game tries again as it goes on.", path, e.Message);
+            Log.Error("Could not write the save file {0}: {1}. The previous save is kept; the game tries again as it goes on.", path, e.Message.TrimEnd('.'));
             if (!unsaved) TellPlayer(SaveFailedMessage);
             unsaved = true;
             lastSaveProblem = e.Message;

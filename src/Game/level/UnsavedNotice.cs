@@ -10,6 +10,7 @@ public class UnsavedNotice : Component
     public Text? notice;
     public string unsavedText = "Progress not saved: the disk is full or the data folder cannot be written. The game saves as soon as it can.";
     public string savedText = "Progress saved.";
+    public Color savedColor = new(0.35f, 0.70f, 0.41f, 1f);
     bool told;
 
     public override void OnFrame()
@@ -25,6 +26,10 @@ public class UnsavedNotice : Component
             notice.text = unsavedText;
             notice.sceneObject.SetActive(true);
         }
-        else if (told && !PlayerData.Unsaved && notice.text != savedText) notice.text = savedText;
+        else if (told && !PlayerData.Unsaved && notice.text != savedText)
+        {
+            notice.text = savedText;
+            notice.color = savedColor;
+        }
     }
 }

@@ -35,7 +35,10 @@ public class WinSaveTests
         level.Chapter.currentHighestLevel = mission + 1;
         PlayerData.levelPackInformation.levelPackInfo[1].isAvailable = false;
         level.Profile.SaveData();
+        // The day's reward is checked at the win too, and its marks are written with the win.
+        new SceneObject("DailyReward").AddComponent<Tarn.Plugins.DailyReward.DailyRewardScript>();
         level.Start(mission: mission);
+        level.Tasks.flag = true;
         int gold = PlayerData.Gold, saves = 0, preferences = 0;
         SaveFile.AtStep = step => { if (step == "replaced") saves++; };
         Preferences.BeforeRename = () => preferences++;
