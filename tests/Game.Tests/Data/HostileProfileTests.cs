@@ -36,6 +36,15 @@ public class HostileProfileTests
     static readonly Dictionary<string, Action<GameData>> Mutations = new()
     {
         ["scene the game lacks"] = d => d.levelPackInfo[0].SceneName = "Level_Foresu",
+        ["downloadable pack's scene in a built-in slot"] = d => d.levelPackInfo[0].SceneName = "Level_Canyon",
+        ["another built-in pack's scene in the slot"] = d => d.levelPackInfo[0].SceneName = "Level_Winter",
+        ["two packs swapped"] = d => (d.levelPackInfo[1], d.levelPackInfo[2]) = (d.levelPackInfo[2], d.levelPackInfo[1]),
+        ["built-in pack marked downloadable"] = d => d.levelPackInfo[1].isDLC = true,
+        ["downloadable pack marked built in"] = d => d.levelPackInfo[3].isDLC = false,
+        ["a chapter the pack lacks"] = d => d.levelPackInfo[0].levelSubpackInfo.Add(new() { highestLevel = 8 }),
+        ["a chapter missing"] = d => d.levelPackInfo[2].levelSubpackInfo.RemoveAt(1),
+        ["missions the chapter lacks"] = d => d.levelPackInfo[1].levelSubpackInfo[0] = new() { highestLevel = 1000, currentHighestLevel = 500 },
+        ["a pack the game lacks after the last"] = d => d.levelPackInfo = [.. d.levelPackInfo, d.levelPackInfo[1]],
         ["unlocked beyond the chapter"] = d => d.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel = 9,
         ["negative unlocked count"] = d => d.levelPackInfo[1].levelSubpackInfo[1].currentHighestLevel = -1,
         ["negative mission count"] = d => d.levelPackInfo[0].levelSubpackInfo[0].highestLevel = -8,

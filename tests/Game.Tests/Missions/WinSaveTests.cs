@@ -26,12 +26,12 @@ public class WinSaveTests
     }
 
     [Theory]
-    [InlineData(0, 8)]
-    [InlineData(5, 6)] // the chapter's last mission also opens the next region
-    public void Win_WritesTheSaveFileAndThePreferencesOnce(int mission, int missions)
+    [InlineData(0)]
+    [InlineData(7)] // the chapter's last mission also opens the next region
+    public void Win_WritesTheSaveFileAndThePreferencesOnce(int mission)
     {
         using var level = new MiniLevel();
-        level.Chapter.highestLevel = missions;
+        int missions = level.Chapter.highestLevel;
         level.Chapter.currentHighestLevel = mission + 1;
         PlayerData.levelPackInformation.levelPackInfo[1].isAvailable = false;
         level.Profile.SaveData();
@@ -51,12 +51,12 @@ public class WinSaveTests
         Assert.Equal((Math.Min(mission + 2, missions), gold + MissionReward.For(mission), last), OnDisk(level));
     }
 
-    // Where the kill lands, and the mission won: 4 opens the chapter's last mission, 5 (the last) the next region.
+    // Where the kill lands, and the mission won: 6 opens the chapter's last mission, 7 (the last) the next region.
     public static TheoryData<string, int> KillPoints()
     {
         var data = new TheoryData<string, int>();
         foreach (var at in new[] { "written", "checked", "backed up", "replaced", "preferences" })
-            foreach (var mission in new[] { 4, 5 }) data.Add(at, mission);
+            foreach (var mission in new[] { 6, 7 }) data.Add(at, mission);
         return data;
     }
 
@@ -65,7 +65,6 @@ public class WinSaveTests
     public void KillWhileAWinIsSaved_StartsWithAllOfTheWinOrNone(string at, int mission)
     {
         using var level = new MiniLevel();
-        level.Chapter.highestLevel = 6;
         level.Chapter.currentHighestLevel = mission + 1;
         PlayerData.levelPackInformation.levelPackInfo[1].isAvailable = false;
         PlayerData.Gold = 1000;
@@ -88,8 +87,8 @@ public class WinSaveTests
             var chapter = PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0];
             bool won = at is "replaced" or "preferences";
             Assert.Equal(won ? 1000 + MissionReward.For(mission) : 1000, PlayerData.Gold);
-            Assert.Equal(won ? 6 : mission + 1, chapter.currentHighestLevel);
-            Assert.Equal(won && mission == 5, PlayerData.levelPackInformation.levelPackInfo[1].isAvailable);
+            Assert.Equal(won ? 8 : mission + 1, chapter.currentHighestLevel);
+            Assert.Equal(won && mission == 7, PlayerData.levelPackInformation.levelPackInfo[1].isAvailable);
         }
         finally { RunContext.End(restarted); }
     }
