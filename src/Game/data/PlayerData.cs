@@ -64,7 +64,7 @@ public class PlayerData : Component
         get => gold;
         set
         {
-            gold = value;
+            gold = InRange(value, "new");
             // Stored at once: a reward whose "claimed" mark is already stored must not be lost to a restart that
             // reads the gold back. Inside a change (a purchase) it is stored with what it pays for instead.
             if (changeDepth == 0) StoreGold();
@@ -174,14 +174,59 @@ public class PlayerData : Component
             LoadDefault();
             return;
         }
-        gold = Preferences.GetInt(GoldKey);
-        goldSerial = Preferences.GetInt(GoldSerialKey);
+        int storedSerial = goldSerial = Preferences.GetInt(GoldSerialKey);
+        var stored = ReadStoredGold();
         if (Preferences.RecoveredFromDamage && !preferencesRecoveryTold)
         {
             preferencesRecoveryTold = true;
             RecoveryMessage ??= "Your settings file was damaged and was restored from its backup.";
         }
-        if (LoadBinaryFile()) StoreGold();
+        bool fromCheck = LoadBinaryFile();
+        if (stored == StoredGold.Unreadable)
+        {
+            goldSerial = Math.Max(goldSerial, storedSerial);
+            Log.Error("The stored gold could not be read; it {0}", fromCheck ? $"was restored from the save's check ({gold})" : "starts at 0");
+            TellPlayer(fromCheck ? "Your gold could not be read from the settings file and was restored from your save."
+                : "Your gold could not be read from the settings file and starts at 0.");
+        }
+        if (fromCheck || stored != StoredGold.Number) StoreGold();
+    }
+
+    enum StoredGold { Number, Mended, Unreadable }
+
+    // Gold is a whole number in range. One stored as text is read when the text is a number; one that is no
+    // number at all counts as lost, so the save's check may give it back.
+    static StoredGold ReadStoredGold()
+    {
+        const string NotText = "\0";
+        var text = Preferences.GetString(GoldKey, NotText);
+        long value = Preferences.GetInt(GoldKey);
+        var result = StoredGold.Number;
+        if (text != NotText)
+        {
+            if (!long.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value))
+            {
+                // Any gold the save's check knows for the file is newer than none.
+                gold = 0;
+                goldSerial = -1;
+                return StoredGold.Unreadable;
+            }
+            Log.Warning("The stored gold was text ('{0}'); it is read as a number and stored as one", text.Length > 20 ? text[..20] + "..." : text);
+            result = StoredGold.Mended;
+        }
+        gold = InRange(value, "stored");
+        return gold != value ? StoredGold.Mended : result;
+    }
+
+    /// <summary>Gold never goes below 0 or above this, so no sum of rewards can wrap it round.</summary>
+    public const int MaxGold = 999_999_999;
+
+    static int InRange(long value, string what)
+    {
+        if (value is >= 0 and <= MaxGold) return (int)value;
+        int kept = (int)Math.Clamp(value, 0, MaxGold);
+        Log.Warning("The {0} gold {1} is out of range; it is kept at {2}", what, value, kept);
+        return kept;
     }
 
     /// <summary>First start, or after the preferences store was erased.</summary>
@@ -310,6 +355,15 @@ public class PlayerData : Component
             Log.Error("The save file could not be read ({0}); it was kept as {1} and the backup was loaded", problem, aside ?? path);
             RecoveryMessage = "Your save file was damaged. Your progress was restored from the last backup.";
         }
+        else if (ReadWithoutCheck(aside != null ? Path.Combine(Path.GetDirectoryName(path)!, aside) : path, backup) is { } kept)
+        {
+            // A check file that lost track of the files must not cost the progress: a file that decodes to sound
+            // values beats starting over.
+            TakeOver(kept.data);
+            Log.Error("The save file could not be read ({0}); it was kept as {1}; the backup cannot be used ({2}). {3} decodes to sound values and was loaded without its check.",
+                problem, aside ?? path, backupProblem, kept.which);
+            RecoveryMessage = "Your save file did not match the check the game keeps beside it, but it reads well and its values are sound, so your progress was loaded from it.";
+        }
         else
         {
             Log.Error("The save file could not be read ({0}); it was kept as {1}; the backup cannot be used ({2}). The game goes on from the catalogues.",
@@ -325,11 +379,20 @@ public class PlayerData : Component
 
     static string? Plausible(GameData d) => SaveValues.Problem(d, shippedCars, shippedPacks);
 
+    // The newer of the two files first: the save, then its backup.
+    static (GameData data, string which)? ReadWithoutCheck(string file, string backup)
+    {
+        foreach (var (candidate, which) in new[] { (file, "The save file"), (backup, "The backup") })
+            if (File.Exists(candidate) && SaveFile.TryRead(candidate, out var data, out _, out _, Plausible, checksum: false))
+                return (data!, which);
+        return null;
+    }
+
     // The save was written with a gold newer than the stored one: the preferences write after it never landed.
     static bool TakeGold(SaveFile.Generation? written)
     {
         if (written == null || written.serial <= goldSerial) return false;
-        gold = written.gold;
+        gold = InRange(written.gold, "checked");
         goldSerial = written.serial;
         return true;
     }
