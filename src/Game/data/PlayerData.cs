@@ -155,6 +155,16 @@ public class PlayerData : Component
     /// <summary>Reads gold and the save file; a first start (no gold key) writes the defaults instead.</summary>
     public void LoadData()
     {
+        // What the disk refused lives only in memory, and is newer than anything a reload could find.
+        if (unsaved)
+        {
+            SaveData();
+            if (unsaved)
+            {
+                Log.Info("The profile is not reloaded: it holds progress the disk has not taken yet");
+                return;
+            }
+        }
         if (!Preferences.HasKey(GoldKey))
         {
             // Lost, empty or damaged preferences are not a first start while the save file still holds the cars

@@ -121,9 +121,12 @@ public class WinSaveTests
         Assert.Equal(notice.unsavedText, notice.notice.text);
         Assert.Null(PlayerData.RecoveryMessage); // told on the win panel, not again in the menu
 
-        // Retries and further saves that fail tell nothing new.
+        // Retries, further saves and the reload every scene start makes keep the win and tell nothing new.
         level.Game.Step((int)(3 * PlayerData.SaveRetrySeconds * 60));
         level.Profile.SaveData();
+        level.Profile.LoadData();
+        Assert.Equal(gold + MissionReward.For(1), PlayerData.Gold);
+        Assert.Equal(3, level.Chapter.currentHighestLevel);
         Assert.Null(PlayerData.RecoveryMessage);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not write the save file", StringComparison.Ordinal));
         Assert.Equal(before, OnDisk(level));
