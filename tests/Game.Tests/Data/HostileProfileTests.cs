@@ -10,7 +10,7 @@ namespace Game.Tests.Data;
 public class HostileProfileTests
 {
     /// <summary>A profile with progress worth keeping, saved twice (so the backup holds it too), then quit.</summary>
-    static void PlayAndQuit(ProfileGame g)
+    internal static void PlayAndQuit(ProfileGame g)
     {
         var p = g.StartProfile();
         PlayerData.Gold = 700;
@@ -22,7 +22,7 @@ public class HostileProfileTests
         g.Stop();
     }
 
-    static void AssertProgressKept(int gold = 700)
+    internal static void AssertProgressKept(int gold = 700)
     {
         Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
         Assert.Equal(5, PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel);
@@ -246,21 +246,9 @@ public class ForgetfulCheckTests
 {
     static string Check(ProfileGame g) => g.SaveFile + SaveFile.CheckSuffix;
 
-    static void PlayAndQuit(ProfileGame g)
-    {
-        var p = g.StartProfile();
-        PlayerData.Gold = 700;
-        PlayerData.carInformation.carInfo[3].Bougth = true;
-        p.SaveData();
-        p.SaveData();
-        g.Stop();
-    }
+    static void PlayAndQuit(ProfileGame g) => HostileProfileTests.PlayAndQuit(g);
 
-    static void AssertProgressKept(int gold = 700)
-    {
-        Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
-        Assert.Equal(gold, PlayerData.Gold);
-    }
+    static void AssertProgressKept() => HostileProfileTests.AssertProgressKept();
 
     // Rewritten checks are newer than the files, so a file they do not name looks rotten.
     static readonly Dictionary<string, Action<ProfileGame>> Forgetful = new()

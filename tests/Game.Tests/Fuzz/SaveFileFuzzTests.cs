@@ -84,12 +84,7 @@ public class SaveFileFuzzTests
     public void MutatedCheckFiles_NeverCostAGoodSave()
     {
         using var g = new ProfileGame();
-        var p = g.StartProfile();
-        PlayerData.Gold = 700;
-        PlayerData.carInformation.carInfo[3].Bougth = true;
-        p.SaveData();
-        p.SaveData();
-        g.Stop();
+        HostileProfileTests.PlayAndQuit(g);
         var check = g.SaveFile + SaveFile.CheckSuffix;
         var baseline = Directory.GetFiles(g.DataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
         var text = System.Text.Encoding.UTF8.GetString(baseline[Path.GetFileName(check)]);
@@ -115,7 +110,7 @@ public class SaveFileFuzzTests
             });
             Assert.True(PlayerData.carInformation.carInfo[3].Bougth, $"case {i}: the progress was lost to the check {System.Text.Encoding.UTF8.GetString(mutated)}");
             // Damage may reach a gold the check names; a check that only forgets or changes case keeps it.
-            if (i % 4 >= 2) Assert.Equal(700, PlayerData.Gold);
+            if (i % 4 >= 2) HostileProfileTests.AssertProgressKept();
             Assert.False(log.Contains("goes on from the catalogues"), $"case {i}");
             Assert.False(log.Contains("fatal"));
         }
