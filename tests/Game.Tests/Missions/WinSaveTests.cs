@@ -129,6 +129,12 @@ public class WinSaveTests
         Assert.Equal(3, level.Chapter.currentHighestLevel);
         Assert.Null(PlayerData.RecoveryMessage);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not write the save file", StringComparison.Ordinal));
+        // The next win's panel still says this win is not kept, with no second popup.
+        var nextPanel = new SceneObject("NextWinPanel").AddComponent<UnsavedNotice>();
+        nextPanel.notice = new SceneObject("Line").AddComponent<Text>();
+        level.Game.Step();
+        Assert.Equal(nextPanel.unsavedText, nextPanel.notice.text);
+        Assert.Null(PlayerData.RecoveryMessage);
         Assert.Equal(before, OnDisk(level));
 
         SaveWriteFailureTests.Mend(SaveOf(level));
