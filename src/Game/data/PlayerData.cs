@@ -74,6 +74,8 @@ public class PlayerData : Component
 
     static void StoreGold()
     {
+        // Gold paid while the disk refuses the save belongs to the state it is owed.
+        if (owed != null && !Preferences.Frozen) owed = owed with { gold = gold };
         goldSerial++;
         Preferences.SetInt(GoldKey, gold);
         Preferences.SetInt(GoldSerialKey, goldSerial);
@@ -107,7 +109,8 @@ public class PlayerData : Component
 
     public override void OnFrame()
     {
-        if (unsaved && Time.realtimeSinceStartup >= nextRetry) SaveData();
+        // Not while a replay is watched: what it changes is put back when it ends.
+        if (unsaved && !Preferences.Frozen && Time.realtimeSinceStartup >= nextRetry) SaveData();
     }
 
     public override void OnCreate()
@@ -155,15 +158,11 @@ public class PlayerData : Component
     /// <summary>Reads gold and the save file; a first start (no gold key) writes the defaults instead.</summary>
     public void LoadData()
     {
-        // What the disk refused lives only in memory, and is newer than anything a reload could find.
-        if (unsaved)
+        // What the disk refused is newer than anything a reload could find.
+        if (unsaved && !SettleOwed())
         {
-            SaveData();
-            if (unsaved)
-            {
-                Log.Info("The profile is not reloaded: it holds progress the disk has not taken yet");
-                return;
-            }
+            Log.Info("The profile is not reloaded: it holds progress the disk has not taken yet");
+            return;
         }
         if (!Preferences.HasKey(GoldKey))
         {
@@ -307,10 +306,18 @@ public class PlayerData : Component
     {
         // A watched replay leaves the save as it was.
         if (Preferences.Frozen) return true;
+        var data = GameDataFormat.Write(Snapshot());
+        if (TryWrite(data, gold, goldSerial)) return true;
+        owed = new Owed(data, gold, goldSerial);
+        return false;
+    }
+
+    bool TryWrite(byte[] data, int withGold, int serial)
+    {
         var path = SaveFilePath;
         try
         {
-            SaveFile.Write(path, GameDataFormat.Write(Snapshot()), gold, goldSerial);
+            SaveFile.Write(path, data, withGold, serial);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -326,7 +333,31 @@ public class PlayerData : Component
         if (unsaved) Log.Info("The save file was written again; nothing of this run is lost");
         unsaved = false;
         lastSaveProblem = null;
+        owed = null;
         return true;
+    }
+
+    /// <summary>The last state a save could not write, with its gold: what the disk is owed.</summary>
+    sealed record Owed(byte[] data, int gold, int serial);
+    static Owed? owed;
+
+    // A reload while the disk is owed a state writes that state first, or else puts it back in memory: whatever
+    // ran since (a watched replay, which pays and changes the car for its run only) is not the profile.
+    bool SettleOwed()
+    {
+        if (owed is not { } o) return true;
+        goldSerial = Math.Max(goldSerial, o.serial) + 1;
+        if (TryWrite(o.data, o.gold, goldSerial))
+        {
+            Preferences.SetInt(GoldKey, o.gold);
+            Preferences.SetInt(GoldSerialKey, goldSerial);
+            Preferences.Save();
+            return true;
+        }
+        TakeOver(GameDataFormat.Read(o.data));
+        gold = o.gold;
+        owed = o;
+        return false;
     }
 
     // Another message waiting for the player (a recovered file) is kept, with this one after it.
@@ -445,6 +476,7 @@ public class PlayerData : Component
         goldSerial = 0;
         changeDepth = 0;
         unsaved = false;
+        owed = null;
         nextRetry = 0f;
         lastSaveProblem = null;
         preferencesRecoveryTold = false;

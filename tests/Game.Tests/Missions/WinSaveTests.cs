@@ -146,6 +146,35 @@ public class WinSaveTests
         Assert.Equal(notice.savedText, notice.notice.text);
     }
 
+    [Fact]
+    public void WinOnADiskThatRefusesTheSave_ThenAReplayWatched_KeepsTheWinAndNotTheReplaysRun()
+    {
+        using var level = new MiniLevel().Start(mission: 1);
+        var car = PlayerData.carInformation.carInfo[0];
+        SaveWriteFailureTests.Break(SaveOf(level), "full disk");
+        Finish(level);
+        int won = PlayerData.Gold;
+
+        // A watch: nothing is written while it runs, its run pays and tunes the car for itself, and its end
+        // reopens the preferences and reloads the profile.
+        Preferences.Frozen = true;
+        car.EngineUpgrade = 7;
+        PlayerData.Commit(() => PlayerData.Gold += 999);
+        level.Game.Step((int)(2 * PlayerData.SaveRetrySeconds * 60));
+        Preferences.Frozen = false;
+        Preferences.Open(level.Game.DataDir);
+        level.Profile.LoadData();
+
+        Assert.Equal(won, PlayerData.Gold);
+        Assert.Equal(0, PlayerData.carInformation.carInfo[0].EngineUpgrade);
+        Assert.Equal(3, level.Chapter.currentHighestLevel);
+        Assert.True(PlayerData.Unsaved);
+
+        SaveWriteFailureTests.Mend(SaveOf(level));
+        Assert.True(level.Game.StepUntil(() => !PlayerData.Unsaved, (int)(2 * PlayerData.SaveRetrySeconds * 60)), "no retry saved the win");
+        Assert.Equal((3, won, false), OnDisk(level));
+    }
+
     [Theory]
     [InlineData("Menu")]
     [InlineData("Next")]
