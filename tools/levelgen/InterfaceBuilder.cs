@@ -287,8 +287,11 @@ public static partial class InterfaceBuilder
         Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),
                 J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))))
             .With("active", false)
-            .Kids(Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 440)).Kids(
+            .Kids(Node("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 440), Img(PanelAlpha),
+                    J.Obj().Set("type", "UnsavedNotice").Set("fields", J.Obj().Set("notice", J.Ref("saveNotice")))).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
+                // Under the panel: a win the disk refused is still won, and the player should know it is not kept yet.
+                Node("SaveNotice", Rect(0.5f, 1, 0, 14, 640, 48, 0.5f, 0), Txt("", 17, Bad, "MiddleCenter", true)).With("id", "saveNotice").With("active", false),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
                 Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
                 Node("Coin", Rect(0.5f, 0, -150, 136, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(

@@ -64,7 +64,7 @@ public class PlayerData : Component
         get => gold;
         set
         {
-            gold = value;
+            gold = InRange(value, "new");
             // Stored at once: a reward whose "claimed" mark is already stored must not be lost to a restart that
             // reads the gold back. Inside a change (a purchase) it is stored with what it pays for instead.
             if (changeDepth == 0) StoreGold();
@@ -74,6 +74,8 @@ public class PlayerData : Component
 
     static void StoreGold()
     {
+        // Gold paid while the disk refuses the save belongs to the state it is owed.
+        if (owed != null && !Preferences.Frozen) owed = owed with { gold = gold };
         goldSerial++;
         Preferences.SetInt(GoldKey, gold);
         Preferences.SetInt(GoldSerialKey, goldSerial);
@@ -92,6 +94,23 @@ public class PlayerData : Component
         if (changeDepth > 0) return;
         if (instance != null) instance.SaveData();
         else StoreGold();
+    }
+
+    /// <summary>True inside <see cref="Commit"/>: saves wait for its end.</summary>
+    public static bool Committing => changeDepth > 0;
+
+    /// <summary>True while the last save could not be written: what changed since lives in memory only, and the
+    /// profile tries again every <see cref="SaveRetrySeconds"/> of real time and on every save.</summary>
+    public static bool Unsaved => unsaved;
+    public const float SaveRetrySeconds = 5f;
+    static bool unsaved;
+    static float nextRetry;
+    static string? lastSaveProblem;
+
+    public override void OnFrame()
+    {
+        // Not while a replay is watched: what it changes is put back when it ends.
+        if (unsaved && !Preferences.Frozen && Time.realtimeSinceStartup >= nextRetry) SaveData();
     }
 
     public override void OnCreate()
@@ -117,15 +136,8 @@ public class PlayerData : Component
             DailyRewardShowAtStart = false;
         }
 
-        try
-        {
-            LoadData();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A save that cannot be written is logged where it failed; the game still starts.
-            RecoveryMessage ??= SaveFailedMessage;
-        }
+        // A save that cannot be written is logged and told where it failed; the game still starts.
+        LoadData();
     }
 
     /// <summary>A pack's name as the player reads it; the save keeps no titles, so they come from the shipped catalogue.</summary>
@@ -135,13 +147,23 @@ public class PlayerData : Component
     static T LoadCatalogue<T>(string path) where T : class =>
         Resources.Load<T>(path) ?? throw new InvalidOperationException("The built-in catalogue " + path + " is missing or invalid; the game cannot start");
 
-    public override void OnApplicationQuit() => SaveData();
+    public override void OnApplicationQuit()
+    {
+        SaveData();
+        if (unsaved) Log.Error("The game quits with progress that could not be saved: {0}", lastSaveProblem ?? "the save failed");
+    }
 
     public void Initialize() { }
 
     /// <summary>Reads gold and the save file; a first start (no gold key) writes the defaults instead.</summary>
     public void LoadData()
     {
+        // What the disk refused is newer than anything a reload could find.
+        if (unsaved && !SettleOwed())
+        {
+            Log.Info("The profile is not reloaded: it holds progress the disk has not taken yet");
+            return;
+        }
         if (!Preferences.HasKey(GoldKey))
         {
             // Lost, empty or damaged preferences are not a first start while the save file still holds the cars
@@ -161,14 +183,59 @@ public class PlayerData : Component
             LoadDefault();
             return;
         }
-        gold = Preferences.GetInt(GoldKey);
-        goldSerial = Preferences.GetInt(GoldSerialKey);
+        int storedSerial = goldSerial = Preferences.GetInt(GoldSerialKey);
+        var stored = ReadStoredGold();
         if (Preferences.RecoveredFromDamage && !preferencesRecoveryTold)
         {
             preferencesRecoveryTold = true;
             RecoveryMessage ??= "Your settings file was damaged and was restored from its backup.";
         }
-        if (LoadBinaryFile()) StoreGold();
+        bool fromCheck = LoadBinaryFile();
+        if (stored == StoredGold.Unreadable)
+        {
+            goldSerial = Math.Max(goldSerial, storedSerial);
+            Log.Error("The stored gold could not be read; it {0}", fromCheck ? $"was restored from the save's check ({gold})" : "starts at 0");
+            TellPlayer(fromCheck ? "Your gold could not be read from the settings file and was restored from your save."
+                : "Your gold could not be read from the settings file and starts at 0.");
+        }
+        if (fromCheck || stored != StoredGold.Number) StoreGold();
+    }
+
+    enum StoredGold { Number, Mended, Unreadable }
+
+    // Gold is a whole number in range. One stored as text is read when the text is a number; one that is no
+    // number at all counts as lost, so the save's check may give it back.
+    static StoredGold ReadStoredGold()
+    {
+        const string NotText = "\0";
+        var text = Preferences.GetString(GoldKey, NotText);
+        long value = Preferences.GetInt(GoldKey);
+        var result = StoredGold.Number;
+        if (text != NotText)
+        {
+            if (!long.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value))
+            {
+                // Any gold the save's check knows for the file is newer than none.
+                gold = 0;
+                goldSerial = -1;
+                return StoredGold.Unreadable;
+            }
+            Log.Warning("The stored gold was text ('{0}'); it is read as a number and stored as one", text.Length > 20 ? text[..20] + "..." : text);
+            result = StoredGold.Mended;
+        }
+        gold = InRange(value, "stored");
+        return gold != value ? StoredGold.Mended : result;
+    }
+
+    /// <summary>Gold never goes below 0 or above this, so no sum of rewards can wrap it round.</summary>
+    public const int MaxGold = 999_999_999;
+
+    static int InRange(long value, string what)
+    {
+        if (value is >= 0 and <= MaxGold) return (int)value;
+        int kept = (int)Math.Clamp(value, 0, MaxGold);
+        Log.Warning("The {0} gold {1} is out of range; it is kept at {2}", what, value, kept);
+        return kept;
     }
 
     /// <summary>First start, or after the preferences store was erased.</summary>
@@ -188,8 +255,11 @@ public class PlayerData : Component
     /// </summary>
     public void SaveData()
     {
+        // Inside a change the save waits for its end, so the change is written once and whole.
+        if (changeDepth > 0) return;
         goldSerial++;
-        SaveToBinaryFile();
+        // The gold stays with the save it belongs to: stored alone it would pay for a change the disk never got.
+        if (!SaveToBinaryFile()) return;
         Preferences.SetInt(GoldKey, gold);
         Preferences.SetInt(GoldSerialKey, goldSerial);
         Preferences.Save();
@@ -229,24 +299,71 @@ public class PlayerData : Component
 
     /// <summary>
     /// Writes the save file through a flushed temporary file; the file it replaces is kept as the backup.
-    /// A failure is logged, leaves the previous file in place and is passed on to the caller.
+    /// A failure leaves the previous file in place and play going on: it is logged, the player is told once
+    /// (until a save goes through again), and the save is tried again later. False when nothing was written.
     /// </summary>
-    public void SaveToBinaryFile()
+    public bool SaveToBinaryFile()
     {
         // A watched replay leaves the save as it was.
-        if (Preferences.Frozen) return;
+        if (Preferences.Frozen) return true;
+        var data = GameDataFormat.Write(Snapshot());
+        if (TryWrite(data, gold, goldSerial)) return true;
+        owed = new Owed(data, gold, goldSerial);
+        return false;
+    }
+
+    bool TryWrite(byte[] data, int withGold, int serial)
+    {
         var path = SaveFilePath;
         try
         {
-            SaveFile.Write(path, GameDataFormat.Write(Snapshot()), gold, goldSerial);
+            SaveFile.Write(path, data, withGold, serial);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write the save file {0}: {1}. The previous save is kept.", path, e.Message);
-            RecoveryMessage = SaveFailedMessage;
-            throw;
+            nextRetry = Time.realtimeSinceStartup + SaveRetrySeconds;
+            // A retry that fails for the same reason says nothing new.
+            if (unsaved && e.Message == lastSaveProblem) return false;
+            Log.Error("Could not write the save file {0}: {1}. The previous save is kept; the game tries again as it goes on.", path, e.Message.TrimEnd('.'));
+            if (!unsaved) TellPlayer(SaveFailedMessage);
+            unsaved = true;
+            lastSaveProblem = e.Message;
+            return false;
         }
+        if (unsaved) Log.Info("The save file was written again; nothing of this run is lost");
+        unsaved = false;
+        lastSaveProblem = null;
+        owed = null;
+        return true;
     }
+
+    /// <summary>The last state a save could not write, with its gold: what the disk is owed.</summary>
+    sealed record Owed(byte[] data, int gold, int serial);
+    static Owed? owed;
+
+    // A reload while the disk is owed a state writes that state first, or else puts it back in memory: whatever
+    // ran since (a watched replay, which pays and changes the car for its run only) is not the profile.
+    bool SettleOwed()
+    {
+        if (owed is not { } o) return true;
+        goldSerial = Math.Max(goldSerial, o.serial) + 1;
+        if (TryWrite(o.data, o.gold, goldSerial))
+        {
+            Preferences.SetInt(GoldKey, o.gold);
+            Preferences.SetInt(GoldSerialKey, goldSerial);
+            Preferences.Save();
+            return true;
+        }
+        TakeOver(GameDataFormat.Read(o.data));
+        gold = o.gold;
+        owed = o;
+        return false;
+    }
+
+    // Another message waiting for the player (a recovered file) is kept, with this one after it.
+    static void TellPlayer(string text) =>
+        RecoveryMessage = RecoveryMessage == null ? text
+            : RecoveryMessage.Contains(text, StringComparison.Ordinal) ? RecoveryMessage : RecoveryMessage + "\n\n" + text;
 
     /// <summary>
     /// Reads the save file. A missing file is written from the catalogues as they are. A file that cannot be
@@ -279,6 +396,15 @@ public class PlayerData : Component
             Log.Error("The save file could not be read ({0}); it was kept as {1} and the backup was loaded", problem, aside ?? path);
             RecoveryMessage = "Your save file was damaged. Your progress was restored from the last backup.";
         }
+        else if (ReadWithoutCheck(aside != null ? Path.Combine(Path.GetDirectoryName(path)!, aside) : path, backup) is { } kept)
+        {
+            // A check file that lost track of the files must not cost the progress: a file that decodes to sound
+            // values beats starting over.
+            TakeOver(kept.data);
+            Log.Error("The save file could not be read ({0}); it was kept as {1}; the backup cannot be used ({2}). {3} decodes to sound values and was loaded without its check.",
+                problem, aside ?? path, backupProblem, kept.which);
+            RecoveryMessage = "Your save file did not match the check the game keeps beside it, but it reads well and its values are sound, so your progress was loaded from it.";
+        }
         else
         {
             Log.Error("The save file could not be read ({0}); it was kept as {1}; the backup cannot be used ({2}). The game goes on from the catalogues.",
@@ -294,11 +420,20 @@ public class PlayerData : Component
 
     static string? Plausible(GameData d) => SaveValues.Problem(d, shippedCars, shippedPacks);
 
+    // The newer of the two files first: the save, then its backup.
+    static (GameData data, string which)? ReadWithoutCheck(string file, string backup)
+    {
+        foreach (var (candidate, which) in new[] { (file, "The save file"), (backup, "The backup") })
+            if (File.Exists(candidate) && SaveFile.TryRead(candidate, out var data, out _, out _, Plausible, checksum: false))
+                return (data!, which);
+        return null;
+    }
+
     // The save was written with a gold newer than the stored one: the preferences write after it never landed.
     static bool TakeGold(SaveFile.Generation? written)
     {
         if (written == null || written.serial <= goldSerial) return false;
-        gold = written.gold;
+        gold = InRange(written.gold, "checked");
         goldSerial = written.serial;
         return true;
     }
@@ -323,7 +458,7 @@ public class PlayerData : Component
         needTutor = data.needTutor;
     }
 
-    const string SaveFailedMessage = "Your progress could not be saved. Check that the game's data folder is writable and the disk is not full.";
+    public const string SaveFailedMessage = "Your progress could not be saved: the disk is full or the game's data folder cannot be written. Play goes on, and the game saves as soon as it can.";
 
     /// <summary>Forgets the run's state (tests start every run afresh).</summary>
     [RunReset]
@@ -340,6 +475,10 @@ public class PlayerData : Component
         gold = 0;
         goldSerial = 0;
         changeDepth = 0;
+        unsaved = false;
+        owed = null;
+        nextRetry = 0f;
+        lastSaveProblem = null;
         preferencesRecoveryTold = false;
         shippedCars = new();
         shippedPacks = new();

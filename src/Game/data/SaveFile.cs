@@ -50,11 +50,13 @@ internal static class SaveFile
                 fs.Flush(true);
             }
             AtStep?.Invoke("written");
-            // The check names the new file before it takes its place, and still names the one it replaces.
+            // The check names the new file before it takes its place, and still names the files on disk: the one
+            // it replaces and the backup keep their entries however many writes before failed short of their rename.
             var gens = ReadCheck(path) ?? [];
             var known = new List<Generation> { new(Sha(data), gold, serial) };
-            if (File.Exists(path) && TryHash(path) is { } current && gens.All(g => g.sha256 != current))
-                known.Add(new Generation(current, 0, -1));
+            foreach (var file in new[] { path, path + BackupSuffix })
+                if (File.Exists(file) && TryHash(file) is { } onDisk && known.All(k => k.sha256 != onDisk))
+                    known.Add(gens.FirstOrDefault(g => g.sha256 == onDisk) ?? new Generation(onDisk, 0, -1));
             known.AddRange(gens.Where(g => known.All(k => k.sha256 != g.sha256)));
             AtomicFile.WriteAllText(path + CheckSuffix, JsonSerializer.Serialize(new { generations = known.Take(GenerationsKept) }));
             AtStep?.Invoke("checked");
@@ -105,9 +107,13 @@ internal static class SaveFile
             if (!File.Exists(file) || new FileInfo(file).Length > MaxCheckBytes) return null;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
             var list = new List<Generation>();
+            // Hex digits in either case name the same bytes.
             foreach (var g in doc.RootElement.GetProperty("generations").EnumerateArray())
-                list.Add(new Generation(g.GetProperty("sha256").GetString() ?? "", g.GetProperty("gold").GetInt32(), g.GetProperty("serial").GetInt32()));
-            return list;
+                list.Add(new Generation((g.GetProperty("sha256").GetString() ?? "").ToUpperInvariant(), g.GetProperty("gold").GetInt32(), g.GetProperty("serial").GetInt32()));
+            if (list.Count > 0) return list;
+            // A check that names nothing cannot tell a good file from a rotten one.
+            Log.Warning("The save file's check {0} names no file; the save is read without it", Path.GetFileName(file));
+            return null;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IOException or UnauthorizedAccessException)
         {
@@ -125,8 +131,9 @@ internal static class SaveFile
     /// <summary>
     /// Reads, checks and decodes a save file; false with a description of the fault when it cannot be used.
     /// <paramref name="written"/> is the generation the check file names for it, or null when it has no check.
+    /// Without <paramref name="checksum"/> the check file is not consulted (the last resort before a reset).
     /// </summary>
-    public static bool TryRead(string path, out GameData? data, out string problem, out Generation? written, Func<GameData, string?>? plausible = null)
+    public static bool TryRead(string path, out GameData? data, out string problem, out Generation? written, Func<GameData, string?>? plausible = null, bool checksum = true)
     {
         data = null;
         written = null;
@@ -135,7 +142,7 @@ internal static class SaveFile
             var length = new FileInfo(path).Length;
             if (length > MaxSize) throw new InvalidDataException($"the file is {length} bytes long, far too large for a save");
             var bytes = File.ReadAllBytes(path);
-            var gens = ReadCheck(path);
+            var gens = checksum ? ReadCheck(path) : null;
             if (gens != null)
             {
                 var sha = Sha(bytes);

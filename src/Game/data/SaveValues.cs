@@ -1,12 +1,11 @@
 /// <summary>
-/// Values a save file can decode to but that cannot be right: a pack or car the catalogue lacks, unlocked
-/// missions outside a chapter, negative prices or counts, a current car that is not in the list. Such a file
-/// is damaged, as one that does not decode.
+/// Values a save file can decode to but that cannot be right: a car the catalogue lacks, a pack slot that is not
+/// the shipped pack of that slot (its scene, whether it is downloaded, its chapters and their missions),
+/// unlocked missions outside a chapter, negative prices or counts, a current car that is not in the list. Such
+/// a file is damaged, as one that does not decode.
 /// </summary>
 internal static class SaveValues
 {
-    const int MaxMissionsInAChapter = 1000;
-
     /// <summary>What is wrong with the values, judged against the shipped catalogues; null when nothing is.</summary>
     public static string? Problem(GameData d, CarInformation cars, LevelPackInformation packs)
     {
@@ -22,14 +21,24 @@ internal static class SaveValues
                 if (level < 0 || level > UpgradeController.MaxLevel) return $"car {i} has {what} upgrade {level}";
             if (c.engineOriginal < 0 || c.brakeOriginal < 0 || c.steerOriginal < 0) return $"car {i} has a negative stat";
         }
+        var shipped = packs.levelPackInfo;
+        if (d.levelPackInfo.Length > shipped.Count) return $"{d.levelPackInfo.Length} packs, where the game has {shipped.Count}";
         for (int i = 0; i < d.levelPackInfo.Length; i++)
         {
             var p = d.levelPackInfo[i];
-            if (!packs.levelPackInfo.Exists(s => s.SceneName == p.SceneName)) return $"pack {i} names the scene '{Printable(p.SceneName)}', which the game lacks";
+            if (p.SceneName != shipped[i].SceneName)
+                return shipped.Exists(s => s.SceneName == p.SceneName)
+                    ? $"pack {i} names the scene '{Printable(p.SceneName)}', which belongs in pack {shipped.FindIndex(s => s.SceneName == p.SceneName)}"
+                    : $"pack {i} names the scene '{Printable(p.SceneName)}', which the game lacks";
+            // Whether a pack is downloaded decides where its scene is loaded from; the missions come from the scene.
+            if (p.isDLC != shipped[i].isDLC) return $"pack {i} is marked {(p.isDLC ? "downloadable" : "built in")}, where the game has it {(shipped[i].isDLC ? "downloadable" : "built in")}";
+            if (p.levelSubpackInfo.Count != shipped[i].levelSubpackInfo.Count)
+                return $"pack {i} has {p.levelSubpackInfo.Count} chapters, where the game has {shipped[i].levelSubpackInfo.Count}";
             for (int k = 0; k < p.levelSubpackInfo.Count; k++)
             {
                 var s = p.levelSubpackInfo[k];
-                if (s.highestLevel < 0 || s.highestLevel > MaxMissionsInAChapter) return $"pack {i} chapter {k} has {s.highestLevel} missions";
+                if (s.highestLevel != shipped[i].levelSubpackInfo[k].highestLevel)
+                    return $"pack {i} chapter {k} has {s.highestLevel} missions, where the game has {shipped[i].levelSubpackInfo[k].highestLevel}";
                 if (s.currentHighestLevel < 0 || s.currentHighestLevel > Math.Max(s.highestLevel, 1))
                     return $"pack {i} chapter {k} has {s.currentHighestLevel} of {s.highestLevel} missions unlocked";
             }

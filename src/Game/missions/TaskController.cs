@@ -79,10 +79,12 @@ public class TaskController : Component
         marker.eulerAngles = new Vector3(0f, e.Y, 0f);
     }
 
-    public void CompleteMission()
+    /// <summary>Completes the running mission: pays, opens the win screen, and saves all of it as one change.</summary>
+    public void CompleteMission() => PlayerData.Commit(Complete);
+
+    void Complete()
     {
-        var profile = PlayerData.instance;
-        profile?.LoadData();
+        // No reload from disk first: the profile in memory is the newest, and holds what the finish just opened.
         MissionCompleted?.Invoke();
         GameManager.instance?.navigationController?.EndTracking();
         if (finishMarker != null) finishMarker.transform.position = Vector3.Zero;
@@ -92,11 +94,7 @@ public class TaskController : Component
 
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
         int level = PlayerData.missionLevel;
-        if (level == chapter.currentHighestLevel && level < chapter.highestLevel)
-        {
-            chapter.currentHighestLevel++;
-            profile?.SaveData();
-        }
+        if (level == chapter.currentHighestLevel && level < chapter.highestLevel) chapter.currentHighestLevel++;
         bool highestMission = level == chapter.highestLevel;
 
         var gm = GameManager.instance;
@@ -106,7 +104,6 @@ public class TaskController : Component
 
         int reward = MissionReward.For(level);
         PlayerData.Gold += reward;
-        profile?.SaveData();
         win_screen?.Show(reward, highestMission);
     }
 

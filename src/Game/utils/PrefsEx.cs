@@ -3,9 +3,17 @@ using TaigaEngine;
 
 namespace Tarn.Utils;
 
-/// <summary>Typed preferences: missing keys are written with their default on first read; every write flushes.</summary>
+/// <summary>
+/// Typed preferences: missing keys are written with their default on first read; every write flushes, except
+/// inside a change of the profile (a won mission), which writes the store once with everything else it changed.
+/// </summary>
 public static class PrefsEx
 {
+    static void Flush()
+    {
+        if (!PlayerData.Committing) Preferences.Save();
+    }
+
     // One fixed text form, so a date written under one locale reads back under any other.
     const string DateFormat = "MM/dd/yyyy HH:mm:ss";
 
@@ -20,7 +28,7 @@ public static class PrefsEx
     public static void SetInt(string key, int value)
     {
         Preferences.SetInt(Key(key), value);
-        Preferences.Save();
+        Flush();
     }
 
     public static float GetFloat(string key, float defaultValue)
@@ -32,7 +40,7 @@ public static class PrefsEx
     public static void SetFloat(string key, float value)
     {
         Preferences.SetFloat(Key(key), value);
-        Preferences.Save();
+        Flush();
     }
 
     public static string GetString(string key, string defaultValue)
@@ -44,7 +52,7 @@ public static class PrefsEx
     public static void SetString(string key, string value)
     {
         Preferences.SetString(Key(key), value);
-        Preferences.Save();
+        Flush();
     }
 
     public static bool GetBool(string key, bool defaultValue)

@@ -84,7 +84,7 @@ public class HandMadeGraphTests
             w.Int32(8);
             w.ClassWithId(45, 44);
             w.Int32(1);
-            w.Int32(9);
+            w.Int32(8);
             w.Nulls(200);
             w.Null();
             w.Nulls(97);
@@ -101,7 +101,7 @@ public class HandMadeGraphTests
         Assert.Equal(
             "Twin|Patriot|12000|True|True|10|11|12|4|4|4\n" +
             "Twin|Ford|3000|False|False|10|11|12|0|0|0\n" +
-            "Level_Forest|False|True|5/8,1/9",
+            "Level_Forest|False|True|5/8,1/8",
             SaveFormatTests.Describe(d));
     }
 

@@ -10,7 +10,7 @@ namespace Game.Tests.Data;
 public class HostileProfileTests
 {
     /// <summary>A profile with progress worth keeping, saved twice (so the backup holds it too), then quit.</summary>
-    static void PlayAndQuit(ProfileGame g)
+    internal static void PlayAndQuit(ProfileGame g)
     {
         var p = g.StartProfile();
         PlayerData.Gold = 700;
@@ -22,7 +22,7 @@ public class HostileProfileTests
         g.Stop();
     }
 
-    static void AssertProgressKept(int gold = 700)
+    internal static void AssertProgressKept(int gold = 700)
     {
         Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
         Assert.Equal(5, PlayerData.levelPackInformation.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel);
@@ -36,6 +36,15 @@ public class HostileProfileTests
     static readonly Dictionary<string, Action<GameData>> Mutations = new()
     {
         ["scene the game lacks"] = d => d.levelPackInfo[0].SceneName = "Level_Foresu",
+        ["downloadable pack's scene in a built-in slot"] = d => d.levelPackInfo[0].SceneName = "Level_Canyon",
+        ["another built-in pack's scene in the slot"] = d => d.levelPackInfo[0].SceneName = "Level_Winter",
+        ["two packs swapped"] = d => (d.levelPackInfo[1], d.levelPackInfo[2]) = (d.levelPackInfo[2], d.levelPackInfo[1]),
+        ["built-in pack marked downloadable"] = d => d.levelPackInfo[1].isDLC = true,
+        ["downloadable pack marked built in"] = d => d.levelPackInfo[3].isDLC = false,
+        ["a chapter the pack lacks"] = d => d.levelPackInfo[0].levelSubpackInfo.Add(new() { highestLevel = 8 }),
+        ["a chapter missing"] = d => d.levelPackInfo[2].levelSubpackInfo.RemoveAt(1),
+        ["missions the chapter lacks"] = d => d.levelPackInfo[1].levelSubpackInfo[0] = new() { highestLevel = 1000, currentHighestLevel = 500 },
+        ["a pack the game lacks after the last"] = d => d.levelPackInfo = [.. d.levelPackInfo, d.levelPackInfo[1]],
         ["unlocked beyond the chapter"] = d => d.levelPackInfo[0].levelSubpackInfo[0].currentHighestLevel = 9,
         ["negative unlocked count"] = d => d.levelPackInfo[1].levelSubpackInfo[1].currentHighestLevel = -1,
         ["negative mission count"] = d => d.levelPackInfo[0].levelSubpackInfo[0].highestLevel = -8,
@@ -229,5 +238,125 @@ public class HostileProfileTests
         g.Restart();
         Assert.Equal(900, PlayerData.Gold);
         Assert.Equal(900, ReadGold(prefs));
+    }
+}
+
+/// <summary>A check file beside the save that names too little, and gold stored out of shape or out of range.</summary>
+public class ForgetfulCheckTests
+{
+    static string Check(ProfileGame g) => g.SaveFile + SaveFile.CheckSuffix;
+
+    static void PlayAndQuit(ProfileGame g) => HostileProfileTests.PlayAndQuit(g);
+
+    static void AssertProgressKept() => HostileProfileTests.AssertProgressKept();
+
+    // Rewritten checks are newer than the files, so a file they do not name looks rotten.
+    static readonly Dictionary<string, Action<ProfileGame>> Forgetful = new()
+    {
+        ["an empty list"] = g => File.WriteAllText(Check(g), """{"generations": []}"""),
+        ["hashes in lower case"] = g => File.WriteAllText(Check(g), File.ReadAllText(Check(g)).ToLowerInvariant()),
+        ["entries pushed out by interrupted saves"] = g =>
+        {
+            var p = g.Restart();
+            var car = PlayerData.carInformation.carInfo[3];
+            // Each write names its file in the check, then fails before the file takes its place.
+            SaveFile.AtStep = step => { if (step == "checked") throw new IOException("No space left on device"); };
+            for (int i = 1; i <= 4; i++)
+            {
+                car.EngineUpgrade = i;
+                p.SaveData();
+            }
+            g.CrashAndRestart();
+            g.Stop();
+        },
+    };
+
+    public static TheoryData<string> ForgetfulKinds => new(Forgetful.Keys);
+
+    [Theory]
+    [MemberData(nameof(ForgetfulKinds))]
+    public void CheckThatForgetsTheFiles_CostsNoGoodFile(string kind)
+    {
+        using var g = new ProfileGame();
+        PlayAndQuit(g);
+        Forgetful[kind](g);
+        using var log = Log.Capture();
+
+        g.Restart();
+
+        AssertProgressKept();
+        Assert.Equal(0, PlayerData.carInformation.carInfo[3].EngineUpgrade);
+        Assert.Empty(g.DamagedFiles());
+        Assert.Null(PlayerData.RecoveryMessage);
+        Assert.False(log.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void CheckThatNamesNeitherFile_LoadsTheFileThatReadsWell_AndSaysSo()
+    {
+        using var g = new ProfileGame();
+        PlayAndQuit(g);
+        // Another profile's check: good entries, none of them for these files.
+        File.WriteAllText(Check(g), """{"generations": [{"sha256": "00AA", "gold": 5, "serial": 999}]}""");
+        using var log = Log.Capture();
+
+        g.Restart();
+
+        AssertProgressKept();
+        Assert.Contains("reads well", PlayerData.RecoveryMessage);
+        Assert.True(log.Contains("loaded without its check", LogLevel.Error));
+        Assert.Single(g.DamagedFiles());
+        // The file written in its place is named by the check again.
+        g.Restart();
+        AssertProgressKept();
+        Assert.Null(PlayerData.RecoveryMessage);
+    }
+
+    static string Prefs(ProfileGame g) => Path.Combine(g.DataDir, Preferences.FileName);
+
+    static void StoreGold(ProfileGame g, string entry) =>
+        File.WriteAllText(Prefs(g), "{\"GoldCurrent\": " + entry + ", \"GoldSerial\": {\"t\": \"i\", \"v\": 99}}");
+
+    [Theory]
+    [InlineData("""{"t": "s", "v": "900"}""", true, 900, false)]
+    [InlineData("""{"t": "s", "v": " 900 "}""", true, 900, false)]
+    [InlineData("""{"t": "s", "v": "lots"}""", true, 700, true)] // the save's check gives it back
+    [InlineData("""{"t": "s", "v": "lots"}""", false, 0, true)]
+    [InlineData("""{"t": "s", "v": "99999999999999"}""", true, PlayerData.MaxGold, false)]
+    [InlineData("""{"t": "i", "v": 2147483647}""", true, PlayerData.MaxGold, false)]
+    [InlineData("""{"t": "i", "v": -5}""", true, 0, false)]
+    public void GoldStoredOutOfShape_LoadsInRange_AndIsStoredBackAsANumber(string entry, bool keepCheck, int expected, bool told)
+    {
+        using var g = new ProfileGame();
+        PlayAndQuit(g);
+        using var log = Log.Capture();
+
+        g.Restart(() =>
+        {
+            StoreGold(g, entry);
+            if (!keepCheck) File.Delete(Check(g));
+        });
+
+        Assert.Equal(expected, PlayerData.Gold);
+        Assert.True(log.Contains("gold", LogLevel.Warning) || log.Contains("gold", LogLevel.Error));
+        if (told) Assert.Contains("gold", PlayerData.RecoveryMessage);
+        else Assert.Null(PlayerData.RecoveryMessage);
+        g.Restart();
+        Assert.Equal(expected, PlayerData.Gold);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Prefs(g)));
+        Assert.Equal(expected, doc.RootElement.GetProperty(PlayerData.GoldKey).GetProperty("v").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(PlayerData.MaxGold - 100, 350, PlayerData.MaxGold)]
+    [InlineData(PlayerData.MaxGold, 1, PlayerData.MaxGold)]
+    [InlineData(100, -350, 0)]
+    public void GoldChanges_StayInRange(int start, int change, int expected)
+    {
+        using var g = new ProfileGame();
+        g.StartProfile();
+        PlayerData.Gold = start;
+        PlayerData.Gold += change;
+        Assert.Equal(expected, PlayerData.Gold);
     }
 }

@@ -3,9 +3,9 @@ using Xunit;
 namespace Game.Tests.Data;
 
 /// <summary>
-/// The real game, headless, buying, upgrading and earning in a loop (--save-drill), killed at random moments and
-/// started again on the same folder: every start finds a whole state, the last completed save or the one that
-/// was being written, and no damaged file.
+/// The real game, headless, buying, upgrading and winning missions in a loop (--save-drill), killed at random
+/// moments and started again on the same folder: every start finds a whole state, the last completed save or the
+/// one that was being written (a win's unlock, reward and region together), and no damaged file.
 /// </summary>
 public class KillTests
 {
@@ -63,7 +63,7 @@ public class KillTests
         var loaded = err.FirstOrDefault(l => l.Contains("Profile loaded: ", StringComparison.Ordinal));
         Assert.True(loaded != null, $"round {round}: no profile was loaded\n{all}");
         var state = loaded![(loaded.IndexOf("Profile loaded: ", StringComparison.Ordinal) + "Profile loaded: ".Length)..];
-        Assert.True(allowed.Any(a => state.StartsWith(a + ",", StringComparison.Ordinal)),
+        Assert.True(allowed.Any(a => state == a || state.StartsWith(a + ",", StringComparison.Ordinal)),
             $"round {round}: started with '{state}', expected one of:\n{string.Join("\n", allowed)}");
     }
 }

@@ -84,11 +84,11 @@ public class ProfileStartsTests
         var p = g.StartProfile();
         Assert.Equal(0, raised);
         PlayerData.Gold = 0;
-        PlayerData.Gold = -5;
-        Assert.Equal((2, -5), (raised, PlayerData.gold));
+        PlayerData.Gold = 5;
+        Assert.Equal((2, 5), (raised, PlayerData.gold));
         p.SaveData();
         p.LoadData();
-        Assert.Equal((2, -5), (raised, PlayerData.Gold));
+        Assert.Equal((2, 5), (raised, PlayerData.Gold));
     }
 
     [Fact]

@@ -8,11 +8,19 @@ public class SaveWriteFailureTests
 {
     public static TheoryData<string> Failures => new() { "full disk", "file cannot be created" };
 
-    static void Break(ProfileGame g, string failure)
+    static void Break(ProfileGame g, string failure) => Break(g.SaveFile, failure);
+
+    internal static void Break(string saveFile, string failure)
     {
         if (failure == "full disk") SaveFile.WrapWriteStream = s => new FullDiskStream(s, 300);
         // Running as root ignores permission bits, so the temporary file's name is taken by a folder instead.
-        else Directory.CreateDirectory(g.SaveFile + ".tmp");
+        else Directory.CreateDirectory(saveFile + ".tmp");
+    }
+
+    internal static void Mend(string saveFile)
+    {
+        SaveFile.WrapWriteStream = null;
+        if (Directory.Exists(saveFile + ".tmp")) Directory.Delete(saveFile + ".tmp");
     }
 
     [Theory]
@@ -29,17 +37,16 @@ public class SaveWriteFailureTests
         PlayerData.carInformation.carInfo[2].Bougth = true;
         using var log = Log.Capture();
 
-        var e = Assert.ThrowsAny<Exception>(p.SaveData);
+        p.SaveData();
 
-        Assert.True(e is IOException or UnauthorizedAccessException, e.ToString());
+        Assert.True(PlayerData.Unsaved);
         Assert.Equal(good, File.ReadAllBytes(g.SaveFile));
         Assert.Equal(backup, File.ReadAllBytes(g.Backup));
         Assert.True(log.Contains("Could not write the save file", LogLevel.Error));
         Assert.NotNull(PlayerData.RecoveryMessage);
         if (failure == "full disk") Assert.False(File.Exists(g.SaveFile + ".tmp"));
 
-        SaveFile.WrapWriteStream = null;
-        if (Directory.Exists(g.SaveFile + ".tmp")) Directory.Delete(g.SaveFile + ".tmp");
+        Mend(g.SaveFile);
         g.Restart();
         Assert.True(PlayerData.carInformation.carInfo[2].Bougth, "the quit save went through once the disk had room");
     }

@@ -79,4 +79,49 @@ public class SaveFileFuzzTests
     }
 
     static T LoadShipped<T>(string path) where T : class => Resources.Load<T>(path)!;
+
+    [Fact]
+    public void MutatedCheckFiles_NeverCostAGoodSave()
+    {
+        using var g = new ProfileGame();
+        HostileProfileTests.PlayAndQuit(g);
+        var check = g.SaveFile + SaveFile.CheckSuffix;
+        var baseline = Directory.GetFiles(g.DataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        var text = System.Text.Encoding.UTF8.GetString(baseline[Path.GetFileName(check)]);
+
+        var m = new Mutator(2206);
+        for (int i = 0; i < 80; i++)
+        {
+            // Raw damage, JSON-shaped damage, and checks that parse but forget entries or change their case.
+            var mutated = (i % 4) switch
+            {
+                0 => m.Bytes(baseline[Path.GetFileName(check)]),
+                1 => System.Text.Encoding.UTF8.GetBytes(m.Json(text)),
+                2 => System.Text.Encoding.UTF8.GetBytes(text.ToLowerInvariant()),
+                _ => System.Text.Encoding.UTF8.GetBytes(Forget(text, m)),
+            };
+            using var log = Log.Capture();
+            g.Restart(() =>
+            {
+                foreach (var f in Directory.GetFiles(g.DataDir)) File.Delete(f);
+                foreach (var (name, bytes) in baseline) File.WriteAllBytes(Path.Combine(g.DataDir, name), bytes);
+                // Written after the saves, so a file it does not name looks changed on disk.
+                File.WriteAllBytes(check, mutated);
+            });
+            Assert.True(PlayerData.carInformation.carInfo[3].Bougth, $"case {i}: the progress was lost to the check {System.Text.Encoding.UTF8.GetString(mutated)}");
+            // Damage may reach a gold the check names; a check that only forgets or changes case keeps it.
+            if (i % 4 >= 2) HostileProfileTests.AssertProgressKept();
+            Assert.False(log.Contains("goes on from the catalogues"), $"case {i}");
+            Assert.False(log.Contains("fatal"));
+        }
+    }
+
+    // Keeps a random few of the check's entries (perhaps none) and adds strangers.
+    static string Forget(string check, Mutator m)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(check);
+        var kept = doc.RootElement.GetProperty("generations").EnumerateArray().Where(_ => m.Next(3) == 0).Select(e => e.GetRawText()).ToList();
+        for (int n = m.Next(3); n > 0; n--) kept.Add($$"""{"sha256": "{{new string('A', 64 - n)}}{{n}}", "gold": {{m.Next(5000)}}, "serial": {{m.Next(100)}}}""");
+        return "{\"generations\": [" + string.Join(",", kept) + "]}";
+    }
 }

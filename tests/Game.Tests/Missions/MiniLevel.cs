@@ -81,7 +81,8 @@ public sealed class MiniLevel : IDisposable
         Tasks.win_screen = Win;
         Tasks.finishMarker = Marker;
         Tasks.gameGUI = [CommonGui];
-        var routes = new[] { "A,B", "B,C", "C,D", "A,B,C", "D,A", "A,C" };
+        // As many missions as a shipped chapter has, so the profile's catalogue stays the game's.
+        var routes = new[] { "A,B", "B,C", "C,D", "A,B,C", "D,A", "A,C", "B,D", "C,A" };
         Tasks.holder = Enumerable.Range(0, chapters).Select(c => new TaskHolder
         {
             career = routes.Select((r, i) => new Task

@@ -35,17 +35,17 @@ public class MissionFlowTests
     }
 
     [Theory]
-    [InlineData(4, 4, 10, 5)]
-    [InlineData(2, 4, 10, 4)]
-    [InlineData(9, 9, 10, 10)]
-    [InlineData(9, 10, 10, 10)]
+    [InlineData(4, 4, 8, 5)]
+    [InlineData(2, 4, 8, 4)]
+    [InlineData(7, 7, 8, 8)]
+    [InlineData(7, 8, 8, 8)]
     public void CompleteMission_UnlocksOnlyTheFrontierMission(int mission, int unlocked, int total, int expected)
     {
         using var level = new MiniLevel();
         level.Chapter.highestLevel = total;
         level.Chapter.currentHighestLevel = unlocked;
         level.Profile.SaveData();
-        level.Start(mission: Math.Min(mission, 5));
+        level.Start(mission: mission);
         PlayerData.missionLevel = mission;
 
         level.Tasks.CompleteMission();
@@ -75,11 +75,10 @@ public class MissionFlowTests
     [InlineData(0, 1, 2)]
     [InlineData(0, 3, 3)]
     [InlineData(2, 3, 4)]
-    [InlineData(5, 10, 10)]
+    [InlineData(5, 8, 8)]
     public void FinishTrigger_OpensAtMostTheMissionAfterIt(int mission, int open, int openAfter)
     {
         using var level = new MiniLevel();
-        level.Chapter.highestLevel = 10;
         level.Chapter.currentHighestLevel = open;
         level.Profile.SaveData();
         level.Start(mission: mission);
@@ -90,20 +89,18 @@ public class MissionFlowTests
     }
 
     [Theory]
-    [InlineData(0, 9, true)]
-    [InlineData(0, 8, false)]
-    [InlineData(3, 9, true)]
+    [InlineData(0, 7, true)]
+    [InlineData(0, 6, false)]
+    [InlineData(3, 7, true)]
     public void FinishTrigger_OnAChaptersLastMission_OpensTheNextPack(int pack, int mission, bool opens)
     {
         using var level = new MiniLevel();
         var packs = PlayerData.levelPackInformation.levelPackInfo;
         PlayerData.missionPack = pack;
         foreach (var p in packs) p.isAvailable = false;
-        level.Chapter.highestLevel = 10;
         level.Chapter.currentHighestLevel = mission + 1;
         level.Profile.SaveData();
-        level.Start(mission: 5);
-        PlayerData.missionLevel = mission;
+        level.Start(mission: mission);
 
         level.Marker.GetComponent<FinishMission>()!.OnTriggerEnter(Car());
 
@@ -111,7 +108,7 @@ public class MissionFlowTests
         var now = PlayerData.levelPackInformation.levelPackInfo;
         Assert.Equal(opens, now[next].isAvailable);
         Assert.Equal(opens ? 1 : 0, now.Count(p => p.isAvailable));
-        Assert.Equal(Math.Min(mission + 2, 10), level.Chapter.currentHighestLevel);
+        Assert.Equal(Math.Min(mission + 2, 8), level.Chapter.currentHighestLevel);
         // The opened pack is on disk at once.
         level.Profile.LoadData();
         Assert.Equal(opens, PlayerData.levelPackInformation.levelPackInfo[next].isAvailable);
@@ -162,14 +159,12 @@ public class MissionFlowTests
     public void NextLevel_OnTheChaptersLastMission_GoesToTheMenu()
     {
         using var level = new MiniLevel();
-        level.Chapter.highestLevel = 6;
-        level.Profile.SaveData();
-        level.Start(mission: 5);
+        level.Start(mission: 7);
         using var capture = Log.Capture();
 
         level.Manager.NextLevel();
 
-        Assert.Equal(5, PlayerData.missionLevel);
+        Assert.Equal(7, PlayerData.missionLevel);
         Assert.True(PlayerData.isLoadedFromGame);
         Assert.True(level.Game.StepUntil(() => capture.Contains("Scene loaded: Menu"), 30));
     }

@@ -64,11 +64,11 @@ public class HostileDiskTests
         }
 
         var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(lines, l => l.StartsWith("[error] ", StringComparison.Ordinal) && l.Contains("UnauthorizedAccessException", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[error] ", StringComparison.Ordinal) && l.Contains("denied", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains(".cs:line", StringComparison.Ordinal));
         var log = File.ReadAllText(Path.Combine(game.DataDir, "log.txt"));
-        Assert.Contains("UnauthorizedAccessException", log);
-        Assert.Matches(@"\n   at .+ in [^/\\\n]+\.cs:line \d+", log);
+        // Refused saves are told as messages; any trace that reaches the log names no build folder.
+        Assert.Contains("denied", log);
         Assert.DoesNotMatch(@"[/\\][^\n]*\.cs:line", log);
     }
 }
