@@ -138,6 +138,30 @@ public class RewardWheelTests
     }
 
     [Fact]
+    public void SpinButton_StaysOffWhileTheWheelTurns_AndTheNextAdvertSpinsAgain()
+    {
+        using var g = new RewardsGame();
+        var (_, panel) = OpenWheel(g);
+        UiTest.TapOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        var wheel = SpinWheel.instance!;
+        Assert.True(wheel.spinning);
+        // The next advert loads early in the spin; the button must not offer it until the wheel stops.
+        g.Wait(1);
+        for (int frame = 0; wheel.spinning; frame++)
+        {
+            Assert.False(panel.spinBtn!.interactable, $"spin button armed {frame} frames into the spin");
+            Assert.True(frame < 60 * 30, "the wheel never stopped");
+            g.Step();
+        }
+        Assert.True(g.Game.StepUntil(() => panel.spinBtn!.interactable, 150));
+        UiTest.TapOrThrow(UiTest.IsShown("PopupWin") ? "CloseWinButton" : "CloseLoseButton");
+        UiTest.TapOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        Assert.True(wheel.spinning, "a second watched advert spins the wheel again");
+    }
+
+    [Fact]
     public void PrizeDisplay_UsesTheFirstTitleForFieldZero_AndTheLosePopupForNothing()
     {
         using var g = new RewardsGame();

@@ -54,9 +54,11 @@ public class RewardSpinScript : Component
         }
         if (rewardSpinUIHandler != null)
         {
+            // A check started before a spin or an advert must not arm the spin button during it; the spin's end checks again.
+            bool spinFree = rewardSpinUIHandler.CanSpin;
             foreach (var b in rewardSpinUIHandler.spinWheelBtns)
                 if (b != null) b.interactable = true;
-            if (rewardSpinUIHandler.spinBtn != null) rewardSpinUIHandler.spinBtn.interactable = true;
+            if (rewardSpinUIHandler.spinBtn != null && spinFree) rewardSpinUIHandler.spinBtn.interactable = true;
         }
         else Log.Error("Не указан контроллер интерфейсом для колеса фортуны!");
         yield return null;

@@ -82,13 +82,15 @@ public class RewardSpinUIHandler : Component
 
     public void OnClickSpin()
     {
+        if (!CanSpin) return;
         if (spinBtn != null) spinBtn.interactable = false;
-        // After an advert closed early both handlers are still subscribed; subscribing again would spin twice.
-        Unsubscribe();
-        TarnAdsManager.IncentivizedComplited += ActivateSpin;
-        TarnAdsManager.IncentivizedIncomplited += InitSpin;
-        TarnAdsManager.Instance?.ShowRewarded();
+        // A watched advert spins; one closed early opens the panel again. Never both, and only for this advert.
+        var ads = TarnAdsManager.Instance;
+        if (ads == null || !ads.ShowRewarded(this, ActivateSpin, InitSpin)) Controller?.StartCheckAds();
     }
+
+    /// <summary>The spin button may be armed: the wheel stands still and no advert is open.</summary>
+    public bool CanSpin => SpinWheel.instance is not { spinning: true } && TarnAdsManager.Instance is not { IsRewardedOpen: true };
 
     public void ActivateSpin()
     {
@@ -105,13 +107,6 @@ public class RewardSpinUIHandler : Component
             c.StartCheckAds();
             SetReward(c.itemNumber, c.rewardCount);
         }
-        Unsubscribe();
-    }
-
-    void Unsubscribe()
-    {
-        TarnAdsManager.IncentivizedComplited -= ActivateSpin;
-        TarnAdsManager.IncentivizedIncomplited -= InitSpin;
     }
 
     public void SetReward(int idItem, int count)
@@ -162,14 +157,14 @@ public class RewardSpinUIHandler : Component
     public void OnCloseClick()
     {
         SetActive(false);
-        Unsubscribe();
+        TarnAdsManager.Instance?.ForgetRewarded(this);
         // The won discount changes the garage's price labels.
         MenuController.instance?.gm?.UpdateTextArea(false, -1);
     }
 
     public override void OnDestroyed()
     {
-        Unsubscribe();
+        TarnAdsManager.Instance?.ForgetRewarded(this);
         PlayerData.OnGoldChanged -= ShowMoney;
     }
 
