@@ -119,7 +119,9 @@ public class DailyRewardScript : Component
     {
         double elapsed = (now - lastDailyReward).TotalDays;
         _ = rewardDaysCount; // stores the default on a first start
-        if (elapsed == 1.0 && isDailyRewardClaimed)
+        // The day after a collection, however often it is checked (a panel left open by a quit checks again
+        // on the next start): the streak goes on. Only a missed day starts the week again.
+        if (elapsed == 1.0)
         {
             isDailyRewardAvaliable = true;
             isDailyRewardClaimed = false;
@@ -138,7 +140,7 @@ public class DailyRewardScript : Component
 
     public void ApplyReward(DailyRewardValueType rewardType)
     {
-        // The day is read before the check, which may reset the stored counter (see CheckDailyReward).
+        // The day is read before the check, which resets the stored counter after a missed day.
         int day = rewardDaysCount;
         if (!CheckDailyReward()) return;
         AddMoney(GetRewardCount(day, rewardType));
