@@ -176,7 +176,6 @@ public class GarageMenu : Component
 
     public void UpdateTextArea(bool isUsed, int index)
     {
-        int discount = RewardSpinUIHandler.Instance != null ? RewardSpinUIHandler.Instance.curDiscount : 0;
         for (int i = 0; i < listOfButtons.Count && i < Cars.Count; i++)
         {
             var b = listOfButtons[i];
@@ -188,8 +187,8 @@ public class GarageMenu : Component
                 foreach (var m in b.GetComponentsInChildren<PointForSearching>(includeInactive: true)) m.sceneObject.SetActive(false);
                 foreach (var m in b.GetComponentsInChildren<PointForSearching3>(includeInactive: true)) m.sceneObject.SetActive(false);
             }
-            else if (discount <= 0) SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            else SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture) + " -" + discount + "%");
+            // What the player pays; the caption under the car tells the price before the discount.
+            else SetLabel(i, PriceToPay(car).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -210,8 +209,7 @@ public class GarageMenu : Component
     public void ClickButtonBuy()
     {
         if (playerCurrentCar == null) return;
-        var handler = RewardSpinUIHandler.Instance;
-        int cost = handler != null ? handler.GetCostWithDiscount(playerCurrentCar.Priсe) : playerCurrentCar.Priсe;
+        int cost = PriceToPay(playerCurrentCar);
         if (!playerCurrentCar.Bougth)
         {
             if (PlayerData.Gold < cost)
@@ -226,6 +224,7 @@ public class GarageMenu : Component
                 car.Bougth = true;
                 PlayerData.Gold -= cost;
             });
+            if (cost < car.Priсe) WheelDiscount.Use();
             ShowSelectCar();
             UpdateTextArea(true, Cars.IndexOf(playerCurrentCar));
             return;
@@ -257,6 +256,9 @@ public class GarageMenu : Component
     }
 
     public CarInfo? GetPlayerCar() => playerCurrentCar;
+
+    /// <summary>A car's price less the wheel's discount held.</summary>
+    public static int PriceToPay(CarInfo car) => RewardSpinUIHandler.CostWithDiscount(car.Priсe, WheelDiscount.Percent);
 
     public void SetInitialCarNumber()
     {

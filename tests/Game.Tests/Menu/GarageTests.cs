@@ -85,9 +85,9 @@ public class GarageTests
     [Theory]
     [InlineData(0, 12000, "12000", 12000)]
     [InlineData(-5, 12000, "12000", 12000)]
-    [InlineData(20, 12000, "12000 -20%", 9600)]
-    [InlineData(15, 999, "999 -15%", 850)]
-    public void Discount_ShowsFullPrice_ChargesDiscounted(int discount, int price, string label, int charged)
+    [InlineData(20, 12000, "9600", 9600)]
+    [InlineData(15, 999, "850", 850)]
+    public void Discount_LabelsAndChargesThePriceToPay_AndTheBuyUsesItUp(int discount, int price, string label, int charged)
     {
         using var game = new MenuGame().Boot();
         var garage = game.OpenGarage();
@@ -98,9 +98,52 @@ public class GarageTests
 
         PlayerData.Gold = charged;
         game.Click("Car7Button");
+        Assert.Equal(charged == price ? $"Price: {price} gold" : $"Price: {charged} gold (was {price})", TextOf("BuyText"));
         game.Click("BuyButton");
         Assert.True(Cars[6].Bougth);
         Assert.Equal(0, PlayerData.Gold);
+        Assert.Equal(0, WheelDiscount.Percent);
+    }
+
+    [Fact]
+    public void WheelDiscount_OutlivesARestart_AndABetterPrize_UntilACarIsBought()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        var wheel = RewardSpinScript.instance!;
+        wheel.AddMoney(15);
+        // A smaller prize or a losing field leaves the discount won before.
+        wheel.AddMoney(5);
+        wheel.AddMoney(0);
+        game.Restart();
+        if (Shown("Panel")) game.Click("CollectButton");
+        game.OpenGarage();
+        Assert.Equal(15, Preferences.GetInt("WheelDiscount"));
+        Assert.Equal("1275", LabelOf(1));
+        PlayerData.Gold = 1275;
+        game.Click("Car2Button");
+        game.Click("BuyButton");
+        Assert.Equal(0, PlayerData.Gold);
+
+        game.Restart();
+        if (Shown("Panel")) game.Click("CollectButton");
+        game.OpenGarage();
+        Assert.Equal(Cars[2].Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture), LabelOf(2));
+        Assert.Equal(0, WheelDiscount.Percent);
+    }
+
+    [Theory]
+    [InlineData(250)]
+    [InlineData(-30)]
+    public void ADamagedStoredDiscount_IsDropped_WithAWarning(int stored)
+    {
+        using var game = new MenuGame().Boot();
+        Preferences.SetInt("WheelDiscount", stored);
+        using var log = Log.Capture();
+        game.OpenGarage();
+        Assert.Equal("1500", LabelOf(1));
+        Assert.True(log.Contains("wheel discount", LogLevel.Warning));
+        Assert.Equal(0, Preferences.GetInt("WheelDiscount"));
     }
 
     [Fact]

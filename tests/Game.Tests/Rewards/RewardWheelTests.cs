@@ -177,7 +177,8 @@ public class RewardWheelTests
         panel.AddMoney(0);
         Assert.True(UiTest.IsShown("PopupLose"));
         Assert.False(UiTest.IsShown("PopupWin"));
-        Assert.Equal(0, panel.curDiscount);
+        // Losing takes nothing away: the discount won before waits for a purchase.
+        Assert.Equal(20, panel.curDiscount);
         // The popup covers the panel's close: its own button closes it, then the panel's can be reached.
         Assert.False(UiTest.Tap("CloseButton"));
         UiTest.TapOrThrow("CloseLoseButton");

@@ -64,11 +64,10 @@ public class RewardSpinScript : Component
         yield return null;
     }
 
-    /// <summary>The wheel's prize is a discount, not gold.</summary>
+    /// <summary>The wheel's prize is a discount, not gold; it is kept until a car is bought with it.</summary>
     public void AddMoney(int count)
     {
-        var panel = rewardSpinUIHandler != null ? rewardSpinUIHandler : RewardSpinUIHandler.Instance;
-        if (panel != null) panel.curDiscount = count;
+        WheelDiscount.Win(count);
         Log.Info("Добавлено " + count + " монет");
     }
 

@@ -6,12 +6,17 @@ namespace Tarn.Plugins.Rewards;
 
 /// <summary>
 /// The reward wheel's panel: opens from the wheel buttons, spins after a watched rewarded advert, shows the
-/// win or lose popup and holds the won discount (in memory only) that the garage takes off car prices.
+/// win or lose popup and holds the won discount (see <see cref="WheelDiscount"/>) that the garage takes off car prices.
 /// </summary>
 public class RewardSpinUIHandler : Component
 {
     public bool isPercents;
-    public int curDiscount;
+    /// <summary>The discount held, in percent; 0 for none.</summary>
+    public int curDiscount
+    {
+        get => WheelDiscount.Percent;
+        set => WheelDiscount.Percent = value;
+    }
     public Button[] spinWheelBtns = [];
     public Text? moneyText;
     public Button? spinBtn;
@@ -177,6 +182,6 @@ public class RewardSpinUIHandler : Component
         return cost - (int)((float)(cost * discount) * 0.01f);
     }
 
-    public void SetDefaultDiscount() => curDiscount = 0;
-    public void ResetDiscount() => curDiscount = 0;
+    public void SetDefaultDiscount() => WheelDiscount.Use();
+    public void ResetDiscount() => WheelDiscount.Use();
 }
