@@ -43,7 +43,7 @@ public class StuckHint : Component
         if (vehicle.throttleInput > 0.3f) held += Time.deltaTime;
         if (held < stuckSeconds || Showing) return;
         string text = AnchorAhead(car) ? winchText
-            : PlayerData.Gold > RescueLogic.Price ? rescueText : poorText;
+            : RescueLogic.CanAfford ? rescueText : poorText;
         if (hintText != null) hintText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price);
         panel?.SetActive(true);
         Log.Info("Stuck hint: {0}", text == winchText ? "winch" : "rescue");

@@ -113,6 +113,7 @@ public class FirstTenMinutesTests
 
     [Theory]
     [InlineData(1000, false, "RESCUE (F)", "200 gold")]
+    [InlineData(200, false, "RESCUE (F)", "200 gold")]
     [InlineData(0, false, "SKIP (K)", "200 gold")]
     [InlineData(0, true, "WINCH (Q)", "REEL IN (E)")]
     public void StuckCar_GetsAHint_NamingTheWayOut(int gold, bool anchor, string names, string alsoNames)
