@@ -84,10 +84,11 @@ public class GameManager : Component
 
     void ChooseCar()
     {
-        var info = PlayerData.carInformation.currentCar;
+        // A watched run drives the car it was recorded with; a played one only a car the player owns.
+        var info = Replays.Watching != null ? PlayerData.carInformation.currentCar : PlayerData.carInformation.DrivableCar();
         if (info == null)
         {
-            Log.Error("No current car in the catalogue: the level starts without a car");
+            Log.Error("No bought car in the catalogue: the level starts without a car");
             return;
         }
         var setup = CarSetup.Make(info.type, info, this);

@@ -24,7 +24,8 @@ public class GarageTests
         garage.CarButton(from);
         garage.Swype(dir);
         Assert.Equal(expected, garage.numberCar);
-        Assert.True(Cars[expected].current);
+        // Only looking: the car in use is still the first one.
+        Assert.True(Cars[0].current);
         Assert.Equal(1, Cars.Count(c => c.current));
     }
 
@@ -147,15 +148,53 @@ public class GarageTests
     }
 
     [Fact]
-    public void ShowingUnboughtCar_MarksItCurrentInSavedProfile()
+    public void ShowingAnUnboughtCar_LeavesTheCarInUse_InTheSavedProfile()
     {
         using var game = new MenuGame().Boot();
         game.OpenGarage();
         game.Click("Car5Button");
+        Assert.True(Shown("BuyButton"));
         game.Restart();
-        Assert.Equal(4, Cars.FindIndex(c => c.current));
-        Assert.Equal(4, PlayerData.instance!.currentCar);
-        Assert.Equal(4, Garage.numberCar);
+        Assert.Equal(0, Cars.FindIndex(c => c.current));
+        Assert.Equal(0, PlayerData.instance!.currentCar);
+        Assert.Equal(0, Garage.numberCar);
+    }
+
+    [Fact]
+    public void TheCarInUse_ChangesOnABuyOrOnGo_NotOnBrowsing()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        PlayerData.Gold = Cars[1].Priсe;
+        game.Click("Car2Button");
+        game.Click("BuyButton");
+        Assert.True(Cars[1].current);
+        Assert.Equal("IN USE", LabelOf(1));
+        Assert.Equal("USE", LabelOf(0));
+
+        game.Click("Car1Button");
+        Assert.True(Cars[1].current, "showing a bought car does not take it");
+        Assert.Equal("You own this car: GO! drives it.", TextOf("StatusLine"));
+        Assert.Equal("IN USE", LabelOf(1));
+        game.Click("GoButton");
+        Assert.True(Cars[0].current);
+        Assert.Equal(1, Cars.Count(c => c.current));
+        Assert.Equal(0, PlayerData.instance!.currentCar);
+    }
+
+    [Fact]
+    public void ALevel_StartsWithABoughtCar_WhenAnUnboughtOneIsMarkedInUse()
+    {
+        using var game = new MenuGame().Boot();
+        // As an older profile left it: the car last looked at, never bought, marked as the one in use.
+        foreach (var c in Cars) c.current = false;
+        Cars[4].current = true;
+        using var log = Log.Capture();
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 600), "the level never started");
+        Assert.Equal(Cars[0].type, GameManager.instance!.playerCar!.type);
+        Assert.True(Cars[0].current);
+        Assert.True(log.Contains("is not bought", LogLevel.Warning));
     }
 
     [Fact]
