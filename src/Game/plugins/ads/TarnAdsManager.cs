@@ -1,3 +1,4 @@
+using System.Collections;
 using TaigaEngine;
 
 namespace Tarn.Plugins.Ads;
@@ -247,7 +248,7 @@ public class TarnAdsManager : Component
     public void LoadBannerAdsTest() { }
 
     void OnRewardedAdLoadedEvent(string unitId) { }
-    void OnRewardedAdFailedEvent(string unitId, int errorCode) => Invoke(LoadRewardedAd, 3f);
+    void OnRewardedAdFailedEvent(string unitId, int errorCode) => RetryLater(LoadRewardedAd);
     void OnRewardedAdFailedToDisplayEvent(string unitId, int errorCode)
     {
         AnswerRewarded(false);
@@ -271,7 +272,16 @@ public class TarnAdsManager : Component
     }
 
     void OnInterstitialLoadedEvent(string unitId) { }
-    void OnInterstitialFailedEvent(string unitId, int errorCode) => Invoke(LoadInterstitial, 3f);
+    void OnInterstitialFailedEvent(string unitId, int errorCode) => RetryLater(LoadInterstitial);
+
+    // On real time: a paused game (time scale 0, where adverts are offered most) still gets its next advert.
+    void RetryLater(Action load) => StartSequence(RetryAfter(load, 3f), "RetryLoad");
+
+    static IEnumerator RetryAfter(Action load, float seconds)
+    {
+        yield return new WaitRealSeconds(seconds);
+        load();
+    }
     void InterstitialFailedToDisplayEvent(string unitId, int errorCode) => LoadInterstitial();
 
     void OnInterstitialDismissedEvent(string unitId)
