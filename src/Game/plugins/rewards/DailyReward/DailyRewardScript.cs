@@ -17,6 +17,7 @@ public class DailyRewardScript : Component
     /// <summary>Today (midnight) for this run; it does not advance while the game runs.</summary>
     public DateTime now;
     static DailyRewardScript? _instance;
+    bool waitingForMenu;
 
     /// <summary>The local clock (tests move it).</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
@@ -90,6 +91,30 @@ public class DailyRewardScript : Component
         if (instance != this) SceneObject.Destroy(sceneObject);
         now = Clock().Date;
         if (dailyRewardUIHandler != null) DailyRewardUIHandler.instance = dailyRewardUIHandler;
+        if (instance == this) SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroyed() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    // The panel belongs to the menus: over a level or its win panel it takes the player's clicks.
+    static bool InLevel => GameManager.instance != null;
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (InLevel)
+        {
+            // Opened at start and not closed before a level came up (a straight --mission start): shown again in the menu.
+            var panel = Panel;
+            if (panel?.panel != null && panel.panel.activeSelf)
+            {
+                panel.SetActive(false);
+                waitingForMenu = true;
+            }
+            return;
+        }
+        if (!waitingForMenu) return;
+        waitingForMenu = false;
+        CheckAndShow();
     }
 
     public override void OnFirstFrame()
@@ -103,6 +128,11 @@ public class DailyRewardScript : Component
 
     public void CheckAndShow()
     {
+        if (InLevel)
+        {
+            waitingForMenu = true;
+            return;
+        }
         if (!CheckDailyReward()) return;
         updateCellCount = 0;
         var panel = Panel;
