@@ -30,6 +30,8 @@ public static class UiInput
     public static SceneObject? focused => _focused != null && _focused.activeInHierarchy ? _focused : null;
     /// <summary>Whether focus was last moved by keys or gamepad (and so is shown).</summary>
     public static bool focusVisible { get; private set; }
+    /// <summary>The player's last hand on the interface was the mouse (moved or clicked), not keys or a pad.</summary>
+    public static bool pointerInUse { get; private set; }
     /// <summary>The topmost raycast target under the pointer this frame.</summary>
     public static SceneObject? hovered => data.hovered;
 
@@ -40,6 +42,7 @@ public static class UiInput
         hoveredControl = null;
         _focused = null;
         focusVisible = false;
+        pointerInUse = false;
         navHeld = (0, 0);
     }
 
@@ -47,6 +50,7 @@ public static class UiInput
     {
         _focused = o;
         focusVisible = o != null && !fromPointer;
+        pointerInUse = fromPointer;
         // Keys and gamepad reach controls scrolled out of sight: the views around them follow.
         if (o == null || fromPointer) return;
         for (var s = ScrollRect.Around(o); s != null; s = ScrollRect.Around(s.sceneObject))
@@ -68,6 +72,7 @@ public static class UiInput
         var hit = UiTree.Raycast(pos)?.sceneObject;
         data.hovered = hit;
         if (Input.mousePositionDelta != Vector2.Zero) focusVisible = false;
+        pointerInUse |= Input.mousePositionDelta != Vector2.Zero;
 
         // Hover highlight (a mouse has no fingers when nothing is held).
         var hc = HandlerOfSelectable(hit);
