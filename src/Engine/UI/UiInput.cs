@@ -32,6 +32,8 @@ public static class UiInput
     public static bool focusVisible { get; private set; }
     /// <summary>The player's last hand on the interface was the mouse (moved or clicked), not keys or a pad.</summary>
     public static bool pointerInUse { get; private set; }
+    // The window reports the cursor's place some frames in: that first jump from (0, 0) is no move of the player's.
+    static bool pointerSeen;
     /// <summary>The topmost raycast target under the pointer this frame.</summary>
     public static SceneObject? hovered => data.hovered;
 
@@ -43,6 +45,7 @@ public static class UiInput
         _focused = null;
         focusVisible = false;
         pointerInUse = false;
+        pointerSeen = false;
         navHeld = (0, 0);
     }
 
@@ -72,7 +75,8 @@ public static class UiInput
         var hit = UiTree.Raycast(pos)?.sceneObject;
         data.hovered = hit;
         if (Input.mousePositionDelta != Vector2.Zero) focusVisible = false;
-        pointerInUse |= Input.mousePositionDelta != Vector2.Zero;
+        pointerInUse |= pointerSeen && Input.mousePositionDelta != Vector2.Zero;
+        pointerSeen |= pos != Vector2.Zero;
 
         // Hover highlight (a mouse has no fingers when nothing is held).
         var hc = HandlerOfSelectable(hit);

@@ -97,6 +97,8 @@ public class CrossPromoTests
         Assert.False(banner.CanvasBanner!.enabled);
         banner.Show();
         Assert.True(WaitForNet(g, () => banner.CanvasBanner!.enabled));
+        // An advert for the mouse: the keys and pad stay on the screen's own controls.
+        Assert.DoesNotContain(UiInput.FocusCandidates(), s => s.transform.IsChildOf(banner.transform));
         Assert.Equal("market://details?id=com.x.one", banner.bannerAppURL);
         Assert.Equal(1, banner.uiBannerImg!.sprite!.width);
         Assert.Single(banner.tempBase);
