@@ -73,6 +73,8 @@ public class GarageMenu : Component
     {
         numberCar = PlayerData.instance != null ? PlayerData.instance.currentCar : 0;
         if (numberCar < 0 || numberCar >= Cars.Count) numberCar = 0;
+        // An older profile may name a car it never bought: the garage opens on the car in use.
+        if (Cars.Count > 0 && !Cars[numberCar].Bougth && Cars.FindIndex(c => c.current && c.Bougth) is >= 0 and var inUse) numberCar = inUse;
         menu = SceneObject.FindComponent<MenuController>() ?? menu;
         CarButton(numberCar);
         if (curCarText != null) curCarText.SetActive(true);

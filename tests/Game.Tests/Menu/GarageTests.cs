@@ -158,6 +158,13 @@ public class GarageTests
         Assert.Equal(0, Cars.FindIndex(c => c.current));
         Assert.Equal(0, PlayerData.instance!.currentCar);
         Assert.Equal(0, Garage.numberCar);
+
+        // A profile saved while browsing still chose the car by its number: the garage opens on the car in use.
+        PlayerData.instance.currentCar = 4;
+        PlayerData.instance.SaveData();
+        game.Restart();
+        Assert.Equal(0, Garage.numberCar);
+        Assert.True(Cars[0].current);
     }
 
     [Fact]
