@@ -317,7 +317,7 @@ public static partial class InterfaceBuilder
     static J ConfirmPanel() =>
         Node("ConfirmPanel", J.Obj().Set("type", "ConfirmPanel").Set("id", "confirm").Set("fields", J.Obj()
                 .Set("closeOnAwake", true).Set("Name", "ConfirmPanel").Set("question", J.Ref("confirmText"))))
-            .Kids(Node("ConfirmBack", Fill(), Img("#0B100DC0")).Kids(
+            .Kids(Node("ConfirmBack", Fill(), Img("#0B100DC0"), Modal()).Kids(
                 Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 520, 230)).Kids(
                     Node("Stripe", Rect(0.5f, 0, 0, 0, 520, 8, 0.5f, 0), Img(Accent, false)),
                     Node("ConfirmText", Rect(0.5f, 0, 0, 30, 480, 90, 0.5f, 0), Txt("", 26, Ink, "MiddleCenter", true)).With("id", "confirmText"),

@@ -27,6 +27,12 @@ public class EventSystem : Component
 
     public void SetSelectedGameObject(SceneObject? o) => UiInput.Select(o, fromPointer: false);
 
+    /// <summary>
+    /// Moves the focus, without showing it while the player is on the mouse: the next arrow or d-pad press shows
+    /// it there instead of moving on from a control the player never saw focused.
+    /// </summary>
+    public void SetSelectedGameObjectQuietly(SceneObject? o) => UiInput.Select(o, fromPointer: UiInput.pointerInUse);
+
     /// <summary>Whether the pointer is over something of the interface that catches it (so a tap there is not meant for the world).</summary>
     public bool IsPointerOverGameObject() => UiInput.hovered != null;
     internal void Select(SceneObject o, bool fromPointer) => UiInput.Select(o, fromPointer);

@@ -30,6 +30,10 @@ public static class UiInput
     public static SceneObject? focused => _focused != null && _focused.activeInHierarchy ? _focused : null;
     /// <summary>Whether focus was last moved by keys or gamepad (and so is shown).</summary>
     public static bool focusVisible { get; private set; }
+    /// <summary>The player's last hand on the interface was the mouse (moved or clicked), not keys or a pad.</summary>
+    public static bool pointerInUse { get; private set; }
+    // The window reports the cursor's place some frames in: that first jump from (0, 0) is no move of the player's.
+    static bool pointerSeen;
     /// <summary>The topmost raycast target under the pointer this frame.</summary>
     public static SceneObject? hovered => data.hovered;
 
@@ -40,6 +44,8 @@ public static class UiInput
         hoveredControl = null;
         _focused = null;
         focusVisible = false;
+        pointerInUse = false;
+        pointerSeen = false;
         navHeld = (0, 0);
     }
 
@@ -47,6 +53,7 @@ public static class UiInput
     {
         _focused = o;
         focusVisible = o != null && !fromPointer;
+        pointerInUse = fromPointer;
         // Keys and gamepad reach controls scrolled out of sight: the views around them follow.
         if (o == null || fromPointer) return;
         for (var s = ScrollRect.Around(o); s != null; s = ScrollRect.Around(s.sceneObject))
@@ -68,6 +75,8 @@ public static class UiInput
         var hit = UiTree.Raycast(pos)?.sceneObject;
         data.hovered = hit;
         if (Input.mousePositionDelta != Vector2.Zero) focusVisible = false;
+        pointerInUse |= pointerSeen && Input.mousePositionDelta != Vector2.Zero;
+        pointerSeen |= pos != Vector2.Zero;
 
         // Hover highlight (a mouse has no fingers when nothing is held).
         var hc = HandlerOfSelectable(hit);

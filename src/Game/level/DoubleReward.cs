@@ -1,6 +1,5 @@
 using System.Globalization;
 using TaigaEngine;
-using Tarn.Plugins.Ads;
 
 /// <summary>The win screen's bonus: pays the mission reward a second time after a watched rewarded advert, once.</summary>
 public class DoubleReward : RewardedAdButton
@@ -13,7 +12,6 @@ public class DoubleReward : RewardedAdButton
     {
         if (giveReward) return;
         PlayerData.Gold += reward;
-        TarnAdsManager.IncentivizedComplited -= GiveReward;
         if (rewardText != null) rewardText.text = (2 * reward).ToString(CultureInfo.InvariantCulture);
         giveReward = true;
         sceneObject.SetActive(false);

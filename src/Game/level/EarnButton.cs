@@ -1,6 +1,5 @@
 using System.Globalization;
 using TaigaEngine;
-using Tarn.Plugins.Ads;
 
 /// <summary>Pays a fixed amount of gold for every rewarded advert watched to the end after a click.</summary>
 public class EarnButton : RewardedAdButton
@@ -12,6 +11,5 @@ public class EarnButton : RewardedAdButton
     {
         PlayerData.Gold += reward;
         if (moneyText != null) moneyText.text = PlayerData.Gold.ToString(CultureInfo.InvariantCulture);
-        TarnAdsManager.IncentivizedComplited -= GiveReward;
     }
 }

@@ -87,10 +87,11 @@ public class GameManager : Component
     /// <summary>Takes the profile's current car, has it made for this level, and puts it on the route's start.</summary>
     void ChooseCar()
     {
-        var info = PlayerData.carInformation.currentCar;
+        // A watched run drives the car it was recorded with; a played one only a car the player owns.
+        var info = Replays.Watching != null ? PlayerData.carInformation.currentCar : PlayerData.carInformation.DrivableCar();
         if (info == null)
         {
-            Log.Error("No current car in the catalogue: the level starts without a car");
+            Log.Error("No bought car in the catalogue: the level starts without a car");
             return;
         }
         var setup = CarSetup.Make(info.type, info, this);

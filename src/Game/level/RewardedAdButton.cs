@@ -17,7 +17,7 @@ public abstract class RewardedAdButton : Component
     public override void OnDisable() => earnButton?.onClick.RemoveAllListeners();
 
     // A button gone with its scene must not be paid by a later advert.
-    public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= GiveReward;
+    public override void OnDestroyed() => TarnAdsManager.Instance?.ForgetRewarded(this);
 
     public override void OnFrame()
     {
@@ -26,8 +26,8 @@ public abstract class RewardedAdButton : Component
 
     public void EarnButtonHandler()
     {
-        TarnAdsManager.IncentivizedComplited += GiveReward;
-        TarnAdsManager.Instance?.ShowRewarded();
+        // The advert pays this button only, once; a second click while it is open asks for nothing.
+        TarnAdsManager.Instance?.ShowRewarded(this, GiveReward);
     }
 
     public abstract void GiveReward();

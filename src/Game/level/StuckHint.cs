@@ -47,7 +47,7 @@ public class StuckHint : Component
         if (held < stuckSeconds || Showing) return;
         var anchor = AnchorAhead(car);
         string text = anchor != null ? winchText
-            : PlayerData.Gold > RescueLogic.Price ? rescueText : poorText;
+            : RescueLogic.CanAfford ? rescueText : poorText;
         if (hintText != null) hintText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price, anchor);
         panel?.SetActive(true);
         if (anchor != null) Log.Info("Stuck hint: winch to {0}, {1}", hookable?.sceneObject.name ?? "", anchor);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tarn.Plugins.Rewards;
 using TaigaEngine;
 
 /// <summary>The garage's caption for the shown car: its name, its base stats and, while not bought, what it costs.</summary>
@@ -20,8 +19,7 @@ public class GarageCarInfo : Component
                 car.EngineStat, car.BrakeStat, car.SteerStat);
         if (priceText != null && !car.Bougth)
         {
-            var wheel = RewardSpinUIHandler.Instance;
-            int cost = wheel != null ? wheel.GetCostWithDiscount(car.Priсe) : car.Priсe;
+            int cost = GarageMenu.PriceToPay(car);
             priceText.text = cost == car.Priсe
                 ? string.Format(CultureInfo.InvariantCulture, "Price: {0} gold", cost)
                 : string.Format(CultureInfo.InvariantCulture, "Price: {0} gold (was {1})", cost, car.Priсe);

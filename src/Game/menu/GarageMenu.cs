@@ -5,8 +5,8 @@ using TaigaEngine;
 
 /// <summary>
 /// The garage: one car model shown at a time, browsing and car buttons, buying with gold (less the reward
-/// wheel's discount) and starting the selected mission with a bought car. Every choice goes straight into the
-/// catalogue records and the profile, which is saved at once.
+/// wheel's discount) and starting the selected mission with a bought car. Browsing only shows a car: the car in
+/// use changes when one is bought or driven off with GO, and is saved then.
 /// </summary>
 [NeedsInScene(typeof(Loading))]
 public class GarageMenu : Component
@@ -42,7 +42,6 @@ public class GarageMenu : Component
         PlayerData.OnGoldChanged += GoldChanged;
         FillCarList();
         UpdateTextArea(false, -1);
-        SetCurrentCar();
         ShowSelectCar();
     }
 
@@ -74,6 +73,8 @@ public class GarageMenu : Component
     {
         numberCar = PlayerData.instance != null ? PlayerData.instance.currentCar : 0;
         if (numberCar < 0 || numberCar >= Cars.Count) numberCar = 0;
+        // An older profile may name a car it never bought: the garage opens on the car in use.
+        if (Cars.Count > 0 && !Cars[numberCar].Bougth && Cars.FindIndex(c => c.current && c.Bougth) is >= 0 and var inUse) numberCar = inUse;
         menu = SceneObject.FindComponent<MenuController>() ?? menu;
         CarButton(numberCar);
         if (curCarText != null) curCarText.SetActive(true);
@@ -89,7 +90,6 @@ public class GarageMenu : Component
             if (b != null && b.graphic != null) b.graphic.color = Color.white;
         if (carId < listOfButtons.Count && listOfButtons[carId] != null && listOfButtons[carId].graphic != null)
             listOfButtons[carId].graphic!.color = ColorMassageUSED;
-        SetCurrentCar();
         ShowSelectCar();
     }
 
@@ -104,41 +104,40 @@ public class GarageMenu : Component
         ShowSelectCar();
     }
 
-    public void SetCurrentCar()
+    /// <summary>Points at the car at <see cref="numberCar"/> without making it the car in use.</summary>
+    void PickShownCar()
     {
         if (Cars.Count == 0) return;
         if (numberCar < 0 || numberCar >= Cars.Count) numberCar = 0;
-        foreach (var c in Cars) c.current = false;
         playerCurrentCar = Cars[numberCar];
+    }
+
+    /// <summary>Makes the shown car the one in use and saves, when it is bought; an unbought car is never driven.</summary>
+    public void SetCurrentCar()
+    {
+        PickShownCar();
+        if (playerCurrentCar is not { Bougth: true }) return;
+        foreach (var c in Cars) c.current = false;
         playerCurrentCar.current = true;
+        menu?.SetCarType(playerCurrentCar.type);
         PlayerData.instance?.SaveData();
     }
 
     public void ShowSelectCar()
     {
         FillCarList();
-        SetCurrentCar();
+        PickShownCar();
         if (playerCurrentCar == null) return;
         if (numberCar < CarList!.Count)
         {
-            if (menu != null) menu.SetCarType(CarList[numberCar].type);
             foreach (var v in CarList) v.sceneObject.SetActive(false);
             CarList[numberCar].sceneObject.SetActive(true);
         }
-        else if (menu != null) menu.SetCarType(playerCurrentCar.type);
         UpdateMoney();
         bool bought = playerCurrentCar.Bougth;
-        if (bought)
-        {
-            SetStatus("This is your current car.");
-            for (int i = 0; i < listOfButtons.Count && i < Cars.Count; i++)
-                if (Cars[i].Bougth) SetLabel(i, i == numberCar ? text_USED_NOW : text_USE);
-        }
-        else
-        {
-            UpdateTextArea(false, -1);
-            SetStatus("If you want, you can buy this car.");
-        }
+        UpdateTextArea(false, -1);
+        if (!bought) SetStatus("If you want, you can buy this car.");
+        else SetStatus(playerCurrentCar.current ? "This is your current car." : "You own this car: GO! drives it.");
         if (buyButton != null) buyButton.SetActive(!bought);
         if (buyTextObject != null) buyTextObject.SetActive(!bought);
         if (goButton != null) goButton.SetActive(bought);
@@ -176,7 +175,6 @@ public class GarageMenu : Component
 
     public void UpdateTextArea(bool isUsed, int index)
     {
-        int discount = RewardSpinUIHandler.Instance != null ? RewardSpinUIHandler.Instance.curDiscount : 0;
         for (int i = 0; i < listOfButtons.Count && i < Cars.Count; i++)
         {
             var b = listOfButtons[i];
@@ -184,12 +182,12 @@ public class GarageMenu : Component
             var car = Cars[i];
             if (car.Bougth)
             {
-                SetLabel(i, i == index && isUsed ? text_USED_NOW : text_USE);
+                SetLabel(i, (i == index && isUsed) || car.current ? text_USED_NOW : text_USE);
                 foreach (var m in b.GetComponentsInChildren<PointForSearching>(includeInactive: true)) m.sceneObject.SetActive(false);
                 foreach (var m in b.GetComponentsInChildren<PointForSearching3>(includeInactive: true)) m.sceneObject.SetActive(false);
             }
-            else if (discount <= 0) SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            else SetLabel(i, car.Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture) + " -" + discount + "%");
+            // What the player pays; the caption under the car tells the price before the discount.
+            else SetLabel(i, PriceToPay(car).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -210,8 +208,7 @@ public class GarageMenu : Component
     public void ClickButtonBuy()
     {
         if (playerCurrentCar == null) return;
-        var handler = RewardSpinUIHandler.Instance;
-        int cost = handler != null ? handler.GetCostWithDiscount(playerCurrentCar.Priсe) : playerCurrentCar.Priсe;
+        int cost = PriceToPay(playerCurrentCar);
         if (!playerCurrentCar.Bougth)
         {
             if (PlayerData.Gold < cost)
@@ -226,14 +223,15 @@ public class GarageMenu : Component
                 car.Bougth = true;
                 PlayerData.Gold -= cost;
             });
+            if (cost < car.Priсe) WheelDiscount.Use();
+            // The car just bought is the one the player wants next.
+            SetCurrentCar();
             ShowSelectCar();
             UpdateTextArea(true, Cars.IndexOf(playerCurrentCar));
             return;
         }
         if (menu == null) return;
-        PlayerData.instance?.SaveData();
-        FillCarList();
-        if (numberCar < CarList!.Count) menu.SetCarType(CarList[numberCar].type);
+        SetCurrentCar();
         LoadGameLevel();
     }
 
@@ -257,6 +255,9 @@ public class GarageMenu : Component
     }
 
     public CarInfo? GetPlayerCar() => playerCurrentCar;
+
+    /// <summary>A car's price less the wheel's discount held.</summary>
+    public static int PriceToPay(CarInfo car) => RewardSpinUIHandler.CostWithDiscount(car.Priсe, WheelDiscount.Percent);
 
     public void SetInitialCarNumber()
     {

@@ -73,7 +73,8 @@ public class MenuBack : Component
     {
         var target = lastFocused != null && lastFocused.IsInteractable() && lastFocused.sceneObject.activeInHierarchy ? lastFocused
             : firstSelected != null && firstSelected.IsInteractable() ? firstSelected : FirstInteractable();
-        if (target != null && EventSystem.current != null) EventSystem.current.SetSelectedGameObject(target.sceneObject);
+        // A screen opened by a click starts on its main action without a focus frame; the first arrow press shows it there.
+        if (target != null && EventSystem.current != null) EventSystem.current.SetSelectedGameObjectQuietly(target.sceneObject);
     }
 
     Selectable? FirstInteractable()

@@ -14,7 +14,7 @@ public class RescueLogic : Component
     [Required] public Text? notice;
     public float noticeSeconds = 3f;
 
-    public static bool CanAfford => PlayerData.Gold > Price;
+    public static bool CanAfford => PlayerData.Gold >= Price;
 
     public override void OnEnable()
     {

@@ -16,28 +16,22 @@ public class SkipLevelButton : Component
     public override void OnEnable()
     {
         skipLevelButton ??= GetComponent<Button>();
+        skipLevelButton?.onClick.RemoveListener(ShowRewarded);
         skipLevelButton?.onClick.AddListener(ShowRewarded);
-        TarnAdsManager.IncentivizedComplited += NextLevel;
     }
 
-    public override void OnDisable() => TarnAdsManager.IncentivizedComplited -= NextLevel;
+    public override void OnDisable() => skipLevelButton?.onClick.RemoveListener(ShowRewarded);
 
     // A button gone with its scene must not move a later level on.
-    public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= NextLevel;
+    public override void OnDestroyed() => TarnAdsManager.Instance?.ForgetRewarded(this);
 
     // An advert is a long way round for a stray K: ask first.
-    static void ShowRewarded() => ConfirmPanel.AskOrDo("Skip the mission?\nAn advert plays first.", () => TarnAdsManager.Instance?.ShowRewarded());
+    void ShowRewarded() => ConfirmPanel.AskOrDo("Skip the mission?\nAn advert plays first.", () => TarnAdsManager.Instance?.ShowRewarded(this, NextLevel));
 
+    /// <summary>Opens what finishing the mission opens (without its reward), then goes on as Next does.</summary>
     public void NextLevel()
     {
-        var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
-        // Missions count from 0 and the unlocked count from 1: the highest open mission is count - 1.
-        int mission = PlayerData.missionLevel + 1;
-        if (mission == chapter.currentHighestLevel && mission < chapter.highestLevel)
-        {
-            chapter.currentHighestLevel++;
-            PlayerData.instance?.SaveData();
-        }
+        if (MissionUnlock.OpenAfterSelected()) PlayerData.instance?.SaveData();
         GameManager.instance?.NextLevel();
     }
 }

@@ -24,7 +24,8 @@ public class GarageTests
         garage.CarButton(from);
         garage.Swype(dir);
         Assert.Equal(expected, garage.numberCar);
-        Assert.True(Cars[expected].current);
+        // Only looking: the car in use is still the first one.
+        Assert.True(Cars[0].current);
         Assert.Equal(1, Cars.Count(c => c.current));
     }
 
@@ -85,9 +86,9 @@ public class GarageTests
     [Theory]
     [InlineData(0, 12000, "12000", 12000)]
     [InlineData(-5, 12000, "12000", 12000)]
-    [InlineData(20, 12000, "12000 -20%", 9600)]
-    [InlineData(15, 999, "999 -15%", 850)]
-    public void Discount_ShowsFullPrice_ChargesDiscounted(int discount, int price, string label, int charged)
+    [InlineData(20, 12000, "9600", 9600)]
+    [InlineData(15, 999, "850", 850)]
+    public void Discount_LabelsAndChargesThePriceToPay_AndTheBuyUsesItUp(int discount, int price, string label, int charged)
     {
         using var game = new MenuGame().Boot();
         var garage = game.OpenGarage();
@@ -98,21 +99,109 @@ public class GarageTests
 
         PlayerData.Gold = charged;
         game.Click("Car7Button");
+        Assert.Equal(charged == price ? $"Price: {price} gold" : $"Price: {charged} gold (was {price})", TextOf("BuyText"));
         game.Click("BuyButton");
         Assert.True(Cars[6].Bougth);
         Assert.Equal(0, PlayerData.Gold);
+        Assert.Equal(0, WheelDiscount.Percent);
     }
 
     [Fact]
-    public void ShowingUnboughtCar_MarksItCurrentInSavedProfile()
+    public void WheelDiscount_OutlivesARestart_AndABetterPrize_UntilACarIsBought()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        var wheel = RewardSpinScript.instance!;
+        wheel.AddMoney(15);
+        // A smaller prize or a losing field leaves the discount won before.
+        wheel.AddMoney(5);
+        wheel.AddMoney(0);
+        game.Restart();
+        if (Shown("Panel")) game.Click("CollectButton");
+        game.OpenGarage();
+        Assert.Equal(15, Preferences.GetInt("WheelDiscount"));
+        Assert.Equal("1275", LabelOf(1));
+        PlayerData.Gold = 1275;
+        game.Click("Car2Button");
+        game.Click("BuyButton");
+        Assert.Equal(0, PlayerData.Gold);
+
+        game.Restart();
+        if (Shown("Panel")) game.Click("CollectButton");
+        game.OpenGarage();
+        Assert.Equal(Cars[2].Priсe.ToString(System.Globalization.CultureInfo.InvariantCulture), LabelOf(2));
+        Assert.Equal(0, WheelDiscount.Percent);
+    }
+
+    [Theory]
+    [InlineData(250)]
+    [InlineData(-30)]
+    public void ADamagedStoredDiscount_IsDropped_WithAWarning(int stored)
+    {
+        using var game = new MenuGame().Boot();
+        Preferences.SetInt("WheelDiscount", stored);
+        using var log = Log.Capture();
+        game.OpenGarage();
+        Assert.Equal("1500", LabelOf(1));
+        Assert.True(log.Contains("wheel discount", LogLevel.Warning));
+        Assert.Equal(0, Preferences.GetInt("WheelDiscount"));
+    }
+
+    [Fact]
+    public void ShowingAnUnboughtCar_LeavesTheCarInUse_InTheSavedProfile()
     {
         using var game = new MenuGame().Boot();
         game.OpenGarage();
         game.Click("Car5Button");
+        Assert.True(Shown("BuyButton"));
         game.Restart();
-        Assert.Equal(4, Cars.FindIndex(c => c.current));
-        Assert.Equal(4, PlayerData.instance!.currentCar);
-        Assert.Equal(4, Garage.numberCar);
+        Assert.Equal(0, Cars.FindIndex(c => c.current));
+        Assert.Equal(0, PlayerData.instance!.currentCar);
+        Assert.Equal(0, Garage.numberCar);
+
+        // A profile saved while browsing still chose the car by its number: the garage opens on the car in use.
+        PlayerData.instance.currentCar = 4;
+        PlayerData.instance.SaveData();
+        game.Restart();
+        Assert.Equal(0, Garage.numberCar);
+        Assert.True(Cars[0].current);
+    }
+
+    [Fact]
+    public void TheCarInUse_ChangesOnABuyOrOnGo_NotOnBrowsing()
+    {
+        using var game = new MenuGame().Boot();
+        game.OpenGarage();
+        PlayerData.Gold = Cars[1].Priсe;
+        game.Click("Car2Button");
+        game.Click("BuyButton");
+        Assert.True(Cars[1].current);
+        Assert.Equal("IN USE", LabelOf(1));
+        Assert.Equal("USE", LabelOf(0));
+
+        game.Click("Car1Button");
+        Assert.True(Cars[1].current, "showing a bought car does not take it");
+        Assert.Equal("You own this car: GO! drives it.", TextOf("StatusLine"));
+        Assert.Equal("IN USE", LabelOf(1));
+        game.Click("GoButton");
+        Assert.True(Cars[0].current);
+        Assert.Equal(1, Cars.Count(c => c.current));
+        Assert.Equal(0, PlayerData.instance!.currentCar);
+    }
+
+    [Fact]
+    public void ALevel_StartsWithABoughtCar_WhenAnUnboughtOneIsMarkedInUse()
+    {
+        using var game = new MenuGame().Boot();
+        // As an older profile left it: the car last looked at, never bought, marked as the one in use.
+        foreach (var c in Cars) c.current = false;
+        Cars[4].current = true;
+        using var log = Log.Capture();
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 600), "the level never started");
+        Assert.Equal(Cars[0].type, GameManager.instance!.playerCar!.type);
+        Assert.True(Cars[0].current);
+        Assert.True(log.Contains("is not bought", LogLevel.Warning));
     }
 
     [Fact]

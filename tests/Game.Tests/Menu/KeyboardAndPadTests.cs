@@ -77,6 +77,44 @@ public class KeyboardAndPadTests
         Assert.True(Shown("StartScreen"));
     }
 
+    /// <summary>A mouse player who opened the garage with clicks, an advert ready beside GO!: the first arrow shows the focus on GO!.</summary>
+    [Theory]
+    [InlineData(Key.LeftArrow)]
+    [InlineData(Key.RightArrow)]
+    [InlineData(Key.UpArrow)]
+    [InlineData(Key.DownArrow)]
+    public void Garage_OpenedByClicks_TheFirstArrowShowsTheFocusOnGo(Key arrow)
+    {
+        using var game = new MenuGame();
+        double adSeconds = 0;
+        var ads = new SimulatedAdNetwork(new AdNetworkOptions { InitDelaySeconds = 0, FillDelaySeconds = 1 }, () => adSeconds);
+        Tarn.Plugins.Ads.TarnAdsManager.Network = ads;
+        ads.Attach(game.Runtime);
+        game.Boot();
+        var input = ScriptedInput.Install();
+        adSeconds = 2;
+        game.Step(3);
+        Assert.True(Tarn.Plugins.Ads.TarnAdsManager.IsAvailableRewarded);
+        game.Click("PlayButton");
+        if (Shown("SteeringScreen")) game.Click("SteerButtonsButton");
+        // The last step with the real pointer, as a mouse player's click.
+        input.Click(UiLayout.ScreenRect(SceneObject.Find("GarageButton")!).center);
+        game.Step(3);
+        Assert.True(Shown("Garage"));
+        Assert.False(EventSystem.current!.focusVisible, "a focus frame shown to a mouse player");
+        input.Tap(arrow);
+        game.Step(2);
+        Assert.Equal("GoButton", Focused);
+        Assert.True(EventSystem.current.focusVisible);
+        // From there the arrows move on as drawn: WATCH AN AD lies to the left of GO!.
+        if (arrow == Key.LeftArrow)
+        {
+            input.Tap(arrow);
+            game.Step(2);
+            Assert.Equal("EarnButton", Focused);
+        }
+    }
+
     [Fact]
     public void Garage_TheCarListFollowsTheFocus_AndEscapeClosesTheWheelBeforeTheGarage()
     {

@@ -70,11 +70,12 @@ public class MenuWalkTests
         Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 900), "the level never came up");
         GameManager.instance!.GetComponent<Autopilot>()!.drive = true;
         Assert.True(game.StepUntil(() => MenuGame.Shown("WinMenuButton"), 6000), "the mission was not won");
-        // The first win of a new player brings the daily reward over the win screen.
-        if (game.StepUntil(() => MenuGame.Shown("CollectButton"), 120)) game.Click("CollectButton");
-        game.Step(30);
+        // The first win of a new player brings the daily reward, in the menu, not over the win screen.
+        Assert.False(game.StepUntil(() => MenuGame.Shown("CollectButton"), 120), "the daily reward opened over the win screen");
         game.Click("WinMenuButton");
         Assert.True(game.StepUntil(() => MenuController.instance != null && MenuGame.Shown("LevelPackHolder"), 900));
+        Assert.True(game.StepUntil(() => MenuGame.Shown("CollectButton"), 120), "the daily reward never opened in the menu");
+        game.Click("CollectButton");
         game.Step(2);
 
         Alone("LevelPackHolder");

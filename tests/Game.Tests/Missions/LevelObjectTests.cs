@@ -51,9 +51,10 @@ public class LevelObjectTests
     }
 
     [Theory]
-    [InlineData(200, false)]
+    [InlineData(199, false)]
+    [InlineData(200, true)]
     [InlineData(201, true)]
-    public void Rescue_PaysAbove200Gold_AndOtherwiseSaysWhy(int gold, bool paid)
+    public void Rescue_PaysFrom200Gold_AndOtherwiseSaysWhy(int gold, bool paid)
     {
         using var level = new MiniLevel();
         PlayerData.Gold = gold;

@@ -84,6 +84,23 @@ public class AdsManagerTests
         Assert.All(spy.Calls, c => Assert.StartsWith("load", c, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(AdFormat.Rewarded, 1f)]
+    [InlineData(AdFormat.Rewarded, 0f)]
+    [InlineData(AdFormat.Interstitial, 0f)]
+    public void AFailedLoad_IsRetriedThreeSecondsLater_EvenWhilePaused(AdFormat format, float timeScale)
+    {
+        using var g = new RewardsGame();
+        var (_, spy, _) = Start(g);
+        spy.Calls.Clear();
+        Time.timeScale = timeScale;
+        (format == AdFormat.Rewarded ? spy.Rewarded : spy.Interstitial).RaiseLoadFailed("u", 204);
+        g.Step(170);
+        Assert.Empty(spy.Calls);
+        g.Step(12);
+        Assert.Equal([$"load {format}"], spy.Calls);
+    }
+
     [Fact]
     public void DebugMode_ShowsTheOverlay_WhoseCloseIsAnInterstitialClose()
     {

@@ -44,7 +44,7 @@ public class BonusButtonTests
     }
 
     [Fact]
-    public void EarnButton_ClickedTwiceBeforeTheAdvertEnds_PaysTwice()
+    public void EarnButton_ClickedTwiceBeforeTheAdvertEnds_PaysOnce()
     {
         using var g = new RewardsGame();
         g.StartAds();
@@ -54,24 +54,33 @@ public class BonusButtonTests
         UiTest.ClickOrThrow("Earn");
         UiTest.ClickOrThrow("Earn");
         g.WatchAdvert(5);
-        Assert.Equal(2200, PlayerData.Gold);
-        Assert.Equal("2200", UiTest.GetText("RewardText"));
+        Assert.Equal(1100, PlayerData.Gold);
+        Assert.Equal("1100", UiTest.GetText("RewardText"));
     }
 
-    [Fact]
-    public void ClosingEarly_PaysNothing_UntilACompleteAdvert()
+    /// <summary>
+    /// An advert closed early pays nothing and leaves nothing waiting: the next watched advert pays only the
+    /// one who asked for it.
+    /// </summary>
+    [Theory]
+    [InlineData("manager", 0)]
+    [InlineData("other", 300)]
+    [InlineData("same", 1100)]
+    public void ClosingEarly_PaysNothing_AndTheNextAdvertPaysOnlyItsOwnButton(string next, int gold)
     {
         using var g = new RewardsGame();
-        g.StartAds();
+        var ads = g.StartAds();
         Place<EarnButton>("Templates/Rewards/EarnButton", "Earn");
+        Place<EarnButton>("Templates/Rewards/EarnButton", "Other").reward = 300;
         g.Step();
         UiTest.ClickOrThrow("Earn");
         g.WatchAdvert(4.9);
         Assert.Equal(0, PlayerData.Gold);
         g.Wait(1);
-        Tarn.Plugins.Ads.TarnAdsManager.Instance!.ShowRewarded();
+        if (next == "manager") ads.ShowRewarded();
+        else UiTest.ClickOrThrow(next == "same" ? "Earn" : "Other");
         g.WatchAdvert(5);
-        Assert.Equal(1100, PlayerData.Gold);
+        Assert.Equal(gold, PlayerData.Gold);
     }
 
     [Fact]

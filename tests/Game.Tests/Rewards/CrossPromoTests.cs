@@ -81,8 +81,11 @@ public class CrossPromoTests
     // Generous: the answer comes from a worker thread that a loaded machine may start late.
     static bool WaitForNet(RewardsGame g, Func<bool> done) => g.Game.Host.StepUntilReal(done, 60);
 
-    [Fact]
-    public void Banner_ShowsAnotherGamesPicture_AndATapOpensItsStorePage()
+    /// <summary>A tap on the picture opens the store page; its close control only hides it.</summary>
+    [Theory]
+    [InlineData("Banner", true)]
+    [InlineData("BannerCloseButton", false)]
+    public void Banner_ShowsAnotherGamesPicture_AndATapOpensItsStorePage_OrClosesIt(string tap, bool opensStore)
     {
         using var g = new RewardsGame();
         using var web = new LocalWebServer();
@@ -94,15 +97,17 @@ public class CrossPromoTests
         Assert.False(banner.CanvasBanner!.enabled);
         banner.Show();
         Assert.True(WaitForNet(g, () => banner.CanvasBanner!.enabled));
+        // An advert for the mouse: the keys and pad stay on the screen's own controls.
+        Assert.DoesNotContain(UiInput.FocusCandidates(), s => s.transform.IsChildOf(banner.transform));
         Assert.Equal("market://details?id=com.x.one", banner.bannerAppURL);
         Assert.Equal(1, banner.uiBannerImg!.sprite!.width);
         Assert.Single(banner.tempBase);
 
         var opened = new List<string>();
         Platform.UrlOpenerOverride = opened.Add;
-        try { UiTest.TapOrThrow("Banner"); }
+        try { UiTest.TapOrThrow(tap); }
         finally { Platform.UrlOpenerOverride = null; }
-        Assert.Equal(["https://play.google.com/store/apps/details?id=com.x.one"], opened);
+        Assert.Equal(opensStore ? ["https://play.google.com/store/apps/details?id=com.x.one"] : [], opened);
         Assert.False(banner.CanvasBanner.enabled);
 
         // Once per run, from any scene.

@@ -76,6 +76,29 @@ public class DailyRewardTests
         Assert.Equal(1, Preferences.GetInt("IsDailyRewardClaimed"));
     }
 
+    /// <summary>Day four is due; the game checks it (panel shown, then quit without closing it) some times, on one start or several.</summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void AStreak_SurvivesChecksOnTheSameDay(int checks, bool restartBetween)
+    {
+        using var g = new RewardsGame();
+        DailyRewardScript.lastDailyReward = Day0.AddDays(-1);
+        DailyRewardScript.rewardDaysCount = 4;
+        DailyRewardScript.isDailyRewardClaimed = true;
+        var s = StartOn(g, Day0.AddHours(8));
+        for (int i = 1; i < checks; i++)
+        {
+            Assert.True(s.CheckDailyReward());
+            if (restartBetween) s = StartOn(g, Day0.AddHours(8 + i));
+        }
+        Assert.Equal(40, Collect(s));
+        Assert.Equal(5, DailyRewardScript.rewardDaysCount);
+    }
+
     [Fact]
     public void AMissedDay_StartsTheWeekAgain()
     {

@@ -138,6 +138,30 @@ public class RewardWheelTests
     }
 
     [Fact]
+    public void SpinButton_StaysOffWhileTheWheelTurns_AndTheNextAdvertSpinsAgain()
+    {
+        using var g = new RewardsGame();
+        var (_, panel) = OpenWheel(g);
+        UiTest.TapOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        var wheel = SpinWheel.instance!;
+        Assert.True(wheel.spinning);
+        // The next advert loads early in the spin; the button must not offer it until the wheel stops.
+        g.Wait(1);
+        for (int frame = 0; wheel.spinning; frame++)
+        {
+            Assert.False(panel.spinBtn!.interactable, $"spin button armed {frame} frames into the spin");
+            Assert.True(frame < 60 * 30, "the wheel never stopped");
+            g.Step();
+        }
+        Assert.True(g.Game.StepUntil(() => panel.spinBtn!.interactable, 150));
+        UiTest.TapOrThrow(UiTest.IsShown("PopupWin") ? "CloseWinButton" : "CloseLoseButton");
+        UiTest.TapOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        Assert.True(wheel.spinning, "a second watched advert spins the wheel again");
+    }
+
+    [Fact]
     public void PrizeDisplay_UsesTheFirstTitleForFieldZero_AndTheLosePopupForNothing()
     {
         using var g = new RewardsGame();
@@ -153,7 +177,8 @@ public class RewardWheelTests
         panel.AddMoney(0);
         Assert.True(UiTest.IsShown("PopupLose"));
         Assert.False(UiTest.IsShown("PopupWin"));
-        Assert.Equal(0, panel.curDiscount);
+        // Losing takes nothing away: the discount won before waits for a purchase.
+        Assert.Equal(20, panel.curDiscount);
         // The popup covers the panel's close: its own button closes it, then the panel's can be reached.
         Assert.False(UiTest.Tap("CloseButton"));
         UiTest.TapOrThrow("CloseLoseButton");

@@ -155,6 +155,7 @@ public class FirstTenMinutesTests
     // Anchors placed from the car: metres ahead and to the right. "birch" stands against its nose, as when it drove into one.
     [Theory]
     [InlineData(1000, "", "RESCUE (F)", "200 gold")]
+    [InlineData(200, "", "RESCUE (F)", "200 gold")]
     [InlineData(0, "", "SKIP (K)", "200 gold")]
     [InlineData(0, "ahead", "WINCH (Q)", "click the tree straight ahead")]
     [InlineData(0, "left", "WINCH (Q)", "click the tree ahead on the left")]

@@ -143,6 +143,14 @@ public class CrossPromoBanner : Component
         if (canvas != null) canvas.enabled = false;
     }
 
+    /// <summary>The banner's close control: hides it for the rest of the run without opening anything.</summary>
+    public void CloseBanner()
+    {
+        Log.Info("Cross-promotion banner closed");
+        var canvas = CanvasBanner;
+        if (canvas != null) canvas.enabled = false;
+    }
+
     public void Init(string text)
     {
         tempBase = Parse(text);

@@ -1,3 +1,4 @@
+using System.Collections;
 using TaigaEngine;
 
 namespace Tarn.Plugins.Ads;
@@ -26,6 +27,10 @@ public class TarnAdsManager : Component
     public static event Action? IncentivizedComplited;
     public static event Action? IncentivizedIncomplited;
     public static event Action? InterstitialCompleted;
+
+    // Who asked for the rewarded advert now on screen: it alone is paid (or told it was not), once.
+    sealed record RewardedAsk(Component owner, Action earned, Action? notEarned);
+    RewardedAsk? rewardedAsk;
 
     static IAdNetwork? network;
     static bool sdkStarted;
@@ -157,6 +162,38 @@ public class TarnAdsManager : Component
     public void LoadInterstitial() => Network.Load(AdFormat.Interstitial, interstitialUnitId);
     public void LoadRewardedAd() => Network.Load(AdFormat.Rewarded, rewardedUnitId);
 
+    /// <summary>
+    /// Shows a rewarded advert for <paramref name="owner"/>: <paramref name="earned"/> runs when it is watched to
+    /// the end, otherwise <paramref name="notEarned"/> (closed early, failed to show). False, and nothing runs,
+    /// when no advert is ready or another one is still on screen.
+    /// </summary>
+    public bool ShowRewarded(Component owner, Action earned, Action? notEarned = null)
+    {
+        if (rewardedAsk != null && rewardedAsk.owner.Alive) return false;
+        if (!isDebugAds && !IsAvailableRewardedAds) return false;
+        rewardedAsk = new RewardedAsk(owner, earned, notEarned);
+        ShowRewarded();
+        return true;
+    }
+
+    /// <summary>Whether a rewarded advert asked for by someone is still open.</summary>
+    public bool IsRewardedOpen => rewardedAsk != null && rewardedAsk.owner.Alive;
+
+    /// <summary>A leaving owner is neither paid nor told.</summary>
+    public void ForgetRewarded(Component owner)
+    {
+        if (rewardedAsk?.owner == owner) rewardedAsk = null;
+    }
+
+    void AnswerRewarded(bool earned)
+    {
+        var ask = rewardedAsk;
+        rewardedAsk = null;
+        if (ask == null || !ask.owner.Alive) return;
+        if (earned) ask.earned();
+        else ask.notEarned?.Invoke();
+    }
+
     public void ShowRewarded()
     {
         if (isDebugAds) ShowFakeAd("Incentivized");
@@ -192,6 +229,8 @@ public class TarnAdsManager : Component
     public void CloseFakeAd()
     {
         adCanvas?.SetActive(false);
+        // The test overlay never pays.
+        AnswerRewarded(false);
         InterstitialCompleted?.Invoke();
     }
 
@@ -209,24 +248,40 @@ public class TarnAdsManager : Component
     public void LoadBannerAdsTest() { }
 
     void OnRewardedAdLoadedEvent(string unitId) { }
-    void OnRewardedAdFailedEvent(string unitId, int errorCode) => Invoke(LoadRewardedAd, 3f);
-    void OnRewardedAdFailedToDisplayEvent(string unitId, int errorCode) => LoadRewardedAd();
+    void OnRewardedAdFailedEvent(string unitId, int errorCode) => RetryLater(LoadRewardedAd);
+    void OnRewardedAdFailedToDisplayEvent(string unitId, int errorCode)
+    {
+        AnswerRewarded(false);
+        LoadRewardedAd();
+    }
     void OnRewardedAdDisplayedEvent(string unitId) { }
 
     void OnRewardedAdDismissedEvent(string unitId)
     {
         IncentivizedIncomplited?.Invoke();
+        // After a reward the ask is already answered; otherwise the advert was closed early.
+        AnswerRewarded(false);
         LoadRewardedAd();
     }
 
     void OnRewardedAdReceivedRewardEvent(string unitId, string label, int amount)
     {
         IncentivizedComplited?.Invoke();
+        AnswerRewarded(true);
         LoadRewardedAd();
     }
 
     void OnInterstitialLoadedEvent(string unitId) { }
-    void OnInterstitialFailedEvent(string unitId, int errorCode) => Invoke(LoadInterstitial, 3f);
+    void OnInterstitialFailedEvent(string unitId, int errorCode) => RetryLater(LoadInterstitial);
+
+    // On real time: a paused game (time scale 0, where adverts are offered most) still gets its next advert.
+    void RetryLater(Action load) => StartSequence(RetryAfter(load, 3f), "RetryLoad");
+
+    static IEnumerator RetryAfter(Action load, float seconds)
+    {
+        yield return new WaitRealSeconds(seconds);
+        load();
+    }
     void InterstitialFailedToDisplayEvent(string unitId, int errorCode) => LoadInterstitial();
 
     void OnInterstitialDismissedEvent(string unitId)

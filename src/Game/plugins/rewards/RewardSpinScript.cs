@@ -54,19 +54,20 @@ public class RewardSpinScript : Component
         }
         if (rewardSpinUIHandler != null)
         {
+            // A check started before a spin or an advert must not arm the spin button during it; the spin's end checks again.
+            bool spinFree = rewardSpinUIHandler.CanSpin;
             foreach (var b in rewardSpinUIHandler.spinWheelBtns)
                 if (b != null) b.interactable = true;
-            if (rewardSpinUIHandler.spinBtn != null) rewardSpinUIHandler.spinBtn.interactable = true;
+            if (rewardSpinUIHandler.spinBtn != null && spinFree) rewardSpinUIHandler.spinBtn.interactable = true;
         }
         else Log.Error("The reward wheel has no interface controller");
         yield return null;
     }
 
-    /// <summary>The wheel's prize is a discount, not gold.</summary>
+    /// <summary>The wheel's prize is a discount, not gold; it is kept until a car is bought with it.</summary>
     public void AddMoney(int count)
     {
-        var panel = rewardSpinUIHandler != null ? rewardSpinUIHandler : RewardSpinUIHandler.Instance;
-        if (panel != null) panel.curDiscount = count;
+        WheelDiscount.Win(count);
         Log.Info("Reward wheel: {0} gold added", count);
     }
 

@@ -6,12 +6,17 @@ namespace Tarn.Plugins.Rewards;
 
 /// <summary>
 /// The reward wheel's panel: opens from the wheel buttons, spins after a watched rewarded advert, shows the
-/// win or lose popup and holds the won discount (in memory only) that the garage takes off car prices.
+/// win or lose popup and holds the won discount (see <see cref="WheelDiscount"/>) that the garage takes off car prices.
 /// </summary>
 public class RewardSpinUIHandler : Component
 {
     public bool isPercents;
-    public int curDiscount;
+    /// <summary>The discount held, in percent; 0 for none.</summary>
+    public int curDiscount
+    {
+        get => WheelDiscount.Percent;
+        set => WheelDiscount.Percent = value;
+    }
     public Button[] spinWheelBtns = [];
     public Text? moneyText;
     public Button? spinBtn;
@@ -82,13 +87,15 @@ public class RewardSpinUIHandler : Component
 
     public void OnClickSpin()
     {
+        if (!CanSpin) return;
         if (spinBtn != null) spinBtn.interactable = false;
-        // After an advert closed early both handlers are still subscribed; subscribing again would spin twice.
-        Unsubscribe();
-        TarnAdsManager.IncentivizedComplited += ActivateSpin;
-        TarnAdsManager.IncentivizedIncomplited += InitSpin;
-        TarnAdsManager.Instance?.ShowRewarded();
+        // A watched advert spins; one closed early opens the panel again. Never both, and only for this advert.
+        var ads = TarnAdsManager.Instance;
+        if (ads == null || !ads.ShowRewarded(this, ActivateSpin, InitSpin)) Controller?.StartCheckAds();
     }
+
+    /// <summary>The spin button may be armed: the wheel stands still and no advert is open.</summary>
+    public bool CanSpin => SpinWheel.instance is not { spinning: true } && TarnAdsManager.Instance is not { IsRewardedOpen: true };
 
     public void ActivateSpin()
     {
@@ -105,13 +112,6 @@ public class RewardSpinUIHandler : Component
             c.StartCheckAds();
             SetReward(c.itemNumber, c.rewardCount);
         }
-        Unsubscribe();
-    }
-
-    void Unsubscribe()
-    {
-        TarnAdsManager.IncentivizedComplited -= ActivateSpin;
-        TarnAdsManager.IncentivizedIncomplited -= InitSpin;
     }
 
     public void SetReward(int idItem, int count)
@@ -162,14 +162,14 @@ public class RewardSpinUIHandler : Component
     public void OnCloseClick()
     {
         SetActive(false);
-        Unsubscribe();
+        TarnAdsManager.Instance?.ForgetRewarded(this);
         // The won discount changes the garage's price labels.
         MenuController.instance?.gm?.UpdateTextArea(false, -1);
     }
 
     public override void OnDestroyed()
     {
-        Unsubscribe();
+        TarnAdsManager.Instance?.ForgetRewarded(this);
         PlayerData.OnGoldChanged -= ShowMoney;
     }
 
@@ -182,6 +182,6 @@ public class RewardSpinUIHandler : Component
         return cost - (int)((float)(cost * discount) * 0.01f);
     }
 
-    public void SetDefaultDiscount() => curDiscount = 0;
-    public void ResetDiscount() => curDiscount = 0;
+    public void SetDefaultDiscount() => WheelDiscount.Use();
+    public void ResetDiscount() => WheelDiscount.Use();
 }

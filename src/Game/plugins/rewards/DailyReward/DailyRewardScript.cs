@@ -17,6 +17,7 @@ public class DailyRewardScript : Component
     /// <summary>Today (midnight) for this run; it does not advance while the game runs.</summary>
     public DateTime now;
     static DailyRewardScript? _instance;
+    bool waitingForMenu;
 
     /// <summary>The local clock (tests move it).</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
@@ -90,6 +91,30 @@ public class DailyRewardScript : Component
         if (instance != this) SceneObject.Destroy(sceneObject);
         now = Clock().Date;
         if (dailyRewardUIHandler != null) DailyRewardUIHandler.instance = dailyRewardUIHandler;
+        if (instance == this) SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroyed() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    // The panel belongs to the menus: over a level or its win panel it takes the player's clicks.
+    static bool InLevel => GameManager.instance != null;
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (InLevel)
+        {
+            // Opened at start and not closed before a level came up (a straight --mission start): shown again in the menu.
+            var panel = Panel;
+            if (panel?.panel != null && panel.panel.activeSelf)
+            {
+                panel.SetActive(false);
+                waitingForMenu = true;
+            }
+            return;
+        }
+        if (!waitingForMenu) return;
+        waitingForMenu = false;
+        CheckAndShow();
     }
 
     public override void OnFirstFrame()
@@ -103,6 +128,11 @@ public class DailyRewardScript : Component
 
     public void CheckAndShow()
     {
+        if (InLevel)
+        {
+            waitingForMenu = true;
+            return;
+        }
         if (!CheckDailyReward()) return;
         updateCellCount = 0;
         var panel = Panel;
@@ -119,7 +149,9 @@ public class DailyRewardScript : Component
     {
         double elapsed = (now - lastDailyReward).TotalDays;
         _ = rewardDaysCount; // stores the default on a first start
-        if (elapsed == 1.0 && isDailyRewardClaimed)
+        // The day after a collection, however often it is checked (a panel left open by a quit checks again
+        // on the next start): the streak goes on. Only a missed day starts the week again.
+        if (elapsed == 1.0)
         {
             isDailyRewardAvaliable = true;
             isDailyRewardClaimed = false;
@@ -138,7 +170,7 @@ public class DailyRewardScript : Component
 
     public void ApplyReward(DailyRewardValueType rewardType)
     {
-        // The day is read before the check, which may reset the stored counter (see CheckDailyReward).
+        // The day is read before the check, which resets the stored counter after a missed day.
         int day = rewardDaysCount;
         if (!CheckDailyReward()) return;
         AddMoney(GetRewardCount(day, rewardType));

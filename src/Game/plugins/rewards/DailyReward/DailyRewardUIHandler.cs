@@ -111,7 +111,7 @@ public class DailyRewardUIHandler : Component
         {
             // A closed panel must not wait on for an advert: it would pay its extra for someone else's.
             StopSequence(nameof(cr_CheckMoreButton));
-            TarnAdsManager.IncentivizedComplited -= GetMore;
+            TarnAdsManager.Instance?.ForgetRewarded(this);
             isSubscribe = false;
             panel?.SetActive(false);
         }
@@ -128,6 +128,7 @@ public class DailyRewardUIHandler : Component
         if (Reward != null && Reward.CheckDailyReward()) SetActive(true);
     }
 
+    // Follows the advert's readiness while the panel is open: an advert closed early leaves the button to try again.
     IEnumerator cr_CheckMoreButton()
     {
         while (enabled)
@@ -138,14 +139,12 @@ public class DailyRewardUIHandler : Component
             if (isAvailable && !isSubscribe)
             {
                 isSubscribe = true;
-                TarnAdsManager.IncentivizedComplited += GetMore;
                 if (GetMoreButton != null)
                 {
                     GetMoreButton.onClick.RemoveAllListeners();
-                    GetMoreButton.onClick.AddListener(() => TarnAdsManager.Instance?.ShowRewarded());
+                    GetMoreButton.onClick.AddListener(() => TarnAdsManager.Instance?.ShowRewarded(this, GetMore));
                     GetMoreButton.GetComponent<ScaleObject>()?.DoScale();
                 }
-                yield break;
             }
         }
     }
@@ -160,7 +159,7 @@ public class DailyRewardUIHandler : Component
         }
         SetRewardText(Amount(countDay, DailyRewardValueType.def) + Amount(countDay, DailyRewardValueType.extra));
         Reward?.AddMoney(Amount(countDay, DailyRewardValueType.extra));
-        TarnAdsManager.IncentivizedComplited -= GetMore;
+        StopSequence(nameof(cr_CheckMoreButton));
         isSubscribe = false;
     }
 
@@ -194,5 +193,5 @@ public class DailyRewardUIHandler : Component
         UpdateUI();
     }
 
-    public override void OnDestroyed() => TarnAdsManager.IncentivizedComplited -= GetMore;
+    public override void OnDestroyed() => TarnAdsManager.Instance?.ForgetRewarded(this);
 }
