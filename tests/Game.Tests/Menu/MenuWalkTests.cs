@@ -22,6 +22,7 @@ public class MenuWalkTests
         Assert.NotEmpty(reachable);
         var strays = reachable.Where(b => !b.transform.IsChildOf(root) && b.transform != root).Select(b => b.name).ToList();
         Assert.True(strays.Count == 0, $"on {screen}, these can be pressed too: {string.Join(", ", strays)}");
+        World.LevelWalkTests.Check(screen, UiTree.TopModal()?.name);
     }
 
     static void Walk(MenuGame game, params (string tap, string screen)[] steps)
