@@ -118,6 +118,27 @@ public class CrossPromoTests
         Assert.Equal(1, web.Asked.Count(p => p.EndsWith("games.txt", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Banner_GoesAway_WhenItsScreenIsLeft_SoNoOtherScreensControlsAreCovered()
+    {
+        using var g = new RewardsGame();
+        using var web = new LocalWebServer();
+        web.Pages["/taigatrail/android/games.txt"] = System.Text.Encoding.UTF8.GetBytes($"{web.Root}one.png;com.x.one\n");
+        web.Pages["/one.png"] = Png;
+        var screen = new SceneObject("StartScreen");
+        var banner = Banner(g, web);
+        banner.shownWith = screen;
+        g.Step();
+        banner.Show();
+        Assert.True(WaitForNet(g, () => banner.CanvasBanner!.enabled));
+        screen.SetActive(false);
+        g.Step();
+        Assert.False(banner.CanvasBanner!.enabled);
+        screen.SetActive(true);
+        g.Step();
+        Assert.False(banner.CanvasBanner.enabled);
+    }
+
     [Theory]
     [InlineData("self only", "{root}self.png;com.taigatrail.game\n")]
     [InlineData("empty list", "")]

@@ -21,6 +21,8 @@ public class CrossPromoBanner : Component
     public string bannerServerURL = "";
     public string bannerAppURL = "";
     public Image? uiBannerImg;
+    /// <summary>The screen the banner belongs to: leaving it puts the banner away, so it never covers another screen's controls.</summary>
+    public SceneObject? shownWith;
     public static bool shown;
 
     [RunReset]
@@ -45,6 +47,17 @@ public class CrossPromoBanner : Component
     {
         if (showOnStart) Show();
         else delay = -1;
+    }
+
+    public override void OnFrame()
+    {
+        if (shownWith == null || shownWith.activeInHierarchy) return;
+        var canvas = CanvasBanner;
+        if (canvas != null && canvas.enabled)
+        {
+            canvas.enabled = false;
+            bannerAppURL = "";
+        }
     }
 
     public void Show()
@@ -77,6 +90,8 @@ public class CrossPromoBanner : Component
         var texture = picture.Result == null ? null : ToTexture(game.img, picture.Result);
         if (texture == null) yield break;
         if (uiBannerImg != null) uiBannerImg.sprite = texture;
+        // The player may have moved on while the picture came.
+        if (shownWith != null && !shownWith.activeInHierarchy) yield break;
         var canvas = CanvasBanner;
         if (canvas != null) canvas.enabled = true;
         bannerAppURL = game.GetUrl();
