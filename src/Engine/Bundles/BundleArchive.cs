@@ -117,7 +117,7 @@ public static partial class BundleArchive
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
         Directory.CreateDirectory(dir);
-        var tmp = file + ".tmp";
+        var tmp = AtomicFile.TempName(file);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
         using (var zip = new ZipArchive(fs, ZipArchiveMode.Create))
         {

@@ -13,7 +13,6 @@ using TaigaEngine;
 internal static class SaveFile
 {
     public const string BackupSuffix = ".bak";
-    public const string TempSuffix = ".tmp";
     public const string DamagedSuffix = ".damaged-";
     public const string CheckSuffix = ".sum";
     // A profile is a few kilobytes; anything this large is not ours and is not read into memory.
@@ -39,7 +38,8 @@ internal static class SaveFile
 
     public static void Write(string path, byte[] data, int gold, int serial)
     {
-        var tmp = path + TempSuffix;
+        // Named for this process: two copies of the game never write the same temporary file.
+        var tmp = AtomicFile.TempName(path);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -77,7 +77,7 @@ internal static class SaveFile
     static void KeepBackup(string path)
     {
         var bak = path + BackupSuffix;
-        var bakTmp = bak + TempSuffix;
+        var bakTmp = AtomicFile.TempName(bak);
         File.Copy(path, bakTmp, true);
         using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
         File.SetLastWriteTimeUtc(bakTmp, File.GetLastWriteTimeUtc(path));

@@ -14,13 +14,13 @@ public class SaveWriteFailureTests
     {
         if (failure == "full disk") SaveFile.WrapWriteStream = s => new FullDiskStream(s, 300);
         // Running as root ignores permission bits, so the temporary file's name is taken by a folder instead.
-        else Directory.CreateDirectory(saveFile + ".tmp");
+        else Directory.CreateDirectory(AtomicFile.TempName(saveFile));
     }
 
     internal static void Mend(string saveFile)
     {
         SaveFile.WrapWriteStream = null;
-        if (Directory.Exists(saveFile + ".tmp")) Directory.Delete(saveFile + ".tmp");
+        if (Directory.Exists(AtomicFile.TempName(saveFile))) Directory.Delete(AtomicFile.TempName(saveFile));
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class SaveWriteFailureTests
         Assert.Equal(backup, File.ReadAllBytes(g.Backup));
         Assert.True(log.Contains("Could not write the save file", LogLevel.Error));
         Assert.NotNull(PlayerData.RecoveryMessage);
-        if (failure == "full disk") Assert.False(File.Exists(g.SaveFile + ".tmp"));
+        if (failure == "full disk") Assert.False(File.Exists(AtomicFile.TempName(g.SaveFile)));
 
         Mend(g.SaveFile);
         g.Restart();
@@ -70,10 +70,10 @@ public class SaveWriteFailureTests
         using var g = new ProfileGame();
         g.StartProfile();
         PlayerData.carInformation.carInfo[3].Bougth = true;
-        g.Restart(() => File.WriteAllBytes(g.SaveFile + ".tmp", File.ReadAllBytes(g.SaveFile)[..100]));
+        g.Restart(() => File.WriteAllBytes(AtomicFile.TempName(g.SaveFile), File.ReadAllBytes(g.SaveFile)[..100]));
         Assert.True(PlayerData.carInformation.carInfo[3].Bougth);
         Assert.Null(PlayerData.RecoveryMessage);
         PlayerData.instance!.SaveData();
-        Assert.False(File.Exists(g.SaveFile + ".tmp"));
+        Assert.False(File.Exists(AtomicFile.TempName(g.SaveFile)));
     }
 }
