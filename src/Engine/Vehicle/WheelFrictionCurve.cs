@@ -55,4 +55,10 @@ public struct WheelHit
 public interface IWheelGripOverride
 {
     bool overridesGroundGrip { get; }
+
+    /// <summary>
+    /// Called by the car controller at every physics step before the wheels take their grip, so the rule can read
+    /// the car as it stands at the step rather than as it stood at some point of the frame.
+    /// </summary>
+    void BeforeWheelGrip() { }
 }

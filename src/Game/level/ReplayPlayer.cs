@@ -49,8 +49,6 @@ public class ReplayPlayer : Component
     public override void OnFrame()
     {
         if (file == null || recorder == null || gm == null) return;
-        var tutorial = gm.tutorialControler;
-        if (tutorial != null && tutorial.IsShowing) tutorial.ExitTutorial();
         int frame = recorder.Frame;
         while (nextEvent < file.events.Count && file.events[nextEvent].frame <= frame)
         {

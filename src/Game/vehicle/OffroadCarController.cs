@@ -32,6 +32,10 @@ public class OffroadCarController : Component, IWheelGripOverride
     // While in mud or snow the wheels keep the grip this component gives them.
     bool IWheelGripOverride.overridesGroundGrip => inDirt;
 
+    // The aids as they stand at the step decide its grip and power, wherever in the frame they were switched: a
+    // replay switches them at another point of the frame than the drive it repeats.
+    void IWheelGripOverride.BeforeWheelGrip() => DirtLogics(holdFrontWheels: false);
+
     public void Init(SceneObject? lowOnButton, SceneObject? lowOffButton, SceneObject? diffLockOnButton, SceneObject? diffLockOffButton, float originalPower, float originalMaxSpeed)
     {
         this.lowOnButton = lowOnButton;
@@ -86,8 +90,8 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     float Speed => rcc != null ? rcc.speed : 0f;
 
-    /// <summary>The grip and power rule, every frame.</summary>
-    public void DirtLogics()
+    /// <summary>The grip and power rule, every frame and again at every physics step.</summary>
+    public void DirtLogics(bool holdFrontWheels = true)
     {
         if (rcc == null) return;
         if (inDirt || rain)
@@ -98,8 +102,8 @@ public class OffroadCarController : Component, IWheelGripOverride
             else
             {
                 if (FLWheel == null) GetWheel();
-                if (FLWheel != null) FLWheel.wheelCollider.brakeTorque = 100000f;
-                if (FRWheel != null) FRWheel.wheelCollider.brakeTorque = 100000f;
+                if (holdFrontWheels && FLWheel != null) FLWheel.wheelCollider.brakeTorque = 100000f;
+                if (holdFrontWheels && FRWheel != null) FRWheel.wheelCollider.brakeTorque = 100000f;
                 rcc.engineTorque = originalPower / 7f;
                 rcc.maxspeed = originalMaxSpeed * 0.5f;
                 g = Speed > 15f ? 0.3f : 0.2f;
