@@ -22,6 +22,12 @@ public sealed class ReplayFile
     public const string Format = "taiga-trail-replay";
     public const int FormatVersion = 1;
     const int StepBytes = 13;
+    /// <summary>An hour of physics steps: no mission takes nearly as long, and a run past it is not kept.</summary>
+    public const int MaxSteps = 50 * 3600;
+    /// <summary>Frames of such an hour, at up to 240 a second.</summary>
+    public const int MaxFrames = 240 * 3600;
+    /// <summary>Level actions (aids, winch, rescue) a run may hold: far more than a player could press in that hour.</summary>
+    public const int MaxEvents = 100_000;
 
     /// <summary>The version of the game that plays or records: replays only reproduce on the physics they were made with.</summary>
     public static string GameVersion => typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
@@ -38,6 +44,13 @@ public sealed class ReplayFile
     public int frames;
     public readonly List<ReplayStep> steps = new();
     public readonly List<(int frame, string action)> events = new();
+    /// <summary>
+    /// The game time of each frame of a run driven at the host's own pace (kept in memory for the win screen's
+    /// replay); null when every frame was <see cref="Replays.FrameTime"/> long, as in every file.
+    /// </summary>
+    public List<float>? frameTimes;
+    /// <summary>The win screen's bonus was paid for this run: watching it again does not offer it twice.</summary>
+    public bool rewardDoubled;
 
     public string MissionText => pack + ":" + chapter + ":" + mission;
 
