@@ -13,7 +13,7 @@ public class ReplayPlayer : Component
     RunRecorder? recorder;
     GameManager? gm;
     LevelInput? input;
-    int step, nextEvent;
+    int step, nextEvent, pausedLeft;
     bool finished;
 
     public override void OnFirstFrame()
@@ -56,6 +56,8 @@ public class ReplayPlayer : Component
         if (file == null || recorder == null || gm == null || !ReferenceEquals(Replays.Watching, file)) return;
         int frame = recorder.Frame;
         Replays.FramesPlayed = frame;
+        // The drive was paused here for so many frames: so is the watch, then it goes on.
+        if (pausedLeft > 0 && Runtime.Current.FrameScaledTime <= 0f && --pausedLeft == 0) Time.timeScale = 1f;
         while (nextEvent < file.events.Count && file.events[nextEvent].frame <= frame)
         {
             var action = file.events[nextEvent++].action;
@@ -90,6 +92,11 @@ public class ReplayPlayer : Component
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
+            case var pause when pause.StartsWith(InputActions.Pause + " ", StringComparison.Ordinal)
+                && int.TryParse(pause.AsSpan(InputActions.Pause.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0:
+                pausedLeft = frames;
+                Time.timeScale = 0f;
+                break;
             case var hook when hook.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal) && Point(hook) is { } p:
                 SceneObject.FindComponent<WinchLogic>()?.HookAt(p);
                 break;

@@ -12,7 +12,7 @@ public class RunRecorder : Component
     ReplayFile run = new();
     GameManager? gm;
     bool ended, recording, tooLong;
-    int countedFrame = -1, activeFrames;
+    int countedFrame = -1, activeFrames, pausedFrames;
 
     /// <summary>Frames of this level in which game time went on (paused frames do not count): the replay's clock.</summary>
     public int Frame
@@ -35,10 +35,20 @@ public class RunRecorder : Component
         countedFrame = Time.frameCount;
         // The frame's own game time, read as it began: inside a physics step deltaTime is the step's.
         float t = Runtime.Current.FrameScaledTime;
-        if (t <= 0f) return;
+        if (t <= 0f)
+        {
+            pausedFrames++;
+            return;
+        }
+        // Scripts still run in paused frames (a tutorial step, the pause menu, the map): a watch pauses as long.
+        if (pausedFrames > 0 && recording && !ended && !tooLong) run.events.Add((activeFrames, PauseEvent(pausedFrames)));
+        pausedFrames = 0;
         activeFrames++;
         if (recording && !ended) AddFrameTime(t);
     }
+
+    /// <summary>The event of so many paused frames after an active one.</summary>
+    public static string PauseEvent(int frames) => InputActions.Pause + " " + frames.ToString(CultureInfo.InvariantCulture);
 
     void AddFrameTime(float t)
     {
