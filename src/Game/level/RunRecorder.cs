@@ -10,6 +10,8 @@ using TaigaEngine;
 public class RunRecorder : Component
 {
     ReplayFile run = new();
+    /// <summary>Steps kept at most: a replay's length, so a level left running for days holds no more than that.</summary>
+    [NotSceneData] public int stepCap = ReplayFile.MaxSteps;
     GameManager? gm;
     bool ended, recording, tooLong;
     int countedFrame = -1, activeFrames, pausedFrames;
@@ -62,7 +64,7 @@ public class RunRecorder : Component
     {
         if (tooLong) return;
         tooLong = true;
-        Log.Warning("The run is longer than a replay can be ({0} steps): it is not recorded", ReplayFile.MaxSteps);
+        Log.Warning("The run is longer than a replay can be ({0} steps): it is not recorded", stepCap);
         if (gm?.Vehicle is { } car && recording) car.BeforeStep = null;
         run.steps.Clear();
         run.steps.Capacity = 0;
@@ -73,7 +75,7 @@ public class RunRecorder : Component
 
     void Record(CarController c)
     {
-        if (run.steps.Count >= ReplayFile.MaxSteps) StopRecording();
+        if (run.steps.Count >= stepCap) StopRecording();
         else run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
     }
 

@@ -134,3 +134,35 @@ public class ReplayTests
         Assert.False(Preferences.Frozen);
     }
 }
+
+/// <summary>A level left running keeps no more of its run than a replay can hold.</summary>
+public class RunRecorderCapTests
+{
+    [Fact]
+    public void LevelRunningPastTheReplayCap_StopsRecording_WritesNoFile_AndKeepsNoSteps()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "long.replay");
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        // The autopilot closes the tutorial's steps, which would stop the clock.
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
+            .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+        Assert.True(MissionStarter.Select(0, 0, 1));
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+        var recorder = GameManager.instance!.GetComponent<RunRecorder>()!;
+        // As if an hour had gone by: the cap is lowered rather than waited out.
+        recorder.stepCap = 200;
+        game.Step(400);
+        Assert.Empty(recorder.Run.steps);
+        Assert.True(log.Contains("longer than a replay can be", LogLevel.Warning));
+        game.Step(200);
+        Assert.Empty(recorder.Run.steps);
+        Assert.Empty(recorder.Run.events);
+
+        Runtime.Current.SendQuit();
+        Assert.False(File.Exists(file));
+        Assert.True(log.Contains("was not written", LogLevel.Error));
+        Assert.Null(Replays.LastFinished);
+    }
+}
