@@ -110,6 +110,9 @@ public sealed class Runtime
         Time.realtimeSinceStartup += unscaledDelta;
         float scaled = unscaledDelta * Time.timeScale;
         FrameScaledTime = scaled;
+        // Objects made as the frame begins (a scene coming in) see this frame's length, not the one before it:
+        // what they do with it must not hang on how long the frame before a level took.
+        Time.deltaTime = scaled;
 
         BeforeFrame?.Invoke();
         Scenes.Update();

@@ -20,7 +20,8 @@ public class WatchReplayTests
         for (int i = 0; i < FrameCap; i++)
         {
             if (done()) return true;
-            game.Host.DeltaTime = Jittered(i, salt);
+            // While a level loads the window's frames run long, then short.
+            game.Host.DeltaTime = GameManager.instance?.playerTransform != null ? Jittered(i, salt) : i % 2 == 0 ? 0.1f : 0.02f;
             game.Step();
         }
         return done();
