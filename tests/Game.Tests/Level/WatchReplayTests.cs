@@ -94,6 +94,8 @@ public class WatchReplayTests
         Assert.True(game.StepUntil(() => UiTest.IsShown("ReplayEndPanel"), FrameCap), "no panel at the end of the replay");
         Assert.Equal(recorded, ReplayTests.EndLine(log));
         Assert.False(Runtime.Current.QuitRequested);
+        // A watched win pays nothing and offers nothing: no day's reward pops up under the panel.
+        Assert.False(UiTest.IsShown("CollectButton"));
         Assert.Contains("won", UiTest.GetText("Summary"), StringComparison.Ordinal);
         var reachable = UiTest.Reachable().Select(b => b.sceneObject.name).ToList();
         Assert.Equal(["WatchAgainButton", "ReplayMenuButton", "ReplayQuitButton"], reachable);
