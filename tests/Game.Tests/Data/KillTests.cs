@@ -11,7 +11,7 @@ namespace Game.Tests.Data;
 /// </summary>
 public class KillTests
 {
-    static string GameDll()
+    internal static string GameDll()
     {
         // The test runs from tests/Game.Tests/bin/<configuration>/<framework>/; the game builds beside it.
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -132,6 +133,49 @@ public class HostileReplayTests
         using var log = Log.Capture();
         Assert.False(Replays.WatchFile(device, out var problem));
         Assert.Contains("larger than a replay can be", problem, StringComparison.Ordinal);
+    }
+
+    /// <summary>Three gigabytes of zeros behind a count of two steps, a few megabytes once packed.</summary>
+    static string ThreeGigabyteBomb()
+    {
+        var zeros = new byte[1 << 20];
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+            for (int i = 0; i < 3 * 1024; i++) gz.Write(zeros);
+        var steps = Convert.ToBase64String(ms.ToArray());
+        return With(o => o["steps"] = steps);
+    }
+
+    [Theory]
+    [InlineData("device", "larger than a replay can be")]
+    [InlineData("bomb", "more steps than its step count")]
+    [InlineData("NaN pedal", "step 0 drives with NaN")]
+    [InlineData("wrapping step count", "longer than a replay can be")]
+    public void TheGame_Headless_RefusesAHostileReplay_WithExitCode2(string kind, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("tt-hostile").FullName;
+        string file = "/dev/zero";
+        if (kind != "device")
+        {
+            file = Path.Combine(dir, "hostile.replay");
+            using (new MenuGame().Boot()) File.WriteAllText(file, kind == "bomb" ? ThreeGigabyteBomb() : Hostile(kind));
+        }
+        var (code, output) = RunGame("--headless", "--data-dir", Path.Combine(dir, "data"), "--replay", file);
+        Assert.Equal(2, code);
+        Assert.Contains("Replay refused: ", output, StringComparison.Ordinal);
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+    }
+
+    static (int code, string output) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Data.KillTests.GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not quit");
+        return (p.ExitCode, output + err.Result);
     }
 
     [Fact]
