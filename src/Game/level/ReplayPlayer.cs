@@ -13,6 +13,7 @@ public class ReplayPlayer : Component
     RunRecorder? recorder;
     GameManager? gm;
     LevelInput? input;
+    const int MaxPauseFrames = 3;
     int step, nextEvent, pausedLeft;
     bool finished;
 
@@ -94,7 +95,9 @@ public class ReplayPlayer : Component
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
             case var pause when pause.StartsWith(InputActions.Pause + " ", StringComparison.Ordinal)
                 && int.TryParse(pause.AsSpan(InputActions.Pause.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0:
-                pausedLeft = frames;
+                // No game time passes in a paused frame, so a few of them do what any number did; a player who
+                // read a tutorial step or sat in the pause menu for a minute is not watched doing it again.
+                pausedLeft = Math.Min(frames, MaxPauseFrames);
                 Time.timeScale = 0f;
                 break;
             case var hook when hook.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal) && Point(hook) is { } p:

@@ -82,6 +82,35 @@ public class WatchReplayTests
     }
 
     [Fact]
+    public void RunPausedForLong_IsWatchedWithoutTheWait_AndStillEndsWhereItDid()
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        var keys = ScriptedInput.Install();
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(TaigaTrailGame.AutopilotOption);
+        Assert.True(MissionStarter.Select(0, 0, 4));
+        LevelStarter.StartSelected();
+        Assert.True(StepUntil(game, () => GameManager.instance?.playerTransform != null, salt: 5));
+        game.Step(400);
+        // Five seconds in the pause menu, then on.
+        keys.Tap(Key.Escape);
+        game.Step(300);
+        Assert.Equal(0, Time.timeScale);
+        UiTest.TapOrThrow("ResumeButton");
+        int driven = 0;
+        Assert.True(StepUntil(game, () => { driven++; return WinShown(); }, salt: 6), "the mission was not won");
+        var won = ReplayTests.EndLine(log);
+        if (UiTest.IsShown("CollectButton")) UiTest.TapOrThrow("CollectButton");
+        game.Step(2);
+
+        UiTest.TapOrThrow("WatchReplayButton");
+        int watched = 0;
+        Assert.True(StepUntil(game, () => { watched++; return Replays.Watching == null; }, salt: 7), "the watch did not end");
+        Assert.Equal(won, ReplayTests.EndLine(log));
+        Assert.True(watched < driven + 400 + 300 - 250, $"the watch took {watched} frames, the drive {driven + 700}");
+    }
+
+    [Fact]
     public void ReplayFile_WatchedInTheWindow_EndsOnAPanel_ThatWatchesAgain_OrGoesToTheMenu()
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "run.replay");
