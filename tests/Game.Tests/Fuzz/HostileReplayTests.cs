@@ -166,6 +166,23 @@ public class HostileReplayTests
         Assert.Contains(reason, output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("NaN pedal", "step 0 drives with NaN")]
+    [InlineData("gzip bomb", "more steps than its step count")]
+    public void TheGame_InTheWindow_TellsWhyAHostileReplayWasRefused_InTheMenu(string kind, string reason)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-hostile").FullName, "hostile.replay");
+        using (new MenuGame().Boot()) File.WriteAllText(file, Hostile(kind));
+        using var game = new MenuGame();
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(Replays.ReplayOption, file);
+        game.Boot();
+        Assert.True(game.StepUntil(() => MenuGame.Shown("NoticePanel")), "no notice in the menu");
+        Assert.Equal("ABOUT THIS REPLAY", MenuGame.TextOf("NoticeTitle"));
+        Assert.Contains(reason, MenuGame.TextOf("NoticeText"), StringComparison.Ordinal);
+        Assert.False(Runtime.Current.QuitRequested);
+        Assert.Null(Replays.Watching);
+    }
+
     static (int code, string output) RunGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
