@@ -204,6 +204,34 @@ public class HostileReplayTests
         Assert.Equal(2, r.events.Count);
     }
 
+    /// <summary>Random runs as the game records them read back exactly; one value out of range anywhere and the file is refused.</summary>
+    [Fact]
+    public void RandomRuns_ReadBackExactly_AndOneBadValueAnywhere_IsRefused()
+    {
+        using var game = new MenuGame().Boot();
+        var rng = new Random(5150);
+        float[] bad = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e20f, -3e38f];
+        for (int i = 0; i < 60; i++)
+        {
+            var run = Good();
+            run.steps.Clear();
+            int n = 1 + rng.Next(400);
+            for (int k = 0; k < n; k++)
+                run.steps.Add(new ReplayStep(rng.NextSingle(), rng.Next(20) == 0 ? 10_000f : rng.NextSingle(), rng.NextSingle() * 2f - 1f, rng.Next(2) == 0));
+            run.frames = n + 50;
+            var back = ReplayFile.Parse(run.ToJson(), "case " + i);
+            Assert.Equal(run.steps, back.steps);
+            Assert.Equal(run.events, back.events);
+
+            int at = rng.Next(n), field = rng.Next(3);
+            var s = run.steps[at];
+            float v = bad[rng.Next(bad.Length)];
+            run.steps[at] = field switch { 0 => s with { throttle = v }, 1 => s with { brake = v }, _ => s with { steer = v } };
+            var e = Assert.Throws<ReplayException>(() => ReplayFile.Parse(run.ToJson(), "case " + i));
+            Assert.Contains($"step {at} drives with", e.Message, StringComparison.Ordinal);
+        }
+    }
+
     /// <summary>Seeded mutations of a signed file, signed again: refused with a reason, or read with sane values; never anything else.</summary>
     [Fact]
     public void MutatedSignedReplays_AreRefusedOrReadSane_NeverThrowOtherwise()
