@@ -200,15 +200,13 @@ public sealed class ReplayFile
             if (o["events"] is JsonArray ev)
             {
                 if (ev.Count > MaxEvents) throw new ReplayException($"{where} holds too many actions ({ev.Count}; at most {MaxEvents})");
-                int paused = 0;
                 foreach (var item in ev)
                 {
                     if (item is not JsonArray { Count: 2 } pair) throw new ReplayException(where + " is damaged: an action is not [frame, action]");
                     int frame = pair[0]!.GetValue<int>();
                     var action = pair[1]!.GetValue<string>();
                     if (frame < 0 || frame > r.frames) throw new ReplayException($"{where} is damaged: an action at frame {frame} of {r.frames}");
-                    paused += CheckAction(action, where);
-                    if (paused > MaxFrames) throw new ReplayException(where + " is damaged: it pauses longer than a replay can last");
+                    CheckAction(action, where);
                     r.events.Add((frame, action));
                 }
             }
@@ -241,12 +239,12 @@ public sealed class ReplayFile
         return float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate ? v : throw new ReplayException($"{where} is damaged: a point at {v.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    /// <summary>Refuses an action the game never records, or one with a bad point or pause; the frames it pauses.</summary>
-    static int CheckAction(string action, string where)
+    /// <summary>Refuses an action the game never records, or one with a bad point or pause.</summary>
+    static void CheckAction(string action, string where)
     {
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
-            or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return 0;
+            or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)
@@ -254,10 +252,10 @@ public sealed class ReplayFile
             foreach (var p in parts.AsSpan(1))
                 if (!float.TryParse(p, NumberStyles.Float, c, out var v) || !float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate)
                     throw new ReplayException(where + " is damaged: the winch hooks at '" + Shorten(action) + "'");
-            return 0;
+            return;
         }
         if (parts[0] == InputActions.Pause && parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, c, out var frames) && frames is > 0 and <= MaxFrames)
-            return frames;
+            return;
         throw new ReplayException(where + " is damaged: it holds the action '" + Shorten(action) + "', which the game never records");
     }
 

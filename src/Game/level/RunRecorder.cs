@@ -43,7 +43,7 @@ public class RunRecorder : Component
             return;
         }
         // Scripts still run in paused frames (a tutorial step, the pause menu, the map): a watch pauses as long.
-        if (pausedFrames > 0 && recording && !ended && !tooLong) run.events.Add((activeFrames, PauseEvent(pausedFrames)));
+        if (pausedFrames > 0 && recording && !ended && !tooLong) run.events.Add((activeFrames, PauseEvent(Math.Min(pausedFrames, ReplayFile.MaxFrames))));
         pausedFrames = 0;
         activeFrames++;
         if (recording && !ended) AddFrameTime(t);
