@@ -34,6 +34,13 @@ public sealed class Runtime
     /// at their physics poses, not between them.
     /// </summary>
     public float? FixedFrameTime { get; set; }
+    /// <summary>
+    /// When set and it gives a length, that is the next frame's length instead of the host's: a watched run goes
+    /// through the frames it was driven in, each as long as it was then.
+    /// </summary>
+    public Func<float?>? FrameTimeSource { get; set; }
+    /// <summary>The game time this frame adds (its length times the time scale at its start); 0 in a paused frame.</summary>
+    public float FrameScaledTime { get; private set; }
     /// <summary>Engine services' work at the start of each frame, before scene activation (input, UI pointer events).</summary>
     public event Action? BeforeFrame;
     /// <summary>Extra per-frame work of engine services (tweens), called after components' frames.</summary>
@@ -98,11 +105,16 @@ public sealed class Runtime
     /// <summary>Runs one frame of the given real length.</summary>
     public void Step(float unscaledDelta)
     {
-        if (unscaledDelta < 0) unscaledDelta = 0;
+        if (FrameTimeSource?.Invoke() is float given) unscaledDelta = given;
+        if (!(unscaledDelta >= 0)) unscaledDelta = 0;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
         Time.realtimeSinceStartup += unscaledDelta;
         float scaled = unscaledDelta * Time.timeScale;
+        FrameScaledTime = scaled;
+        // Objects made as the frame begins (a scene coming in) see this frame's length, not the one before it:
+        // what they do with it must not hang on how long the frame before a level took.
+        Time.deltaTime = scaled;
 
         BeforeFrame?.Invoke();
         Scenes.Update();

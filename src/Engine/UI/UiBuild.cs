@@ -30,4 +30,24 @@ public static class UiBuild
         t.bold = bold;
         return t;
     }
+
+    /// <summary>Makes the object a button of that colour with the usual tints, and a bold label over it, 8 px in from each side.</summary>
+    public static (Button button, Text label) Button(SceneObject o, string label, Color color, Action act, int fontSize)
+    {
+        o.AddComponent<Image>().color = color;
+        var b = o.AddComponent<Button>();
+        b.colors.normalColor = new Color(0.86f, 0.86f, 0.86f);
+        b.colors.highlightedColor = Color.white;
+        b.colors.pressedColor = new Color(0.7f, 0.7f, 0.7f);
+        b.onClick.AddListener(act);
+        var rt = Widget(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-16, 0)).GetComponent<RectTransform>()!;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        var t = rt.sceneObject.AddComponent<Text>();
+        t.text = label;
+        t.fontSize = fontSize;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.bold = true;
+        return (b, t);
+    }
 }

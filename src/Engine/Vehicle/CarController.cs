@@ -67,6 +67,7 @@ public sealed class CarController : Component
     public float steerInput;
 
     Rigidbody? rb;
+    IWheelGripOverride? gripRule;
     float steer, shiftTimer, engineRpm;
     int shiftTarget;
 
@@ -197,6 +198,8 @@ public sealed class CarController : Component
         var b = body;
         if (b == null || b.body == null) return;
         BeforeStep?.Invoke(this);
+        gripRule ??= GetComponent<IWheelGripOverride>();
+        gripRule?.BeforeWheelGrip();
         float dt = Time.fixedDeltaTime;
         float kmh = speed;
 

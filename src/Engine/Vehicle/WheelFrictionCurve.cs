@@ -59,4 +59,10 @@ public interface IWheelGripOverride
 
     /// <summary>The least brake torque the wheel keeps this step, whatever the pedals say.</summary>
     float HeldBrakeTorque(CarWheel wheel) => 0f;
+
+    /// <summary>
+    /// Called by the car controller at every physics step before the wheels take their grip, so the rule can read
+    /// the car as it stands at the step rather than as it stood at some point of the frame.
+    /// </summary>
+    void BeforeWheelGrip() { }
 }

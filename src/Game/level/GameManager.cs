@@ -326,13 +326,29 @@ public class GameManager : Component
         return true;
     }
 
-    /// <summary>The win screen's replay button: the run just finished, once more.</summary>
+    /// <summary>The win screen's replay button: the run just finished, once more, and back to this screen after.</summary>
     public void WatchReplay()
     {
         var run = Replays.LastFinished;
         if (run == null) return;
+        if (taskController?.win_screen?.doubleReward is { giveReward: true }) run.rewardDoubled = true;
         Time.timeScale = 1f;
-        Replays.Watch(run, out _);
+        Replays.Watch(run, fromWinScreen: true, out _);
+    }
+
+    /// <summary>The end of a watch begun on the win screen: that screen again, as the win left it.</summary>
+    public void ShowWinScreenAgain(bool rewardDoubled)
+    {
+        ShowWinMenu();
+        if (playerCar != null) playerCar.sceneObject.SetActive(false);
+        var win = taskController?.win_screen;
+        if (win == null) return;
+        if (!win.sceneObject.activeSelf) win.Show(MissionReward.For(PlayerData.missionLevel), false);
+        if (rewardDoubled && win.doubleReward is { } twice)
+        {
+            twice.giveReward = true;
+            twice.sceneObject.SetActive(false);
+        }
     }
 
     public bool inDirt() => carController != null && carController.inDirt;

@@ -10,18 +10,26 @@ public class LevelInput : Component
     {
         public readonly IInputDevice? Inner = inner;
         public float? pedal, steer;
+        public bool leaveAsked, menuAsked;
+        bool leaveHeld, menuHeld;
 
         public void Poll(InputSnapshot state)
         {
-            // A watched replay drives by itself: the player's keys and clicks wait for its end.
+            // A watched replay drives by itself: the player's keys and clicks wait for its end, but for the two
+            // that end the watch (pause, main menu).
             if (Replays.Watching != null && !Replays.WatchEnded)
             {
                 var size = state.screenSize;
                 Inner?.Poll(state);
+                bool leave = Pressed(state, InputActions.Pause), menu = Pressed(state, InputActions.Menu);
+                leaveAsked |= leave && !leaveHeld;
+                menuAsked |= menu && !menuHeld;
+                (leaveHeld, menuHeld) = (leave, menu);
                 state.Clear();
                 state.screenSize = size;
                 return;
             }
+            leaveAsked = menuAsked = false;
             Inner?.Poll(state);
             foreach (var b in InputActions.Car)
                 if (PedalButton.IsHeld(b)) state.buttons.Add(b);
@@ -30,7 +38,23 @@ public class LevelInput : Component
         }
     }
 
+    static bool Pressed(InputSnapshot s, string action)
+    {
+        var b = InputBindings.Get(action);
+        return (b.key != Key.None && s.keys[(int)b.key]) || (b.altKey != Key.None && s.keys[(int)b.altKey])
+            || (s.gamepadConnected && b.pad.button is { } pad && s.gamepadButtons[(int)pad]);
+    }
+
     Device? device;
+
+    /// <summary>While a replay is watched: whether pause (Esc) or main menu (M) was pressed since last asked.</summary>
+    public (bool leave, bool menu) TakeWatchKeys()
+    {
+        if (device == null) return (false, false);
+        var asked = (device.leaveAsked, device.menuAsked);
+        device.leaveAsked = device.menuAsked = false;
+        return asked;
+    }
 
     public override void OnEnable()
     {

@@ -22,6 +22,12 @@ public sealed class ReplayFile
     public const string Format = "taiga-trail-replay";
     public const int FormatVersion = 1;
     const int StepBytes = 13;
+    /// <summary>An hour of physics steps: no mission takes nearly as long, and a run past it is not kept.</summary>
+    public const int MaxSteps = 50 * 3600;
+    /// <summary>Frames of such an hour, at up to 240 a second.</summary>
+    public const int MaxFrames = 240 * 3600;
+    /// <summary>Level actions (aids, winch, rescue) a run may hold: far more than a player could press in that hour.</summary>
+    public const int MaxEvents = 100_000;
 
     /// <summary>The version of the game that plays or records: replays only reproduce on the physics they were made with.</summary>
     public static string GameVersion => typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
@@ -38,6 +44,13 @@ public sealed class ReplayFile
     public int frames;
     public readonly List<ReplayStep> steps = new();
     public readonly List<(int frame, string action)> events = new();
+    /// <summary>
+    /// The game time of each frame of a run driven at the host's own pace (kept in memory for the win screen's
+    /// replay); null when every frame was <see cref="Replays.FrameTime"/> long, as in every file.
+    /// </summary>
+    public List<float>? frameTimes;
+    /// <summary>The win screen's bonus was paid for this run: watching it again does not offer it twice.</summary>
+    public bool rewardDoubled;
 
     public string MissionText => pack + ":" + chapter + ":" + mission;
 
@@ -98,20 +111,50 @@ public sealed class ReplayFile
     static string Hash(string textWithEmptyCheck) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(textWithEmptyCheck.ReplaceLineEndings("\n"))));
 
-    /// <summary>Reads a replay; a missing, damaged or foreign file throws <see cref="ReplayException"/> saying which.</summary>
+    /// <summary>The largest replay file read: an hour of steps and a full list of events, with room to spare.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+    // The brake the level holds a settling car with (10 000) is the largest pedal value a drive records.
+    const float MaxPedal = 10_000f;
+    // Farther than any level reaches from its middle.
+    const float MaxCoordinate = 100_000f;
+    const int MaxSettings = 64;
+
+    /// <summary>Reads a replay; a missing, damaged, foreign or hostile file throws <see cref="ReplayException"/> saying which.</summary>
     public static ReplayFile Read(string path)
     {
         if (!File.Exists(path)) throw new ReplayException("there is no replay file " + path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ReadCapped(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException("the replay file " + path + " cannot be read (" + e.Message + ")"); }
         return Parse(text, path);
     }
 
+    // Read in pieces up to the cap, so a device or a huge file costs no more than the cap to refuse.
+    static string ReadCapped(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new byte[64 * 1024];
+        using var bytes = new MemoryStream();
+        int n;
+        while ((n = f.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + n > MaxFileBytes) throw new ReplayException($"the replay file {path} is larger than a replay can be ({MaxFileBytes / (1024 * 1024)} MB)");
+            bytes.Write(buffer, 0, n);
+        }
+        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes.GetBuffer(), 0, (int)bytes.Length); }
+        catch (DecoderFallbackException) { throw new ReplayException(path + " is damaged: it is not text"); }
+    }
+
     public static ReplayFile Parse(string text, string where)
     {
+        if (text.Length > MaxFileBytes) throw new ReplayException(where + " is larger than a replay can be");
         JsonObject o;
-        try { o = JsonNode.Parse(text) as JsonObject ?? throw new ReplayException(where + " is damaged: it is not a replay"); }
+        try
+        {
+            // A key given twice is a file made by hand, not by the game: which of the two counts is anyone's guess.
+            using (JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 8 })) { }
+            o = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject ?? throw new ReplayException(where + " is damaged: it is not a replay");
+        }
         catch (JsonException e) { throw new ReplayException(where + " is damaged (" + e.Message + ")"); }
         try
         {
@@ -119,7 +162,7 @@ public sealed class ReplayFile
             int version = o["version"]?.GetValue<int>() ?? -1;
             string game = o["game"]?.GetValue<string>() ?? "?";
             if (version != FormatVersion || game != GameVersion)
-                throw new ReplayException($"{where} was recorded by another version of the game ({game}, replay format {version}); this is {GameVersion}, format {FormatVersion}");
+                throw new ReplayException($"{where} was recorded by another version of the game ({Shorten(game)}, replay format {version}); this is {GameVersion}, format {FormatVersion}");
             var check = o["check"]?.GetValue<string>() ?? "";
             var blank = text.Replace("\"check\": \"" + check + "\"", "\"check\": \"\"", StringComparison.Ordinal);
             if (check.Length == 0 || blank == text || Hash(blank) != check) throw new ReplayException(where + " is damaged: its check does not match its contents");
@@ -132,48 +175,116 @@ public sealed class ReplayFile
                 throw new ReplayException(where + " is damaged: its mission is not P:C:M");
             r.scene = o["pack"]?.GetValue<string>() ?? "";
             if (!Enum.TryParse(o["car"]?.GetValue<string>(), out r.car) || !Enum.IsDefined(r.car))
-                throw new ReplayException(where + " needs the car '" + o["car"] + "', which this game does not have");
+                throw new ReplayException(where + " needs the car '" + Shorten(o["car"]?.ToString() ?? "") + "', which this game does not have");
             var up = o["upgrades"] as JsonObject;
-            r.engineUpgrade = up?["engine"]?.GetValue<int>() ?? 0;
-            r.brakeUpgrade = up?["brake"]?.GetValue<int>() ?? 0;
-            r.steerUpgrade = up?["steer"]?.GetValue<int>() ?? 0;
+            r.engineUpgrade = Upgrade(up?["engine"], "engine", where);
+            r.brakeUpgrade = Upgrade(up?["brake"], "brake", where);
+            r.steerUpgrade = Upgrade(up?["steer"], "steering", where);
             if (o["settings"] is JsonObject set)
+            {
+                if (set.Count > MaxSettings) throw new ReplayException(where + " is damaged: it holds " + set.Count + " settings");
                 foreach (var (k, v) in set)
                 {
                     if (k == "steeringType") r.steeringType = v?.GetValue<int>() ?? 0;
-                    else if (v != null) r.settings[k] = v.GetValue<float>();
+                    else if (v != null) r.settings[k] = Finite(v.GetValue<float>(), "setting " + Shorten(k), where);
                 }
+                if (r.steeringType is < 0 or > 3) throw new ReplayException(where + " is damaged: it names no steering type (" + r.steeringType + ")");
+            }
             r.outcome = o["outcome"]?.GetValue<string>() ?? "";
-            if (o["end"] is JsonArray e && e.Count == 3) r.end = new Vector3(e[0]!.GetValue<float>(), e[1]!.GetValue<float>(), e[2]!.GetValue<float>());
+            if (o["end"] is JsonArray e && e.Count == 3) r.end = new Vector3(Coordinate(e[0], where), Coordinate(e[1], where), Coordinate(e[2], where));
             r.frames = o["frames"]?.GetValue<int>() ?? 0;
-            if (o["events"] is JsonArray ev)
-                foreach (var item in ev)
-                    if (item is JsonArray pair && pair.Count == 2) r.events.Add((pair[0]!.GetValue<int>(), pair[1]!.GetValue<string>()));
+            if (r.frames is < 0 or > MaxFrames) throw new ReplayException($"{where} is longer than a replay can be ({r.frames} frames; at most {MaxFrames})");
             int count = o["stepCount"]?.GetValue<int>() ?? -1;
+            // Checked before anything is unpacked: an hour of steps at most, never a size that wraps.
+            if (count is < 0 or > MaxSteps) throw new ReplayException($"{where} is damaged or longer than a replay can be ({count} steps; at most {MaxSteps}, an hour)");
+            if (o["events"] is JsonArray ev)
+            {
+                if (ev.Count > MaxEvents) throw new ReplayException($"{where} holds too many actions ({ev.Count}; at most {MaxEvents})");
+                foreach (var item in ev)
+                {
+                    if (item is not JsonArray { Count: 2 } pair) throw new ReplayException(where + " is damaged: an action is not [frame, action]");
+                    int frame = pair[0]!.GetValue<int>();
+                    var action = pair[1]!.GetValue<string>();
+                    if (frame < 0 || frame > r.frames) throw new ReplayException($"{where} is damaged: an action at frame {frame} of {r.frames}");
+                    CheckAction(action, where);
+                    r.events.Add((frame, action));
+                }
+            }
             r.UnpackSteps(Convert.FromBase64String(o["steps"]?.GetValue<string>() ?? ""), count, where);
             return r;
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException or NullReferenceException)
+        catch (ReplayException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidDataException or NullReferenceException
+                                      or ArgumentException or OverflowException or IndexOutOfRangeException or JsonException)
         {
-            throw new ReplayException(where + " is damaged (" + e.Message + ")");
+            throw new ReplayException(where + " is damaged (" + Shorten(e.Message) + ")");
         }
+    }
+
+    static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "...";
+
+    static int Upgrade(JsonNode? node, string name, string where)
+    {
+        int v = node?.GetValue<int>() ?? 0;
+        if (v is < 0 or > UpgradeController.MaxLevel) throw new ReplayException($"{where} is damaged: its {name} upgrade is {v} (0 to {UpgradeController.MaxLevel})");
+        return v;
+    }
+
+    static float Finite(float v, string what, string where) =>
+        float.IsFinite(v) && MathF.Abs(v) <= MaxPedal ? v : throw new ReplayException($"{where} is damaged: its {what} is {v.ToString(CultureInfo.InvariantCulture)}");
+
+    static float Coordinate(JsonNode? node, string where)
+    {
+        float v = node!.GetValue<float>();
+        return float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate ? v : throw new ReplayException($"{where} is damaged: a point at {v.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Refuses an action the game never records, or one with a bad point or pause.</summary>
+    static void CheckAction(string action, string where)
+    {
+        if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
+        if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
+            or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
+        var parts = action.Split(' ');
+        var c = CultureInfo.InvariantCulture;
+        if (parts[0] == InputActions.WinchHook && parts.Length == 4)
+        {
+            foreach (var p in parts.AsSpan(1))
+                if (!float.TryParse(p, NumberStyles.Float, c, out var v) || !float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate)
+                    throw new ReplayException(where + " is damaged: the winch hooks at '" + Shorten(action) + "'");
+            return;
+        }
+        if (parts[0] == InputActions.Pause && parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, c, out var frames) && frames is > 0 and <= MaxFrames)
+            return;
+        throw new ReplayException(where + " is damaged: it holds the action '" + Shorten(action) + "', which the game never records");
     }
 
     void UnpackSteps(byte[] packed, int count, string where)
     {
+        int expected = count * StepBytes; // count is at most MaxSteps: no wrap
+        var data = new byte[expected];
         using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        gz.CopyTo(raw);
-        var data = raw.ToArray();
-        if (count < 0 || data.Length != count * StepBytes) throw new ReplayException(where + " is damaged: its steps are cut short");
+        int got = 0, n;
+        while (got < expected && (n = gz.Read(data, got, expected - got)) > 0) got += n;
+        if (got < expected) throw new ReplayException(where + " is damaged: its steps are cut short");
+        // Steps beyond the count (a bomb that inflates to gigabytes) are not read, only noticed.
+        if (gz.Read(new byte[1], 0, 1) > 0) throw new ReplayException(where + " is damaged: it holds more steps than its step count");
+        steps.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             var at = data.AsSpan(i * StepBytes, StepBytes);
-            steps.Add(new ReplayStep(
+            var step = new ReplayStep(
                 System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(at),
                 System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(at[4..]),
                 System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(at[8..]),
-                at[12] != 0));
+                at[12] != 0);
+            if (!Sane(step)) throw new ReplayException($"{where} is damaged: step {i} drives with {step.throttle.ToString(CultureInfo.InvariantCulture)}, {step.brake.ToString(CultureInfo.InvariantCulture)}, {step.steer.ToString(CultureInfo.InvariantCulture)}");
+            steps.Add(step);
         }
     }
+
+    // Pedals from nothing to the level's settling hold, steering from full left to full right.
+    static bool Sane(ReplayStep s) =>
+        float.IsFinite(s.throttle) && float.IsFinite(s.brake) && float.IsFinite(s.steer)
+        && MathF.Abs(s.throttle) <= MaxPedal && MathF.Abs(s.brake) <= MaxPedal && MathF.Abs(s.steer) <= 1f;
 }

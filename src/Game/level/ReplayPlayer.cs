@@ -2,22 +2,27 @@ using TaigaEngine;
 
 /// <summary>
 /// Drives the player's car from the replay being watched: each physics step takes the recorded pedals and steering,
-/// and the level's actions happen at their recorded frame. The player's own keys do nothing meanwhile; the
-/// tutorial's steps are closed as they come. When the recorded steps run out before the game decided the run,
-/// the run ends with the recorded outcome.
+/// and the level's actions happen at their recorded frame. The player's own keys do nothing meanwhile but pause
+/// (Esc), which ends the watch, and main menu (M). When the recorded steps run out before the game decided the
+/// run, the run ends with the recorded outcome. A watch from the win screen ends back on it; a replay file watched
+/// in the window ends on a panel (watch again, menu, quit).
 /// </summary>
 public class ReplayPlayer : Component
 {
     ReplayFile? file;
     RunRecorder? recorder;
     GameManager? gm;
-    int step, nextEvent;
+    LevelInput? input;
+    const int MaxPauseFrames = 3;
+    int step, nextEvent, pausedLeft;
+    bool finished;
 
     public override void OnFirstFrame()
     {
         file = Replays.Watching;
         recorder = GetComponent<RunRecorder>();
         gm = GetComponent<GameManager>();
+        input = SceneObject.FindComponent<LevelInput>();
         var car = gm?.Vehicle;
         if (file == null || car == null) return;
         car.externalInput = true;
@@ -48,15 +53,31 @@ public class ReplayPlayer : Component
 
     public override void OnFrame()
     {
-        if (file == null || recorder == null || gm == null) return;
-        var tutorial = gm.tutorialControler;
-        if (tutorial != null && tutorial.IsShowing) tutorial.ExitTutorial();
+        // Once the watch is over (back on the win screen) the level is the player's again.
+        if (file == null || recorder == null || gm == null || !ReferenceEquals(Replays.Watching, file)) return;
         int frame = recorder.Frame;
+        Replays.FramesPlayed = frame;
+        // The drive was paused here for so many frames: so is the watch, then it goes on.
+        if (pausedLeft > 0 && Runtime.Current.FrameScaledTime <= 0f && --pausedLeft == 0) Time.timeScale = 1f;
         while (nextEvent < file.events.Count && file.events[nextEvent].frame <= frame)
         {
             var action = file.events[nextEvent++].action;
             if (file.events[nextEvent - 1].frame < frame) Log.Warning("Replay: {0} comes late", action);
             Act(action);
+        }
+        if (!recorder.Ended && input != null)
+        {
+            var (leave, menu) = input.TakeWatchKeys();
+            if (menu)
+            {
+                gm.Menu();
+                return;
+            }
+            if (leave)
+            {
+                Finish("quit");
+                return;
+            }
         }
         if (recorder.Ended && !Replays.WatchEnded) Finished();
     }
@@ -72,6 +93,13 @@ public class ReplayPlayer : Component
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
+            case var pause when pause.StartsWith(InputActions.Pause + " ", StringComparison.Ordinal)
+                && int.TryParse(pause.AsSpan(InputActions.Pause.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0:
+                // No game time passes in a paused frame, so a few of them do what any number did; a player who
+                // read a tutorial step or sat in the pause menu for a minute is not watched doing it again.
+                pausedLeft = Math.Min(frames, MaxPauseFrames);
+                Time.timeScale = 0f;
+                break;
             case var hook when hook.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal) && Point(hook) is { } p:
                 SceneObject.FindComponent<WinchLogic>()?.HookAt(p);
                 break;
@@ -96,7 +124,21 @@ public class ReplayPlayer : Component
 
     void Finished()
     {
+        if (finished) return;
+        finished = true;
         Replays.WatchEnded = true;
-        if (LaunchOptions.Current.Headless) Runtime.Current.Quit(0);
+        Time.timeScale = 0f;
+        if (LaunchOptions.Current.Headless)
+        {
+            Runtime.Current.Quit(0);
+            return;
+        }
+        if (Replays.BackToWin)
+        {
+            bool doubled = file!.rewardDoubled;
+            Replays.StopWatching();
+            gm!.ShowWinScreenAgain(doubled);
+        }
+        else ReplayEndPanel.Show(file!, recorder?.Outcome ?? "");
     }
 }

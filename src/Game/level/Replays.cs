@@ -25,6 +25,12 @@ public static class Replays
     /// <summary>The watched run has ended: the player has the screens again.</summary>
     public static bool WatchEnded { get; set; }
 
+    /// <summary>The watch was started from the win screen: it ends back on that win screen.</summary>
+    public static bool BackToWin { get; private set; }
+
+    /// <summary>Frames of the watched run played so far; the next frame takes the recorded length of that index.</summary>
+    public static int FramesPlayed { get; set; }
+
     static (int pack, int chapter, int mission, int steering) before;
 
     [RunReset]
@@ -33,6 +39,8 @@ public static class Replays
         LastFinished = null;
         Watching = null;
         WatchEnded = false;
+        BackToWin = false;
+        FramesPlayed = 0;
         Preferences.Frozen = false;
     }
 
@@ -72,7 +80,9 @@ public static class Replays
     }
 
     /// <summary>Starts watching a run: its mission, car and settings for this watch only, then its level.</summary>
-    public static bool Watch(ReplayFile r, out string? problem)
+    public static bool Watch(ReplayFile r, out string? problem) => Watch(r, fromWinScreen: false, out problem);
+
+    public static bool Watch(ReplayFile r, bool fromWinScreen, out string? problem)
     {
         problem = Problem(r);
         if (problem != null)
@@ -84,6 +94,10 @@ public static class Replays
         Preferences.Frozen = true;
         Watching = r;
         WatchEnded = false;
+        BackToWin = fromWinScreen;
+        FramesPlayed = 0;
+        // Watched again from a stopped screen: the level loads at the game's pace, as the drive's did.
+        Time.timeScale = 1f;
         PlayerData.missionPack = r.pack;
         PlayerData.missionSubpack = r.chapter;
         PlayerData.missionLevel = r.mission;
@@ -94,7 +108,10 @@ public static class Replays
         car.EngineUpgrade = r.engineUpgrade;
         car.BrakeUpgrade = r.brakeUpgrade;
         car.SteerUpgrade = r.steerUpgrade;
-        Runtime.Current.FixedFrameTime = FrameTime;
+        // A file's run went frame by frame; the win screen's may have gone at the window's pace, frame lengths kept.
+        var times = r.frameTimes;
+        Runtime.Current.FixedFrameTime = times == null ? FrameTime : null;
+        Runtime.Current.FrameTimeSource = times == null ? null : () => FramesPlayed < times.Count ? times[FramesPlayed] : null;
         Log.Info("Watching a replay of mission {0} in {1} with the {2} ({3} steps)", r.MissionText, r.scene, r.car, r.steps.Count);
         LevelStarter.StartSelected(m => { StopWatching(); Loading.LoadLevel("Menu"); });
         return true;
@@ -106,6 +123,8 @@ public static class Replays
         if (Watching == null) return;
         Watching = null;
         WatchEnded = false;
+        BackToWin = false;
+        Runtime.Current.FrameTimeSource = null;
         Preferences.Frozen = false;
         if (Path.GetDirectoryName(Preferences.FilePath) is { Length: > 0 } folder) Preferences.Open(folder);
         PlayerData.instance?.LoadData();

@@ -10,9 +10,11 @@ using TaigaEngine;
 public class RunRecorder : Component
 {
     ReplayFile run = new();
+    /// <summary>Steps kept at most: a replay's length, so a level left running for days holds no more than that.</summary>
+    [NotSceneData] public int stepCap = ReplayFile.MaxSteps;
     GameManager? gm;
-    bool ended, recording;
-    int countedFrame = -1, activeFrames;
+    bool ended, recording, tooLong;
+    int countedFrame = -1, activeFrames, pausedFrames;
 
     /// <summary>Frames of this level in which game time went on (paused frames do not count): the replay's clock.</summary>
     public int Frame
@@ -25,13 +27,56 @@ public class RunRecorder : Component
     }
 
     public bool Ended => ended;
+    /// <summary>How the run ended ("won", "lost", "quit", "left", "unfinished"); empty while it goes on.</summary>
+    public string Outcome { get; private set; } = "";
     public ReplayFile Run => run;
 
     void Tick()
     {
         if (Time.frameCount == countedFrame) return;
         countedFrame = Time.frameCount;
-        if (Time.deltaTime > 0f) activeFrames++;
+        // The frame's own game time, read as it began: inside a physics step deltaTime is the step's.
+        float t = Runtime.Current.FrameScaledTime;
+        if (t <= 0f)
+        {
+            pausedFrames++;
+            return;
+        }
+        // Scripts still run in paused frames (a tutorial step, the pause menu, the map): a watch pauses as long.
+        if (pausedFrames > 0 && recording && !ended && !tooLong) run.events.Add((activeFrames, PauseEvent(Math.Min(pausedFrames, ReplayFile.MaxFrames))));
+        pausedFrames = 0;
+        activeFrames++;
+        if (recording && !ended) AddFrameTime(t);
+    }
+
+    /// <summary>The event of so many paused frames after an active one.</summary>
+    public static string PauseEvent(int frames) => InputActions.Pause + " " + frames.ToString(CultureInfo.InvariantCulture);
+
+    void AddFrameTime(float t)
+    {
+        if (run.frameTimes == null) return;
+        if (run.frameTimes.Count < ReplayFile.MaxFrames) run.frameTimes.Add(t);
+        else StopRecording();
+    }
+
+    /// <summary>A run past the replay's cap is not kept: what was recorded goes, so memory stays bounded however long the level runs.</summary>
+    void StopRecording()
+    {
+        if (tooLong) return;
+        tooLong = true;
+        Log.Warning("The run is longer than a replay can be ({0} steps): it is not recorded", stepCap);
+        if (gm?.Vehicle is { } car && recording) car.BeforeStep = null;
+        run.steps.Clear();
+        run.steps.Capacity = 0;
+        run.events.Clear();
+        run.events.Capacity = 0;
+        run.frameTimes = null;
+    }
+
+    void Record(CarController c)
+    {
+        if (run.steps.Count >= stepCap) StopRecording();
+        else run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
     }
 
     public override void OnFirstFrame()
@@ -57,8 +102,10 @@ public class RunRecorder : Component
         foreach (var s in ControlSettings.All) run.settings[s.key] = s.value;
         // A watched run is not recorded again.
         recording = Replays.Watching == null;
+        // A run driven at the host's pace keeps each frame's length, so watching it again goes through the same frames.
+        if (recording && Runtime.Current.FixedFrameTime != Replays.FrameTime) run.frameTimes = [Runtime.Current.FrameScaledTime];
         var car = gm?.Vehicle;
-        if (recording && car != null) car.BeforeStep = c => run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
+        if (recording && car != null) car.BeforeStep = Record;
     }
 
     public override void OnFrame() => Tick();
@@ -66,8 +113,9 @@ public class RunRecorder : Component
     /// <summary>A level action the player (or the autopilot) took this frame.</summary>
     public void Note(string action)
     {
-        if (!recording || ended) return;
-        run.events.Add((Frame, action));
+        if (!recording || ended || tooLong) return;
+        if (run.events.Count >= ReplayFile.MaxEvents) StopRecording();
+        else run.events.Add((Frame, action));
     }
 
     /// <summary>Ends the run once: the line, then the file when recording.</summary>
@@ -75,10 +123,17 @@ public class RunRecorder : Component
     {
         if (ended) return;
         ended = true;
+        Outcome = outcome;
         var p = gm?.playerTransform?.position ?? System.Numerics.Vector3.Zero;
         Log.Info("Run ended: {0} at {1}, car at {2} {3} {4}", outcome, run.MissionText, F(p.X), F(p.Y), F(p.Z));
         if (!recording) return;
         if (gm?.Vehicle is { } car) car.BeforeStep = null;
+        if (tooLong)
+        {
+            if (Replays.RecordPath is { } cut) Log.Error("The recording {0} was not written: the run was longer than a replay can be", cut);
+            if (LaunchOptions.Current.Headless && Replays.RecordPath != null) Runtime.Current.Quit(0);
+            return;
+        }
         run.outcome = outcome;
         run.end = p;
         run.frames = Frame;

@@ -113,16 +113,8 @@ public class GraphicsSettings : Component
 
     Button MakeButton(SceneObject o, string label, Color color, Action act)
     {
-        o.AddComponent<Image>().color = color;
-        var b = o.AddComponent<Button>();
-        b.colors.normalColor = new Color(0.86f, 0.86f, 0.86f);
-        b.colors.highlightedColor = Color.white;
-        b.colors.pressedColor = new Color(0.7f, 0.7f, 0.7f);
-        b.onClick.AddListener(act);
-        var t = Label(o, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-16, 0), label, 22, TextAnchor.MiddleCenter);
-        var lrt = t.sceneObject.GetComponent<RectTransform>()!;
-        lrt.anchorMin = Vector2.Zero;
-        lrt.anchorMax = Vector2.One;
+        var (b, t) = UiBuild.Button(o, label, color, act, 22);
+        t.color = textColor;
         return b;
     }
 

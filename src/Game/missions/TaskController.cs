@@ -89,7 +89,8 @@ public class TaskController : Component
         GameManager.instance?.navigationController?.EndTracking();
         if (finishMarker != null) finishMarker.transform.position = Vector3.Zero;
         var daily = Tarn.Plugins.DailyReward.DailyRewardScript.instance;
-        if (daily != null && !daily.showAtStart && flag) daily.CheckAndShow();
+        // A watched run offers nothing: its win was paid when it was driven.
+        if (daily != null && !daily.showAtStart && flag && Replays.Watching == null) daily.CheckAndShow();
         flag = false;
 
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;

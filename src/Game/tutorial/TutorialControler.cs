@@ -60,7 +60,8 @@ public class TutorialControler : Component
     {
         // A chain left half-way (the game quit on its second step) goes on where it was left.
         name = FirstUnseen(name);
-        if (!needTutor || name == tutorial.offtutor) return;
+        // A watched run teaches nothing: the presses its steps led to are in the recording.
+        if (!needTutor || name == tutorial.offtutor || Replays.Watching != null) return;
         if (tutorialShowNow)
         {
             if (!waiting.Contains(name)) waiting.Add(name);

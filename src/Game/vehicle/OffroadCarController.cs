@@ -41,6 +41,10 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     const float FrontHold = 100000f;
 
+    // The aids as they stand at the step decide its grip and power, wherever in the frame they were switched: a
+    // replay switches them at another point of the frame than the drive it repeats.
+    void IWheelGripOverride.BeforeWheelGrip() => DirtLogics(holdFrontWheels: false);
+
     public void Init(SceneObject? lowOnButton, SceneObject? lowOffButton, SceneObject? diffLockOnButton, SceneObject? diffLockOffButton, float originalPower, float originalMaxSpeed)
     {
         this.lowOnButton = lowOnButton;
@@ -95,8 +99,8 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     float Speed => rcc != null ? rcc.speed : 0f;
 
-    /// <summary>The grip and power rule, every frame.</summary>
-    public void DirtLogics()
+    /// <summary>The grip and power rule, every frame and again at every physics step.</summary>
+    public void DirtLogics(bool holdFrontWheels = true)
     {
         if (rcc == null) return;
         if (inDirt || rain)
@@ -107,7 +111,8 @@ public class OffroadCarController : Component, IWheelGripOverride
             else
             {
                 if (FLWheel == null) GetWheel();
-                if (HoldsFrontWheels)
+                // The hold itself is asked for by the wheels at every step (HeldBrakeTorque).
+                if (holdFrontWheels && HoldsFrontWheels)
                 {
                     if (FLWheel != null) FLWheel.wheelCollider.brakeTorque = FrontHold;
                     if (FRWheel != null) FRWheel.wheelCollider.brakeTorque = FrontHold;

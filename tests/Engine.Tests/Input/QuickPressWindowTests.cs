@@ -24,11 +24,37 @@ public class QuickPressWindowTests
     [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int SetEnv(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Terminate(int pid, int signal);
+
+    // A display is free when no lock names it, or its lock names a process that is gone (a server killed hard).
+    static bool Free(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return true;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Terminate(pid, 0) != 0
+                && TryRemove(lockFile, $"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { return false; }
+    }
+
+    static bool TryRemove(params string[] files)
+    {
+        try
+        {
+            foreach (var f in files) File.Delete(f);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     [NeedsXdotoolFact]
     public void QuickClickAndKeyTap_AreEachHeldForOneFrame()
     {
         // A display of our own, so the window never lands on someone's screen.
-        int display = Enumerable.Range(70, 20).First(n => !File.Exists($"/tmp/.X{n}-lock"));
+        int display = Enumerable.Range(70, 20).First(Free);
         using var xvfb = Process.Start(new ProcessStartInfo(Tool("Xvfb")!, $":{display} -screen 0 640x480x24") { RedirectStandardError = true })!;
         string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         try
@@ -70,7 +96,9 @@ public class QuickPressWindowTests
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             if (oldDisplay != null) SetEnv("DISPLAY", oldDisplay, 1);
-            xvfb.Kill();
+            // TERM lets the server remove its lock file; a killed one leaves it and the display looks taken.
+            Terminate(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
             xvfb.WaitForExit(5000);
         }
     }

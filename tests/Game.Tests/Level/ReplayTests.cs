@@ -7,25 +7,29 @@ namespace Game.Tests.Level;
 /// <summary>A drive recorded with --record, watched with --replay: the same end, nothing paid, bad files refused.</summary>
 public class ReplayTests
 {
-    static string? EndLine(LogCapture log) =>
+    internal static string? EndLine(LogCapture log) =>
         log.Entries.Select(e => e.Message).LastOrDefault(m => m.StartsWith("Run ended: ", StringComparison.Ordinal));
+
+    /// <summary>Drives the mission with the autopilot on a fresh profile, recording to the file; the run's end line.</summary>
+    internal static string? RecordAutopilotRun(int pack, int chapter, int mission, string file, int frameCap)
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
+            .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+        Runtime.Current.FixedFrameTime = Replays.FrameTime;
+        Assert.True(MissionStarter.Select(pack, chapter, mission));
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, frameCap), "the recorded run did not end");
+        return EndLine(log);
+    }
 
     [Fact]
     public void RecordedDrive_ReplayedHeadless_EndsAtTheSamePlace_WithTheSameOutcome_AndPaysNothing()
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "run.replay");
-        string? recorded, replayed;
-        using (var game = new MenuGame().Boot())
-        using (var log = Log.Capture())
-        {
-            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
-                .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
-            Runtime.Current.FixedFrameTime = Replays.FrameTime;
-            Assert.True(MissionStarter.Select(0, 0, 4));
-            LevelStarter.StartSelected();
-            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 8000), "the recorded run did not end");
-            recorded = EndLine(log);
-        }
+        var recorded = RecordAutopilotRun(0, 0, 4, file, 8000);
+        string? replayed;
         Assert.NotNull(recorded);
         Assert.StartsWith("Run ended: won at 0:0:4, car at ", recorded, StringComparison.Ordinal);
         var run = ReplayFile.Read(file);
@@ -128,5 +132,37 @@ public class ReplayTests
         Assert.True(log.Contains("Replay refused: ", LogLevel.Error));
         Assert.Null(Replays.Watching);
         Assert.False(Preferences.Frozen);
+    }
+}
+
+/// <summary>A level left running keeps no more of its run than a replay can hold.</summary>
+public class RunRecorderCapTests
+{
+    [Fact]
+    public void LevelRunningPastTheReplayCap_StopsRecording_WritesNoFile_AndKeepsNoSteps()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "long.replay");
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        // The autopilot closes the tutorial's steps, which would stop the clock.
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
+            .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+        Assert.True(MissionStarter.Select(0, 0, 1));
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+        var recorder = GameManager.instance!.GetComponent<RunRecorder>()!;
+        // As if an hour had gone by: the cap is lowered rather than waited out.
+        recorder.stepCap = 200;
+        game.Step(400);
+        Assert.Empty(recorder.Run.steps);
+        Assert.True(log.Contains("longer than a replay can be", LogLevel.Warning));
+        game.Step(200);
+        Assert.Empty(recorder.Run.steps);
+        Assert.Empty(recorder.Run.events);
+
+        Runtime.Current.SendQuit();
+        Assert.False(File.Exists(file));
+        Assert.True(log.Contains("was not written", LogLevel.Error));
+        Assert.Null(Replays.LastFinished);
     }
 }

@@ -9,21 +9,8 @@ public class MissionAutopilotTests
     // Ten minutes of game time: the longest mission takes the autopilot about two.
     const int FrameCap = 60 * 600;
 
-    public static TheoryData<int, int, int> Missions()
-    {
-        var data = new TheoryData<int, int, int>();
-        var catalogue = Resources.Load<LevelPackInformation>("Data/level_pack_information")!;
-        for (int p = 0; p < catalogue.levelPackInfo.Count; p++)
-        {
-            var pack = catalogue.levelPackInfo[p];
-            // The first pack's missions are driven by its own level tests.
-            if (pack.isDLC || p == 0) continue;
-            for (int c = 0; c < pack.levelSubpackInfo.Count; c++)
-                for (int m = 0; m < pack.levelSubpackInfo[c].highestLevel; m++)
-                    data.Add(p, c, m);
-        }
-        return data;
-    }
+    // The first pack's missions are driven by its own level tests.
+    public static TheoryData<int, int, int> Missions() => BuiltInMissions.Data(firstPack: false);
 
     [Theory]
     [MemberData(nameof(Missions))]
