@@ -13,8 +13,9 @@ public sealed class AmbienceSynth : SynthVoice
     public readonly AmbienceKind kind;
 
     SynthNoise noise;
-    OnePole gust = new(0.08f, Rate, 0.5f), gustTarget = new(0.3f, Rate, 0.5f), rumble = new(180f, Rate), hissLow = new(2500f, Rate), hissHigh = new(7000f, Rate);
-    BandPass whistle = new(700f, 7f, Rate), air = new(420f, 0.8f, Rate), drop = new(2200f, 6f, Rate);
+    OnePole gust = new(0.08f, Rate, 0.5f), gustTarget = new(0.3f, Rate, 0.5f), rumble = new(180f, Rate), hissLow = new(2500f, Rate), hissHigh = new(5500f, Rate);
+    BandPass whistle = new(700f, 7f, Rate), air = new(420f, 0.8f, Rate);
+    readonly BandPass[] drops = [new(1900f, 4f, Rate), new(2700f, 4f, Rate), new(3600f, 4f, Rate), new(4800f, 4f, Rate)];
     float gustAim = 0.5f;
     int gustLeft, tuneLeft;
 
@@ -55,9 +56,17 @@ public sealed class AmbienceSynth : SynthVoice
             {
                 // Hiss (a band of the noise), a low patter, and now and then a near drop ringing on a roof.
                 float hiss = hissHigh.Step(n) - hissLow.Step(n);
-                v += 0.3f * hiss + 0.3f * rumble.Step(n);
-                float hit = noise.Unit() < 30f / Rate ? 0.8f * noise.Next() : 0f;
-                v += drop.Step(hit);
+                v += 0.22f * hiss + 0.3f * rumble.Step(n);
+                // Drops ring at one of a few pitches, some near, most far.
+                int which = -1;
+                float hit = 0f;
+                if (noise.Unit() < 90f / Rate)
+                {
+                    which = (int)(noise.Unit() * drops.Length) % drops.Length;
+                    float near = noise.Unit();
+                    hit = (1f + 2f * near * near * near) * (noise.Next() < 0f ? -1f : 1f);
+                }
+                for (int k = 0; k < drops.Length; k++) v += 0.5f * drops[k].Step(k == which ? hit : 0f);
             }
             else if (kind == AmbienceKind.Forest) v += Bird() * 0.16f;
 
@@ -147,7 +156,7 @@ public sealed class MenuTheme : SynthVoice
             float attack = Math.Min(1f, (1f - pluckEnv) * 30f);
             float pluck = MathF.Sin(MathF.Tau * pluckPhase) * pluckEnv * attack;
 
-            float dry = 0.12f * pad + 0.09f * pluck;
+            float dry = 0.22f * pad + 0.16f * pluck;
             float wet = echo[echoAt];
             echo[echoAt] = dry + wet * 0.38f;
             echoAt = (echoAt + 1) % echo.Length;

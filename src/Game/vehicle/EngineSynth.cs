@@ -44,7 +44,7 @@ public sealed class EngineSynth : SynthVoice
                 firing = cylinderWeight[cylinder] * (1f + 0.12f * noise.Next());
             }
             // A smooth bump, sharper under load, so a firing never steps.
-            float since = phase / hz, width = 0.0024f - 0.0011f * loadNow;
+            float since = phase / hz, width = 0.0017f - 0.0007f * loadNow;
             float pulse = since < width ? 0.5f - 0.5f * MathF.Cos(MathF.Tau * since / width) : 0f;
             float n = noise.Next();
             float push = 0.35f + 0.45f * throttleNow + 0.4f * loadNow;
