@@ -23,8 +23,16 @@ public static class AudioMix
     /// <summary>The gain (linear, 0 to 1) for a slider value: 0 is silence, 1 is full.</summary>
     public static float Taper(float slider)
     {
-        slider = Math.Clamp(slider, 0f, 1f);
-        return slider <= 0f ? 0f : MathF.Pow(slider, TaperExponent);
+        // Not a number (a damaged setting) is silence, not a fault in the mix.
+        if (!(slider > 0f)) return 0f;
+        return MathF.Pow(Math.Min(slider, 1f), TaperExponent);
+    }
+
+    /// <summary>The slider value that gives a gain: the way back from <see cref="Taper"/>.</summary>
+    public static float SliderFor(float gain)
+    {
+        if (!float.IsFinite(gain) || gain <= 0f) return 0f;
+        return MathF.Pow(Math.Min(gain, 1f), 1f / TaperExponent);
     }
 
     /// <summary>The gain of a channel's own slider (the master is applied once, on the whole output).</summary>
