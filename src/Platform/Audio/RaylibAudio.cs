@@ -78,7 +78,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     {
         if (s.synth != null)
         {
-            synths?.Play(s);
+            synths?.mixer.Play(s);
             return;
         }
         var v = VoiceOf(s);
@@ -104,7 +104,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
 
     public override void Stop(SoundSource s)
     {
-        synths?.Stop(s);
+        synths?.mixer.Stop(s);
         if (voices.TryGetValue(s, out var v) && v.hasAlias) Raylib.StopSound(v.alias);
     }
 
@@ -126,7 +126,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     {
         float master = AudioMix.Taper(masterVolume);
         if (master != appliedMaster) { Raylib.SetMasterVolume(master); appliedMaster = master; }
-        synths?.Update();
+        synths?.mixer.Update();
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var v = active[i];
