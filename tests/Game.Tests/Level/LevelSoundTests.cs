@@ -43,10 +43,14 @@ public sealed class LevelSoundTests : IDisposable
     public void TheLevel_PlaysItsOwnAir()
     {
         var air = SceneObject.FindComponent<LevelAmbience>()!;
-        game.Step(2);
         Assert.Equal(AmbienceKind.Forest, air.synth!.kind);
         Assert.True(air.source!.isPlaying);
         Assert.Equal(SoundChannel.Ambience, air.source.channel);
+        // The air is the world's: a paused level keeps it.
+        GameManager.instance!.Pause();
+        game.Step(2);
+        Assert.True(air.source.isPlaying);
+        GameManager.instance.Play();
     }
 
     [Fact]
@@ -78,5 +82,20 @@ public sealed class LevelSoundTests : IDisposable
         offroad.inDirt = true;
         game.Step(30);
         Assert.Contains("mud", SoundLog.Started);
+    }
+}
+
+public class LevelAirTests
+{
+    [Theory]
+    [InlineData("Level_Village", AmbienceKind.Rain)]
+    [InlineData("Level_Winter", AmbienceKind.Winter)]
+    public void EachLevel_SoundsOfItsWeather(string scene, AmbienceKind kind)
+    {
+        using var game = new TestGame();
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        game.Load(scene);
+        game.Step(2);
+        Assert.Equal(kind, SceneObject.FindComponent<LevelAmbience>()!.synth!.kind);
     }
 }
