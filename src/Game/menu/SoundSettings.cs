@@ -2,26 +2,21 @@ using System.Numerics;
 using TaigaEngine;
 
 /// <summary>
-/// The sound mixer of the settings screen: a "MIXER" button on the sound row opens a panel with a volume row for
-/// the master, the engine, effects, the interface, the ambience and the music, each kept in the preferences at once.
-/// Built in code on the settings screen; arrows, Tab and the pad move through it like the other rows.
+/// The sound mixer of the settings screen: a "MIXER" button beside "GRAPHICS" (up from the sound row's
+/// slider, which takes left and right itself) opens a panel with a volume row for the master, the engine, effects,
+/// the interface, the ambience and the music, each kept in the preferences at once. Built in code on the settings
+/// screen; arrows, Tab and the pad move through it like the other rows.
 /// </summary>
 public class SoundSettings : Component
 {
-    /// <summary>The settings screen's sound row, where the mixer's button goes.</summary>
-    public RectTransform? row;
-
     [NotSceneData] public SceneObject? panel;
     MenuBack? nav;
     readonly List<(Slider slider, Text value, SoundChannel? channel)> rows = new();
 
     public override void OnCreate()
     {
-        if (row != null)
-        {
-            var open = UiBuild.Widget(row.sceneObject, "SoundMixButton", Vector2.Zero, new Vector2(820, 4), new Vector2(180, 48));
-            SettingsWidgets.MakeButton(open, "MIXER", SettingsWidgets.Normal, () => Show(true));
-        }
+        var open = UiBuild.Widget(sceneObject, "SoundMixButton", Vector2.Zero, new Vector2(296, 30), new Vector2(180, 60));
+        SettingsWidgets.MakeButton(open, "MIXER", SettingsWidgets.Normal, () => Show(true));
 
         panel = UiBuild.Widget(sceneObject, "SoundPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.SetActive(false);

@@ -40,32 +40,56 @@ public class SoundSettingsTests
         Assert.Equal(0.5f, SliderOf("ENGINE").value, 4);
     }
 
-    [Fact]
-    public void Mixer_WithoutAMouse_ArrowsMoveThroughTheRowsAndSetThem_EscapeCloses()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mixer_WithoutAMouse_TheRowsAreMovedThroughAndSet_AndBackCloses(bool pad)
     {
         using var game = new MenuGame().Boot();
         var input = ScriptedInput.Install();
-        game.Click("SettingsButton");
+        input.gamepadConnected = pad;
         string? Focused() => EventSystem.current?.currentSelectedGameObject?.name;
-        for (int i = 0; i < 30 && Focused() != "SoundMixButton"; i++)
+        void Press(string move)
         {
-            input.Tap(Key.Tab);
-            game.Step(2);
+            var (key, button) = move switch
+            {
+                "up" => (Key.UpArrow, GamepadButton.DpadUp),
+                "down" => (Key.DownArrow, GamepadButton.DpadDown),
+                "left" => (Key.LeftArrow, GamepadButton.DpadLeft),
+                "right" => (Key.RightArrow, GamepadButton.DpadRight),
+                "ok" => (Key.Enter, GamepadButton.A),
+                _ => (Key.Escape, GamepadButton.B),
+            };
+            if (pad)
+            {
+                input.SetGamepadButton(button, true);
+                game.Step();
+                input.SetGamepadButton(button, false);
+                game.Step();
+            }
+            else
+            {
+                input.Tap(key);
+                game.Step(2);
+            }
         }
-        input.Tap(Key.Enter);
-        game.Step(2);
+        game.Step();
+        // The settings screen opens on GRAPHICS with the mixer beside it; the mixer opens on its first row, and a
+        // row's slider takes left and right.
+        foreach (var (move, focus) in new (string, string)[]
+        {
+            ("down", "SettingsButton"), ("ok", "GraphicsButton"), ("right", "SoundMixButton"), ("left", "GraphicsButton"),
+            ("right", "SoundMixButton"), ("ok", "MASTER:VOLUME"), ("down", "ENGINE:VOLUME"), ("left", "ENGINE:VOLUME"),
+            ("left", "ENGINE:VOLUME"), ("down", "EFFECTS:VOLUME"),
+        })
+        {
+            Press(move);
+            Assert.Equal(focus, Focused());
+        }
         Assert.True(Shown("SoundPanel"));
-        Assert.Equal("MASTER:VOLUME", Focused());
-        foreach (var key in new[] { Key.DownArrow, Key.LeftArrow, Key.LeftArrow, Key.DownArrow })
-        {
-            input.Tap(key);
-            game.Step(2);
-        }
-        Assert.Equal("EFFECTS:VOLUME", Focused());
         Assert.Equal(0.8f, AudioMix.Get(SoundChannel.Engine), 3);
         Assert.Equal(1f, AudioBackend.masterVolume);
-        input.Tap(Key.Escape);
-        game.Step(2);
+        Press("back");
         Assert.False(Shown("SoundPanel"));
         Assert.True(Shown("SettingsScreen"));
     }
