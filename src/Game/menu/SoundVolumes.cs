@@ -46,7 +46,12 @@ public static class SoundVolumes
             if (!Preferences.HasKey(KeyOf(null))) Log.Info("Sound: the volume of an earlier version is now the master volume");
             Set(null, Get(null));
         }
-        foreach (var (_, _, channel) in Rows) Apply(channel, Get(channel));
+        foreach (var (label, key, channel) in Rows)
+        {
+            if (Preferences.HasKey(key) && !float.IsFinite(Preferences.GetFloat(key, 1f)))
+                Log.Warning("Sound: the stored {0} volume is not a number; it is full until set again", label.ToLowerInvariant());
+            Apply(channel, Get(channel));
+        }
     }
 
     static void Apply(SoundChannel? c, float value)

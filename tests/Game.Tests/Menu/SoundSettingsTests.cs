@@ -119,7 +119,18 @@ public class SoundSettingsTests
     }
 
     [Fact]
-    public void ANewMaster_WinsOverAnOldVolumeLeftBeside_It()
+    public void AVolumeThatIsNotANumber_IsFull_AndSaidInTheLog()
+    {
+        using var game = new MenuGame();
+        using var log = Log.Capture();
+        Preferences.SetFloat("VolumeEngine", float.PositiveInfinity);
+        SettingsMenu.ApplySaved();
+        Assert.Equal(1f, AudioMix.Get(SoundChannel.Engine));
+        Assert.True(log.Contains("engine volume is not a number", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ANewMaster_WinsOverAnOldVolumeLeftBesideIt()
     {
         using var game = new MenuGame();
         Preferences.SetFloat("VolumeMaster", 0.3f);
