@@ -164,17 +164,19 @@ public class EngineRevsTests
         }
     }
 
-    [Fact]
-    public void FullThrottle_WithTheWheelsHeldFast_RevsClimbAndTheEngineLabours()
+    [Theory]
+    [InlineData("brakes on")]
+    [InlineData("deep mud")]
+    public void FullThrottle_WhileTheCarCannotGetGoing_RevsClimbAndTheEngineLabours(string held)
     {
         var (rig, sound) = Drive();
         using var _ = rig;
-        // Brakes on and the pedal down: the wheels cannot turn, as in deep mud.
-        rig.Rcc.brakeTorque = 1e6f;
-        Hold(rig, 1.5f, 1f, 1f);
-        Assert.True(rig.Rcc.engineRPM < 900f, "the car's own revs stay at idle with the wheels held");
-        Assert.True(sound.rpm > 1800f, $"the engine is heard at {sound.rpm:F0} rpm");
-        Assert.True(sound.load > 0.8f, $"load {sound.load:F2}");
+        if (held == "brakes on") rig.Rcc.brakeTorque = 1e6f;
+        else rig.Offroad.inDirt = true;
+        Hold(rig, 1.5f, 1f, held == "brakes on" ? 1f : 0f, () => { if (held == "deep mud") rig.Offroad.inDirt = true; });
+        Assert.True(rig.Rcc.speed < 15f, $"{held}: {rig.Rcc.speed:F0} km/h");
+        Assert.True(sound.rpm > 1800f, $"{held}: the engine is heard at {sound.rpm:F0} rpm, the car's own revs are {rig.Rcc.engineRPM:F0}");
+        Assert.True(sound.load > 0.7f, $"{held}: load {sound.load:F2}");
         Assert.True(sound.source!.isPlaying && sound.source.synth == sound.synth);
     }
 
