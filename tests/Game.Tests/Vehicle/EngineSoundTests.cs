@@ -210,7 +210,27 @@ public class EngineRevsTests
             if (rig.Rcc.currentGear != gear) { shifts++; gear = rig.Rcc.currentGear; }
         });
         Assert.True(shifts > 0, "the gearbox shifted down");
-        float ceiling = rig.Rcc.minEngineRPM + sound.coastCeiling * (rig.Rcc.maxEngineRPM - rig.Rcc.minEngineRPM);
-        Assert.True(top <= ceiling + 1f, $"{top:F0} rpm coasting");
+        Assert.True(top <= Ceiling(rig, sound) + 1f, $"{top:F0} rpm coasting");
     }
+
+    [Fact]
+    public void Coasting_DownALongHill_StaysBelowTheLimiter_WhileTheRoadSpeedRises()
+    {
+        // A steep road falling away ahead: off the throttle the car runs faster and faster in its gear.
+        var rig = new CarRig((x, z) => -0.3f * z).Spawn(z: -300f);
+        using var _ = rig;
+        var o = new SceneObject("EngineSound");
+        var sound = o.AddComponent<EngineSound>();
+        sound.source = o.AddComponent<SoundSource>();
+        sound.Attach(rig.Rcc);
+        // Away from standing (a car still on a slope is held), then off the throttle.
+        Hold(rig, 2f, 1f, 0f);
+        float top = 0f, carTop = 0f;
+        Hold(rig, 10f, 0f, 0f, () => { top = MathF.Max(top, sound.rpm); carTop = MathF.Max(carTop, rig.Rcc.engineRPM); });
+        Assert.True(carTop > Ceiling(rig, sound) + 50f, $"the car's own revs reach only {carTop:F0}");
+        Assert.True(top <= Ceiling(rig, sound) + 1f, $"{top:F0} rpm coasting downhill");
+    }
+
+    static float Ceiling(CarRig rig, EngineSound sound) =>
+        rig.Rcc.minEngineRPM + sound.coastCeiling * (rig.Rcc.maxEngineRPM - rig.Rcc.minEngineRPM);
 }
