@@ -326,17 +326,21 @@ public static partial class InterfaceBuilder
                     Btn("ConfirmNoButton", Rect(0.5f, 0, 120, 150, 200, 54, 0.5f, 0), "No", Panel, "Esc / B",
                         ButtonComp(Call("confirm", "ConfirmPanel", "No")), Shortcut("Escape", "B", whilePaused: true), 22))));
 
-    static J Source(string clip, float volume = 1f, bool loop = false, bool spatial = false)
+    static J Source(string? clip, float volume = 1f, bool loop = false, bool spatial = false, string? channel = null)
     {
-        var f = J.Obj().Set("clip", "Sounds/" + clip).Set("volume", volume);
+        var f = J.Obj();
+        if (clip != null) f.Set("clip", "Sounds/" + clip);
+        f.Set("volume", volume);
         if (loop) f.Set("loop", true);
         if (spatial) f.Set("spatial", true);
+        if (channel != null) f.Set("channel", channel);
         return J.Obj().Set("type", "SoundSource").Set("fields", f);
     }
 
     /// <summary>
     /// The level's sounds: the named ones (win, fail, winch) through the sound manager, and the car's own (engine,
-    /// mud, splash), which the game manager moves onto the car so they are heard from where it is.
+    /// mud, splash), which the game manager moves onto the car so they are heard from where it is; the engine and
+    /// the level's air are made as they play.
     /// </summary>
     static J Sounds() => Node("Sounds",
             J.Obj().Set("type", "SoundSource").Set("id", "levelSound"),
@@ -344,10 +348,12 @@ public static partial class InterfaceBuilder
                 .Set("source", J.Ref("levelSound"))
                 .Set("clips", J.Arr("Sounds/mission_win", "Sounds/mission_fail", "Sounds/hydraulic", "Sounds/refuse"))))
         .Kids(
-            Node("EngineSound", Source("engine", 0.5f, loop: true, spatial: true),
+            Node("EngineSound", Source(null, 0.7f, loop: true, spatial: true, channel: "Engine"),
                 J.Obj().Set("type", "EngineSound").Set("fields", J.Obj().Set("source", J.Ref("engineSound")))).With("id", "engineSound"),
             Node("MudSound", Source("mud", 0.8f, spatial: true)).With("id", "mudSound"),
-            Node("SplashSound", Source("splash", 1f, spatial: true)).With("id", "splashSound"));
+            Node("SplashSound", Source("splash", 1f, spatial: true)).With("id", "splashSound"),
+            Node("Ambience", Source(null, 0.8f, loop: true, channel: "Ambience"),
+                J.Obj().Set("type", "LevelAmbience").Set("fields", J.Obj().Set("source", J.Ref("ambience")))).With("id", "ambience"));
 
     /// <summary>Covers everything while the next scene loads; it also says why a start failed.</summary>
     static J LoadingBack() =>

@@ -1,8 +1,9 @@
 namespace TaigaEngine;
 
 /// <summary>
-/// Plays one clip at a time at a volume and pitch, once or looped. Without a sound device it keeps time as if it
-/// played, so "is playing" still holds for the clip's length (divided by the pitch).
+/// Plays one clip at a time at a volume and pitch, once or looped, or a <see cref="SynthVoice"/> made as it plays.
+/// Without a sound device it keeps time as if it played, so "is playing" still holds for the clip's length
+/// (divided by the pitch), and a voice plays until stopped.
 /// </summary>
 public class SoundSource : Component
 {
@@ -12,6 +13,10 @@ public class SoundSource : Component
     public bool loop;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundChannel channel;
+    /// <summary>Made in code as it plays; when set, the source plays this instead of its clip.</summary>
+    [NotSceneData] public SynthVoice? synth;
     /// <summary>Heard from where it stands: full volume within <see cref="minDistance"/> of the listener (the main
     /// camera), fading to silence at <see cref="maxDistance"/>, and panned to its side.</summary>
     public bool spatial;
@@ -25,7 +30,9 @@ public class SoundSource : Component
     {
         get
         {
-            if (!playing || clip == null) return false;
+            if (!playing) return false;
+            if (synth != null) return true;
+            if (clip == null) return false;
             if (loop) return true;
             var backend = AudioBackend.Current;
             if (backend != null && backend.Tracks(this)) return backend.IsPlaying(this);
@@ -38,6 +45,9 @@ public class SoundSource : Component
 
     /// <summary>The volume the device plays at: <see cref="volume"/>, less with distance for a spatial source.</summary>
     public float EffectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f) * Attenuation();
+
+    /// <summary>What the device is given: <see cref="EffectiveVolume"/> on the player's volume for the channel.</summary>
+    public float HeardVolume => EffectiveVolume * AudioMix.ChannelGain(channel);
 
     /// <summary>-1 (left) to 1 (right) as the listener hears a spatial source; 0 otherwise.</summary>
     public float Pan
@@ -64,6 +74,14 @@ public class SoundSource : Component
 
     public void Play()
     {
+        if (synth != null)
+        {
+            SoundLog.Record(synth.GetType().Name);
+            playing = true;
+            startedAt = Time.realtimeSinceStartup;
+            AudioBackend.Current?.Play(this);
+            return;
+        }
         if (clip == null) return;
         SoundLog.Record(clip.name);
         playing = true;
@@ -98,8 +116,8 @@ public class SoundSource : Component
 public abstract class AudioBackend
 {
     public static AudioBackend? Current { get; set; }
-    /// <summary>The loudness of all sound, 0 to 1 (the player's setting).</summary>
-    public static float masterVolume { get; set; } = 1f;
+    /// <summary>The master volume slider, 0 to 1 (the player's setting; see <see cref="AudioMix"/>).</summary>
+    public static float masterVolume { get => AudioMix.master; set => AudioMix.master = Math.Clamp(value, 0f, 1f); }
     public abstract void Play(SoundSource s);
     public abstract void Stop(SoundSource s);
     /// <summary>Whether the device plays this source's clip (false: the source keeps time itself).</summary>

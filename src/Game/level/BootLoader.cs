@@ -8,6 +8,8 @@ public class BootLoader : Component
 
     public override void OnFirstFrame()
     {
+        // The player's volumes hold from the first sound, whichever scene comes next.
+        SoundVolumes.ApplySaved();
         // A recorded or watched run goes frame by frame at the same game time on every host.
         if (Replays.RecordPath != null || Replays.ReplayPath != null) Runtime.Current.FixedFrameTime = Replays.FrameTime;
         if (Replays.ReplayPath is { } replay)

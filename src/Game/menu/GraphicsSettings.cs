@@ -8,9 +8,9 @@ using TaigaEngine;
 /// </summary>
 public class GraphicsSettings : Component
 {
-    public Color selectedColor = new(0.91f, 0.54f, 0.17f);
-    public Color normalColor = new(0.54f, 0.36f, 0.22f);
-    public Color textColor = new(1f, 0.95f, 0.87f);
+    public Color selectedColor = SettingsWidgets.Selected;
+    public Color normalColor = SettingsWidgets.Normal;
+    public Color textColor = SettingsWidgets.TextColor;
 
     [NotSceneData] public SceneObject? panel;
     [NotSceneData] public Button? openButton;
@@ -111,21 +111,12 @@ public class GraphicsSettings : Component
         y += 70;
     }
 
-    Button MakeButton(SceneObject o, string label, Color color, Action act)
-    {
-        var (b, t) = UiBuild.Button(o, label, color, act, 22);
-        t.color = textColor;
-        return b;
-    }
+    Button MakeButton(SceneObject o, string label, Color color, Action act) => SettingsWidgets.MakeButton(o, label, color, act);
 
     Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, string text, int fontSize, TextAnchor align)
     {
-        var t = UiBuild.Widget(parent, name, anchor, at, size).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.alignment = align;
+        var t = SettingsWidgets.Label(parent, name, anchor, at, size, text, fontSize, align);
         t.color = textColor;
-        t.bold = true;
         return t;
     }
 }

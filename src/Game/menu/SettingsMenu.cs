@@ -2,13 +2,12 @@ using System.Globalization;
 using TaigaEngine;
 
 /// <summary>
-/// The settings screen: sound volume, window mode and size, the steering type, the tutorial, the on-screen
+/// The settings screen: the master volume (the mixer beside it: <see cref="SoundSettings"/>), window mode and size, the steering type, the tutorial, the on-screen
 /// controls, and the way to the controls screen (<see cref="ControlsMenu"/>); kept in the preferences store (the
 /// tutorial in the profile). Also the way out of the game.
 /// </summary>
 public class SettingsMenu : Component
 {
-    public const string VolumeKey = "SoundVolume";
     public const string FullscreenKey = "Fullscreen";
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
@@ -45,14 +44,13 @@ public class SettingsMenu : Component
         Preferences.Save();
     }
 
-    public static float Volume => Math.Clamp(Preferences.GetFloat(VolumeKey, 1f), 0f, 1f);
+    /// <summary>The master volume slider.</summary>
+    public static float Volume => SoundVolumes.Get(null);
     public static bool Fullscreen => Preferences.GetInt(FullscreenKey, 0) == 1;
 
     public void SetVolume(float v)
     {
-        v = Math.Clamp(v, 0f, 1f);
-        Preferences.SetFloat(VolumeKey, v);
-        AudioBackend.masterVolume = v;
+        SoundVolumes.Set(null, v);
         Refresh();
     }
 
@@ -133,7 +131,7 @@ public class SettingsMenu : Component
 
     public static void ApplySaved()
     {
-        AudioBackend.masterVolume = Volume;
+        SoundVolumes.ApplySaved();
         if (Preferences.HasKey(FullscreenKey) || Preferences.HasKey(WindowWidthKey)) ApplyWindow();
     }
 
@@ -144,9 +142,16 @@ public class SettingsMenu : Component
         Screen.SetResolution(w, h, Fullscreen);
     }
 
+    /// <summary>Shows the master volume again after the mixer changed it.</summary>
+    public void ShowVolume()
+    {
+        volume?.SetValueWithoutNotify(Volume);
+        Refresh();
+    }
+
     void Refresh()
     {
-        if (volumeText != null) volumeText.text = (int)MathF.Round(Volume * 100f) + "%";
+        if (volumeText != null) volumeText.text = Percent(Volume);
         Mark(windowModeButtons, Fullscreen ? 1 : 0);
         int w = Preferences.GetInt(WindowWidthKey, 1280), h = Preferences.GetInt(WindowHeightKey, 720);
         Mark(sizeButtons, Array.IndexOf(windowSizes, w + "x" + h));
@@ -160,6 +165,8 @@ public class SettingsMenu : Component
                 _ => "AUTO",
             };
     }
+
+    public static string Percent(float v) => (int)MathF.Round(v * 100f) + "%";
 
     void Mark(Button?[] buttons, int selected)
     {

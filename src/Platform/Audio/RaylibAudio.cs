@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     readonly Dictionary<SoundClip, Sound?> sounds = new();
     readonly ConditionalWeakTable<SoundSource, Voice> voices = new();
     readonly List<Voice> active = new();
+    SynthStream? synths;
 
     /// <summary>Opens the device; without one, says so once and returns null (sources keep time silently).</summary>
     public static RaylibAudio? Open()
@@ -33,6 +34,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
             return null;
         }
         var a = new RaylibAudio();
+        a.synths = SynthStream.Open();
         Current = a;
         return a;
     }
@@ -78,6 +80,11 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
 
     public override void Play(SoundSource s)
     {
+        if (s.synth != null)
+        {
+            synths?.mixer.Play(s);
+            return;
+        }
         var v = VoiceOf(s);
         if (v.clip != s.clip && v.hasAlias)
         {
@@ -101,6 +108,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
 
     public override void Stop(SoundSource s)
     {
+        synths?.mixer.Stop(s);
         if (voices.TryGetValue(s, out var v) && v.hasAlias) Raylib.StopSound(v.alias);
     }
 
@@ -111,7 +119,7 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     static void Apply(Voice v)
     {
         var s = v.source;
-        Raylib.SetSoundVolume(v.alias, s.EffectiveVolume);
+        Raylib.SetSoundVolume(v.alias, s.HeardVolume);
         // The library's pan runs from 1 (left) through 0.5 to 0 (right).
         Raylib.SetSoundPan(v.alias, 0.5f - 0.5f * s.Pan);
         Raylib.SetSoundPitch(v.alias, Math.Clamp(s.pitch, 0.05f, 4f));
@@ -120,8 +128,9 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
     /// <summary>Each frame: follow volume and pitch changes, restart loops, stop sources that went away.</summary>
     public void Update()
     {
-        float master = Math.Clamp(masterVolume, 0f, 1f);
+        float master = AudioMix.Taper(masterVolume);
         if (master != appliedMaster) { Raylib.SetMasterVolume(master); appliedMaster = master; }
+        synths?.mixer.Update();
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var v = active[i];
@@ -157,6 +166,8 @@ internal sealed unsafe class RaylibAudio : AudioBackend, IDisposable
         foreach (var s in sounds.Values)
             if (s is Sound snd) Raylib.UnloadSound(snd);
         sounds.Clear();
+        synths?.Dispose();
+        synths = null;
         if (Current == this) Current = null;
         Raylib.CloseAudioDevice();
     }

@@ -16,15 +16,19 @@ public sealed class LevelSoundTests : IDisposable
     static SoundSource Engine => GameManager.instance!.engineSound!.source!;
 
     [Fact]
-    public void Engine_RisesInPitchAndLoudnessWithThrottle_AndFallsSilentWhenPaused()
+    public void Engine_RisesInRevsAndLoudnessWithThrottle_AndFallsSilentWhenPaused()
     {
+        var sound = GameManager.instance!.engineSound!;
         Assert.True(Engine.isPlaying);
+        Assert.Same(sound.synth, Engine.synth);
+        Assert.Equal(SoundChannel.Engine, Engine.channel);
         Assert.Same(GameManager.instance!.playerTransform, Engine.transform.parent);
-        float idlePitch = Engine.pitch, idleVolume = Engine.volume;
+        float idleRpm = sound.rpm, idleVolume = Engine.volume;
 
         input.SetKey(Key.W, true);
         game.Step(120);
-        Assert.True(Engine.pitch > idlePitch + 0.1f, $"pitch {Engine.pitch} at speed, {idlePitch} idle");
+        Assert.True(sound.rpm > idleRpm + 500f, $"{sound.rpm} rpm at speed, {idleRpm} idle");
+        Assert.Equal(sound.rpm, sound.synth.rpm);
         Assert.True(Engine.volume > idleVolume + 0.2f, $"volume {Engine.volume} on the gas, {idleVolume} idle");
 
         GameManager.instance.Pause();
@@ -33,6 +37,20 @@ public sealed class LevelSoundTests : IDisposable
         GameManager.instance.Play();
         game.Step(2);
         Assert.True(Engine.isPlaying);
+    }
+
+    [Fact]
+    public void TheLevel_PlaysItsOwnAir()
+    {
+        var air = SceneObject.FindComponent<LevelAmbience>()!;
+        Assert.Equal(AmbienceKind.Forest, air.synth!.kind);
+        Assert.True(air.source!.isPlaying);
+        Assert.Equal(SoundChannel.Ambience, air.source.channel);
+        // The air is the world's: a paused level keeps it.
+        GameManager.instance!.Pause();
+        game.Step(2);
+        Assert.True(air.source.isPlaying);
+        GameManager.instance.Play();
     }
 
     [Fact]
@@ -64,5 +82,20 @@ public sealed class LevelSoundTests : IDisposable
         offroad.inDirt = true;
         game.Step(30);
         Assert.Contains("mud", SoundLog.Started);
+    }
+}
+
+public class LevelAirTests
+{
+    [Theory]
+    [InlineData("Level_Village", AmbienceKind.Rain)]
+    [InlineData("Level_Winter", AmbienceKind.Winter)]
+    public void EachLevel_SoundsOfItsWeather(string scene, AmbienceKind kind)
+    {
+        using var game = new TestGame();
+        new SceneObject("Profile").AddComponent<PlayerData>();
+        game.Load(scene);
+        game.Step(2);
+        Assert.Equal(kind, SceneObject.FindComponent<LevelAmbience>()!.synth!.kind);
     }
 }
