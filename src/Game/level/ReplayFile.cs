@@ -30,7 +30,7 @@ public sealed class ReplayFile
     public const int MaxEvents = 100_000;
 
     /// <summary>The version of the game that plays or records: replays only reproduce on the physics they were made with.</summary>
-    public static string GameVersion => typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string GameVersion => TaigaTrailGame.Definition.Version;
 
     public string game = GameVersion;
     public int pack, chapter, mission;

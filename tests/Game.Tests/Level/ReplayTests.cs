@@ -107,6 +107,7 @@ public class ReplayTests
     [InlineData("flipped", "is damaged: its check does not match")]
     [InlineData("cut", "is damaged")]
     [InlineData("version", "was recorded by another version of the game")]
+    [InlineData("game", "was recorded by another version of the game (0.0.1")]
     [InlineData("pack", "needs the pack 'Level_Nowhere'")]
     [InlineData("missing", "there is no replay file")]
     public void BadReplayFile_IsRefused_WithItsReason(string fault, string reason)
@@ -118,11 +119,14 @@ public class ReplayTests
         if (fault == "pack") r.scene = "Level_Nowhere";
         var text = r.ToJson();
         Assert.Equal(2, ReplayFile.Parse(text, "good").steps.Count);
+        // The game's own version, as --version prints it, is what a replay carries and is checked against.
+        Assert.Contains($"\"game\": \"{TaigaTrailGame.Definition.Version}\"", text, StringComparison.Ordinal);
         text = fault switch
         {
             "flipped" => text.Replace("\"outcome\": \"quit\"", "\"outcome\": \"won\"", StringComparison.Ordinal),
             "cut" => text[..(text.Length / 2)],
             "version" => text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal),
+            "game" => text.Replace($"\"game\": \"{TaigaTrailGame.Definition.Version}\"", "\"game\": \"0.0.1\"", StringComparison.Ordinal),
             _ => text,
         };
         if (fault != "missing") File.WriteAllText(file, text);
