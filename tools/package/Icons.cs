@@ -8,6 +8,9 @@ public static class Icons
 
     public static string PngPath(int size) => Path.Combine("packaging", "icons", "hicolor", $"{size}x{size}", "apps", AppId + ".png");
     public static readonly string IcoPath = Path.Combine("packaging", "windows", "TaigaTrail.ico");
+    /// <summary>The picture the game's window shows as its icon, shipped with the content.</summary>
+    public static readonly string WindowIconPath = Path.Combine("content", "Images", "AppIcon.png");
+    public const int WindowIconSize = 64;
 
     /// <summary>Draws every size; the Windows icon holds the same PNG files that are written beside it.</summary>
     public static void Write(string repo)
@@ -21,6 +24,8 @@ public static class Icons
             File.WriteAllBytes(file, pngs[size]);
             Console.WriteLine($"wrote {PngPath(size)}");
         }
+        File.WriteAllBytes(Path.Combine(repo, WindowIconPath), pngs[WindowIconSize]);
+        Console.WriteLine($"wrote {WindowIconPath}");
         var ico = Path.Combine(repo, IcoPath);
         Directory.CreateDirectory(Path.GetDirectoryName(ico)!);
         File.WriteAllBytes(ico, IcoFile.Build([.. IconArt.WindowsSizes.Select(s => (s, pngs[s]))]));

@@ -44,6 +44,8 @@ public class DesktopFilesTests
         Assert.Equal(game.ProductName, e["Name"]);
         Assert.Equal(game.ProgramName, e["Exec"].Split(' ')[0]);
         Assert.Equal("false", e["Terminal"]);
+        // The window's class is its title; the desktop matches the running window to this entry by it.
+        Assert.Equal(game.ProductName, e["StartupWMClass"]);
         Assert.Contains("Game", e["Categories"].Split(';'));
         Assert.Equal(Icons.AppId, e["Icon"]);
         Assert.All(IconArt.Sizes, s => Assert.True(File.Exists(Path.Combine(Repo.Root(), Icons.PngPath(s))), $"no {s} px icon"));

@@ -62,6 +62,15 @@ public class IconTests
         finally { File.Delete(copy); }
     }
 
+    [Fact]
+    public void WindowIcon_IsTheCommittedIcon_AndShipsWithTheContent()
+    {
+        Assert.Equal("Images/AppIcon.png", TaigaTrailGame.Definition.WindowIcon);
+        var shipped = TaigaEngine.Resources.LoadBytes(TaigaTrailGame.Definition.WindowIcon!);
+        Assert.NotNull(shipped);
+        Assert.True(shipped.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Repo.Root(), Icons.PngPath(Icons.WindowIconSize)))), $"{Icons.WindowIconPath} is stale: {Regenerate}");
+    }
+
     [Theory]
     [InlineData("signature", "not a PNG file")]
     [InlineData("crc", "fails its CRC")]
