@@ -22,9 +22,8 @@ public static class Publisher
         if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         Directory.CreateDirectory(stage);
 
-        // One program file beside its native library and content/; the runtime rides inside the program.
         Run("dotnet", "publish", Path.Combine(repo, "src", "App", "App.csproj"), "-c", "Release", "-r", target.Rid,
-            "--self-contained", "true", "-p:PublishSingleFile=true", "-p:DebugType=embedded", "-o", stage);
+            "--self-contained", "true", $"-p:PublishSingleFile={(target.SingleFile ? "true" : "false")}", "-p:DebugType=embedded", "-o", stage);
         foreach (var (source, path) in target.Extras())
         {
             var to = Path.Combine(stage, path);

@@ -1,10 +1,14 @@
 namespace PackageTool;
 
-/// <summary>A platform the game is packaged for: its runtime identifier, the archive it ships in and its program file.</summary>
-public sealed record Target(string Rid, bool Zip, string Program)
+/// <summary>
+/// A platform the game is packaged for: its runtime identifier, the archive it ships in, its program file, and
+/// whether the runtime rides inside that one file or lies beside it.
+/// </summary>
+public sealed record Target(string Rid, bool Zip, string Program, bool SingleFile)
 {
-    public static readonly Target LinuxX64 = new("linux-x64", false, "TaigaTrail");
-    public static readonly Target WinX64 = new("win-x64", true, "TaigaTrail.exe");
+    public static readonly Target LinuxX64 = new("linux-x64", false, "TaigaTrail", SingleFile: true);
+    // A folder of libraries: a single-file program does not start under Wine, the Windows we can check on.
+    public static readonly Target WinX64 = new("win-x64", true, "TaigaTrail.exe", SingleFile: false);
     public static readonly IReadOnlyList<Target> All = [LinuxX64, WinX64];
 
     public string ArchiveName(string version) => $"taiga-trail-{version}-{Rid}" + (Zip ? ".zip" : ".tar.gz");
