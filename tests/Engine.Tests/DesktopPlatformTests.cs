@@ -18,7 +18,16 @@ public class DesktopPlatformTests
     public void DataFolder_FollowsTheDesktopsConvention(bool windows, string? variable, string? value, string[] expected)
     {
         string? Env(string name) => name == variable ? value : null;
-        Assert.Equal(Path.Combine(expected), Platform.DefaultDataFolder(windows, Env, "HOME", "taiga-trail"));
+        Assert.Equal(Path.Combine(expected), Platform.DefaultDataFolder(windows, Env, "/home/ann", "taiga-trail").Replace("/home/ann", "HOME", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NoHomeFolder_IsRefusedWithWhatToDo_RatherThanWritingBesideTheProgram(bool windows)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Platform.DefaultDataFolder(windows, _ => null, "", "taiga-trail"));
+        Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -28,15 +28,21 @@ public static partial class Platform
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*$")]
     private static partial Regex PackageIdPattern();
 
+    // A home folder that does not exist yet is still the home: the data folder is made inside it, never beside the program.
     public static string DefaultDataFolder() => DefaultDataFolder(OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), GameDefinition.Current.DataFolderName);
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        GameDefinition.Current.DataFolderName);
 
     /// <summary>%LOCALAPPDATA% on Windows (saves stay off roaming profiles), $XDG_DATA_HOME elsewhere.</summary>
     internal static string DefaultDataFolder(bool windows, Func<string, string?> env, string home, string name)
     {
         var root = env(windows ? "LOCALAPPDATA" : "XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root))
+        {
+            if (!Path.IsPathRooted(home))
+                throw new InvalidOperationException("there is no home folder to keep the game's files in; set HOME or start with --data-dir DIR");
             root = windows ? Path.Combine(home, "AppData", "Local") : Path.Combine(home, ".local", "share");
+        }
         return Path.Combine(root, name);
     }
 
