@@ -67,14 +67,19 @@ public class DesktopFilesTests
     }
 
     [NeedsProgramFact("appstreamcli")]
-    public void Metainfo_PassesAppstreamValidation()
+    public void Metainfo_PassesAppstreamValidation() => Validates("appstreamcli", "validate", "--no-net", Metainfo);
+
+    [NeedsProgramFact("desktop-file-validate")]
+    public void DesktopEntry_PassesDesktopFileValidation() => Validates("desktop-file-validate", Linux(Icons.AppId + ".desktop"));
+
+    static void Validates(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo("appstreamcli") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "validate", "--no-net", Metainfo }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"appstreamcli validate failed:\n{output.Result}{errors}");
+        Assert.True(p.ExitCode == 0, $"{program} failed:\n{output.Result}{errors}");
     }
 }
