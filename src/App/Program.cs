@@ -13,6 +13,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
+            WindowsConsole.UseParents();
             Console.Error.WriteLine("TaigaTrail: " + e.Message);
             Console.Error.WriteLine(LaunchOptions.Usage(TaigaTrailGame.Definition));
             return 2;
@@ -20,6 +21,7 @@ public static class Program
         if (options.ShowVersion || options.ShowHelp)
         {
             var game = TaigaTrailGame.Definition;
+            WindowsConsole.UseParents();
             Console.WriteLine(options.ShowVersion ? game.ProductName + " " + game.Version : LaunchOptions.Usage(game));
             return 0;
         }

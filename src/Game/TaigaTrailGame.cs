@@ -26,6 +26,7 @@ public static class TaigaTrailGame
         Version = typeof(TaigaTrailGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0",
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
+        WindowIcon = "Images/AppIcon.png",
         Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,

@@ -18,6 +18,8 @@ public sealed class GameDefinition
     public required string DataFolderName { get; init; }
     /// <summary>The game's version, "X.Y.Z".</summary>
     public string Version { get; init; } = "0.0.0";
+    /// <summary>A PNG under content/ that the window shows as its icon (title bar, task bar), or null.</summary>
+    public string? WindowIcon { get; init; }
     /// <summary>Options of the game's own, parsed and listed with the engine's.</summary>
     public IReadOnlyList<LaunchOption> Options { get; init; } = [];
     /// <summary>Assemblies whose components scene data may name.</summary>

@@ -28,12 +28,22 @@ public static partial class Platform
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*\\.[A-Za-z][A-Za-z0-9_]*$")]
     private static partial Regex PackageIdPattern();
 
-    public static string DefaultDataFolder()
+    // A home folder that does not exist yet is still the home: the data folder is made inside it, never beside the program.
+    public static string DefaultDataFolder() => DefaultDataFolder(OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        GameDefinition.Current.DataFolderName);
+
+    /// <summary>%LOCALAPPDATA% on Windows (saves stay off roaming profiles), $XDG_DATA_HOME elsewhere.</summary>
+    internal static string DefaultDataFolder(bool windows, Func<string, string?> env, string home, string name)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, GameDefinition.Current.DataFolderName);
+        var root = env(windows ? "LOCALAPPDATA" : "XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(root))
+        {
+            if (!Path.IsPathRooted(home))
+                throw new InvalidOperationException("there is no home folder to keep the game's files in; set HOME or start with --data-dir DIR");
+            root = windows ? Path.Combine(home, "AppData", "Local") : Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(root, name);
     }
 
     public static void SetDataFolder(string folder)
@@ -64,16 +74,28 @@ public static partial class Platform
         }
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(web);
+            var psi = Opener(web, OperatingSystem.IsWindows());
             using var p = Process.Start(psi);
-            return p != null;
+            // The shell may hand the address to a browser already running and start nothing.
+            return p != null || psi.UseShellExecute;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning("Could not open {0}: {1}", web, e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// How a checked web address is handed to the desktop: the Windows shell opens it in the default browser;
+    /// elsewhere xdg-open gets it as one argument, never through a shell.
+    /// </summary>
+    internal static ProcessStartInfo Opener(string web, bool windows)
+    {
+        if (windows) return new ProcessStartInfo(web) { UseShellExecute = true };
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(web);
+        return psi;
     }
 
     /// <summary>Maps store links to the store's web pages; null for anything that must not be opened.</summary>

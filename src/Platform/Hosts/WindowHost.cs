@@ -54,6 +54,7 @@ public sealed class WindowHost : Host, IDisposable
         if ((width, height) != (o.WindowWidth, o.WindowHeight))
             Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", o.WindowWidth, o.WindowHeight, width, height);
         if ((width, height) != (firstWidth, firstHeight)) Raylib.SetWindowSize(width, height);
+        SetWindowIcon(GameDefinition.Current.WindowIcon);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -149,6 +150,26 @@ public sealed class WindowHost : Host, IDisposable
         renderer.Dispose();
         Raylib.CloseWindow();
         try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Without it the task bar shows a blank window (Linux) or the default program icon (Windows).</summary>
+    static unsafe void SetWindowIcon(string? path)
+    {
+        if (path == null) return;
+        var data = Resources.LoadBytes(path);
+        if (data == null)
+        {
+            Log.Warning("The window icon {0} is missing from content/; the window has the desktop's default icon", path);
+            return;
+        }
+        var img = Raylib.LoadImageFromMemory(Path.GetExtension(path), data);
+        if (img.Data == null)
+        {
+            Log.Warning("The window icon {0} could not be read; the window has the desktop's default icon", path);
+            return;
+        }
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     static (int width, int height) FitToScreen(int width, int height)
