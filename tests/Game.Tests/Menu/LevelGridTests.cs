@@ -9,6 +9,14 @@ public class LevelGridTests
     static LevelPackMenu Grid => SceneObject.FindComponents<LevelPackMenu>(includeInactive: true).Single();
     static List<LevelPackInfo> Packs => PlayerData.levelPackInformation.levelPackInfo;
 
+    /// <summary>From the start screen to the region cards, choosing the wheel on the way.</summary>
+    static void ToRegions(MenuGame game)
+    {
+        game.Click("PlayButton");
+        game.Click("SteerWheelButton");
+        game.Click("CareerButton");
+    }
+
     [Theory]
     [InlineData(1, 260f, 30f, 260f + 20 + 20)]
     [InlineData(3, 260f, 30f, 2 * 260f + 20 + 30 + 20)]
@@ -51,9 +59,7 @@ public class LevelGridTests
     public void Grid_IsTitledWithTheChapterItShows_AndTicksFinishedMissions()
     {
         using var game = new MenuGame().Boot();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Click("Chapter2Button");
         game.Click("StartButton");
         game.Step();
@@ -99,9 +105,7 @@ public class LevelGridTests
     {
         using var game = new MenuGame(dev: true).Boot();
         using var log = Log.Capture();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Step();
         MenuController.instance!.ShowLevels(2, 0);
         Assert.All(Grid.levelButtons, b => Assert.False(Locked(b)));
@@ -115,9 +119,7 @@ public class LevelGridTests
     public void PackCards_OpenOrLocked_SelectedOrNot_KeepTheirTitleReadable(bool dev)
     {
         using var game = new MenuGame(dev).Boot();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Click(dev ? "Pack3Button" : "Pack1Button");
         game.Step();
         static double Luminance(Color c)
@@ -141,9 +143,7 @@ public class LevelGridTests
     public void PressingALockedRegion_SaysWhatOpensIt()
     {
         using var game = new MenuGame().Boot();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Step();
         var input = ScriptedInput.Install();
         var card = SceneObject.Find("Pack3Button")!;
@@ -163,9 +163,7 @@ public class LevelGridTests
     public void ReleaseBuild_OnlyAvailablePacksCanBeChosen()
     {
         using var game = new MenuGame().Boot();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Step();
         var chapters = MenuController.instance!.chapters;
         Assert.Equal(Packs.Select(p => p.isAvailable), chapters.Select(c => c!.GetComponent<Button>()!.interactable));
@@ -175,9 +173,7 @@ public class LevelGridTests
     public void PressingAMission_StoresTheSelection_TearsDownTheGrid_OpensTheGarage()
     {
         using var game = new MenuGame().Boot();
-        game.Click("PlayButton");
-        game.Click("SteerWheelButton");
-        game.Click("CareerButton");
+        ToRegions(game);
         game.Click("Chapter2Button");
         game.Click("StartButton");
         Assert.True(Shown("LevelPackHolder"));
