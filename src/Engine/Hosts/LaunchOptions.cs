@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    /// <summary>--window or --fullscreen was given: this run opens that way, not as the last run left the window.</summary>
+    public bool WindowGiven;
     public int Frames = -1;
     public string? Screenshot;
     public string? Scene;
@@ -62,7 +64,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--fullscreen": o.Fullscreen = o.WindowGiven = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
                         throw new ArgumentException("--frames needs a positive whole number");
@@ -77,6 +79,7 @@ public sealed class LaunchOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out o.WindowWidth) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out o.WindowHeight)
                         || o.WindowWidth < 320 || o.WindowHeight < 240)
                         throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 320x240");
+                    o.WindowGiven = true;
                     break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;

@@ -18,7 +18,10 @@ public sealed class WindowHost : Host, IDisposable
     readonly RaylibAudio? audio;
     readonly string captureDir;
     string? pendingCapture;
-    bool focused = true, minimised;
+    bool focused = true, minimised, vsync;
+    /// <summary>The window's size and place when last seen windowed: what the next start opens.</summary>
+    WindowPlacement windowed;
+    double lastInput;
     string? lastDrawError;
     bool released;
 
@@ -35,7 +38,8 @@ public sealed class WindowHost : Host, IDisposable
 
         // Hidden until it has the size that fits the screen, which is known only once the window system is open.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
+        vsync = DisplaySettings.vsync;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (Settings.GetBool("render.msaa", false) || GraphicsQuality.antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -50,15 +54,28 @@ public sealed class WindowHost : Host, IDisposable
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
-        var (width, height) = FitToScreen(o.WindowWidth, o.WindowHeight);
-        if ((width, height) != (o.WindowWidth, o.WindowHeight))
-            Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", o.WindowWidth, o.WindowHeight, width, height);
+        var stored = o.WindowGiven ? null : WindowPlacement.Stored();
+        var dpi = Raylib.GetWindowScaleDPI();
+        float scale = Math.Max(dpi.X, dpi.Y);
+        // A size from the command line or the last run is in pixels already; the default grows on a HiDPI screen.
+        var (askedWidth, askedHeight) = stored is { } p ? (p.width, p.height)
+            : o.WindowGiven ? (o.WindowWidth, o.WindowHeight) : WindowPlacement.ForScale(o.WindowWidth, o.WindowHeight, scale);
+        var (width, height) = FitToScreen(askedWidth, askedHeight);
+        if ((width, height) != (askedWidth, askedHeight))
+            Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", askedWidth, askedHeight, width, height);
         if ((width, height) != (firstWidth, firstHeight)) Raylib.SetWindowSize(width, height);
+        if (stored?.position is { } at)
+        {
+            if (WindowPlacement.Reachable(at, width, Monitors())) Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            else Log.Info("The window's last place is off every screen; it opens where the window system puts it");
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = o.Fullscreen;
-        Log.Info("Window {0}x{1}, {2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rlgl.GetVersion());
+        bool full = o.Fullscreen || (stored?.fullScreen ?? false);
+        windowed = new WindowPlacement(width, height, false, Raylib.GetWindowPosition());
+        if (full) Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = full;
+        Log.Info("Window {0}x{1}{2}, monitor scale {3:0.##}, {4}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full ? " (full screen)" : "", scale, Rlgl.GetVersion());
         try
         {
             renderer = new SceneRenderer();
@@ -84,7 +101,6 @@ public sealed class WindowHost : Host, IDisposable
         int frames = 0;
         bool closing = false;
         var frameTimes = new List<float>(4096);
-        int cap = GraphicsQuality.FrameCap;
         var graphics = new GraphicsUse();
         try
         {
@@ -94,7 +110,10 @@ public sealed class WindowHost : Host, IDisposable
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
                 if (frames > 0) frameTimes.Add((float)(now - last));
                 last = now;
+                // Before the close check, which waits inside the library while the window is minimised: the
+                // game's pause and save hook must have run by then.
                 Devices();
+                if (Input.Active || SceneManager.isLoading) lastInput = now;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
@@ -108,8 +127,11 @@ public sealed class WindowHost : Host, IDisposable
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
                 if (closing) break;
+                int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, Time.timeScale == 0f,
+                    FramePacing.restingScreen, (float)(clock.Elapsed.TotalSeconds - lastInput));
                 if (cap > 0) HoldToCap(clock, last, cap);
             }
+            Remember();
             double secs = clock.Elapsed.TotalSeconds;
             // The first frames load the scene and warm up the driver: they say nothing about the running game.
             var (median, p99) = FrameStats.MedianAndP99(frameTimes.Count > 240 ? frameTimes.GetRange(120, frameTimes.Count - 120) : frameTimes);
@@ -151,6 +173,18 @@ public sealed class WindowHost : Host, IDisposable
         try { Directory.Delete(captureDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static IEnumerable<Rect> Monitors()
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    /// <summary>Keeps the window's size, place and mode for the next start (saved with the preferences on quit).</summary>
+    void Remember() => (windowed with { fullScreen = Screen.fullScreen }).Store();
+
     static (int width, int height) FitToScreen(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -178,15 +212,24 @@ public sealed class WindowHost : Host, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Screen.fullScreen = !Screen.fullScreen;
+            Remember();
         }
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
             focused = f;
             Log.Info(f ? "Window focused" : "Window lost focus");
-            Runtime.SendFocus(f);
+            FramePacing.Focus(Runtime, f);
         }
         bool m = Raylib.IsWindowMinimized();
+        if (!m && !Screen.fullScreen)
+            windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, Raylib.GetWindowPosition());
+        if (DisplaySettings.vsync != vsync)
+        {
+            vsync = !vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         if (m != minimised)
         {
             minimised = m;
