@@ -41,6 +41,8 @@ public class MenuWalkTests
         using var game = new MenuGame().Boot();
         Alone("StartScreen");
         Walk(game, ("SettingsButton", "SettingsScreen"));
+        // Both pages of the graphics panel, which lies over the settings screen.
+        Walk(game, ("GraphicsButton", "SettingsScreen"), ("DisplayTab", "SettingsScreen"), ("PictureTab", "SettingsScreen"), ("GraphicsBackButton", "SettingsScreen"));
         // The keyboard focus on the button that opens the controls: coming back, it is there again.
         EventSystem.current!.SetSelectedGameObject(SceneObject.Find("ControlsButton"));
         game.Step();
