@@ -242,6 +242,8 @@ public sealed class WindowHost : Host, IDisposable
     {
         try
         {
+            // While the game's time stands still the world does not change: its last picture is shown again.
+            renderer.holdStill = Time.timeScale == 0f;
             renderer.RenderAll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             drawInterface?.Invoke();
         }
