@@ -30,7 +30,7 @@ public sealed class LaunchOptions
     [
         ("--data-dir DIR", "keep the save, preferences, bundles and log in DIR"),
         ("--dev", "development build (extra gold, all levels open, debug panels)"),
-        ("--window WxH", "window size (default 1280x720)"),
+        ("--window WxH", "window size (default: as the last run left it, else 1280x720)"),
         ("--fullscreen", "start in full screen (F11 toggles)"),
         ("--headless", "run without a window (fixed frame time)"),
         ("--frames N", "quit after N frames, saving as on any quit"),

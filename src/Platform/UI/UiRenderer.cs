@@ -274,6 +274,13 @@ public static class UiRenderer
 
     // Text
 
+    static bool SharesWithKeyHint(SceneObject o)
+    {
+        if (o.name is not ("Label" or "Key") || o.transform.parent is not { } p) return false;
+        return p.Find("Label")?.sceneObject.GetComponent<Text>() is { text.Length: > 0 }
+            && p.Find("Key")?.sceneObject.GetComponent<Text>() is { text.Length: > 0 };
+    }
+
     static float Widest(Font font, string text, float size)
     {
         float widest = 0;
@@ -293,6 +300,8 @@ public static class UiRenderer
         if (size < 1f) return;
         var font = t.bold ? bold : regular;
         float normal = UiLayout.TextPixels(t.fontSize, scale, 1f);
+        // A button's label and its key hint share the button: neither grows, so they keep clear of each other.
+        if (size > normal && SharesWithKeyHint(o)) size = normal;
         if (size > normal && r.width > 0)
         {
             // A larger interface grows a label only as far as its box has room: a line that fits at the normal
