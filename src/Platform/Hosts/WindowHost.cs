@@ -37,7 +37,10 @@ public sealed class WindowHost : Host, IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
 
         // Hidden until it has the size that fits the screen, which is known only once the window system is open.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // Always running: left to itself the library stops the loop inside the frame's end as soon as the window is
+        // minimised, before the game hears of it, so its pause and save would wait until the window came back.
+        // The frame pacing keeps a minimised window cheap instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         vsync = DisplaySettings.vsync;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (Settings.GetBool("render.msaa", false) || GraphicsQuality.antialiasing) flags |= ConfigFlags.Msaa4xHint;
@@ -110,8 +113,6 @@ public sealed class WindowHost : Host, IDisposable
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
                 if (frames > 0) frameTimes.Add((float)(now - last));
                 last = now;
-                // Before the close check, which waits inside the library while the window is minimised: the
-                // game's pause and save hook must have run by then.
                 Devices();
                 if (Input.Active || SceneManager.isLoading) lastInput = now;
                 if (Raylib.WindowShouldClose()) closing = true;
@@ -240,6 +241,8 @@ public sealed class WindowHost : Host, IDisposable
 
     void Draw()
     {
+        // Nothing of a minimised window is seen: the frame only keeps sound, input and quitting going.
+        if (minimised) return;
         try
         {
             // While the game's time stands still the world does not change: its last picture is shown again.
