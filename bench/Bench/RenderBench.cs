@@ -20,9 +20,11 @@ public static class RenderBench
         Preferences.OpenInMemory();
         Settings.Set("render.vsync", false);
         Settings.Set("render.frameCap", 0);
-        var results = new List<(string name, double median, double p95, int calls)>();
-        // Each preset drawn the optimised way, then the naive frame (at Medium's settings) for comparison.
-        foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium) })
+        var results = new List<(string name, double median, double p95, int calls, double cpu)>();
+        // Each preset drawn the optimised way, then the naive frame (at Medium's settings) for comparison, then
+        // Medium with the game's time stopped (a paused level, its world held; the run is over before the window
+        // would slow down to its rest rate, so the figures are what one held frame costs).
+        foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium), ("paused", true, QualityPreset.Medium) })
         {
             GraphicsQuality.Use(preset);
             var rt = new Runtime();
@@ -31,27 +33,34 @@ public static class RenderBench
             using var host = OpenWindow(rt);
             if (host == null) return 1;
             host.Renderer.optimise = optimised;
+            Time.timeScale = name == "paused" ? 0f : 1f;
             var times = new List<double>();
             var clock = Stopwatch.StartNew();
             double last = 0;
             int warmup = 30, calls = 0;
+            TimeSpan cpuFrom = TimeSpan.Zero;
+            using var self = Process.GetCurrentProcess();
             rt.BeforeFrame += () =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (Time.frameCount > warmup + 1) times.Add(now - last);
+                if (Time.frameCount == warmup + 1) { self.Refresh(); cpuFrom = self.TotalProcessorTime; }
                 last = now;
                 calls = host.Renderer.drawCalls;
                 if (shot != null && Time.frameCount == warmup) ScreenCapture.CaptureScreenshot(Path.ChangeExtension(shot, "." + name + ".png"));
             };
             host.Run(frames + warmup + 1);
+            self.Refresh();
+            double cpu = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds / Math.Max(1, times.Count);
             rt.Shutdown();
+            Time.timeScale = 1f;
             times.Sort();
-            results.Add((name, times[times.Count / 2], times[(int)(times.Count * 0.95)], calls));
+            results.Add((name, times[times.Count / 2], times[(int)(times.Count * 0.95)], calls, cpu));
         }
-        Console.WriteLine($"Level-like frame at 1280x720, {frames} frames each");
-        Console.WriteLine($"{"frame",-10} {"median ms",10} {"p95 ms",10} {"FPS",6} {"draw calls",11}");
-        foreach (var (name, median, p95, calls) in results)
-            Console.WriteLine($"{name,-10} {median,10:F2} {p95,10:F2} {1000 / median,6:F1} {calls,11}");
+        Console.WriteLine($"Level-like frame at 1280x720, {frames} frames each (CPU: all the process's threads, the driver's included)");
+        Console.WriteLine($"{"frame",-10} {"median ms",10} {"p95 ms",10} {"FPS",6} {"draw calls",11} {"CPU ms",8}");
+        foreach (var (name, median, p95, calls, cpu) in results)
+            Console.WriteLine($"{name,-10} {median,10:F2} {p95,10:F2} {1000 / median,6:F1} {calls,11} {cpu,8:F1}");
         return 0;
     }
 

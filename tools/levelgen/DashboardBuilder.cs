@@ -31,7 +31,7 @@ public static partial class InterfaceBuilder
     static J Dashboard() =>
         Node("Dashboard", Rect(0.5f, 1, 0, -14, 570, 74, 0.5f, 1), Img(PanelAlpha, false),
                 J.Obj().Set("type", "Dashboard").Set("fields", J.Obj()
-                    .Set("speedText", J.Ref("dashSpeed")).Set("gearText", J.Ref("dashGear"))
+                    .Set("speedText", J.Ref("dashSpeed")).Set("unitText", J.Ref("dashUnit")).Set("gearText", J.Ref("dashGear"))
                     .Set("driveLamp", J.Ref("lampDrive")).Set("reverseLamp", J.Ref("lampReverse"))
                     .Set("diffLamp", J.Ref("lampDiff")).Set("lowLamp", J.Ref("lampLow")).Set("winchLamp", J.Ref("lampWinch"))
                     .Set("lampRow", J.Ref("lampRow"))
@@ -39,7 +39,7 @@ public static partial class InterfaceBuilder
             .With("id", "dashboard")
             .Kids(
                 Node("Speed", Rect(0, 0, 8, 2, 96, 50, 0, 0), Txt("0", 40, Ink, "MiddleRight", true)).With("id", "dashSpeed"),
-                Node("Unit", Rect(0, 0, 8, 50, 96, 18, 0, 0), Txt("km/h", 13, Muted, "UpperRight")),
+                Node("Unit", Rect(0, 0, 8, 50, 96, 18, 0, 0), Txt("km/h", 13, Muted, "UpperRight")).With("id", "dashUnit"),
                 Node("Gear", Rect(0, 0, 116, 7, 52, 60, 0, 0), Img("#0E1511", false)).Kids(
                     Node("Label", Rect(0.5f, 0, 0, 2, 52, 14, 0.5f, 0), Txt("GEAR", 10, Key)),
                     Node("Value", Rect(0.5f, 0, 0, 16, 52, 40, 0.5f, 0), Txt("1", 30, Accent, "MiddleCenter", true)).With("id", "dashGear")),

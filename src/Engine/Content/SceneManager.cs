@@ -27,6 +27,9 @@ public sealed class SceneManagerCore
 
     internal SceneManagerCore(Runtime r) => runtime = r;
 
+    /// <summary>A scene is being read or built.</summary>
+    public bool Loading => pending.Count > 0;
+
     internal SceneLoad Begin(string name)
     {
         // A newer request replaces one that has not been shown yet.
@@ -126,6 +129,9 @@ public static class SceneManager
         for (int i = 0; i < 3 && !op.isDone; i++) core.Update();
         return op.error == null ? Runtime.Current.ActiveScene : null;
     }
+
+    /// <summary>A scene is being read or built (a screen that waits for it should keep drawing at full rate).</summary>
+    public static bool isLoading => Runtime.Current.Scenes.Loading;
 
     public static Scene GetActiveScene() => Runtime.Current.ActiveScene;
 

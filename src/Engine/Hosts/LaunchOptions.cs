@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    /// <summary>--window or --fullscreen was given: this run opens that way, not as the last run left the window.</summary>
+    public bool WindowGiven;
     public int Frames = -1;
     public string? Screenshot;
     public string? Scene;
@@ -28,7 +30,7 @@ public sealed class LaunchOptions
     [
         ("--data-dir DIR", "keep the save, preferences, bundles and log in DIR"),
         ("--dev", "development build (extra gold, all levels open, debug panels)"),
-        ("--window WxH", "window size (default 1280x720)"),
+        ("--window WxH", "window size (default: as the last run left it, else 1280x720)"),
         ("--fullscreen", "start in full screen (F11 toggles)"),
         ("--headless", "run without a window (fixed frame time)"),
         ("--frames N", "quit after N frames, saving as on any quit"),
@@ -62,7 +64,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--fullscreen": o.Fullscreen = o.WindowGiven = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
                         throw new ArgumentException("--frames needs a positive whole number");
@@ -77,6 +79,7 @@ public sealed class LaunchOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out o.WindowWidth) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out o.WindowHeight)
                         || o.WindowWidth < 320 || o.WindowHeight < 240)
                         throw new ArgumentException("--window needs WIDTHxHEIGHT, at least 320x240");
+                    o.WindowGiven = true;
                     break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;

@@ -82,6 +82,20 @@ public static class Input
         }
     }
 
+    /// <summary>The player did something this frame: a key, button or pad button held, the pointer or wheel moved, a stick off centre.</summary>
+    public static bool Active
+    {
+        get
+        {
+            if (!Live) return false;
+            if (anyKey || mouseDelta != Vector2.Zero || cur.mouseWheel != Vector2.Zero || touchList.Length > 0) return true;
+            if (!cur.gamepadConnected) return false;
+            if (Array.IndexOf(cur.gamepadButtons, true) >= 0) return true;
+            foreach (var a in cur.gamepadAxes) if (MathF.Abs(a) > 0.25f) return true;
+            return false;
+        }
+    }
+
     // Mouse
     public static Vector2 mousePosition => Live ? cur.mousePosition : Vector2.Zero;
     public static Vector2 mousePositionDelta => Live ? mouseDelta : Vector2.Zero;

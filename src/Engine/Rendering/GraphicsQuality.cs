@@ -9,7 +9,7 @@ public enum ShadowQuality { Off, Blob, Map }
 
 /// <summary>
 /// The player's graphics choices: a preset or the custom mix of shadows, draw distance, particle amount,
-/// antialiasing and resolution scale, kept in the preferences store, plus the frame cap from the settings file.
+/// antialiasing and resolution scale, kept in the preferences store.
 /// </summary>
 public static class GraphicsQuality
 {
@@ -122,9 +122,6 @@ public static class GraphicsQuality
         Preferences.SetFloat(ResolutionScaleKey, resolutionScale);
         Preferences.Save();
     }
-
-    /// <summary>Frames per second the window host holds to when the driver does not wait for vsync; 0 is no cap.</summary>
-    public static int FrameCap => Math.Max(0, Settings.GetInt("render.frameCap", 60));
 
     public static string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"{preset} (shadows {shadows}, draw distance {drawDistance:0.##}, particles {particles:0.##}, antialiasing {(antialiasing ? "on" : "off")}, resolution {resolutionScale:0.##})");

@@ -8,6 +8,19 @@ public static class UiLayout
     /// <summary>Screen pixels per canvas unit for this object's canvas (1 outside every canvas).</summary>
     public static float ScaleOf(SceneObject o) => Canvas.RootOf(o)?.scaleFactor ?? 1f;
 
+    /// <summary>Lettering is never drawn smaller than this many pixels, however small the window (unless its own size is smaller).</summary>
+    public const float MinTextPixels = 9f;
+
+    /// <summary>
+    /// The pixel size a text of that font size is drawn at, on a canvas of that scale: grown by the player's interface
+    /// size, and kept readable in a small window.
+    /// </summary>
+    public static float TextPixels(int fontSize, float scale, float interfaceSize)
+    {
+        float size = fontSize * scale * interfaceSize;
+        return Math.Max(size, Math.Min(MinTextPixels, fontSize));
+    }
+
     /// <summary>The rectangle before any scale or rotation, in screen pixels.</summary>
     public static Rect LayoutRect(SceneObject o)
     {

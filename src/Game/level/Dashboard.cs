@@ -8,6 +8,8 @@ using TaigaEngine;
 public class Dashboard : Component
 {
     public Text? speedText;
+    /// <summary>Names the unit under the speed (km/h or mph, as the settings say).</summary>
+    public Text? unitText;
     public Text? gearText;
     public DashboardLamp? driveLamp, reverseLamp;
     public DashboardLamp? diffLamp, lowLamp, winchLamp;
@@ -57,11 +59,17 @@ public class Dashboard : Component
     {
         var car = GameManager.instance?.Vehicle;
         if (car == null) return;
-        int kmh = (int)MathF.Round(MathF.Abs(car.forwardSpeed));
-        if (kmh != shownSpeed && speedText != null)
+        var unit = SpeedUnits.Label;
+        if (unitText != null && unitText.text != unit)
         {
-            shownSpeed = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+            unitText.text = unit;
+            shownSpeed = -1;
+        }
+        int speed = SpeedUnits.Shown(car.forwardSpeed);
+        if (speed != shownSpeed && speedText != null)
+        {
+            shownSpeed = speed;
+            speedText.text = speed.ToString(CultureInfo.InvariantCulture);
         }
         // Mid-change the gear being taken is shown: on rough ground the box changes often, and a dash each time
         // left the readout blank for much of a fast drive.

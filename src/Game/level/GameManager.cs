@@ -55,6 +55,7 @@ public class GameManager : Component
             new SceneObject("PlayerData").AddComponent<PlayerData>();
         }
         taskController?.Init();
+        sceneObject.AddComponent<FocusPause>();
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
         sceneObject.AddComponent<RunRecorder>();

@@ -29,6 +29,11 @@ public class MenuController : Component
         }
     }
 
+    // Nothing in the menus moves unless the player acts: the window may draw them slowly meanwhile.
+    public override void OnEnable() => FramePacing.restingScreen = true;
+
+    public override void OnDisable() => FramePacing.restingScreen = false;
+
     public override void OnFirstFrame()
     {
         SettingsMenu.ApplySavedOnce();

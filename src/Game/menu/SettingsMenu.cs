@@ -8,9 +8,9 @@ using TaigaEngine;
 /// </summary>
 public class SettingsMenu : Component
 {
-    public const string FullscreenKey = "Fullscreen";
-    public const string WindowWidthKey = "WindowWidth";
-    public const string WindowHeightKey = "WindowHeight";
+    public const string FullscreenKey = WindowPlacement.FullscreenKey;
+    public const string WindowWidthKey = WindowPlacement.WidthKey;
+    public const string WindowHeightKey = WindowPlacement.HeightKey;
 
     public Slider? volume;
     public Text? volumeText;
@@ -116,12 +116,12 @@ public class SettingsMenu : Component
         return p.Length == 2
             && int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 640 && h >= 360 && w <= 7680 && h <= 4320;
+            && WindowPlacement.Sensible(w, h);
     }
 
     static bool applied;
 
-    /// <summary>Puts the stored volume and window settings into effect, once per run.</summary>
+    /// <summary>Puts the stored volume into effect, once per run (the window host opens the window as it was left).</summary>
     public static void ApplySavedOnce()
     {
         if (applied) return;
@@ -132,7 +132,6 @@ public class SettingsMenu : Component
     public static void ApplySaved()
     {
         SoundVolumes.ApplySaved();
-        if (Preferences.HasKey(FullscreenKey) || Preferences.HasKey(WindowWidthKey)) ApplyWindow();
     }
 
     static void ApplyWindow()

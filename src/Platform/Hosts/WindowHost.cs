@@ -18,7 +18,10 @@ public sealed class WindowHost : Host, IDisposable
     readonly RaylibAudio? audio;
     readonly string captureDir;
     string? pendingCapture;
-    bool focused = true, minimised;
+    bool focused = true, minimised, vsync;
+    /// <summary>The window's size and place when last seen windowed: what the next start opens.</summary>
+    WindowPlacement windowed;
+    double lastInput;
     string? lastDrawError;
     bool released;
 
@@ -34,8 +37,12 @@ public sealed class WindowHost : Host, IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException(problem);
 
         // Hidden until it has the size that fits the screen, which is known only once the window system is open.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (Settings.GetBool("render.vsync", true)) flags |= ConfigFlags.VSyncHint;
+        // Always running: left to itself the library stops the loop inside the frame's end as soon as the window is
+        // minimised, before the game hears of it, so its pause and save would wait until the window came back.
+        // The frame pacing keeps a minimised window cheap instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
+        vsync = DisplaySettings.vsync;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (Settings.GetBool("render.msaa", false) || GraphicsQuality.antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -50,16 +57,29 @@ public sealed class WindowHost : Host, IDisposable
         finally { Directory.SetCurrentDirectory(cwd); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
-        var (width, height) = FitToScreen(o.WindowWidth, o.WindowHeight);
-        if ((width, height) != (o.WindowWidth, o.WindowHeight))
-            Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", o.WindowWidth, o.WindowHeight, width, height);
+        var stored = o.WindowGiven ? null : WindowPlacement.Stored();
+        var dpi = Raylib.GetWindowScaleDPI();
+        float scale = Math.Max(dpi.X, dpi.Y);
+        // A size from the command line or the last run is in pixels already; the default grows on a HiDPI screen.
+        var (askedWidth, askedHeight) = stored is { } p ? (p.width, p.height)
+            : o.WindowGiven ? (o.WindowWidth, o.WindowHeight) : WindowPlacement.ForScale(o.WindowWidth, o.WindowHeight, scale);
+        var (width, height) = FitToScreen(askedWidth, askedHeight);
+        if ((width, height) != (askedWidth, askedHeight))
+            Log.Warning("A window of {0}x{1} does not fit the screen; it opens at {2}x{3}", askedWidth, askedHeight, width, height);
         if ((width, height) != (firstWidth, firstHeight)) Raylib.SetWindowSize(width, height);
         SetWindowIcon(GameDefinition.Current.WindowIcon);
+        if (stored?.position is { } at)
+        {
+            if (WindowPlacement.Reachable(at, width, Monitors())) Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            else Log.Info("The window's last place is off every screen; it opens where the window system puts it");
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = o.Fullscreen;
-        Log.Info("Window {0}x{1}, {2}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rlgl.GetVersion());
+        bool full = o.Fullscreen || (stored?.fullScreen ?? false);
+        windowed = new WindowPlacement(width, height, false, Raylib.GetWindowPosition());
+        if (full) Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = full;
+        Log.Info("Window {0}x{1}{2}, monitor scale {3:0.##}, {4}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full ? " (full screen)" : "", scale, Rlgl.GetVersion());
         try
         {
             renderer = new SceneRenderer();
@@ -85,7 +105,6 @@ public sealed class WindowHost : Host, IDisposable
         int frames = 0;
         bool closing = false;
         var frameTimes = new List<float>(4096);
-        int cap = GraphicsQuality.FrameCap;
         var graphics = new GraphicsUse();
         try
         {
@@ -96,6 +115,7 @@ public sealed class WindowHost : Host, IDisposable
                 if (frames > 0) frameTimes.Add((float)(now - last));
                 last = now;
                 Devices();
+                if (Input.Active || SceneManager.isLoading) lastInput = now;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
@@ -109,8 +129,11 @@ public sealed class WindowHost : Host, IDisposable
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
                 if (closing) break;
+                int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, Time.timeScale == 0f,
+                    FramePacing.restingScreen, (float)(clock.Elapsed.TotalSeconds - lastInput));
                 if (cap > 0) HoldToCap(clock, last, cap);
             }
+            Remember();
             double secs = clock.Elapsed.TotalSeconds;
             // The first frames load the scene and warm up the driver: they say nothing about the running game.
             var (median, p99) = FrameStats.MedianAndP99(frameTimes.Count > 240 ? frameTimes.GetRange(120, frameTimes.Count - 120) : frameTimes);
@@ -172,6 +195,18 @@ public sealed class WindowHost : Host, IDisposable
         Raylib.UnloadImage(img);
     }
 
+    static IEnumerable<Rect> Monitors()
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    /// <summary>Keeps the window's size, place and mode for the next start (saved with the preferences on quit).</summary>
+    void Remember() => (windowed with { fullScreen = Screen.fullScreen }).Store();
+
     static (int width, int height) FitToScreen(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -199,15 +234,24 @@ public sealed class WindowHost : Host, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Screen.fullScreen = !Screen.fullScreen;
+            Remember();
         }
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
             focused = f;
             Log.Info(f ? "Window focused" : "Window lost focus");
-            Runtime.SendFocus(f);
+            FramePacing.Focus(Runtime, f);
         }
         bool m = Raylib.IsWindowMinimized();
+        if (!m && !Screen.fullScreen)
+            windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, Raylib.GetWindowPosition());
+        if (DisplaySettings.vsync != vsync)
+        {
+            vsync = !vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         if (m != minimised)
         {
             minimised = m;
@@ -218,8 +262,12 @@ public sealed class WindowHost : Host, IDisposable
 
     void Draw()
     {
+        // Nothing of a minimised window is seen: the frame only keeps sound, input and quitting going.
+        if (minimised) return;
         try
         {
+            // While the game's time stands still the world does not change: its last picture is shown again.
+            renderer.holdStill = Time.timeScale == 0f;
             renderer.RenderAll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             drawInterface?.Invoke();
         }

@@ -35,9 +35,13 @@ public static class UiRenderer
     /// <summary>Hooks the interface into the window host's frame; the window host calls this when it opens.</summary>
     internal static void Install() => WindowHost.drawInterface ??= () => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>The player's interface size, read once a frame.</summary>
+    static float interfaceSize = 1f;
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         if (screenWidth > 0 && screenHeight > 0) Canvas.screenSize = new Vector2(screenWidth, screenHeight);
+        interfaceSize = DisplaySettings.interfaceSize;
         LoadFonts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -270,20 +274,45 @@ public static class UiRenderer
 
     // Text
 
+    static bool SharesWithKeyHint(SceneObject o)
+    {
+        if (o.name is not ("Label" or "Key") || o.transform.parent is not { } p) return false;
+        return p.Find("Label")?.sceneObject.GetComponent<Text>() is { text.Length: > 0 }
+            && p.Find("Key")?.sceneObject.GetComponent<Text>() is { text.Length: > 0 };
+    }
+
+    static float Widest(Font font, string text, float size)
+    {
+        float widest = 0;
+        foreach (var para in text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, para, size, Spacing(size)).X);
+        return widest;
+    }
+
     static void DrawText(SceneObject o, Text t)
     {
         if (string.IsNullOrEmpty(t.text)) return;
         var color = t.drawColor;
         if (color.a <= 0) return;
         var r = UiLayout.LayoutRect(o);
-        float size = t.fontSize * UiLayout.ScaleOf(o);
+        if (t.fontSize <= 0) return;
+        float scale = UiLayout.ScaleOf(o);
+        float size = UiLayout.TextPixels(t.fontSize, scale, interfaceSize);
         if (size < 1f) return;
         var font = t.bold ? bold : regular;
+        float normal = UiLayout.TextPixels(t.fontSize, scale, 1f);
+        // A button's label and its key hint share the button: neither grows, so they keep clear of each other.
+        if (size > normal && SharesWithKeyHint(o)) size = normal;
+        if (size > normal && r.width > 0)
+        {
+            // A larger interface grows a label only as far as its box has room: a line that fits at the normal
+            // size stays one line rather than spilling out of its button.
+            float widest = Widest(font, t.text, size);
+            if (widest > r.width && Widest(font, t.text, normal) <= r.width) size = MathF.Max(normal, size * r.width / widest * 0.99f);
+        }
         if (t.shrinkToFit && r.width > 0)
         {
             // The spacing grows with the size, so the width does too: one measure gives the size that fits.
-            float widest = 0;
-            foreach (var para in t.text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, para, size, Spacing(size)).X);
+            float widest = Widest(font, t.text, size);
             if (widest > r.width) size *= r.width / widest * 0.99f;
         }
         var lines = Wrap(t, font, size, r.width);

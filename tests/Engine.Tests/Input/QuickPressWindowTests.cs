@@ -54,7 +54,7 @@ public class QuickPressWindowTests
     public void QuickClickAndKeyTap_AreEachHeldForOneFrame()
     {
         // A display of our own, so the window never lands on someone's screen.
-        int display = Enumerable.Range(70, 20).First(Free);
+        int display = Enumerable.Range(70, 400).First(Free);
         using var xvfb = Process.Start(new ProcessStartInfo(Tool("Xvfb")!, $":{display} -screen 0 640x480x24") { RedirectStandardError = true })!;
         string? oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         try

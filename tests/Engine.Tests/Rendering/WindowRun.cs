@@ -18,7 +18,10 @@ static class WindowRun
     }
 
     /// <summary>Runs the game for <paramref name="frames"/> frames with the extra arguments; fails the test on a bad exit.</summary>
-    public static Bmp LastFrame(int frames, params string[] args)
+    public static Bmp LastFrame(int frames, params string[] args) => LastFrameIn(null, frames, args);
+
+    /// <summary>The same on a data folder of the caller's (kept after the run), or on a fresh one when null.</summary>
+    public static Bmp LastFrameIn(string? dataDir, int frames, params string[] args)
     {
         var dll = GameDll();
         Assert.True(File.Exists(dll), "game not built at " + dll);
@@ -26,21 +29,28 @@ static class WindowRun
         var shot = Path.Combine(tmp, "last.bmp");
         try
         {
-            var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", tmp })
-                psi.ArgumentList.Add(a);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(60_000))
+            for (int attempt = 1; ; attempt++)
             {
-                p.Kill(true);
-                Assert.Fail($"the game did not finish {frames} frames within a minute");
+                // Other test runs on this machine start virtual servers too: begin the search for a free display
+                // number somewhere of our own, and go again when another run took it in the meantime.
+                var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardError = true, RedirectStandardOutput = true };
+                var from = Random.Shared.Next(100, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir ?? tmp })
+                    psi.ArgumentList.Add(a);
+                foreach (var a in args) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var err = p.StandardError.ReadToEndAsync();
+                var output = p.StandardOutput.ReadToEndAsync();
+                if (!p.WaitForExit(60_000))
+                {
+                    p.Kill(true);
+                    Assert.Fail($"the game did not finish {frames} frames within a minute");
+                }
+                if (p.ExitCode != 0 && attempt < 3 && err.Result.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
+                Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
+                return new Bmp(File.ReadAllBytes(shot));
             }
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
-            Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
-            return new Bmp(File.ReadAllBytes(shot));
         }
         finally
         {

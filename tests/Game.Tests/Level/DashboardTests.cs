@@ -49,6 +49,23 @@ public class DashboardTests
         Assert.False(dash.driveLamp.lit);
     }
 
+    [Theory]
+    [InlineData(false, "km/h", 1f)]
+    [InlineData(true, "mph", SpeedUnits.MilesPerKilometre)]
+    public void Speed_IsShownInTheChosenUnit(bool miles, string unit, float perKmh)
+    {
+        using var forest = new ForestLevelTests.Forest();
+        SpeedUnits.Set(miles);
+        forest.Game.Step(130);
+        forest.Input.SetKey(Key.W, true);
+        forest.Game.Step(150);
+        var dash = Dashboard.instance!;
+        var kmh = MathF.Abs(forest.Manager.Vehicle!.forwardSpeed);
+        Assert.True(kmh > 10, $"the car only reached {kmh} km/h");
+        Assert.Equal((int)MathF.Round(kmh * perKmh), Speed(dash));
+        Assert.Equal(unit, dash.unitText!.text);
+    }
+
     [Fact]
     public void GearReadout_ShowsAGear_AllTheWayUpToTopSpeed_OnTheRoughRoad()
     {

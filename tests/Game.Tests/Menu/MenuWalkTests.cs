@@ -40,7 +40,11 @@ public class MenuWalkTests
     {
         using var game = new MenuGame().Boot();
         Alone("StartScreen");
+        // The menus may be drawn slowly while left alone; a level never is.
+        Assert.True(FramePacing.restingScreen);
         Walk(game, ("SettingsButton", "SettingsScreen"));
+        // Both pages of the graphics panel, which lies over the settings screen.
+        Walk(game, ("GraphicsButton", "SettingsScreen"), ("DisplayTab", "SettingsScreen"), ("PictureTab", "SettingsScreen"), ("GraphicsBackButton", "SettingsScreen"));
         // The keyboard focus on the button that opens the controls: coming back, it is there again.
         EventSystem.current!.SetSelectedGameObject(SceneObject.Find("ControlsButton"));
         game.Step();
@@ -69,6 +73,7 @@ public class MenuWalkTests
         // A mission won by the autopilot (which also closes the tutorial), then back to the menu from the win screen.
         game.Click("GoButton");
         Assert.True(game.StepUntil(() => GameManager.instance?.playerCar != null, 900), "the level never came up");
+        Assert.False(FramePacing.restingScreen);
         GameManager.instance!.GetComponent<Autopilot>()!.drive = true;
         Assert.True(game.StepUntil(() => MenuGame.Shown("WinMenuButton"), 6000), "the mission was not won");
         // The first win of a new player brings the daily reward, in the menu, not over the win screen.
@@ -80,6 +85,7 @@ public class MenuWalkTests
         game.Step(2);
 
         Alone("LevelPackHolder");
+        Assert.True(FramePacing.restingScreen);
         Walk(game, ("GridBackButton", "ChapterScreen"), ("ChapterBackButton", "GameModeScreen"),
             ("GarageButton", "Garage"), ("GarageBackButton", "LevelPackHolder"),
             ("GridBackButton", "ChapterScreen"), ("ChapterBackButton", "GameModeScreen"),

@@ -60,6 +60,70 @@ public class SettingsTests
         GraphicsQuality.Use(QualityPreset.Medium);
     }
 
+    [Fact]
+    public void DisplayChoices_OnTheGraphicsPanelsSecondPage_AreKeptAcrossARestart()
+    {
+        using var game = new MenuGame().Boot();
+        Assert.Equal((true, 60, 1f, true, false),
+            (DisplaySettings.vsync, DisplaySettings.frameCap, DisplaySettings.interfaceSize, FocusPause.Enabled, SpeedUnits.Miles));
+        game.Click("SettingsButton");
+        Assert.Equal("Taiga Trail " + GameDefinition.Current.Version, TextOf("VersionText"));
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameDefinition.Current.Version);
+        game.Click("GraphicsButton");
+        Assert.True(Shown("PicturePage"));
+        Assert.False(Shown("DisplayPage"));
+        game.Click("DisplayTab");
+        Assert.False(Shown("PicturePage"));
+        foreach (var choice in new[] { "VSYNC:OFF", "FRAME CAP:NONE", "INTERFACE SIZE:125%", "BACKGROUND:PLAY ON", "SPEED:MPH" })
+            game.Click(choice);
+        var chosen = SceneObject.Find("SPEED:MPH")!.GetComponent<Image>()!.color;
+        Assert.NotEqual(chosen, SceneObject.Find("SPEED:KM/H")!.GetComponent<Image>()!.color);
+        game.Click("PictureTab");
+        Assert.True(Shown("PicturePage"));
+        // The rows beneath step aside while the panel is open; Escape closes it, back to them and to GRAPHICS.
+        Assert.False(Shown("SettingsPanel"));
+        var input = ScriptedInput.Install();
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(Shown("GraphicsPanel"));
+        Assert.True(Shown("SettingsPanel"));
+        Assert.True(Shown("SettingsScreen"));
+        Assert.Equal("GraphicsButton", EventSystem.current?.currentSelectedGameObject?.name);
+
+        game.Restart();
+        Assert.Equal((false, 0, 1.25f, false, true),
+            (DisplaySettings.vsync, DisplaySettings.frameCap, DisplaySettings.interfaceSize, FocusPause.Enabled, SpeedUnits.Miles));
+        game.Click("SettingsButton");
+        game.Click("GraphicsButton");
+        game.Click("DisplayTab");
+        Assert.Equal(chosen, SceneObject.Find("FRAME CAP:NONE")!.GetComponent<Image>()!.color);
+        Assert.NotEqual(chosen, SceneObject.Find("FRAME CAP:60")!.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void DisplayPage_IsWalkedWithTheArrows_RowByRow()
+    {
+        using var game = new MenuGame().Boot();
+        game.Click("SettingsButton");
+        game.Click("GraphicsButton");
+        game.Click("DisplayTab");
+        var input = ScriptedInput.Install();
+        EventSystem.current!.SetSelectedGameObject(SceneObject.Find("VSYNC:OFF"));
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            input.Tap(Key.DownArrow);
+            game.Step(2);
+            seen.Add(EventSystem.current.currentSelectedGameObject!.name);
+        }
+        Assert.Equal(["FRAME CAP:30", "INTERFACE SIZE:80%", "BACKGROUND:PAUSE", "SPEED:KM/H"], seen);
+        input.Tap(Key.RightArrow);
+        game.Step(2);
+        input.Tap(Key.Enter);
+        game.Step(2);
+        Assert.True(SpeedUnits.Miles);
+    }
+
     [Theory]
     [InlineData("1280x720", true)]
     [InlineData("1920x1080", true)]

@@ -161,6 +161,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GpuTextures.Sweep();
         }
         var cams = Camera.allCameras;
+        float scale = Math.Clamp(GraphicsQuality.resolutionScale, 0.25f, 1f);
+        int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
+        var view = holdStill ? ViewOf(cams, w, h) : null;
+        if (view != null && view == heldView && scaled.Id != 0 && frames - heldAt < HeldFramesAtMost)
+        {
+            DrawScaled(w, h, screenW, screenH);
+            return;
+        }
+        heldView = null;
         if (cams.Length == 0) Raylib.ClearBackground(ToRl(RenderSettings.fogColor));
         RenderSunMap(cams);
         foreach (var cam in cams)
@@ -171,15 +180,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
             Raylib.EndTextureMode();
         }
-        float scale = Math.Clamp(GraphicsQuality.resolutionScale, 0.25f, 1f);
-        if (scale > 0.99f || screenW < 8 || screenH < 8)
+        if ((scale > 0.99f && view == null) || screenW < 8 || screenH < 8)
         {
             foreach (var cam in cams)
                 if (cam.targetTexture == null) RenderCamera(cam, screenW, screenH);
             return;
         }
-        // Fewer pixels is what software GL needs: the world is drawn smaller and stretched over the window.
-        int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
+        // Fewer pixels is what software GL needs: the world is drawn smaller and stretched over the window. A
+        // world held still is drawn the same way, and the picture kept for the frames that follow.
         if (scaled.Id == 0 || scaled.Texture.Width != w || scaled.Texture.Height != h)
         {
             if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
@@ -191,12 +199,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in cams)
             if (cam.targetTexture == null) RenderCamera(cam, w, h);
         Raylib.EndTextureMode();
+        if (view != null) { heldView = view; heldAt = frames; }
+        DrawScaled(w, h, screenW, screenH);
+    }
+
+    void DrawScaled(int w, int h, int screenW, int screenH)
+    {
         // Render textures are stored upside down.
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
     }
 
     RenderTexture2D scaled;
+
+    /// <summary>
+    /// The game's time stands still (a paused level): the world is drawn again only when a camera moves, the scene
+    /// or the graphics change, or a second has passed, and the last picture is shown meanwhile.
+    /// </summary>
+    public bool holdStill;
+    const int HeldFramesAtMost = 20;
+    string? heldView;
+    int heldAt;
+
+    static string ViewOf(Camera[] cams, int w, int h)
+    {
+        var b = new System.Text.StringBuilder();
+        b.Append(w).Append('x').Append(h).Append(' ').Append(GraphicsQuality.version).Append(' ')
+            .Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(SceneManager.GetActiveScene()));
+        foreach (var c in cams)
+        {
+            var t = c.transform;
+            b.Append('|').Append(t.position).Append(t.rotation).Append(c.fieldOfView).Append(c.targetTexture == null);
+        }
+        return b.ToString();
+    }
 
     /// <summary>The sun's shadow map covers a square this many metres wide round the view, with this many texels a side.</summary>
     public float sunMapSize = 70f;

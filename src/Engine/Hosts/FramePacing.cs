@@ -1,0 +1,61 @@
+namespace TaigaEngine;
+
+/// <summary>
+/// How fast the window draws: at the frame cap while something moves or the player acts, and at a low rate while
+/// nothing does (a paused level, a menu left alone, a window in the background), so a game at rest leaves the
+/// machine alone. Also lowers the sound while the window is in the background.
+/// </summary>
+public static class FramePacing
+{
+    /// <summary>Frames per second at rest: enough for a menu's slow movements and a blinking caret.</summary>
+    public const int RestRate = 20;
+    /// <summary>Frames per second while minimised: nothing is seen, the loop only keeps sound and quitting alive.</summary>
+    public const int MinimisedRate = 10;
+    /// <summary>Seconds after the last input that a menu or a paused level still draws at full rate.</summary>
+    public const float ActiveSeconds = 2f;
+    /// <summary>The share of the sound's loudness kept while the window is in the background.</summary>
+    public const float BackgroundVolume = 0.3f;
+
+    /// <summary>Set by screens that show nothing moving of their own (the menus); a level leaves it off.</summary>
+    public static bool restingScreen { get; set; }
+
+    static float? heldVolume, loweredTo;
+
+    [RunReset]
+    static void Reset()
+    {
+        restingScreen = false;
+        heldVolume = loweredTo = null;
+    }
+
+    /// <summary>The frames per second to hold to; 0 is as fast as the driver goes.</summary>
+    /// <param name="cap">the player's frame cap (0: none)</param>
+    /// <param name="paused">the game's time stands still</param>
+    /// <param name="sinceInput">seconds since the last key, button, pointer move or stick</param>
+    public static int Target(int cap, bool focused, bool minimised, bool paused, bool restingScreen, float sinceInput)
+    {
+        int rest = minimised ? MinimisedRate : RestRate;
+        bool resting = minimised || !focused || ((paused || restingScreen) && sinceInput >= ActiveSeconds);
+        if (!resting) return cap;
+        return cap > 0 ? Math.Min(cap, rest) : rest;
+    }
+
+    /// <summary>
+    /// The window came to the front or went to the back: the sound is lowered while it is away, and put back as it
+    /// was unless the player set another loudness meanwhile. Then every component hears of it.
+    /// </summary>
+    public static void Focus(Runtime runtime, bool focused)
+    {
+        if (!focused && heldVolume == null)
+        {
+            heldVolume = AudioBackend.masterVolume;
+            loweredTo = AudioBackend.masterVolume = heldVolume.Value * BackgroundVolume;
+        }
+        else if (focused && heldVolume is { } v)
+        {
+            if (AudioBackend.masterVolume == loweredTo) AudioBackend.masterVolume = v;
+            heldVolume = loweredTo = null;
+        }
+        runtime.SendFocus(focused);
+    }
+}
