@@ -39,6 +39,8 @@ public class GraphicsSettings : Component
 
         panel = UiBuild.Widget(sceneObject, "GraphicsPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
+        // Over the whole menu, the gold box too; its own backdrop hides what lies beneath.
+        panel.AddComponent<ModalPanel>().dim = new Color(0f, 0f, 0f, 0f);
         // The backdrop is a child of its own, as on the settings screen: what lies on it is then laid out and
         // checked like any screen's rows.
         var backdrop = UiBuild.Widget(panel, "GraphicsBackdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero);

@@ -22,6 +22,7 @@ public class SoundSettings : Component
         panel.SetActive(false);
         panel.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
         panel.AddComponent<Image>().color = new Color(0.13f, 0.09f, 0.06f, 1f);
+        panel.AddComponent<ModalPanel>().dim = new Color(0f, 0f, 0f, 0f);
         SettingsWidgets.Label(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 60), "SOUND", 40, TextAnchor.MiddleCenter);
 
         float y = 130;
