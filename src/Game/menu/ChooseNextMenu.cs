@@ -1,6 +1,6 @@
 using TaigaEngine;
 
-/// <summary>The start screen's play button: the steering choice on the very first run, the game-mode screen after.</summary>
+/// <summary>The start screen's play button: the steering choice until one is made, the game-mode screen after.</summary>
 public class ChooseNextMenu : Component
 {
     public SceneObject? chooseSteering;
@@ -8,15 +8,21 @@ public class ChooseNextMenu : Component
 
     public override void OnFirstFrame()
     {
-        var button = GetComponent<Button>();
+        GetComponent<Button>()?.onClick.AddListener(Next);
+    }
+
+    // Decided at the press, not at the menu's start: a run quit before Play, or while the choice was open,
+    // still owes the player the choice.
+    void Next()
+    {
         SceneObject? next;
-        if (!PlayerData.menuSteeringChoose)
+        if (!PlayerData.menuSteeringChoose || PlayerData.steeringType == 0)
         {
             PlayerData.menuSteeringChoose = true;
             PlayerData.instance?.SaveData();
             next = chooseSteering;
         }
         else next = chooseGameMode;
-        button?.onClick.AddListener(() => { if (next != null) next.SetActive(true); });
+        next?.SetActive(true);
     }
 }

@@ -11,7 +11,7 @@ public class MenuFlowTests
     {
         using var game = new MenuGame().Boot();
         Assert.True(Shown("StartScreen"));
-        Assert.True(PlayerData.menuSteeringChoose);
+        Assert.False(PlayerData.menuSteeringChoose);
         game.Click("PlayButton");
         Assert.True(Shown("SteeringScreen"));
         Assert.False(Shown("StartScreen"));
@@ -23,6 +23,29 @@ public class MenuFlowTests
         Assert.Equal(2, PlayerData.steeringType);
         game.Click("PlayButton");
         Assert.False(Shown("SteeringScreen"));
+        Assert.True(Shown("GameModeScreen"));
+    }
+
+    // A first run quit on the start screen, or with the steering screen open, must still ask on the next run.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FirstRunQuitBeforeChoosing_NextRunStillOffersSteering(bool openedTheChoice)
+    {
+        using var game = new MenuGame().Boot();
+        if (openedTheChoice)
+        {
+            game.Click("PlayButton");
+            Assert.True(Shown("SteeringScreen"));
+        }
+
+        game.Restart();
+        Assert.Equal(0, PlayerData.steeringType);
+        game.Click("PlayButton");
+        Assert.True(Shown("SteeringScreen"));
+        Assert.False(Shown("GameModeScreen"));
+        game.Click("SteerButtonsButton");
+        Assert.Equal(3, PlayerData.steeringType);
         Assert.True(Shown("GameModeScreen"));
     }
 
