@@ -74,8 +74,10 @@ public static class UiInput
         data.position = pos;
         var hit = UiTree.Raycast(pos)?.sceneObject;
         data.hovered = hit;
-        if (Input.mousePositionDelta != Vector2.Zero) focusVisible = false;
-        pointerInUse |= pointerSeen && Input.mousePositionDelta != Vector2.Zero;
+        // Only a move after the first report is the player's: focus given in code stays shown until then.
+        bool moved = pointerSeen && Input.mousePositionDelta != Vector2.Zero;
+        if (moved) focusVisible = false;
+        pointerInUse |= moved;
         pointerSeen |= pos != Vector2.Zero;
 
         // Hover highlight (a mouse has no fingers when nothing is held).

@@ -97,4 +97,32 @@ public class FocusTests
         var ok = Ui.Button(menu, "Ok", 600, 400);
         Assert.Equal([ok], UiInput.FocusCandidates());
     }
+
+    // A window reports the cursor's place a few frames in: that first report is no move of the player's and
+    // must not hide the focus a screen gave its one button, so Enter still presses it.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(900f, 650f)]
+    public void FocusGivenInCode_SurvivesTheWindowsFirstCursorReport(float cursorX, float cursorY)
+    {
+        using var e = new TestEngine();
+        var input = ScriptedInput.Install();
+        int presses = 0;
+        MessageScreen.Show("ALREADY RUNNING", "Close the other copy first.", "QUIT", () => presses++);
+        e.Step(2);
+        input.mousePosition = new System.Numerics.Vector2(cursorX, cursorY);
+        e.Step(2);
+        Assert.True(UiInput.focusVisible);
+        input.Tap(Key.Enter);
+        e.Step();
+        Assert.Equal(1, presses);
+
+        // Real moves of the mouse afterwards hand the interface to the pointer.
+        for (int i = 1; i <= 2; i++)
+        {
+            input.mousePosition = new System.Numerics.Vector2(cursorX + 40 * i, cursorY + 10 * i);
+            e.Step();
+        }
+        Assert.False(UiInput.focusVisible);
+    }
 }
