@@ -127,4 +127,29 @@ public class DailyRewardPanelTests
         panel.OnAddDayClick();
         Assert.Equal(dev ? today.AddDays(1) : today, script.now);
     }
+
+    // The development build's +1 DAY with the panel closed shows the day it reaches, and the week goes on from the
+    // day that was collected; +1 HOUR on the same day opens nothing and keeps the week.
+    [Theory]
+    [InlineData(true, 1, true)]   // the next day after collecting day 3: day 4 opens
+    [InlineData(false, 1, false)] // an hour on the same day: nothing is due
+    [InlineData(true, 2, true)]   // a second press (an hour) with the panel shown: the week does not start over
+    public void DebugDayButtons_ShowTheDueDay_WithThePanelClosed(bool addDay, int presses, bool shown)
+    {
+        using var g = new RewardsGame(dev: true);
+        var (_, panel) = StartWithDayThreeDue(g);
+        UiTest.TapOrThrow("CollectButton");
+        Assert.False(UiTest.IsShown("Panel"));
+        for (int i = 0; i < presses; i++)
+        {
+            if (addDay && i == 0) panel.OnAddDayClick(); else panel.OnAddHourClick();
+            g.Step();
+        }
+        Assert.Equal(shown, UiTest.IsShown("Panel"));
+        Assert.Equal(4, DailyRewardScript.rewardDaysCount);
+        if (!shown) return;
+        Assert.Equal([true, true, true, true, false, false, false], panel.stars.Select(s => s.enabled));
+        UiTest.TapOrThrow("CollectButton");
+        Assert.Equal(5, DailyRewardScript.rewardDaysCount);
+    }
 }

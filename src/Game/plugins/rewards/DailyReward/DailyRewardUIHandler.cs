@@ -183,13 +183,26 @@ public class DailyRewardUIHandler : Component
     {
         if (!Platform.IsDevelopmentBuild || Reward == null) return;
         Reward.now = Reward.now.AddDays(1);
-        UpdateUI();
+        ShowIfDue();
     }
 
     public void OnAddHourClick()
     {
         if (!Platform.IsDevelopmentBuild || Reward == null) return;
         Reward.now = Reward.now.AddHours(1);
+        UpdateUI();
+    }
+
+    // A tester moving the day on from the start screen must see the day that came, as a start on that day
+    // would show it. An open panel is only redrawn: a second check on a new day would start the week over.
+    void ShowIfDue()
+    {
+        if (panel != null && !panel.activeInHierarchy && Reward != null)
+        {
+            dayTaken = false; // the day to pay is the one the check leaves
+            Reward.CheckAndShow();
+            if (panel.activeInHierarchy) return;
+        }
         UpdateUI();
     }
 
