@@ -114,6 +114,10 @@ public class LevelWalkTests
         Check("resumed", null);
 
         GameManager.instance.GameOver(CauseOfDeath.drowning);
+        // The countdown's panel comes up over the driving screen, beside the mission's text.
+        game.Step(3);
+        Assert.True(UiTest.IsShown("WaterPanel"));
+        Check("sinking", null);
         Assert.True(game.StepUntil(() => SceneObject.Find("LoseScreen") != null, 400));
         // The trail's end warned at the same moment: it stays beneath the panel.
         SceneObject.FindComponent<WorldEdge>()?.warning?.transform.parent?.sceneObject.SetActive(true);
