@@ -70,7 +70,7 @@ public static partial class InterfaceBuilder
     static J WaterWarning() =>
         Node("WaterWarning", Fill(), J.Obj().Set("type", "WaterWarning").Set("fields", J.Obj()
                 .Set("panel", J.Ref("waterPanel")).Set("lamp", J.Ref("waterLamp")).Set("message", J.Ref("waterText"))))
-            .Kids(Node("WaterPanel", Rect(0.5f, 0, 0, 90, 520, 66, 0.5f, 0), Img(PanelAlpha, false)).With("id", "waterPanel").With("active", false).Kids(
+            .Kids(Node("WaterPanel", Rect(0.5f, 0, 0, 142, 520, 66, 0.5f, 0), Img(PanelAlpha, false)).With("id", "waterPanel").With("active", false).Kids(
                 Node("Lamp", Rect(0, 0.5f, 16, 0, 38, 38, 0, 0.5f), Img(Accent, false)).With("id", "waterLamp"),
                 Node("WaterText", Rect(0, 0, 68, 6, 440, 54, 0, 0), Txt("", 19, Ink, "MiddleLeft", true)).With("id", "waterText")));
 

@@ -349,6 +349,10 @@ public class GameManager : Component
         {
             twice.giveReward = true;
             twice.sceneObject.SetActive(false);
+            // The panel counts up to what the win paid, the advert's half too.
+            win.reward = 2 * twice.reward;
+            win.StopSequence("cr_MoneyTick");
+            win.AE_ShowMoney();
         }
     }
 

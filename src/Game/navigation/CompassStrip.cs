@@ -74,6 +74,7 @@ public class CompassStrip : Component
         var eye = cam.transform.position;
         var next = GameManager.instance?.navigationController?.currentPath is { Count: > 0 } path ? path[0]?.transform : null;
         Place(waypointMark, next, eye, viewBearing, perDegree, half);
+        KeepDistanceOnStrip(half);
         Place(finishMark, finish != null && finish.position != Vector3.Zero ? finish : null, eye, viewBearing, perDegree, half);
         if (waypointDistance != null && next != null && GameManager.instance?.playerTransform is { } car)
         {
@@ -84,6 +85,20 @@ public class CompassStrip : Component
                 waypointDistance.text = metres.ToString(CultureInfo.InvariantCulture) + " m";
             }
         }
+    }
+
+    /// <summary>The distance reads beside the next point's mark; near the strip's right end it goes to the mark's left so it stays on the strip.</summary>
+    void KeepDistanceOnStrip(float half)
+    {
+        if (waypointMark == null || waypointDistance?.sceneObject.GetComponent<RectTransform>() is not { } label) return;
+        float room = half - waypointMark.anchoredPosition.X - waypointMark.rect.width * 0.5f;
+        bool left = room < label.sizeDelta.X + 6f;
+        float side = left ? 0f : 1f;
+        if (label.pivot.X == 1f - side) return;
+        label.anchorMin = label.anchorMax = new Vector2(side, 0.5f);
+        label.pivot = new Vector2(1f - side, 0.5f);
+        label.anchoredPosition = new Vector2(left ? -6f : 6f, label.anchoredPosition.Y);
+        waypointDistance.alignment = left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
     }
 
     static void Place(RectTransform? mark, Transform? target, Vector3 eye, float viewBearing, float perDegree, float half)

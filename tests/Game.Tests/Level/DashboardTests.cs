@@ -216,4 +216,29 @@ public class WayFindingTests
         forest.Game.Step(2);
         Assert.Equal(half - 8f, MathF.Abs(compass.finishMark!.anchoredPosition.X), 1);
     }
+
+    /// <summary>Next point's direction from the camera: degrees right of the view.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60f)]
+    [InlineData(85f)]
+    [InlineData(150f)]
+    [InlineData(-85f)]
+    [InlineData(-150f)]
+    public void Compass_KeepsTheNextPointsDistanceOnTheStrip_WhereverThePointLies(float degreesRight)
+    {
+        using var forest = new ForestLevelTests.Forest();
+        forest.Game.Step(200);
+        var compass = SceneObject.FindComponent<CompassStrip>()!;
+        var cam = Camera.main!.transform;
+        var ahead = MathX.ProjectOnPlane(cam.forward, System.Numerics.Vector3.UnitY);
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, degreesRight * MathX.Deg2Rad);
+        var next = forest.Manager.navigationController!.currentPath![0].transform;
+        next.position = cam.position + System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(ahead, turn)) * 60f;
+        forest.Game.Step(2);
+
+        var strip = compass.strip!.screenRect;
+        var label = compass.waypointDistance!.sceneObject.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(label.x >= strip.x && label.xMax <= strip.xMax, $"the distance at {label.x}..{label.xMax}, the strip {strip.x}..{strip.xMax}");
+    }
 }

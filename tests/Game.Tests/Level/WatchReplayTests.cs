@@ -42,9 +42,10 @@ public class WatchReplayTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WatchReplay_OnTheWinScreen_RepeatsTheRunJustWon_ThenTheWinScreenIsBack(bool escape)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WatchReplay_OnTheWinScreen_RepeatsTheRunJustWon_ThenTheWinScreenIsBack(bool escape, bool doubled)
     {
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
@@ -56,6 +57,8 @@ public class WatchReplayTests
             UiTest.TapOrThrow("CollectButton");
             game.Step(30);
         }
+        // The advert's bonus taken before the watch: the panel that comes back shows what the win paid.
+        if (doubled) SceneObject.FindComponent<DoubleReward>()!.GiveReward();
         int gold = PlayerData.Gold;
 
         UiTest.TapOrThrow("WatchReplayButton");
@@ -74,6 +77,10 @@ public class WatchReplayTests
         Assert.True(WinShown(), "the win screen is not back");
         Assert.Equal(gold, PlayerData.Gold);
         Assert.Equal(0, Time.timeScale);
+        string paid = ((doubled ? 2 : 1) * MissionReward.For(4)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StepUntil(game, () => UiTest.GetText("Money") == paid, salt: 5);
+        Assert.Equal(paid, UiTest.GetText("Money"));
+        Assert.Equal(!doubled, UiTest.IsShown("DoubleRewardButton"));
         // The win screen's ways on are the player's again: Next goes to the next mission.
         UiTest.TapOrThrow("NextButton");
         Assert.True(StepUntil(game, () => GameManager.instance?.playerTransform != null && !WinShown(), salt: 4));

@@ -114,7 +114,15 @@ public class LevelWalkTests
         Check("resumed", null);
 
         GameManager.instance.GameOver(CauseOfDeath.drowning);
+        // The countdown's panel comes up over the driving screen, clear of the mission's text and of a timed mission's clock.
+        game.Step(3);
+        var clock = tut.turorialstep.Single(s => s.name == tutorial.timer).arrowTarget!.sceneObject;
+        clock.SetActive(true);
+        Assert.True(UiTest.IsShown("WaterPanel"));
+        Check("sinking", null);
+        clock.SetActive(false);
         Assert.True(game.StepUntil(() => SceneObject.Find("LoseScreen") != null, 400));
+        game.Step();
         // The trail's end warned at the same moment: it stays beneath the panel.
         SceneObject.FindComponent<WorldEdge>()?.warning?.transform.parent?.sceneObject.SetActive(true);
         Check("game over", "LoseScreen");
