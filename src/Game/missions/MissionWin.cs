@@ -8,14 +8,8 @@ public static class MissionWin
     /// <summary>Records the win of the selected mission; <paramref name="complete"/> runs inside it (the mission controller's completion, which pays).</summary>
     public static void Record(Action? complete) => PlayerData.Commit(() =>
     {
-        var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
-        int mission = PlayerData.missionLevel;
-        int opens = Math.Min(mission + 2, chapter.highestLevel);
-        if (chapter.currentHighestLevel < opens) chapter.currentHighestLevel = opens;
+        // What a skip opens too; the completion no longer reloads the profile, so the order within is free.
+        MissionUnlock.OpenAfterSelected();
         complete?.Invoke();
-        if (chapter.highestLevel != mission + 1) return;
-        var packs = PlayerData.levelPackInformation.levelPackInfo;
-        int next = PlayerData.missionPack + 1 < packs.Count ? PlayerData.missionPack + 1 : packs.Count - 1;
-        packs[next].isAvailable = true;
     });
 }
