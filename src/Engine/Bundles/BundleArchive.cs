@@ -20,7 +20,9 @@ public sealed record BundleManifest(int format, string name, IReadOnlyList<strin
     public const string EntryName = "bundle.json";
     public const int CurrentFormat = 1;
 
-    public string ToJson() => JsonSerializer.Serialize(new { format, name, scenes }, new JsonSerializerOptions { WriteIndented = true });
+    static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(new { format, name, scenes }, indented);
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ public class MissionFlowTests
 {
     sealed class Probe : Collider;
 
-    static Collider Car(string tag = "Player") => new SceneObject("CarBody") { tag = tag }.AddComponent<Probe>();
+    static Probe Car(string tag = "Player") => new SceneObject("CarBody") { tag = tag }.AddComponent<Probe>();
 
     [Fact]
     public void SetMission_ShowsText_TracksRoute_AndPlacesTheMarker()
