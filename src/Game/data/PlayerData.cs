@@ -281,7 +281,7 @@ public class PlayerData : Component
     /// <summary>Development aid: the level's mission controller puts the car just short of the finish.</summary>
     public void Teleport()
     {
-        var missions = SceneObject.FindComponent<TaskController>();
+        var missions = SceneObject.FindComponent<IFinishTeleport>();
         if (missions != null) missions.Teleport();
         else Log.Warning("Teleport: there is no mission controller in this scene");
     }

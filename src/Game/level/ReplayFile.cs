@@ -226,7 +226,7 @@ public sealed class ReplayFile
     static int Upgrade(JsonNode? node, string name, string where)
     {
         int v = node?.GetValue<int>() ?? 0;
-        if (v is < 0 or > UpgradeController.MaxLevel) throw new ReplayException($"{where} is damaged: its {name} upgrade is {v} (0 to {UpgradeController.MaxLevel})");
+        if (v is < 0 or > CarInfo.MaxUpgradeLevel) throw new ReplayException($"{where} is damaged: its {name} upgrade is {v} (0 to {CarInfo.MaxUpgradeLevel})");
         return v;
     }
 

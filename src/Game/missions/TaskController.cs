@@ -6,7 +6,7 @@ using TaigaEngine;
 /// The level's missions: picks the selected one, shows its text, hands its route to navigation, puts the finish
 /// marker at its end, and on arrival unlocks the next mission, pays the reward and opens the win screen.
 /// </summary>
-public class TaskController : Component
+public class TaskController : Component, IFinishTeleport
 {
     [Required] public WinScreen? win_screen;
     [Required] public TextManager? textManager;

@@ -34,6 +34,19 @@ public class MissionFlowTests
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no mission 10", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void DevelopmentTeleport_ThroughTheProfile_PutsTheCarTenMetresShortOfTheFinish()
+    {
+        using var level = new MiniLevel().Start(mission: 0);
+        var car = new SceneObject("Car").transform;
+        level.Manager.playerTransform = car;
+
+        level.Manager.TeleportToFinish();
+
+        var finish = level.Tasks.currentTask!.pathPoints[^1].transform.position;
+        Assert.True(Vector3.Distance(finish - 10f * car.forward, car.position) < 1e-3f, car.position.ToString());
+    }
+
     [Theory]
     [InlineData(4, 4, 8, 5)]
     [InlineData(2, 4, 8, 4)]
