@@ -121,6 +121,9 @@ public class SettingsMenu : Component
 
     static bool applied;
 
+    [RunReset]
+    static void ResetApplied() => applied = false;
+
     /// <summary>Puts the stored volume into effect, once per run (the window host opens the window as it was left).</summary>
     public static void ApplySavedOnce()
     {
