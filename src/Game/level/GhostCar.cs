@@ -8,7 +8,7 @@ using TaigaEngine;
 public class GhostCar : Component
 {
     /// <summary>How the ghost looks: pale, and mostly see-through.</summary>
-    public static readonly Color Tint = new(0.75f, 0.88f, 1f, 0.4f);
+    public static readonly Color Tint = new(0.8f, 0.92f, 1f, 0.45f);
 
     ReplayFile? run;
     RunRecorder? clock;
@@ -36,6 +36,8 @@ public class GhostCar : Component
         {
             r.material = r.material.Clone();
             r.material.transparent = true;
+            // Unlit, so it reads as a ghost in shade and at night alike.
+            r.material.unlit = true;
             r.color = Tint;
             r.castShadows = false;
         }
