@@ -48,6 +48,8 @@ public static class Ghosts
     {
         if (run.poses.Count == 0 || run.poses.Count != run.steps.Count) return;
         var path = BestPath(run.pack, run.chapter, run.mission);
+        // A run killed while writing one left its temporary file here; this run holds the folder.
+        if (Path.GetDirectoryName(path) is { } dir && Directory.Exists(dir)) AtomicFile.RemoveLeftovers(dir);
         try { run.Write(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
