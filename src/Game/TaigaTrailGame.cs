@@ -27,7 +27,7 @@ public static class TaigaTrailGame
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         WindowIcon = "Images/AppIcon.png",
-        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
+        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption, Ghosts.GhostOption, Ghosts.ExportOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

@@ -34,6 +34,11 @@ public sealed class LevelDescription
     public MarkSpec[] mapMarks { get; set; } = [];
     /// <summary>Volumes that start a tutorial step when the car drives in.</summary>
     public TutorialVolumeSpec[] tutorial { get; set; } = [];
+    /// <summary>
+    /// Seconds the autopilot takes on each mission, per chapter (the mission tests print the time they measure):
+    /// the reference run the medal times come from.
+    /// </summary>
+    public float[][] referenceTimes { get; set; } = [];
 
     static readonly JsonSerializerOptions options = new()
     {

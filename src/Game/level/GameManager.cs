@@ -58,8 +58,11 @@ public class GameManager : Component
         sceneObject.AddComponent<FocusPause>();
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
-        sceneObject.AddComponent<RunRecorder>();
+        var recorder = sceneObject.AddComponent<RunRecorder>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
+        else if (taskController?.currentTask != null && Ghosts.ForStart(PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel) is var (ghost, line)
+                 && GhostCar.Race(ghost, recorder) != null)
+            Log.Info("{0}", line);
     }
 
     public override void OnFirstFrame()

@@ -5,6 +5,8 @@ public class Task
     public List<NavPoint> pathPoints = new();
     public bool isOnTimer;
     public int time;
+    /// <summary>Gold, silver and bronze times in seconds (the level builder derives them from the autopilot's run).</summary>
+    public float[] medals = [];
 
     public Task() { }
 
@@ -15,5 +17,14 @@ public class Task
         description = source.description;
         isOnTimer = source.isOnTimer;
         time = source.time;
+        medals = source.medals;
+    }
+
+    /// <summary>The medal a run of so many seconds earns on this mission.</summary>
+    public Medal MedalFor(float seconds)
+    {
+        for (int i = 0; i < medals.Length && i < 3; i++)
+            if (seconds <= medals[i]) return (Medal)(3 - i);
+        return Medal.None;
     }
 }

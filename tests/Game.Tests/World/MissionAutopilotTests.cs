@@ -26,6 +26,7 @@ public class MissionAutopilotTests
         game.StepUntil(() => done || gm.lose_screen!.activeSelf, FrameCap);
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
+        BuiltInMissions.AutopilotEarnedSilverOrGold(gm);
     }
 
     // The missions whose text tells the player to lock the diff and take the low gear: the stock car sticks in their
