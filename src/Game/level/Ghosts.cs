@@ -145,7 +145,7 @@ public static class Ghosts
     /// <summary>The win screen's export: into the data folder's ghosts/, named by mission and time so none is overwritten.</summary>
     public static string ExportToDataFolder(int pack, int chapter, int mission, out bool written)
     {
-        var name = string.Create(CultureInfo.InvariantCulture, $"ghost_{pack}_{chapter}_{mission}_{DateTime.Now:yyyyMMdd-HHmmss}.replay");
+        var name = string.Create(CultureInfo.InvariantCulture, $"ghost_{pack}_{chapter}_{mission}_{LocalClock.Now:yyyyMMdd-HHmmss}.replay");
         var file = Path.Combine(Platform.DataFolder, Folder, name);
         var problem = Export(pack, chapter, mission, file);
         written = problem == null;
