@@ -232,13 +232,19 @@ public sealed class LowMesh(string name)
         return m;
     }
 
-    /// <summary>The mesh in the old data layout (palette, positions rounded to millimetres, triangles, faces).</summary>
-    public string ToJson() => Json.Packed(new JObj
+    /// <summary>
+    /// The mesh as the game reads it (.glb): positions to the millimetre, each point in the colour of the face it
+    /// belongs to (every polygon has points of its own).
+    /// </summary>
+    public byte[] ToGlb()
     {
-        { "name", Name },
-        { "palette", Palette },
-        { "positions", Positions.SelectMany(p => new[] { p.X, p.Y, p.Z }).Select(v => Json.Round(v, 3) + 0.0).ToList() },
-        { "triangles", Triangles },
-        { "faces", Faces },
-    });
+        var colours = new TaigaEngine.Color[Positions.Count];
+        for (int t = 0; t < Faces.Count; t++)
+        {
+            if (!TaigaEngine.Color.TryParseHex(Palette[Faces[t]], out var c)) throw new InvalidOperationException($"{Name}: bad colour {Palette[Faces[t]]}");
+            for (int k = 0; k < 3; k++) colours[Triangles[t * 3 + k]] = c;
+        }
+        var points = Positions.Select(p => new System.Numerics.Vector3((float)Json.Round(p.X, 3), (float)Json.Round(p.Y, 3), (float)Json.Round(p.Z, 3))).ToList();
+        return TaigaEngine.MeshFile.Write(Name, points, colours, Triangles);
+    }
 }

@@ -57,7 +57,7 @@ public static class Resources
     static readonly List<IResourceSource> sources = new();
     static readonly Dictionary<string, SceneObject> templates = new();
     static readonly Dictionary<string, Mesh> meshes = new();
-    static readonly string[] extensions = ["", ".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
+    static readonly string[] extensions = ["", ".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
     public static string ContentRoot { get; private set; } = FindContentRoot();
@@ -257,7 +257,7 @@ public static class Resources
         try
         {
             // A pack's mesh is named with its pack file, as its scenes are.
-            m = MeshFile.Read(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), source is FolderSource ? path : source!.Describe(foundAs!));
+            m = MeshFile.Read(bytes, source is FolderSource ? path : source!.Describe(foundAs!));
         }
         // A pack's check reports why, a budget gone over for one, in the pack's own message.
         catch (SceneFormatException e) when (Scope == null)

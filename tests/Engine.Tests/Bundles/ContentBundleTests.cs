@@ -23,14 +23,17 @@ public static class TestBundles
         return file;
     }
 
-    public static string Raw(string dir, string fileName, params (string path, string text)[] entries)
+    public static string Raw(string dir, string fileName, params (string path, string text)[] entries) =>
+        Raw(dir, fileName, entries.Select(e => (e.path, Encoding.UTF8.GetBytes(e.text))).ToArray());
+
+    public static string Raw(string dir, string fileName, params (string path, byte[] bytes)[] entries)
     {
         var file = Path.Combine(dir, fileName);
         using var zip = ZipFile.Open(file, ZipArchiveMode.Create);
-        foreach (var (path, text) in entries)
+        foreach (var (path, bytes) in entries)
         {
             using var s = zip.CreateEntry(path).Open();
-            s.Write(Encoding.UTF8.GetBytes(text));
+            s.Write(bytes);
         }
         return file;
     }
