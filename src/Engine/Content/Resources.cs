@@ -248,7 +248,8 @@ public static class Resources
     {
         var meshes = Scope?.Meshes ?? Resources.meshes;
         if (meshes.TryGetValue(path, out var m)) return m;
-        var bytes = Find(path, out var foundAs, out var source);
+        // Meshes are .glb: a mesh file of the old format left beside one in an install must not stand in for it.
+        var bytes = Find(Path.HasExtension(path) ? path : path + ".glb", out var foundAs, out var source);
         if (bytes == null)
         {
             Log.Error("Mesh not found: {0}", Printable(path));

@@ -129,6 +129,27 @@ public class MeshFileTests
     }
 
     [Fact]
+    public void AnOldFormatMeshLeftBesideItsGlb_DoesNotStandInForIt()
+    {
+        using var e = new TestEngine();
+        var dir = Directory.CreateTempSubdirectory("tt-mesh-").FullName;
+        var source = new FolderSource(dir);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Leftover"));
+            File.WriteAllText(Path.Combine(dir, "Leftover", "Crate.json"), Encoding.UTF8.GetString(Damaged("old mesh format")));
+            File.WriteAllBytes(Path.Combine(dir, "Leftover", "Crate.glb"), Square());
+            Resources.AddSource(source);
+            Assert.Equal("tile", Resources.LoadMesh("Leftover/Crate")?.name);
+        }
+        finally
+        {
+            Resources.RemoveSource(source);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void TheGamesMeshes_LoadFromTheirGlbFiles()
     {
         using var e = new TestEngine();
