@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
+using Game.Tests.Rewards;
 using TaigaEngine;
 using Tarn.Utilites;
 using Xunit;
 
-namespace Game.Tests.Rewards;
+namespace Game.Tests.Ads;
 
 public sealed class LinkButtonTests : IDisposable
 {

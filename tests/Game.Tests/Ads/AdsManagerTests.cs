@@ -1,8 +1,9 @@
+using Game.Tests.Rewards;
 using TaigaEngine;
 using Tarn.Plugins.Ads;
 using Xunit;
 
-namespace Game.Tests.Rewards;
+namespace Game.Tests.Ads;
 
 /// <summary>An ad network that records what it is asked and lets the test send its notifications.</summary>
 sealed class SpyNetwork : IAdNetwork

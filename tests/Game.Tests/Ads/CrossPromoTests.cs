@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using Game.Tests.Rewards;
 using TaigaEngine;
 using Xunit;
 
-namespace Game.Tests.Rewards;
+namespace Game.Tests.Ads;
 
 /// <summary>An HTTP server on 127.0.0.1 answering fixed paths.</summary>
 sealed class LocalWebServer : IDisposable
@@ -139,38 +140,39 @@ public class CrossPromoTests
         Assert.False(banner.CanvasBanner.enabled);
     }
 
+    /// <summary>Each case must get as far as the address it names (the list, or the picture it refuses) and then end with nothing shown.</summary>
     [Theory]
-    [InlineData("self only", "{root}self.png;com.taigatrail.game\n")]
-    [InlineData("empty list", "")]
-    [InlineData("no list", null)]
-    [InlineData("not a picture", "{root}notes.png;com.x.one")]
-    [InlineData("a local file", "file:///etc/passwd;com.x.one")]
-    [InlineData("list redirected to a file", "redirect:file:///etc/passwd")]
-    [InlineData("list redirected nowhere", "redirect:http://[::1")]
-    [InlineData("picture redirected to a file", "{root}moved.png;com.x.one")]
-    public void NothingToShow_LeavesTheBannerHidden(string why, string? list)
+    [InlineData("self only", "{root}self.png;com.taigatrail.game\n", ListPath)]
+    [InlineData("empty list", "", ListPath)]
+    [InlineData("no list", null, ListPath)]
+    [InlineData("not a picture", "{root}notes.png;com.x.one", "/notes.png")]
+    [InlineData("a local file", "file:///etc/passwd;com.x.one", ListPath)]
+    [InlineData("list redirected to a file", "redirect:file:///etc/passwd", ListPath)]
+    [InlineData("list redirected nowhere", "redirect:http://[::1", ListPath)]
+    [InlineData("picture redirected to a file", "{root}moved.png;com.x.one", "/moved.png")]
+    public void NothingToShow_LeavesTheBannerHidden(string why, string? list, string reached)
     {
         using var g = new RewardsGame();
         using var web = new LocalWebServer();
         web.Redirects["/moved.png"] = "file:///etc/passwd";
         if (list != null && list.StartsWith("redirect:", StringComparison.Ordinal))
         {
-            web.Redirects["/taigatrail/android/games.txt"] = list["redirect:".Length..];
+            web.Redirects[ListPath] = list["redirect:".Length..];
             list = null;
         }
-        if (list != null) web.Pages["/taigatrail/android/games.txt"] = System.Text.Encoding.UTF8.GetBytes(list.Replace("{root}", web.Root, StringComparison.Ordinal));
+        if (list != null) web.Pages[ListPath] = System.Text.Encoding.UTF8.GetBytes(list.Replace("{root}", web.Root, StringComparison.Ordinal));
         web.Pages["/notes.png"] = "just text"u8.ToArray();
         web.Pages["/self.png"] = Png;
         var banner = Banner(g, web);
         g.Step();
         banner.Show();
-        WaitForNet(g, () => web.Asked.Count >= 1);
-        for (int i = 0; i < 40; i++)
-        {
-            Thread.Sleep(5);
-            g.Step();
-        }
+        // Until the banner has asked for what this case is about and its attempt is over: a banner that never
+        // asked, or is still waiting, proves nothing.
+        bool Asked() { lock (web.Asked) return web.Asked.Contains(reached); }
+        Assert.True(WaitForNet(g, () => Asked() && banner.sequences.Count == 0), $"{why}: the banner never asked for {reached}, or never finished");
         Assert.False(banner.CanvasBanner!.enabled, why);
-        Assert.DoesNotContain("/self.png", web.Asked);
+        lock (web.Asked) Assert.DoesNotContain("/self.png", web.Asked);
     }
+
+    const string ListPath = "/taigatrail/android/games.txt";
 }
