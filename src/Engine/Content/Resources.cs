@@ -248,8 +248,9 @@ public static class Resources
     {
         var meshes = Scope?.Meshes ?? Resources.meshes;
         if (meshes.TryGetValue(path, out var m)) return m;
-        // Meshes are .glb: a mesh file of the old format left beside one in an install must not stand in for it.
-        var bytes = Find(Path.HasExtension(path) ? path : path + ".glb", out var foundAs, out var source);
+        // Meshes are .glb: a mesh file of the old format left beside one in an install must not stand in for it,
+        // and one found alone is read so that its refusal says why.
+        var bytes = Find(Path.HasExtension(path) ? path : path + ".glb", out var foundAs, out var source) ?? Find(path, out foundAs, out source);
         if (bytes == null)
         {
             Log.Error("Mesh not found: {0}", Printable(path));
