@@ -118,7 +118,7 @@ public static class Cars
                     { "FrontLeftWheel", wheelRefs["FL"] }, { "FrontRightWheel", wheelRefs["FR"] },
                     { "RearLeftWheel", wheelRefs["RL"] }, { "RearRightWheel", wheelRefs["RR"] },
                     { "engineTorque", 400 }, { "maxspeed", e.VMax }, { "brakeTorque", 800 }, { "finalDrive", e.FinalDrive },
-                    { "gearRatios", new[] { 3.6, 2.2, 1.5, 1.1, 0.9 } }, { "reverseRatio", 3.4 }, { "maxEngineRPM", 3600 } } } },
+                    { "gearRatios", new List<double> { 3.6, 2.2, 1.5, 1.1, 0.9 } }, { "reverseRatio", 3.4 }, { "maxEngineRPM", 3600 } } } },
                 new JObj { { "type", "OffroadCarController" }, { "fields", new JObj { { "dirtParaicles", sprays.Select(s => Ref((string)s[0].Value!)).ToList() } } } },
                 new JObj { { "type", "TowGear" } } } },
             { "children", children },

@@ -191,7 +191,7 @@ public sealed class LowMesh(string name)
                 m.Polygon([Ring(s * wall, inner, i), Ring(s * wall, inner, j), Ring(s * hw * 0.8, rimR, j), Ring(s * hw * 0.8, rimR, i)], tyre, centre);
         }
         // Tread: two rows of blocks, the second row half a block round from the first.
-        string block = tyre.ToUpperInvariant() == "#202020" ? "#343434" : tyre;
+        string block = string.Equals(tyre, "#202020", StringComparison.OrdinalIgnoreCase) ? "#343434" : tyre;
         (double, double)[] rows = [(-hw, -0.02), (0.02, hw)];
         for (int row = 0; row < 2; row++)
         {

@@ -36,7 +36,8 @@ public class MeshFileTests
     public void Write_ThenRead_GivesThePalettesColoursBackExactly()
     {
         // glTF keeps colours linear; an eight-bit palette colour must survive the trip unchanged, dark ones too.
-        var colours = new[] { "#202020", "#2C2C2C", "#3E5566", "#FFF3B0", "#C81E1E", "#010101", "#FEFEFE" }
+        string[] hex = ["#202020", "#2C2C2C", "#3E5566", "#FFF3B0", "#C81E1E", "#010101", "#FEFEFE"];
+        var colours = hex
             .Select(h => Color.TryParseHex(h, out var c) ? c : throw new InvalidOperationException(h)).ToArray();
         var points = colours.SelectMany((_, i) => new Vector3[] { new(i, 0, 0), new(i, 0, 1), new(i + 1, 0, 1) }).ToArray();
         var glb = MeshFile.Write("swatches", points, colours.SelectMany(c => new[] { c, c, c }).ToArray(), Enumerable.Range(0, points.Length).ToArray());
