@@ -59,6 +59,7 @@ public class GameManager : Component
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
         sceneObject.AddComponent<RunRecorder>();
+        sceneObject.AddComponent<CoachRecorder>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
     }
 
@@ -262,6 +263,7 @@ public class GameManager : Component
         Time.timeScale = 0f;
         Log.Info("Game Over");
         lose_screen?.SetActive(true);
+        if (lose_screen != null) GetComponent<CoachRecorder>()?.ShowAfterLoss(lose_screen);
         AudioManager.instance?.PlaySound("mission_fail");
     }
 
