@@ -84,17 +84,22 @@ public static class Coach
         return track.Count > 0 && track[i].HasFlag(CoachState.Snow) && !track[i].HasFlag(CoachState.Mud);
     }
 
-    /// <summary>How long the fault lasted in all, and where its first stretch began.</summary>
+    /// <summary>How long the fault lasted in all, and where its longest stretch began (what the hint points at).</summary>
     static (float seconds, float at) Fault(CoachTrack track, Func<CoachState, bool> fault)
     {
-        int n = 0, first = -1;
-        for (int i = 0; i < track.Count; i++)
+        int n = 0, start = -1, best = -1, bestLength = 0;
+        for (int i = 0; i <= track.Count; i++)
         {
-            if (!fault(track[i])) continue;
-            n++;
-            if (first < 0) first = i;
+            if (i < track.Count && fault(track[i]))
+            {
+                n++;
+                if (start < 0) start = i;
+                continue;
+            }
+            if (start >= 0 && i - start > bestLength) (best, bestLength) = (start, i - start);
+            start = -1;
         }
-        return (n * track.StepSeconds, first < 0 ? 0f : first * track.StepSeconds);
+        return (n * track.StepSeconds, best < 0 ? 0f : best * track.StepSeconds);
     }
 
     static void Bands(CoachTrack track, CoachRow row, Func<CoachState, bool> on, List<CoachBand> into, CoachState ground = CoachState.None)

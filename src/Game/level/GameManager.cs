@@ -60,6 +60,7 @@ public class GameManager : Component
         // Every run is recorded as it goes; a watched one is driven from its file.
         sceneObject.AddComponent<RunRecorder>();
         sceneObject.AddComponent<CoachRecorder>();
+        sceneObject.AddComponent<PhotoMode>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
     }
 

@@ -48,7 +48,8 @@ public class CoachTests
     public void Hint_NamesTheKeysAsBoundNow_AndWhenInTheRunItBegan()
     {
         using var game = new TestGame();
-        var climb = Track((S.Gas, 65f), (Spin | S.Climb, 4f));
+        // A moment's spin early on; the hint points at the long one.
+        var climb = Track((S.Gas, 3f), (Spin | S.Climb, 0.3f), (S.Gas, 61.7f), (Spin | S.Climb, 4f));
         var hint = Coach.Read(climb).hint;
         Assert.Equal("Low gear (G) was off on the climb where the wheels spun (at 1:05): engage it at the foot of the hill.", hint);
         Assert.Equal(65f, Coach.Read(climb).hintAt!.Value, 2);
