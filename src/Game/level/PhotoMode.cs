@@ -75,6 +75,20 @@ public class PhotoMode : Component
             return any;
         }
 
+        /// <summary>Anything held, moved or pushed this frame.</summary>
+        public bool Acting
+        {
+            get
+            {
+                if (Array.IndexOf(now.keys, true) >= 0 || Array.IndexOf(now.mouseButtons, true) >= 0 || now.mouseWheel != Vector2.Zero
+                    || now.mousePosition != before.mousePosition) return true;
+                if (!now.gamepadConnected) return false;
+                if (Array.IndexOf(now.gamepadButtons, true) >= 0) return true;
+                foreach (var a in now.gamepadAxes) if (MathF.Abs(a) > 0.25f) return true;
+                return false;
+            }
+        }
+
         public bool Key(Key k) => now.keys[(int)k];
         public bool Down(Key k) => now.keys[(int)k] && !before.keys[(int)k];
         public bool Pad(GamepadButton b) => now.gamepadConnected && now.gamepadButtons[(int)b];
@@ -141,6 +155,7 @@ public class PhotoMode : Component
         }
         if (!lookTaken) TakeLook();
         var d = device!;
+        if (d.Acting) FramePacing.Acted();
         var photo = InputBindings.Get(InputActions.PhotoMode);
         if (d.Down(Key.Escape) || d.PadDown(GamepadButton.B) || (photo.key != Key.None && d.Down(photo.key)) || (photo.altKey != Key.None && d.Down(photo.altKey)))
         {

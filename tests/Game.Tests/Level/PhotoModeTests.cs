@@ -57,10 +57,13 @@ public class PhotoModeTests
         Assert.Contains("F12/Enter save", Photo.Help, StringComparison.Ordinal);
         Assert.NotSame(sceneCamera, Camera.main);
 
-        // Fly forward and up, look round with a drag, change the hour, the weather and the view.
+        // Fly forward and up, look round with a drag, change the hour, the weather and the view. The keys the
+        // mode takes for itself still keep the window drawing at full rate.
+        Assert.False(FramePacing.TakeActed());
         play.Input.SetKey(Key.E, true);
         Hold(play, Key.W, 60);
         play.Input.SetKey(Key.E, false);
+        Assert.True(FramePacing.TakeActed());
         var flown = Camera.main!.transform.position;
         Assert.True(Vector3.Distance(flown, pose.position) > 5f, $"the camera moved {Vector3.Distance(flown, pose.position)} m");
         Assert.True(flown.Y > pose.position.Y + 3f);
