@@ -4,7 +4,7 @@ using System.Globalization;
 public enum CoachRow { DiffLock, LowGear, Slip, Stuck, Ground }
 
 /// <summary>Which of the coach's hints a run gets.</summary>
-public enum CoachHintKind { None, LowGearOnClimb, DiffLockInMud, Stuck, Spin }
+public enum CoachHintKind { None, LowGearOnClimb, DiffLockInMud, Stuck, Spin, DeepWater, Clock }
 
 /// <summary>A stretch of a run, in seconds from its start; on the ground row <see cref="ground"/> says mud, snow or a climb.</summary>
 public readonly record struct CoachBand(CoachRow row, float start, float end, CoachState ground = CoachState.None);
@@ -29,8 +29,11 @@ public static class Coach
     public const string StuckText = "The car stood stuck for {1} s ({0}): hook the winch ({winchHook}) to a tree ahead and hold reel in ({winchReel}).";
     public const string SpinText = "The wheels spun ({0}): the diff lock ({diffLock}) shares the pull, and less gas ({gas}) keeps the grip.";
     public const string NoneText = "No trouble with grip on this run: follow the arrow, and the map ({map}) shows the way.";
+    public const string DeepWaterText = "No trouble with grip: the water was too deep. When the WATER lamp blinks, turn back and find the ford.";
+    public const string ClockText = "No trouble with grip: the clock ran out. The map ({map}) shows the shortest way to the finish.";
 
-    public static CoachReport Read(CoachTrack track)
+    /// <summary>The run's bands and hint; how it was lost, when known, speaks where the wheels did not.</summary>
+    public static CoachReport Read(CoachTrack track, CauseOfDeath? lost = null)
     {
         var bands = new List<CoachBand>();
         Bands(track, CoachRow.DiffLock, s => s.HasFlag(CoachState.DiffLock), bands);
@@ -51,6 +54,8 @@ public static class Coach
             (kind, fault) = climb.seconds >= mud.seconds ? (CoachHintKind.LowGearOnClimb, climb) : (CoachHintKind.DiffLockInMud, mud);
         else if (stuck.seconds >= MinFaultSeconds) (kind, fault) = (CoachHintKind.Stuck, stuck);
         else if (spin.seconds >= MinFaultSeconds) (kind, fault) = (CoachHintKind.Spin, spin);
+        else if (lost == CauseOfDeath.drowning) (kind, fault) = (CoachHintKind.DeepWater, (0f, track.Seconds));
+        else if (lost == CauseOfDeath.timer) (kind, fault) = (CoachHintKind.Clock, (0f, track.Seconds));
         else (kind, fault) = (CoachHintKind.None, (0f, 0f));
 
         string template = kind switch
@@ -59,6 +64,8 @@ public static class Coach
             CoachHintKind.DiffLockInMud => DiffLockText,
             CoachHintKind.Stuck => StuckText,
             CoachHintKind.Spin => SpinText,
+            CoachHintKind.DeepWater => DeepWaterText,
+            CoachHintKind.Clock => ClockText,
             _ => NoneText,
         };
         string second = kind switch
@@ -68,7 +75,8 @@ public static class Coach
             _ => "",
         };
         var hint = string.Format(CultureInfo.InvariantCulture, ControlNames.Fill(template), "at " + Clock(fault.at), second);
-        return new CoachReport(bands, kind, hint, kind == CoachHintKind.None ? null : fault.at, track.Seconds);
+        bool pointsAtAFault = kind is not (CoachHintKind.None or CoachHintKind.DeepWater or CoachHintKind.Clock);
+        return new CoachReport(bands, kind, hint, pointsAtAFault ? fault.at : null, track.Seconds);
     }
 
     /// <summary>"1:05": minutes and seconds of the run.</summary>

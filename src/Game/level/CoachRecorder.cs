@@ -39,7 +39,7 @@ public class CoachRecorder : Component
     {
         var strip = loseScreen.GetComponentInChildren<CoachStrip>(true)
             ?? CoachStrip.Make(loseScreen, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0f, 170f + 8f + CoachStrip.Height / 2f));
-        var report = Coach.Read(Track);
+        var report = Coach.Read(Track, gm?.GameOverCause);
         strip.Show(report, report.seconds);
         Log.Info("Coach: {0}", report.hint);
         return strip;

@@ -16,32 +16,35 @@ public class CoachTests
 
     const S Spin = S.Gas | S.Slip, StuckSpin = Spin | S.Stuck;
 
-    public static TheoryData<string, CoachTrack, CoachHintKind> Runs => new()
+    public static TheoryData<string, CoachTrack, CauseOfDeath?, CoachHintKind> Runs => new()
     {
-        { "a clean drive", Track((S.Gas, 30f)), CoachHintKind.None },
-        { "low gear off on a climb, the wheels spinning", Track((S.Gas, 5f), (Spin | S.Climb, 4f), (StuckSpin | S.Climb, 3f)), CoachHintKind.LowGearOnClimb },
-        { "the same climb in low gear", Track((S.Gas, 5f), (S.LowGear | Spin | S.Climb, 0.5f), (S.LowGear | S.Gas | S.Climb, 6f)), CoachHintKind.None },
-        { "mud without an aid", Track((S.Gas, 5f), (S.Mud | Spin, 2f), (S.Mud | StuckSpin, 6f)), CoachHintKind.DiffLockInMud },
-        { "snow without an aid", Track((S.Snow | S.Gas, 4f)), CoachHintKind.DiffLockInMud },
-        { "mud with the diff lock", Track((S.DiffLock | S.Mud | S.Gas, 10f)), CoachHintKind.None },
-        { "mud in low gear", Track((S.LowGear | S.Mud | S.Gas, 10f)), CoachHintKind.None },
-        { "a moment's mud is no fault", Track((S.Gas, 5f), (S.Mud | S.Gas, 0.5f), (S.Gas, 5f)), CoachHintKind.None },
-        { "a longer spinning climb outweighs a short mud", Track((S.Mud | S.Gas, 1.5f), (Spin | S.Climb, 5f)), CoachHintKind.LowGearOnClimb },
-        { "a longer mud outweighs a short spinning climb", Track((Spin | S.Climb, 1.5f), (S.Mud | S.Gas, 5f)), CoachHintKind.DiffLockInMud },
-        { "stuck with every aid on: the winch", Track((S.DiffLock | S.LowGear | S.Mud | S.Stuck | S.Gas, 8f)), CoachHintKind.Stuck },
-        { "spinning on the flat without the diff lock", Track((S.Gas, 3f), (Spin, 2f)), CoachHintKind.Spin },
-        { "spinning on the flat with the diff lock", Track((S.DiffLock | Spin, 2f)), CoachHintKind.None },
-        { "an empty run", new CoachTrack(), CoachHintKind.None },
+        { "a clean drive", Track((S.Gas, 30f)), null, CoachHintKind.None },
+        { "a clean drive into deep water", Track((S.Gas, 30f)), CauseOfDeath.drowning, CoachHintKind.DeepWater },
+        { "a clean drive out of time", Track((S.Gas, 30f)), CauseOfDeath.timer, CoachHintKind.Clock },
+        { "out of time in the mud without an aid", Track((S.Gas, 5f), (S.Mud | S.Gas, 10f)), CauseOfDeath.timer, CoachHintKind.DiffLockInMud },
+        { "low gear off on a climb, the wheels spinning", Track((S.Gas, 5f), (Spin | S.Climb, 4f), (StuckSpin | S.Climb, 3f)), null, CoachHintKind.LowGearOnClimb },
+        { "the same climb in low gear", Track((S.Gas, 5f), (S.LowGear | Spin | S.Climb, 0.5f), (S.LowGear | S.Gas | S.Climb, 6f)), null, CoachHintKind.None },
+        { "mud without an aid", Track((S.Gas, 5f), (S.Mud | Spin, 2f), (S.Mud | StuckSpin, 6f)), null, CoachHintKind.DiffLockInMud },
+        { "snow without an aid", Track((S.Snow | S.Gas, 4f)), null, CoachHintKind.DiffLockInMud },
+        { "mud with the diff lock", Track((S.DiffLock | S.Mud | S.Gas, 10f)), null, CoachHintKind.None },
+        { "mud in low gear", Track((S.LowGear | S.Mud | S.Gas, 10f)), null, CoachHintKind.None },
+        { "a moment's mud is no fault", Track((S.Gas, 5f), (S.Mud | S.Gas, 0.5f), (S.Gas, 5f)), null, CoachHintKind.None },
+        { "a longer spinning climb outweighs a short mud", Track((S.Mud | S.Gas, 1.5f), (Spin | S.Climb, 5f)), null, CoachHintKind.LowGearOnClimb },
+        { "a longer mud outweighs a short spinning climb", Track((Spin | S.Climb, 1.5f), (S.Mud | S.Gas, 5f)), null, CoachHintKind.DiffLockInMud },
+        { "stuck with every aid on: the winch", Track((S.DiffLock | S.LowGear | S.Mud | S.Stuck | S.Gas, 8f)), null, CoachHintKind.Stuck },
+        { "spinning on the flat without the diff lock", Track((S.Gas, 3f), (Spin, 2f)), null, CoachHintKind.Spin },
+        { "spinning on the flat with the diff lock", Track((S.DiffLock | Spin, 2f)), null, CoachHintKind.None },
+        { "an empty run", new CoachTrack(), null, CoachHintKind.None },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Track_GivesTheHintItsStatesCallFor(string run, CoachTrack track, CoachHintKind hint)
+    public void Track_GivesTheHintItsStatesCallFor(string run, CoachTrack track, CauseOfDeath? lost, CoachHintKind hint)
     {
         using var game = new TestGame();
-        var report = Coach.Read(track);
+        var report = Coach.Read(track, lost);
         Assert.True(hint == report.kind, $"{run}: {report.kind} ({report.hint})");
-        Assert.Equal(hint == CoachHintKind.None, report.hintAt == null);
+        Assert.Equal(hint is CoachHintKind.None or CoachHintKind.DeepWater or CoachHintKind.Clock, report.hintAt == null);
     }
 
     [Fact]
@@ -151,7 +154,7 @@ public class CoachTests
 
         Assert.True(UiTest.IsShown("Coach"), "no coach on the lose screen");
         var strip = gm.lose_screen!.GetComponentInChildren<CoachStrip>()!;
-        var expected = Coach.Read(gm.GetComponent<CoachRecorder>()!.Track);
+        var expected = Coach.Read(gm.GetComponent<CoachRecorder>()!.Track, CauseOfDeath.timer);
         Assert.Equal(expected.hint, strip.hintText!.text);
         // Pressed as the car's settling hold ended, some 2.2 s into the run.
         Assert.Contains(strip.Report!.bands, b => b.row == CoachRow.LowGear && MathF.Abs(b.start - 2.2f) < 0.2f);
