@@ -147,3 +147,50 @@ public class PhotoModeTests
         Assert.True(log.Contains("Photo mode is not available", LogLevel.Info));
     }
 }
+
+public class PhotoModePadTests
+{
+    [Fact]
+    public void Pad_FliesAndTurnsTheCamera_ChangesTheWeather_AndBReturns()
+    {
+        using var play = new ForestPlay();
+        var photo = GameManager.instance!.GetComponent<PhotoMode>()!;
+        var sceneCamera = Camera.main!;
+        play.Input.gamepadConnected = true;
+        play.Input.Tap(Key.F9);
+        play.Game.Step(2);
+        Assert.True(photo.Active);
+        var from = Camera.main!.transform.position;
+        var facing = Camera.main.transform.forward;
+
+        // Stick forward (up is negative on the pad), right stick to the side, the right trigger up.
+        play.Input.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        play.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        play.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        play.Game.Step(60);
+        play.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        play.Input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        play.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        play.Game.Step();
+        var to = Camera.main.transform.position;
+        Assert.True(Vector3.Distance(from, to) > 4f && to.Y > from.Y + 2f, $"flew from {from} to {to}");
+        Assert.True(Vector3.Dot(facing, Camera.main.transform.forward) < 0.5f, "the right stick did not turn the camera");
+
+        play.Input.SetGamepadButton(GamepadButton.Y, true);
+        play.Game.Step();
+        play.Input.SetGamepadButton(GamepadButton.Y, false);
+        play.Game.Step();
+        Assert.Equal(PhotoMode.Weather.Clear, photo.weather);
+
+        play.Input.SetGamepadButton(GamepadButton.B, true);
+        play.Game.Step();
+        Assert.False(photo.Active);
+        Assert.Same(sceneCamera, Camera.main);
+        // B is still held: the run does not take it as a press of its own until it is let go.
+        play.Game.Step(3);
+        play.Input.SetGamepadButton(GamepadButton.B, false);
+        play.Game.Step(3);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(SceneObject.FindComponent<OffroadCarController>()!.isLowGear);
+    }
+}
