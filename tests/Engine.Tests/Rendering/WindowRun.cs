@@ -46,7 +46,8 @@ static class WindowRun
                     p.Kill(true);
                     Assert.Fail($"the game did not finish {frames} frames within a minute");
                 }
-                if (p.ExitCode != 0 && attempt < 3 && err.Result.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+                // The window library writes its warnings to the standard output, not the error stream.
+                if (p.ExitCode != 0 && attempt < 3 && (err.Result + output.Result).Contains("Failed to open display", StringComparison.Ordinal)) continue;
                 Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
                 Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
                 return new Bmp(File.ReadAllBytes(shot));
