@@ -49,6 +49,8 @@ public static class InputBindings
         [InputActions.Menu] = (ActionGroup.Always, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
         [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.Of(GamepadButton.RightStick))),
         [InputActions.Ghost] = (ActionGroup.Driving, new(Key.J, Key.None, PadControl.None)),
+        // From the road and from the level's panels alike.
+        [InputActions.PhotoMode] = (ActionGroup.Always, new(Key.F9, Key.None, PadControl.None)),
     };
 
     static readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);

@@ -27,6 +27,7 @@ public class ReplayPlayer : Component
         if (file == null || car == null) return;
         car.externalInput = true;
         car.BeforeStep = Feed;
+        if (GetComponent<CoachRecorder>() is { } coach) ReplayTimeline.Show(file, coach);
     }
 
     void Feed(CarController car)
