@@ -56,8 +56,8 @@ public static partial class InterfaceBuilder
     static J DamageLamps()
     {
         static J Row(int index, string name, string id, string label) =>
-            Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, 26, 0, 0.5f), label, "", Bad);
-        return Node("DamageLamps", Rect(0.5f, 1, 285, -92, 3 * LampStep - (LampStep - LampWidth), 26, 1, 1),
+            Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, 24, 0, 0.5f), label, "", Bad);
+        return Node("DamageLamps", Rect(0.5f, 1, 285, -92, 3 * LampStep - (LampStep - LampWidth), 24, 1, 1),
                 J.Obj().Set("type", "DamageLamps").Set("fields", J.Obj()
                     .Set("tyreLamp", J.Ref("lampTyre")).Set("suspensionLamp", J.Ref("lampSuspension")).Set("engineLamp", J.Ref("lampEngine"))))
             .Kids(Row(0, "TyreLamp", "lampTyre", "TYRE"), Row(1, "SuspensionLamp", "lampSuspension", "SUSP"), Row(2, "EngineLamp", "lampEngine", "ENGINE"));

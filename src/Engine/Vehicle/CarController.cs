@@ -235,7 +235,7 @@ public sealed class CarController : Component
     /// <summary>The controller and its four wheels between two steps, to put them back exactly as they were.</summary>
     public sealed class ControllerState
     {
-        internal float steer, shiftTimer, engineRpm, keySteer, throttle, brake, steerIn, torque, top;
+        internal float steer, shiftTimer, engineRpm, torque, top;
         internal int shiftTarget, gear;
         internal bool reverse, changing, diffLock, automatic, pulled;
         internal readonly List<(CarWheel wheel, WheelCollider.WheelState state)> wheels = new();
@@ -245,8 +245,7 @@ public sealed class CarController : Component
     {
         var s = new ControllerState
         {
-            steer = steer, shiftTimer = shiftTimer, engineRpm = engineRpm, keySteer = keySteer,
-            throttle = throttleInput, brake = brakeInput, steerIn = steerInput, torque = engineTorque, top = maxspeed,
+            steer = steer, shiftTimer = shiftTimer, engineRpm = engineRpm, torque = engineTorque, top = maxspeed,
             shiftTarget = shiftTarget, gear = currentGear, reverse = reverse, changing = changingGear,
             diffLock = diffLock, automatic = automaticGear, pulled = pulled,
         };
@@ -256,8 +255,9 @@ public sealed class CarController : Component
 
     public void RestoreState(ControllerState s)
     {
-        (steer, shiftTimer, engineRpm, keySteer) = (s.steer, s.shiftTimer, s.engineRpm, s.keySteer);
-        (throttleInput, brakeInput, steerInput, engineTorque, maxspeed) = (s.throttle, s.brake, s.steerIn, s.torque, s.top);
+        // The pedals and steering stay as the driver holds them now.
+        (steer, shiftTimer, engineRpm) = (s.steer, s.shiftTimer, s.engineRpm);
+        (engineTorque, maxspeed) = (s.torque, s.top);
         (shiftTarget, currentGear, reverse, changingGear) = (s.shiftTarget, s.gear, s.reverse, s.changing);
         (diffLock, automaticGear, pulled) = (s.diffLock, s.automatic, s.pulled);
         foreach (var (w, state) in s.wheels)

@@ -23,7 +23,7 @@ public class CarWear : Component
     /// <summary>A punctured tyre's rolling resistance, as a multiple of a sound one's.</summary>
     public float punctureDrag = 14f;
     /// <summary>Spring and damper left to a damaged suspension.</summary>
-    public float springLeft = 0.55f, damperLeft = 0.25f;
+    public float springLeft = 0.6f, damperLeft = 0.45f;
 
     CarController? car;
     Rigidbody? body;

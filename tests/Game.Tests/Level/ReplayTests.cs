@@ -97,6 +97,56 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
+    [Fact]
+    public void DriveWithRecoverAndRewinds_Replayed_EndsOnItsRecordedLine()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "recover.replay");
+        string? recorded, replayed;
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
+            Assert.True(MissionStarter.Select(0, 0, 1));
+            LevelStarter.StartSelected();
+            Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+            // A returning player: no tutorial step stops the clock.
+            foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            game.Step(150);
+            var input = GameManager.instance!.GetComponent<LevelInput>()!;
+            var rewind = SceneObject.FindComponent<RunRewind>()!;
+            input.Drive(1f, 0.3f);
+            game.Step(300);
+            // As the confirm's yes does: the car set back on its wheels where it is, mid-drive.
+            RecoverCar.instance!.PutBack();
+            game.Step(200);
+            rewind.Ask();
+            game.Step(1);
+            rewind.Ask();
+            input.Drive(0.6f, -0.4f);
+            game.Step(150);
+            rewind.Ask();
+            game.Step(120);
+            Assert.Equal(3, log.Entries.Count(e => e.Message.StartsWith("Rewind: back ", StringComparison.Ordinal)));
+            Runtime.Current.SendQuit();
+            recorded = EndLine(log);
+        }
+        var run = ReplayFile.Read(file);
+        Assert.Single(run.events, e => e.action == InputActions.Recover);
+        Assert.Equal(3, run.events.Count(e => e.action == InputActions.Rewind));
+
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
+            Assert.True(Replays.WatchFile(file, out var problem), problem);
+            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 3000), "the replay did not end");
+            replayed = EndLine(log);
+            Assert.Equal(3, log.Entries.Count(e => e.Message.StartsWith("Rewind: back ", StringComparison.Ordinal)));
+        }
+        Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded, replayed);
+    }
+
     static ReplayFile Small() => new()
     {
         pack = 0, chapter = 0, mission = 0, scene = "Level_Forest", car = PlayerData.carInformation.carInfo[0].type,
