@@ -94,9 +94,11 @@ public static partial class InterfaceBuilder
                 Btn("RecoverButton", Rect(0.5f, 1, 0, -204, 240, 52, 0.5f, 1), "RECOVER", Accent, "",
                         ButtonComp(Call("recovery", "RecoverCar", "Ask")), null, 20, "recoverButton", A.Recover, labelAboveKeys: true)
                     .With("active", false),
-                Node("RecoveryNotice", Rect(0.5f, 1, 0, -262, 700, 30, 0.5f, 1), Txt("", 18, Accent, "MiddleCenter", true),
+                // Under the clock and the deep-water message, on a plate: the trail's arrow is as yellow as the text.
+                Node("RecoveryNotice", Rect(0.5f, 0, 0, 214, 600, 36, 0.5f, 0), Img(PanelAlpha, false),
                         J.Obj().Set("type", "NoticeLine").Set("id", "recoveryNoticeLine"))
-                    .With("active", false))
+                    .With("active", false)
+                    .Kids(Node("Text", Fill(), Txt("", 18, Accent, "MiddleCenter", true))))
             .With("id", "recovery");
 
     /// <summary>A step: its seen key (the text as first written, kept so a profile that saw it never sees it again) and what the player reads.</summary>

@@ -8,7 +8,7 @@ public class NoticeLine : Component
 
     public void Show(string line)
     {
-        var text = GetComponent<Text>();
+        var text = GetComponentInChildren<Text>(true);
         if (text != null) text.text = line;
         sceneObject.SetActive(true);
         StopSequence(nameof(Hide));
