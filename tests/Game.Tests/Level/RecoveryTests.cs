@@ -121,6 +121,29 @@ public class RecoveryTests
     }
 
     [Fact]
+    public void Rewind_PastTheDiffLockAndAHook_TakesThemBackToo()
+    {
+        using var forest = new Forest();
+        forest.Game.Step(130);
+        var gm = GameManager.instance!;
+        var winch = SceneObject.FindComponent<WinchLogic>()!;
+        gm.GetComponent<LevelInput>()!.Drive(0.6f, 0f);
+        forest.Game.Step(180);
+        gm.DiffLock();
+        winch.HookAt(Car.position + Car.forward * 20f);
+        forest.Game.Step(40);
+        Assert.True(gm.carController!.isDiffLocked && gm.Vehicle!.diffLock && winch.Attached);
+
+        Press(forest, Key.Backspace);
+        forest.Game.Step(1);
+
+        Assert.False(gm.carController.isDiffLocked);
+        Assert.False(gm.Vehicle.diffLock);
+        Assert.True(gm.diffLockOffButton!.activeSelf, "the diff lock's button still shows it on");
+        Assert.False(winch.Attached);
+    }
+
+    [Fact]
     public void Rewind_StepsTheRunBack_PressedAgainFurther_NoMoreThanTenSeconds()
     {
         using var forest = new Forest();
