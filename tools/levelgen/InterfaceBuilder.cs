@@ -209,9 +209,10 @@ public static partial class InterfaceBuilder
             .With("id", "rescue"),
         Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
         Node("RescueNotice", Rect(1, 0, -20, 206, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
-        StuckHint());
+        StuckHint(),
+        Recovery());
 
-    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
+    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), DamageLamps(), TouchControlsGroup(
         // Pedals, bottom right.
         Pedal(A.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good).With("id", "gasPedal"),
         Pedal(A.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad),
@@ -280,8 +281,8 @@ public static partial class InterfaceBuilder
                         Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),
                         Btn("SteerButtons", Rect(0, 0.5f, 520, 0, 150, 38, 0, 0.5f), "Buttons", Panel, "3", ButtonComp(Call("gm", "GameManager", "SetStereringType", "3")), Shortcut("Alpha3", whilePaused: true), 17)),
                     Node("Controls", Rect(0.5f, 0, 0, 406, 680, 180, 0.5f, 0), Img("#0E1511C0", false)).Kids(
-                        ControlsColumn("ControlsText", 18, 0, 9),
-                        ControlsColumn("ControlsText2", 350, 9, 0)))));
+                        ControlsColumn("ControlsText", 18, 0, 10),
+                        ControlsColumn("ControlsText2", 350, 10, 0)))));
 
     static J WinScreen() =>
         Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),

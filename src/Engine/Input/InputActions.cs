@@ -12,6 +12,7 @@ public static class InputActions
     public const string DiffLock = "DiffLock", LowGear = "LowGear", Direction = "Direction";
     public const string WinchHook = "WinchHook", WinchReel = "WinchReel", WinchRelease = "WinchRelease";
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
+    public const string Recover = "Recover", Rewind = "Rewind";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
     public const string Ghost = "Ghost", PhotoMode = "PhotoMode";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
@@ -24,7 +25,7 @@ public static class InputActions
     public static readonly IReadOnlyList<string> Bindable =
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
-        Camera, Map, Rescue, Skip, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
+        Camera, Map, Rescue, Recover, Rewind, Skip, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -47,6 +48,8 @@ public static class InputActions
         Camera => "Camera",
         Map => "Map",
         Rescue => "Rescue",
+        Recover => "Recover",
+        Rewind => "Rewind",
         Skip => "Skip mission",
         Pause => "Pause",
         Retry => "Retry mission",
