@@ -12,6 +12,7 @@ public static class InputActions
     public const string DiffLock = "DiffLock", LowGear = "LowGear", Direction = "Direction";
     public const string WinchHook = "WinchHook", WinchReel = "WinchReel", WinchRelease = "WinchRelease";
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
+    public const string Hitch = "Hitch";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
     public const string Submit = "Submit", Cancel = "Cancel", Jump = "Jump", Fire1 = "Fire1";
@@ -23,7 +24,7 @@ public static class InputActions
     public static readonly IReadOnlyList<string> Bindable =
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
-        Camera, Map, Rescue, Skip, Pause, Retry, Menu, Screenshot,
+        Camera, Map, Rescue, Skip, Hitch, Pause, Retry, Menu, Screenshot,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -47,6 +48,7 @@ public static class InputActions
         Map => "Map",
         Rescue => "Rescue",
         Skip => "Skip mission",
+        Hitch => "Hitch / unhitch trailer",
         Pause => "Pause",
         Retry => "Retry mission",
         Menu => "Main menu",

@@ -31,6 +31,7 @@ public sealed class Joint
     public Rigidbody bodyB { get; }
     public bool connected => world != null;
     internal bool collide;
+    Vector3? axis2;
 
     internal Joint(JointKind kind, Rigidbody a, Rigidbody b, Vector3 anchor)
     {
@@ -44,10 +45,11 @@ public sealed class Joint
     /// <summary>
     /// A ball joint at <paramref name="anchor"/>: <paramref name="axis"/> (world, fixed to each body from now on)
     /// may tilt up to <paramref name="swingDegrees"/> between the bodies and twist up to ±<paramref name="twistDegrees"/>;
-    /// 180 swing leaves it free.
+    /// 180 swing leaves it free. <paramref name="axisB"/>, when given, is the second body's own axis, which may
+    /// start at an angle to the first's (a trailer hitched at a slant still turns only so far from straight behind).
     /// </summary>
-    public static Joint Ball(Rigidbody a, Rigidbody b, Vector3 anchor, Vector3 axis, float swingDegrees = 180f, float twistDegrees = 180f, bool collide = false) =>
-        Runtime.Current.Physics.Connect(new Joint(JointKind.Ball, a, b, anchor) { collide = collide }, anchor, axis, swingDegrees, -twistDegrees, twistDegrees);
+    public static Joint Ball(Rigidbody a, Rigidbody b, Vector3 anchor, Vector3 axis, float swingDegrees = 180f, float twistDegrees = 180f, bool collide = false, Vector3? axisB = null) =>
+        Runtime.Current.Physics.Connect(new Joint(JointKind.Ball, a, b, anchor) { collide = collide, axis2 = axisB }, anchor, axis, swingDegrees, -twistDegrees, twistDegrees);
 
     /// <summary>A hinge at <paramref name="anchor"/> about <paramref name="axis"/> (world), turning from
     /// <paramref name="minDegrees"/> to <paramref name="maxDegrees"/> away from the pose it is made in.</summary>
@@ -70,6 +72,7 @@ public sealed class Joint
         var b2 = bodyB.body!;
         var at = anchor.J();
         var ax = JVector.Normalize(axis.J());
+        var ax2 = axis2 is { } other && other.LengthSquared() > 1e-12f ? JVector.Normalize(other.J()) : ax;
         var ball = w.CreateConstraint<BallSocket>(b1, b2);
         ball.Initialize(at);
         constraints.Add(ball);
@@ -79,19 +82,24 @@ public sealed class Joint
             hinge.Initialize(ax, max - min >= 360f ? AngularLimit.Full : AngularLimit.FromDegree(min, max));
             // A stop that gives a little but not a hand's width: a turntable that hits its end holds.
             hinge.LimitBias = 0.3f;
+            hinge.Softness = 0.0001f;
+            hinge.Bias = 0.3f;
             constraints.Add(hinge);
             return;
         }
         if (swing < 180f)
         {
             var cone = w.CreateConstraint<ConeLimit>(b1, b2);
-            cone.Initialize(ax, AngularLimit.FromDegree(0f, Math.Clamp(swing, 0f, 179f)));
+            cone.Initialize(ax, ax2, AngularLimit.FromDegree(0f, Math.Clamp(swing, 0f, 179f)));
+            // A drawbar at its stop takes a reversing car's push without giving way.
+            cone.Softness = 0.0001f;
+            cone.Bias = 0.3f;
             constraints.Add(cone);
         }
         if (max - min < 360f)
         {
             var twist = w.CreateConstraint<TwistAngle>(b1, b2);
-            twist.Initialize(ax, ax, AngularLimit.FromDegree(min, max));
+            twist.Initialize(ax, ax2, AngularLimit.FromDegree(min, max));
             constraints.Add(twist);
         }
     }

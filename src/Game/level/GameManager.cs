@@ -56,6 +56,7 @@ public class GameManager : Component
         }
         taskController?.Init();
         sceneObject.AddComponent<FocusPause>();
+        sceneObject.AddComponent<TrailerHitch>();
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
         sceneObject.AddComponent<RunRecorder>();
@@ -112,6 +113,7 @@ public class GameManager : Component
             setup.driven.position = start.position + new Vector3(0f, 1f, 0f);
             setup.driven.rotation = start.rotation;
         }
+        GetComponent<TrailerHitch>()?.PlaceStartTrailer(taskController?.currentTask);
         StartSequence(Awbreke());
     }
 

@@ -51,6 +51,9 @@ public sealed class ReplayFile
     public List<float>? frameTimes;
     /// <summary>The win screen's bonus was paid for this run: watching it again does not offer it twice.</summary>
     public bool rewardDoubled;
+    /// <summary>The trailer the run started with when it was not the mission's own (<c>--trailer</c>); null for none.</summary>
+    public string? trailer;
+    public bool trailerHitched;
 
     public string MissionText => pack + ":" + chapter + ":" + mission;
 
@@ -79,6 +82,11 @@ public sealed class ReplayFile
             ["steps"] = Convert.ToBase64String(PackSteps()),
             ["check"] = "",
         };
+        if (trailer != null)
+        {
+            o["trailer"] = trailer;
+            o["trailerHitched"] = trailerHitched;
+        }
         var text = o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         return text.Replace("\"check\": \"\"", "\"check\": \"" + Hash(text) + "\"", StringComparison.Ordinal);
     }
@@ -210,6 +218,12 @@ public sealed class ReplayFile
                     r.events.Add((frame, action));
                 }
             }
+            if (o["trailer"] is { } towed)
+            {
+                r.trailer = towed.GetValue<string>();
+                if (!TrailerHitch.Templates.Contains(r.trailer)) throw new ReplayException(where + " needs the trailer '" + Shorten(r.trailer) + "', which this game does not have");
+                r.trailerHitched = o["trailerHitched"]?.GetValue<bool>() ?? false;
+            }
             r.UnpackSteps(Convert.FromBase64String(o["steps"]?.GetValue<string>() ?? ""), count, where);
             return r;
         }
@@ -244,7 +258,8 @@ public sealed class ReplayFile
     {
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
-            or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
+            or InputActions.WinchReel or InputActions.WinchRelease or TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent
+            || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)

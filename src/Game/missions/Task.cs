@@ -5,6 +5,11 @@ public class Task
     public List<NavPoint> pathPoints = new();
     public bool isOnTimer;
     public int time;
+    /// <summary>A trailer the mission starts with (a template name, "LogTrailer"); empty for none.</summary>
+    public string trailer = "";
+    /// <summary>It starts on the car's hitch; otherwise it stands at <see cref="trailerAt"/> (or just behind the car).</summary>
+    public bool trailerHitched;
+    public System.Numerics.Vector3 trailerAt;
 
     public Task() { }
 
@@ -15,5 +20,8 @@ public class Task
         description = source.description;
         isOnTimer = source.isOnTimer;
         time = source.time;
+        trailer = source.trailer;
+        trailerHitched = source.trailerHitched;
+        trailerAt = source.trailerAt;
     }
 }

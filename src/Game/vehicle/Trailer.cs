@@ -1,0 +1,220 @@
+using System.Numerics;
+using TaigaEngine;
+
+/// <summary>
+/// A trailer: a bed on free-rolling wheels (its own wheel colliders: no drive, no brake) with a drawbar whose eye
+/// sits on a car's <see cref="TowHitch"/> through a ball joint. A four-wheel trailer's front axle is a body of its
+/// own on a turntable (a hinge about the bed's up axis), and its drawbar is on that axle.
+/// For cargo: <see cref="Hitched"/> says whether a car pulls it, <see cref="Rigidbody"/> is the bed's body, and
+/// <see cref="bedCenter"/> / <see cref="bedSize"/> are the load space, a box in the trailer's own space
+/// (<see cref="OnBed"/> tells whether a world point lies in it).
+/// </summary>
+public class Trailer : Component
+{
+    /// <summary>The drawbar's eye: what goes on the hitch.</summary>
+    public Transform? eye;
+    /// <summary>A four-wheel trailer's front axle (its own body, carrying the drawbar); null for one axle.</summary>
+    public Rigidbody? frontAxle;
+    /// <summary>Where the front axle turns under the bed.</summary>
+    public Transform? turntable;
+    public float turntableDegrees = 35f;
+    /// <summary>How far the drawbar may turn from straight behind the car before the trailer jack-knifes against it.</summary>
+    public float swingDegrees = 75f;
+    /// <summary>Roll between car and trailer the hitch allows.</summary>
+    public float twistDegrees = 30f;
+    public Vector3 bedCenter;
+    public Vector3 bedSize = Vector3.One;
+    /// <summary>Suspension speed (m/s, over all wheels) above which the trailer rattles.</summary>
+    public float rattleSpeed = 0.6f;
+
+    Rigidbody? bed;
+    Joint? hitch, turn;
+    TowHitch? pulledBy;
+    WheelCollider[] wheels = [];
+    Transform?[] wheelModels = [];
+    float[] lastCompression = [];
+    Vector3 eyeLocal, axleLocal;
+    Quaternion axleTurn = Quaternion.Identity;
+    SoundSource? rattle;
+    SoundClip? rattleClip;
+    float quietFor;
+
+    /// <summary>The template it was made from ("LogTrailer"), as the log names it.</summary>
+    public string template => name.Replace("(Clone)", "", StringComparison.Ordinal);
+    public bool Hitched => hitch is { connected: true };
+    public Rigidbody? Rigidbody => bed ??= GetComponent<Rigidbody>();
+    /// <summary>The body the drawbar is on: the front axle, or the bed.</summary>
+    public Rigidbody? Front => frontAxle ?? Rigidbody;
+    public TowHitch? PulledBy => Hitched ? pulledBy : null;
+    internal Joint? Turntable => turn;
+    public Vector3 EyePosition => eye != null ? eye.position : transform.position;
+    /// <summary>The drawbar's angle from straight behind the car (degrees), while hitched.</summary>
+    public float HitchAngle => pulledBy != null && Front != null ? AngleDeg(Flat(pulledBy.transform.forward), Flat(Front.transform.forward)) : 0f;
+
+    /// <summary>Raised after it was hitched or unhitched.</summary>
+    public event Action? HitchChanged;
+
+    public override void OnCreate()
+    {
+        // The pose the template gives is the straight one: the eye and the axle are placed from it again later.
+        eyeLocal = transform.InverseTransformPoint(EyePosition);
+        if (frontAxle != null)
+        {
+            axleLocal = transform.InverseTransformPoint(frontAxle.transform.position);
+            axleTurn = Quaternion.Inverse(transform.rotation) * frontAxle.transform.rotation;
+            // A body moves only at the top of the hierarchy.
+            frontAxle.transform.SetParent(null, true);
+        }
+        wheels = [.. sceneObject.GetComponentsInChildren<WheelCollider>(true), .. frontAxle?.sceneObject.GetComponentsInChildren<WheelCollider>(true) ?? []];
+        wheelModels = [.. wheels.Select(w => w.transform.Children.FirstOrDefault())];
+        lastCompression = new float[wheels.Length];
+        rattle = sceneObject.AddComponent<SoundSource>();
+        rattle.spatial = true;
+        rattle.channel = SoundChannel.Effects;
+        rattleClip = new SoundClip("Sounds/" + GameSounds.TrailerRattle);
+    }
+
+    public override void OnFirstFrame() => MakeTurntable();
+
+    void MakeTurntable()
+    {
+        if (turn is { connected: true } || frontAxle == null || Rigidbody == null || !frontAxle.isActiveAndEnabled) return;
+        var at = turntable != null ? turntable.position : frontAxle.transform.position;
+        turn = Joint.Hinge(Rigidbody, frontAxle, at, transform.up, -turntableDegrees, turntableDegrees);
+    }
+
+    /// <summary>How far the eye is from the hitch, metres.</summary>
+    public float Reach(TowHitch h) => Vector3.Distance(EyePosition, h.WorldPoint);
+
+    /// <summary>
+    /// Puts the eye on the hitch and joins them; the trailer takes the car's speed. False (nothing changes) when
+    /// already hitched, or when the car has no body.
+    /// </summary>
+    public bool Hitch(TowHitch h)
+    {
+        var car = h.body;
+        if (Hitched || car == null || Front == null || Rigidbody == null) return false;
+        MakeTurntable();
+        var shift = h.WorldPoint - EyePosition;
+        transform.position += shift;
+        if (frontAxle != null) frontAxle.transform.position += shift;
+        foreach (var b in Bodies())
+        {
+            b.velocity = car.velocity;
+            b.angularVelocity = Vector3.Zero;
+        }
+        hitch = Joint.Ball(car, Front, h.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(Front.transform.forward));
+        pulledBy = h;
+        Log.Info("Trailer hitched: {0}", template);
+        Clank();
+        HitchChanged?.Invoke();
+        return true;
+    }
+
+    public bool Unhitch()
+    {
+        if (!Hitched) return false;
+        hitch!.Remove();
+        hitch = null;
+        pulledBy = null;
+        Log.Info("Trailer unhitched: {0}", template);
+        Clank();
+        HitchChanged?.Invoke();
+        return true;
+    }
+
+    /// <summary>Stands the trailer straight behind the car, its eye on the hitch (a mission's start).</summary>
+    public void PlaceBehind(TowHitch h)
+    {
+        var yaw = Yaw(h.transform.forward);
+        Place(h.WorldPoint - Vector3.Transform(eyeLocal * transform.lossyScale, yaw), yaw);
+    }
+
+    /// <summary>Stands the trailer straight at a point, facing that way, its wheels on the ground there.</summary>
+    public void PlaceAt(Vector3 groundPoint, Vector3 facing)
+    {
+        var p = groundPoint;
+        if (Physics.Raycast(p + new Vector3(0, 50, 0), -Vector3.UnitY, out var ground, 100f, LayerMask.DefaultRaycastLayers, Rigidbody)) p.Y = ground.point.Y;
+        Place(p + new Vector3(0, 0.05f, 0), Yaw(facing));
+    }
+
+    void Place(Vector3 position, Quaternion rotation)
+    {
+        transform.SetPositionAndRotation(position, rotation);
+        if (frontAxle != null) frontAxle.transform.SetPositionAndRotation(transform.TransformPoint(axleLocal), rotation * axleTurn);
+        foreach (var b in Bodies())
+        {
+            b.velocity = Vector3.Zero;
+            b.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    IEnumerable<Rigidbody> Bodies()
+    {
+        if (Rigidbody != null) yield return Rigidbody;
+        if (frontAxle != null) yield return frontAxle;
+    }
+
+    /// <summary>Whether a world point lies in the load space.</summary>
+    public bool OnBed(Vector3 world)
+    {
+        var d = transform.InverseTransformPoint(world) - bedCenter;
+        var half = bedSize / 2;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y && MathF.Abs(d.Z) <= half.Z;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        float dt = Time.fixedDeltaTime, shake = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            float c = wheels[i].suspensionCompression;
+            if (dt > 0) shake += MathF.Abs(c - lastCompression[i]) / dt;
+            lastCompression[i] = c;
+        }
+        quietFor -= dt;
+        if (shake > rattleSpeed && quietFor <= 0f) Rattle(Math.Clamp(shake / (rattleSpeed * 4f), 0.25f, 1f));
+    }
+
+    void Clank() => Rattle(0.6f);
+
+    void Rattle(float volume)
+    {
+        if (rattle == null || rattleClip == null) return;
+        quietFor = 0.15f;
+        rattle.volume = volume;
+        rattle.PlayOneShot(rattleClip);
+    }
+
+    public override void OnAfterFrame()
+    {
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var model = wheelModels[i];
+            if (model == null) continue;
+            wheels[i].GetWorldPose(out var p, out var r);
+            model.SetPositionAndRotation(p, r);
+        }
+    }
+
+    public override void OnDestroyed()
+    {
+        Unhitch();
+        // The front axle left the hierarchy to move by itself: it goes with the trailer.
+        if (frontAxle != null) SceneObject.Destroy(frontAxle.sceneObject);
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.UnitZ;
+    }
+
+    static Quaternion Yaw(Vector3 facing)
+    {
+        var f = Flat(facing);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+    }
+
+    static float AngleDeg(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * MathX.Rad2Deg;
+}
