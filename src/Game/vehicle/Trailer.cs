@@ -25,7 +25,7 @@ public class Trailer : Component
     public Vector3 bedCenter;
     public Vector3 bedSize = Vector3.One;
     /// <summary>Suspension speed (m/s, over all wheels) above which the trailer rattles.</summary>
-    public float rattleSpeed = 0.6f;
+    public float rattleSpeed = 1.2f;
 
     Rigidbody? bed;
     Joint? hitch, turn;
@@ -38,6 +38,9 @@ public class Trailer : Component
     SoundSource? rattle;
     SoundClip? rattleClip;
     float quietFor;
+
+    /// <summary>Rattles played so far (each bump that shook it, each hitch and unhitch).</summary>
+    public int Rattles { get; private set; }
 
     /// <summary>The template it was made from ("LogTrailer"), as the log names it.</summary>
     public string template => name.Replace("(Clone)", "", StringComparison.Ordinal);
@@ -173,7 +176,9 @@ public class Trailer : Component
             lastCompression[i] = c;
         }
         quietFor -= dt;
-        if (shake > rattleSpeed && quietFor <= 0f) Rattle(Math.Clamp(shake / (rattleSpeed * 4f), 0.25f, 1f));
+        // A trailer settling where it stands makes no noise; one rolling over a bump does.
+        bool rolling = Rigidbody != null && Rigidbody.velocity.LengthSquared() > 0.25f;
+        if (rolling && shake > rattleSpeed && quietFor <= 0f) Rattle(Math.Clamp(shake / (rattleSpeed * 4f), 0.25f, 1f));
     }
 
     void Clank() => Rattle(0.6f);
@@ -182,6 +187,7 @@ public class Trailer : Component
     {
         if (rattle == null || rattleClip == null) return;
         quietFor = 0.15f;
+        Rattles++;
         rattle.volume = volume;
         rattle.PlayOneShot(rattleClip);
     }

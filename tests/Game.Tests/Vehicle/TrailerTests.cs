@@ -69,6 +69,7 @@ public class TrailerTests
             bump.AddComponent<BoxCollider>().size = new Vector3(6f, 0.4f, 0.4f);
         }
         var start = trailer.transform.position;
+        int rattles = trailer.Rattles;
         float worst = 0;
         run.Input.SetKey(Key.W, true);
         for (int i = 0; i < 300; i++)
@@ -82,6 +83,7 @@ public class TrailerTests
         Assert.Null(Physics.failure);
         Assert.True(trailer.Hitched);
         Assert.True(worst < 0.25f, $"the eye came {worst} m off the hitch");
+        Assert.True(trailer.Rattles > rattles, "the bumps made no rattle");
         Assert.True(Flat(trailer.transform.position, start) > 10f, $"the trailer came only {Flat(trailer.transform.position, start)} m");
         // It follows: behind the car, upright, its drawbar at an angle the hitch allows.
         Assert.True(Vector3.Dot(trailer.transform.position - car.position, car.forward) < 0f);
