@@ -349,6 +349,21 @@ public static partial class Generator
         return Object("NavPoints", ("children", list));
     }
 
+    static readonly string[] trailers = ["LogTrailer", "FlatbedTrailer"];
+
+    static void Trailer(LevelDescription level, int m, MissionSpec mission, J task)
+    {
+        if (!trailers.Contains(mission.trailer))
+            throw new LevelException($"{level.scene}: mission {m + 1} has the trailer '{mission.trailer}'; there are {string.Join(" and ", trailers)}");
+        task.Set("trailer", mission.trailer).Set("trailerHitched", mission.trailerHitched);
+        if (mission.trailerAt is { } at)
+        {
+            if (at.Length != 2) throw new LevelException($"{level.scene}: mission {m + 1} places its trailer at {at.Length} numbers; it needs [x, z]");
+            if (mission.trailerHitched) throw new LevelException($"{level.scene}: mission {m + 1} both hitches its trailer and stands it somewhere");
+            task.Set("trailerAt", J.Vec(at[0], 0, at[1]));
+        }
+    }
+
     static J Interface(LevelDescription level)
     {
         var holder = J.Arr();
@@ -361,11 +376,14 @@ public static partial class Generator
                 var mission = chapter.missions[m];
                 if (mission.route.Length < 2) throw new LevelException($"{level.scene}: mission {m + 1} needs a route of two or more points");
                 // The game's mission texts mark line breaks with a backslash and an n.
-                career.Add(J.Obj()
+                var task = J.Obj()
                     .Set("description", mission.text.Replace("\n", "\\n", StringComparison.Ordinal))
                     .Set("pathPoints", J.Arr(mission.route.Select(r => (object?)J.Ref(PointId(r)))))
                     .Set("isOnTimer", mission.timer > 0)
-                    .Set("time", mission.timer));
+                    .Set("time", mission.timer);
+                // Only a mission with a trailer says so: the others' scene text stays as it was.
+                if (mission.trailer.Length > 0) Trailer(level, m, mission, task);
+                career.Add(task);
                 if (mission.timer > 0)
                 {
                     if (timerLevels.TryGetValue(m, out var other) && other != mission.timer)
