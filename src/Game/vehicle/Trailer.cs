@@ -26,6 +26,8 @@ public class Trailer : Component
     public Vector3 bedSize = Vector3.One;
     /// <summary>Suspension speed (m/s, over all wheels) above which the trailer rattles.</summary>
     public float rattleSpeed = 1.2f;
+    /// <summary>How much farther back the follow camera sits while this trailer is pulled.</summary>
+    public float cameraPullBack = 4.5f;
 
     Rigidbody? bed;
     Joint? hitch, turn;
@@ -86,6 +88,9 @@ public class Trailer : Component
         turn = Joint.Hinge(Rigidbody, frontAxle, at, transform.up, -turntableDegrees, turntableDegrees);
     }
 
+    /// <summary>Whether the drawbar points near enough along the car to go on its hitch (not past its stop).</summary>
+    public bool CanHitch(TowHitch h) => Front != null && AngleDeg(Flat(h.transform.forward), Flat(Front.transform.forward)) <= swingDegrees - 3f;
+
     /// <summary>How far the eye is from the hitch, metres.</summary>
     public float Reach(TowHitch h) => Vector3.Distance(EyePosition, h.WorldPoint);
 
@@ -97,6 +102,11 @@ public class Trailer : Component
     {
         var car = h.body;
         if (Hitched || car == null || Front == null || Rigidbody == null) return false;
+        if (!CanHitch(h))
+        {
+            Log.Info("The trailer {0} stands too far round to hitch", template);
+            return false;
+        }
         MakeTurntable();
         var shift = h.WorldPoint - EyePosition;
         transform.position += shift;

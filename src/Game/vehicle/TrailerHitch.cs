@@ -15,6 +15,7 @@ public class TrailerHitch : Component
     public static readonly IReadOnlyList<string> Templates = ["LogTrailer", "FlatbedTrailer"];
 
     public string hintText = "Trailer in reach: HITCH ({Hitch})";
+    public string slantText = "Trailer in reach: line up behind it to HITCH ({Hitch})";
 
     /// <summary>What this run started with, for its recording: the template ("" for none) and whether it was hitched.</summary>
     [NotSceneData] public string startTrailer = "";
@@ -125,19 +126,38 @@ public class TrailerHitch : Component
     {
         var gui = GameManager.instance?.commonCarGUI;
         if (gui == null) return;
-        hintPanel = UiBuild.Widget(gui, "TrailerHint", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(520, 34));
+        // Just over the dashboard, clear of the arrow and the mission's text.
+        hintPanel = UiBuild.Widget(gui, "TrailerHint", new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(560, 34));
         hint = UiBuild.FillLabel(hintPanel, "Text", "", 20, TextAnchor.MiddleCenter);
         hint.color = new Color(1f, 0.92f, 0.6f);
         hintPanel.SetActive(false);
     }
 
+    CarCamera? followCamera;
+    float cameraDistance, cameraHeight;
+
+    // The follow camera backs off and rises while a trailer is on, so the whole rig stays in view.
+    void FitCamera(Trailer? pulled)
+    {
+        if (followCamera == null)
+        {
+            followCamera = SceneObject.FindComponent<CarCamera>();
+            if (followCamera == null) return;
+            cameraDistance = followCamera.distance;
+            cameraHeight = followCamera.height;
+        }
+        followCamera.distance = cameraDistance + (pulled?.cameraPullBack ?? 0f);
+        followCamera.height = cameraHeight + (pulled != null ? pulled.cameraPullBack * 0.25f : 0f);
+    }
+
     public override void OnFrame()
     {
+        FitCamera(Pulled);
         bool driving = Time.timeScale > 0f && Replays.Watching == null;
         if (driving && InputBindings.Down(InputActions.Hitch)) Toggle();
         if (hint == null || hintPanel == null) return;
         bool show = driving && Pulled == null && InReach != null;
-        if (show) hint.text = ControlNames.Fill(hintText);
+        if (show) hint.text = ControlNames.Fill(InReach is { } t && Hitch is { } h && !t.CanHitch(h) ? slantText : hintText);
         if (hintPanel.activeSelf != show) hintPanel.SetActive(show);
     }
 }
