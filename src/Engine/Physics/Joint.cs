@@ -75,6 +75,9 @@ public sealed class Joint
         var ax2 = axis2 is { } other && other.LengthSquared() > 1e-12f ? JVector.Normalize(other.J()) : ax;
         var ball = w.CreateConstraint<BallSocket>(b1, b2);
         ball.Initialize(at);
+        // A hitch is steel: it gives less than the library's default before it pulls back.
+        ball.Softness = 0.00001f;
+        ball.Bias = 0.3f;
         constraints.Add(ball);
         if (kind == JointKind.Hinge)
         {

@@ -136,12 +136,28 @@ public class Trailer : Component
         return true;
     }
 
-    /// <summary>Stands the trailer straight behind the car, its eye on the hitch (a mission's start).</summary>
+    /// <summary>
+    /// Stands the trailer straight behind the car, its eye on the hitch (a mission's start), tilted as the ground
+    /// between the hitch and the axle falls or rises, so on a slope it is not buried in the hill behind.
+    /// </summary>
     public void PlaceBehind(TowHitch h)
     {
         var yaw = Yaw(h.transform.forward);
-        Place(h.WorldPoint - Vector3.Transform(eyeLocal * transform.lossyScale, yaw), yaw);
+        var hitch = h.WorldPoint;
+        var eye = eyeLocal * transform.lossyScale;
+        var back = Vector3.Transform(-Vector3.UnitZ, yaw);
+        float run = MathF.Max(0.5f, eye.Z);
+        var rot = yaw;
+        if (GroundAt(hitch) is { } atEye && GroundAt(hitch + back * run) is { } atAxle)
+            rot = yaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(atAxle - atEye, run));
+        Place(hitch - Vector3.Transform(eye, rot), rot);
     }
+
+    // The ground's height under a point: terrain and props, not the car (its layer) or this trailer.
+    float? GroundAt(Vector3 p) =>
+        Physics.Raycast(new Vector3(p.X, p.Y + 20f, p.Z), -Vector3.UnitY, out var ground, 60f, ~(1 << CarLayer), Rigidbody) ? ground.point.Y : null;
+
+    const int CarLayer = 9;
 
     /// <summary>Stands the trailer straight at a point, facing that way, its wheels on the ground there.</summary>
     public void PlaceAt(Vector3 groundPoint, Vector3 facing)

@@ -127,6 +127,28 @@ public class TrailerTests
         Assert.False(HintShown());
     }
 
+    [Fact]
+    public void ATrailerTurnedPastItsStop_IsNotHitched_AndTheHintSaysToLineUp()
+    {
+        using var run = new TrailerRun("LogTrailer");
+        var trailer = run.Trailer!;
+        run.Input.Tap(Key.H);
+        run.Game.Step(2);
+        // Swung round about its eye, square across the car's rear.
+        var eye = trailer.EyePosition;
+        trailer.transform.RotateAround(eye, Vector3.UnitY, 85f);
+        trailer.Rigidbody!.velocity = Vector3.Zero;
+        run.Game.Step(2);
+        Assert.True(trailer.Reach(run.Hitch) <= TrailerHitch.ReachMetres);
+        Assert.True(HintShown());
+        Assert.Contains("line up", TrailerHitch.instance!.HintText, StringComparison.Ordinal);
+        run.Input.Tap(Key.H);
+        run.Game.Step(2);
+        Assert.False(trailer.Hitched);
+        Assert.True(run.Log.Contains("too far round to hitch"));
+        Assert.Null(Physics.failure);
+    }
+
     static bool HintShown() => TrailerHitch.instance is { HintShowing: true } t && t.HintText.Contains("(H)", StringComparison.Ordinal);
 
     [Fact]
@@ -212,5 +234,32 @@ public class TrailerTests
         Assert.True(Flat(car.position, carAt) < 0.5f, "the car was pulled instead");
         // The cable's end rides on the trailer.
         Assert.True(Vector3.Distance(winch.HookPoint, side) > 1f);
+    }
+
+    // Down a one-in-five slope on part brake: the car's brakes hold it back, the trailer's own wheels brake nothing.
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void OnADescent_TheTrailerPushesTheCar(string template)
+    {
+        float SpeedDown(string? trailer)
+        {
+            using var rig = new CarRig((x, z) => -0.2f * z).Spawn(z: -100f);
+            if (trailer != null)
+            {
+                var t = SceneObject.Instantiate("Templates/Level/" + trailer).GetComponent<Trailer>()!;
+                var hitch = rig.Car.GetComponent<TowHitch>()!;
+                t.PlaceBehind(hitch);
+                Assert.True(t.Hitch(hitch));
+                rig.Seconds(1);
+            }
+            rig.Rcc.holdWhenIdle = false;
+            rig.Rcc.throttleInput = 0f;
+            rig.Rcc.brakeInput = 0.25f;
+            rig.Seconds(4);
+            Assert.Null(Physics.failure);
+            return rig.Rcc.forwardSpeed;
+        }
+        float alone = SpeedDown(null), pushed = SpeedDown(template);
+        Assert.True(pushed > alone + 3f, $"{pushed} km/h pushed by the {template}, {alone} km/h alone");
     }
 }
