@@ -262,4 +262,31 @@ public class TrailerTests
         float alone = SpeedDown(null), pushed = SpeedDown(template);
         Assert.True(pushed > alone + 3f, $"{pushed} km/h pushed by the {template}, {alone} km/h alone");
     }
+
+    public static TheoryData<CarType> Cars() => new(Enum.GetValues<CarType>());
+
+    // Every car's hitch sits behind its body at drawbar height, and pulls a trailer that rides level, clear of the car.
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void EveryCar_HasAHitch_ThatTowsALevelTrailer(CarType car)
+    {
+        using var rig = new CarRig().Spawn(car.ToString());
+        var hitch = rig.Car.GetComponent<TowHitch>()!;
+        var p = hitch.WorldPoint;
+        float ground = rig.Ground.SampleHeight(p.X, p.Z);
+        Assert.InRange(p.Y - ground, 0.45f, 0.95f);
+        var hull = rig.Car.GetComponents<BoxCollider>().Where(b => !b.isTrigger).MaxBy(b => b.size.Z)!;
+        Assert.True(rig.Car.transform.InverseTransformPoint(p).Z < hull.center.Z - hull.size.Z / 2, "the hitch is inside the car");
+
+        var trailer = SceneObject.Instantiate("Templates/Level/LogTrailer").GetComponent<Trailer>()!;
+        trailer.PlaceBehind(hitch);
+        Assert.True(trailer.Hitch(hitch));
+        rig.Rcc.throttleInput = 0.6f;
+        rig.Seconds(4);
+        Assert.True(trailer.Hitched);
+        Assert.True(rig.Rcc.speed > 10f, $"{car} makes only {rig.Rcc.speed} km/h with the trailer");
+        Assert.True(trailer.transform.up.Y > 0.98f, $"{car}'s trailer leans: up {trailer.transform.up}");
+        Assert.True(trailer.HitchAngle < 5f);
+        Assert.True(Vector3.Distance(trailer.EyePosition, hitch.WorldPoint) < 0.1f);
+    }
 }
