@@ -48,7 +48,7 @@ public static class InputActions
         Map => "Map",
         Rescue => "Rescue",
         Skip => "Skip mission",
-        Hitch => "Hitch / unhitch trailer",
+        Hitch => "Hitch / unhitch",
         Pause => "Pause",
         Retry => "Retry mission",
         Menu => "Main menu",
