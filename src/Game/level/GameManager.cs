@@ -379,6 +379,7 @@ public class GameManager : Component
         var p = target.position;
         p.Y = playerTransform.position.Y;
         playerTransform.LookAt(p);
+        TrailerHitch.CarMoved();
         SceneObject.FindComponent<CarCamera>()?.SetRotation(playerTransform.rotation);
     }
 

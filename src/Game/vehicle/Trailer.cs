@@ -107,6 +107,15 @@ public class Trailer : Component
             Log.Info("The trailer {0} stands too far round to hitch", template);
             return false;
         }
+        Join(h, car);
+        Log.Info("Trailer hitched: {0}", template);
+        Clank();
+        HitchChanged?.Invoke();
+        return true;
+    }
+
+    void Join(TowHitch h, Rigidbody car)
+    {
         MakeTurntable();
         var shift = h.WorldPoint - EyePosition;
         transform.position += shift;
@@ -116,12 +125,21 @@ public class Trailer : Component
             b.velocity = car.velocity;
             b.angularVelocity = Vector3.Zero;
         }
-        hitch = Joint.Ball(car, Front, h.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(Front.transform.forward));
+        hitch = Joint.Ball(car, Front!, h.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(Front!.transform.forward));
         pulledBy = h;
-        Log.Info("Trailer hitched: {0}", template);
-        Clank();
-        HitchChanged?.Invoke();
-        return true;
+    }
+
+    /// <summary>
+    /// The car it pulls was set down somewhere else (a rescue, turned to face the way at the start): the trailer
+    /// comes along, straight behind it and still hitched, instead of being dragged there by the hitch.
+    /// </summary>
+    public void FollowCar()
+    {
+        if (!Hitched || pulledBy?.body is not { } car) return;
+        var h = pulledBy;
+        hitch!.Remove();
+        PlaceBehind(h);
+        Join(h, car);
     }
 
     public bool Unhitch()

@@ -101,6 +101,9 @@ public class TrailerHitch : Component
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z) + new Vector3(0, 0, 1e-6f));
 
+    /// <summary>The car was set somewhere else by the game: the trailer it pulls goes with it.</summary>
+    public static void CarMoved() => instance?.Pulled?.FollowCar();
+
     /// <summary>Hitches the trailer in reach, or unhitches the one pulled; false when neither can be done.</summary>
     public bool Toggle()
     {

@@ -149,6 +149,28 @@ public class TrailerTests
         Assert.Null(Physics.failure);
     }
 
+    [Fact]
+    public void ARescuedCar_BringsItsTrailerAlong()
+    {
+        using var run = new TrailerRun("FlatbedTrailer");
+        var trailer = run.Trailer!;
+        run.Hold(150, Key.W, Key.A);
+        var before = run.Car.position;
+        SceneObject.FindComponent<RescueCar>()!.Rescue();
+        Assert.True(Flat(run.Car.position, before) > 3f, "the rescue did not move the car");
+        float worst = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Game.Step();
+            worst = MathF.Max(worst, Vector3.Distance(trailer.EyePosition, run.Hitch.WorldPoint));
+        }
+        Assert.True(trailer.Hitched);
+        Assert.True(worst < 0.2f, $"the eye came {worst} m off the hitch");
+        Assert.True(trailer.HitchAngle < 10f);
+        Assert.True(trailer.transform.up.Y > 0.9f);
+        Assert.True(trailer.Rigidbody!.velocity.Length() < 3f, "the trailer was flung");
+    }
+
     static bool HintShown() => TrailerHitch.instance is { HintShowing: true } t && t.HintText.Contains("(H)", StringComparison.Ordinal);
 
     [Fact]
