@@ -351,17 +351,15 @@ public static partial class Generator
 
     static readonly string[] trailers = ["LogTrailer", "FlatbedTrailer"];
 
-    static void Trailer(LevelDescription level, int m, MissionSpec mission, J task)
+    static void Trailer(string scene, int m, string trailer, bool hitched, float[]? at, J task)
     {
-        if (!trailers.Contains(mission.trailer))
-            throw new LevelException($"{level.scene}: mission {m + 1} has the trailer '{mission.trailer}'; there are {string.Join(" and ", trailers)}");
-        task.Set("trailer", mission.trailer).Set("trailerHitched", mission.trailerHitched);
-        if (mission.trailerAt is { } at)
-        {
-            if (at.Length != 2) throw new LevelException($"{level.scene}: mission {m + 1} places its trailer at {at.Length} numbers; it needs [x, z]");
-            if (mission.trailerHitched) throw new LevelException($"{level.scene}: mission {m + 1} both hitches its trailer and stands it somewhere");
-            task.Set("trailerAt", J.Vec(at[0], 0, at[1]));
-        }
+        if (!trailers.Contains(trailer))
+            throw new LevelException($"{scene}: mission {m + 1} has the trailer '{trailer}'; there are {string.Join(" and ", trailers)}");
+        task.Set("trailer", trailer).Set("trailerHitched", hitched);
+        if (at == null) return;
+        if (at.Length != 2) throw new LevelException($"{scene}: mission {m + 1} places its trailer at {at.Length} numbers; it needs [x, z]");
+        if (hitched) throw new LevelException($"{scene}: mission {m + 1} both hitches its trailer and stands it somewhere");
+        task.Set("trailerAt", J.Vec(at[0], 0, at[1]));
     }
 
     static J Interface(LevelDescription level)
@@ -382,7 +380,7 @@ public static partial class Generator
                     .Set("isOnTimer", mission.timer > 0)
                     .Set("time", mission.timer);
                 // Only a mission with a trailer says so: the others' scene text stays as it was.
-                if (mission.trailer.Length > 0) Trailer(level, m, mission, task);
+                if (mission.trailer.Length > 0) Trailer(level.scene, m, mission.trailer, mission.trailerHitched, mission.trailerAt, task);
                 career.Add(task);
                 if (mission.timer > 0)
                 {
