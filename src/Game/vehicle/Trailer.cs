@@ -51,7 +51,6 @@ public class Trailer : Component
     /// <summary>The body the drawbar is on: the front axle, or the bed.</summary>
     public Rigidbody? Front => frontAxle ?? Rigidbody;
     public TowHitch? PulledBy => Hitched ? pulledBy : null;
-    internal Joint? Turntable => turn;
     public Vector3 EyePosition => eye != null ? eye.position : transform.position;
     /// <summary>The drawbar's angle from straight behind the car (degrees), while hitched.</summary>
     public float HitchAngle => pulledBy != null && Front != null ? AngleDeg(Flat(pulledBy.transform.forward), Flat(Front.transform.forward)) : 0f;
