@@ -244,8 +244,12 @@ public class WinchLogic : Component
     public override void OnPhysicsStep()
     {
         // The car's brakes do not hold it against the cable.
-        // A body that is gone lets the hook drop where it was.
-        if (_hookedBody != null && !_hookedBody.isActiveAndEnabled) { _hit.point = HookPoint; _hookedBody = null; }
+        // The hook rides on its body; once the body is gone it stays where it last was.
+        if (_hookedBody is { } held)
+        {
+            if (held.isActiveAndEnabled) _hit.point = held.transform.TransformPoint(_hookLocal);
+            else _hookedBody = null;
+        }
         // The car's brakes do not hold it against the cable; pulling something else, they do.
         if (_playerBody?.GetComponent<CarController>() is { } car) car.pulled = _updateDrag && _attached && _hookedBody == null;
         if (_updateDrag && _attached)
@@ -272,8 +276,8 @@ public class WinchLogic : Component
     }
 
     /// <summary>The hook point (tests and the cable's end): on the hooked body as it moves.</summary>
-    public Vector3 HookPoint => _hookedBody != null && _hookedBody.isActiveAndEnabled ? _hookedBody.transform.TransformPoint(_hookLocal) : _hit.point;
+    public Vector3 HookPoint => _hookedBody is { isActiveAndEnabled: true } held ? held.transform.TransformPoint(_hookLocal) : _hit.point;
 
     /// <summary>The moving body the hook holds, or null when it holds the world.</summary>
-    public Rigidbody? HookedBody => _hookedBody;
+    public Rigidbody? HookedBody => _hookedBody is { isActiveAndEnabled: true } held ? held : null;
 }
