@@ -3,8 +3,9 @@ using TaigaEngine;
 
 /// <summary>
 /// A trailer: a bed on free-rolling wheels (its own wheel colliders: no drive, no brake) with a drawbar whose eye
-/// sits on a car's <see cref="TowHitch"/> through a ball joint. A four-wheel trailer's front axle is a body of its
-/// own on a turntable (a hinge about the bed's up axis), and its drawbar is on that axle.
+/// sits on a car's <see cref="TowHitch"/> through a ball joint. A four-wheel trailer's front wheels turn towards
+/// the hitch, as an axle on a turntable would; one rigid body keeps it steady where a light axle of its own
+/// bounced over bumps and rolled the bed.
 /// For cargo: <see cref="Hitched"/> says whether a car pulls it, <see cref="Rigidbody"/> is the bed's body, and
 /// <see cref="bedCenter"/> / <see cref="bedSize"/> are the load space, a box in the trailer's own space
 /// (<see cref="OnBed"/> tells whether a world point lies in it).
@@ -13,10 +14,9 @@ public class Trailer : Component
 {
     /// <summary>The drawbar's eye: what goes on the hitch.</summary>
     public Transform? eye;
-    /// <summary>A four-wheel trailer's front axle (its own body, carrying the drawbar); null for one axle.</summary>
-    public Rigidbody? frontAxle;
-    /// <summary>Where the front axle turns under the bed.</summary>
-    public Transform? turntable;
+    /// <summary>A four-wheel trailer's front wheels, turned to follow the drawbar; none for one axle.</summary>
+    public WheelCollider[] steeredWheels = [];
+    /// <summary>How far the front wheels turn either way.</summary>
     public float turntableDegrees = 35f;
     /// <summary>How far the drawbar may turn from straight behind the car before the trailer jack-knifes against it.</summary>
     public float swingDegrees = 75f;
@@ -30,13 +30,12 @@ public class Trailer : Component
     public float cameraPullBack = 4.5f;
 
     Rigidbody? bed;
-    Joint? hitch, turn;
+    Joint? hitch;
     TowHitch? pulledBy;
     WheelCollider[] wheels = [];
     Transform?[] wheelModels = [];
     float[] lastCompression = [];
-    Vector3 eyeLocal, axleLocal;
-    Quaternion axleTurn = Quaternion.Identity;
+    Vector3 eyeLocal;
     SoundSource? rattle;
     SoundClip? rattleClip;
     float quietFor;
@@ -48,12 +47,10 @@ public class Trailer : Component
     public string template => name.Replace("(Clone)", "", StringComparison.Ordinal);
     public bool Hitched => hitch is { connected: true };
     public Rigidbody? Rigidbody => bed ??= GetComponent<Rigidbody>();
-    /// <summary>The body the drawbar is on: the front axle, or the bed.</summary>
-    public Rigidbody? Front => frontAxle ?? Rigidbody;
     public TowHitch? PulledBy => Hitched ? pulledBy : null;
     public Vector3 EyePosition => eye != null ? eye.position : transform.position;
     /// <summary>The drawbar's angle from straight behind the car (degrees), while hitched.</summary>
-    public float HitchAngle => pulledBy != null && Front != null ? AngleDeg(Flat(pulledBy.transform.forward), Flat(Front.transform.forward)) : 0f;
+    public float HitchAngle => pulledBy != null ? AngleDeg(Flat(pulledBy.transform.forward), Flat(transform.forward)) : 0f;
 
     /// <summary>Raised after it was hitched or unhitched.</summary>
     public event Action? HitchChanged;
@@ -62,14 +59,7 @@ public class Trailer : Component
     {
         // The pose the template gives is the straight one: the eye and the axle are placed from it again later.
         eyeLocal = transform.InverseTransformPoint(EyePosition);
-        if (frontAxle != null)
-        {
-            axleLocal = transform.InverseTransformPoint(frontAxle.transform.position);
-            axleTurn = Quaternion.Inverse(transform.rotation) * frontAxle.transform.rotation;
-            // A body moves only at the top of the hierarchy.
-            frontAxle.transform.SetParent(null, true);
-        }
-        wheels = [.. sceneObject.GetComponentsInChildren<WheelCollider>(true), .. frontAxle?.sceneObject.GetComponentsInChildren<WheelCollider>(true) ?? []];
+        wheels = sceneObject.GetComponentsInChildren<WheelCollider>(true);
         wheelModels = [.. wheels.Select(w => w.transform.Children.FirstOrDefault())];
         lastCompression = new float[wheels.Length];
         rattle = sceneObject.AddComponent<SoundSource>();
@@ -78,17 +68,8 @@ public class Trailer : Component
         rattleClip = new SoundClip("Sounds/" + GameSounds.TrailerRattle);
     }
 
-    public override void OnFirstFrame() => MakeTurntable();
-
-    void MakeTurntable()
-    {
-        if (turn is { connected: true } || frontAxle == null || Rigidbody == null || !frontAxle.isActiveAndEnabled) return;
-        var at = turntable != null ? turntable.position : frontAxle.transform.position;
-        turn = Joint.Hinge(Rigidbody, frontAxle, at, transform.up, -turntableDegrees, turntableDegrees);
-    }
-
     /// <summary>Whether the drawbar points near enough along the car to go on its hitch (not past its stop).</summary>
-    public bool CanHitch(TowHitch h) => Front != null && AngleDeg(Flat(h.transform.forward), Flat(Front.transform.forward)) <= swingDegrees - 3f;
+    public bool CanHitch(TowHitch h) => AngleDeg(Flat(h.transform.forward), Flat(transform.forward)) <= swingDegrees - 3f;
 
     /// <summary>How far the eye is from the hitch, metres.</summary>
     public float Reach(TowHitch h) => Vector3.Distance(EyePosition, h.WorldPoint);
@@ -100,7 +81,7 @@ public class Trailer : Component
     public bool Hitch(TowHitch h)
     {
         var car = h.body;
-        if (Hitched || car == null || Front == null || Rigidbody == null) return false;
+        if (Hitched || car == null || Rigidbody == null) return false;
         if (!CanHitch(h))
         {
             Log.Info("The trailer {0} stands too far round to hitch", template);
@@ -115,16 +96,10 @@ public class Trailer : Component
 
     void Join(TowHitch h, Rigidbody car)
     {
-        MakeTurntable();
-        var shift = h.WorldPoint - EyePosition;
-        transform.position += shift;
-        if (frontAxle != null) frontAxle.transform.position += shift;
-        foreach (var b in Bodies())
-        {
-            b.velocity = car.velocity;
-            b.angularVelocity = Vector3.Zero;
-        }
-        hitch = Joint.Ball(car, Front!, h.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(Front!.transform.forward));
+        transform.position += h.WorldPoint - EyePosition;
+        Rigidbody!.velocity = car.velocity;
+        Rigidbody.angularVelocity = Vector3.Zero;
+        hitch = Joint.Ball(car, Rigidbody, h.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(transform.forward));
         pulledBy = h;
     }
 
@@ -170,6 +145,12 @@ public class Trailer : Component
         Place(hitch - Vector3.Transform(eye, rot), rot);
     }
 
+    /// <summary>Lowers (or lifts) the trailer, as it stands, to just above the ground under its axle, to drop onto its wheels.</summary>
+    public void StandOnGround()
+    {
+        if (GroundAt(transform.position) is { } ground) transform.position += new Vector3(0, ground + 0.3f - transform.position.Y, 0);
+    }
+
     // The ground's height under a point: terrain and props, not the car (its layer) or this trailer.
     float? GroundAt(Vector3 p) =>
         Physics.Raycast(new Vector3(p.X, p.Y + 20f, p.Z), -Vector3.UnitY, out var ground, 60f, ~(1 << CarLayer), Rigidbody) ? ground.point.Y : null;
@@ -187,18 +168,9 @@ public class Trailer : Component
     void Place(Vector3 position, Quaternion rotation)
     {
         transform.SetPositionAndRotation(position, rotation);
-        if (frontAxle != null) frontAxle.transform.SetPositionAndRotation(transform.TransformPoint(axleLocal), rotation * axleTurn);
-        foreach (var b in Bodies())
-        {
-            b.velocity = Vector3.Zero;
-            b.angularVelocity = Vector3.Zero;
-        }
-    }
-
-    IEnumerable<Rigidbody> Bodies()
-    {
-        if (Rigidbody != null) yield return Rigidbody;
-        if (frontAxle != null) yield return frontAxle;
+        if (Rigidbody == null) return;
+        Rigidbody.velocity = Vector3.Zero;
+        Rigidbody.angularVelocity = Vector3.Zero;
     }
 
     /// <summary>Whether a world point lies in the load space.</summary>
@@ -211,6 +183,7 @@ public class Trailer : Component
 
     public override void OnPhysicsStep()
     {
+        SteerAfterTheHitch();
         float dt = Time.fixedDeltaTime, shake = 0;
         for (int i = 0; i < wheels.Length; i++)
         {
@@ -222,6 +195,21 @@ public class Trailer : Component
         // A trailer settling where it stands makes no noise; one rolling over a bump does.
         bool rolling = Rigidbody != null && Rigidbody.velocity.LengthSquared() > 0.25f;
         if (rolling && shake > rattleSpeed && quietFor <= 0f) Rattle(Math.Clamp(shake / (rattleSpeed * 4f), 0.25f, 1f));
+    }
+
+    // The front wheels turn as an axle on a turntable does: along the way the front of the trailer is going, so
+    // only the rear axle holds it against the pull and it follows the car round a bend.
+    void SteerAfterTheHitch()
+    {
+        if (steeredWheels.Length == 0 || Rigidbody == null) return;
+        var mid = Vector3.Zero;
+        foreach (var w in steeredWheels) mid += w.transform.position;
+        var d = transform.InverseTransformDirection(Rigidbody.GetPointVelocity(mid / steeredWheels.Length));
+        d.Y = 0;
+        if (d.LengthSquared() < 0.25f) return;
+        if (d.Z < 0) d = -d;
+        float want = Math.Clamp(MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, -turntableDegrees, turntableDegrees);
+        foreach (var w in steeredWheels) w.steerAngle += (want - w.steerAngle) * 0.3f;
     }
 
     void Clank() => Rattle(0.6f);
@@ -246,12 +234,7 @@ public class Trailer : Component
         }
     }
 
-    public override void OnDestroyed()
-    {
-        Unhitch();
-        // The front axle left the hierarchy to move by itself: it goes with the trailer.
-        if (frontAxle != null) SceneObject.Destroy(frontAxle.sceneObject);
-    }
+    public override void OnDestroyed() => Unhitch();
 
     static Vector3 Flat(Vector3 v)
     {

@@ -92,11 +92,23 @@ public class TrailerHitch : Component
         startTrailer = name;
         startHitched = hitched;
         trailer.PlaceBehind(h);
-        if (hitched) trailer.Hitch(h);
+        // The car starts a little above the road and is held there while it settles: the trailer stands on the
+        // ground meanwhile and goes on the hitch once the car is down.
+        trailer.StandOnGround();
+        if (hitched) StartSequence(HitchOnceSettled(trailer, h));
         else if (at != Vector3.Zero) trailer.PlaceAt(at, h.transform.forward);
         // Loose with no place given: a step back from the hitch, so a press hitches it.
         else trailer.transform.position -= Flat(h.transform.forward) * 0.8f;
         return trailer;
+    }
+
+    /// <summary>Seconds the level holds a new car still (its start).</summary>
+    public const float SettleSeconds = 2f;
+
+    static System.Collections.IEnumerator HitchOnceSettled(Trailer trailer, TowHitch h)
+    {
+        yield return new WaitSeconds(SettleSeconds + 0.1f);
+        if (trailer != null && h != null) trailer.Hitch(h);
     }
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z) + new Vector3(0, 0, 1e-6f));

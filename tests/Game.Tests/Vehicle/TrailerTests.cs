@@ -184,7 +184,7 @@ public class TrailerTests
         }
         float alone = Speed(null), pulling = Speed("FlatbedTrailer");
         Assert.True(pulling < alone * 0.95f, $"{pulling} km/h with the trailer, {alone} km/h without");
-        Assert.True(pulling > alone * 0.4f, "the trailer brakes the car");
+        Assert.True(pulling > alone * 0.4f, $"the trailer brakes the car: {pulling} km/h with it, {alone} km/h without");
     }
 
     [Fact]
