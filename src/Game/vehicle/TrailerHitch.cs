@@ -108,7 +108,10 @@ public class TrailerHitch : Component
     static System.Collections.IEnumerator HitchOnceSettled(Trailer trailer, TowHitch h)
     {
         yield return new WaitSeconds(SettleSeconds + 0.1f);
-        if (trailer != null && h != null) trailer.Hitch(h);
+        if (trailer == null || h == null) yield break;
+        // The start may have turned the car to face the way meanwhile: the trailer goes straight behind it again.
+        trailer.PlaceBehind(h);
+        trailer.Hitch(h);
     }
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z) + new Vector3(0, 0, 1e-6f));

@@ -14,7 +14,7 @@ public class TrailerTests
         public ScriptedInput Input { get; }
         public LogCapture Log { get; }
 
-        public TrailerRun(string? trailer)
+        public TrailerRun(string? trailer, Action? whileSettling = null)
         {
             Log = TaigaEngine.Log.Capture();
             Input = ScriptedInput.Install();
@@ -22,6 +22,11 @@ public class TrailerTests
             new SceneObject("Profile").AddComponent<PlayerData>();
             Game.Load("Level_Forest");
             foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            if (whileSettling != null)
+            {
+                Game.Step(10);
+                whileSettling();
+            }
             Game.Step(130);
         }
 
@@ -169,6 +174,23 @@ public class TrailerTests
         Assert.True(trailer.HitchAngle < 10f);
         Assert.True(trailer.transform.up.Y > 0.9f);
         Assert.True(trailer.Rigidbody!.velocity.Length() < 3f, "the trailer was flung");
+    }
+
+    [Fact]
+    public void ACarTurnedWhileItSettles_GetsItsTrailerStraightBehindIt()
+    {
+        using var run = new TrailerRun("LogTrailer", () =>
+        {
+            // As the level does when the route starts off to one side.
+            var car = GameManager.instance!.playerTransform!;
+            var aside = new SceneObject("Aside").transform;
+            aside.position = car.position + car.right * 30f;
+            GameManager.instance!.UpdateRotation(aside);
+        });
+        var trailer = run.Trailer!;
+        Assert.True(trailer.Hitched);
+        Assert.True(trailer.HitchAngle < 5f, $"{trailer.HitchAngle}° off straight");
+        Assert.True(Vector3.Distance(trailer.EyePosition, run.Hitch.WorldPoint) < 0.1f);
     }
 
     static bool HintShown() => TrailerHitch.instance is { HintShowing: true } t && t.HintText.Contains("(H)", StringComparison.Ordinal);
