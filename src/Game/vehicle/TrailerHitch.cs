@@ -5,7 +5,7 @@ using TaigaEngine;
 /// The level's side of trailers: the trailer a mission (or <c>--trailer</c>, or the replay being watched) starts
 /// with, placed behind the car at every start; the Hitch key, which hitches the nearest trailer whose drawbar eye is
 /// within <see cref="ReachMetres"/> of the car's hitch or unhitches the one it pulls; and the hint that says when
-/// one is in reach. Each hitch and unhitch is a recorded step of the run.
+/// one is in reach (a tap on it hitches as well). Each hitch and unhitch is a recorded step of the run.
 /// </summary>
 public class TrailerHitch : Component
 {
@@ -145,8 +145,9 @@ public class TrailerHitch : Component
         var gui = GameManager.instance?.commonCarGUI;
         if (gui == null) return;
         // Just over the dashboard, clear of the arrow and the mission's text.
-        hintPanel = UiBuild.Widget(gui, "TrailerHint", new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(560, 34));
-        hint = UiBuild.FillLabel(hintPanel, "Text", "", 20, TextAnchor.MiddleCenter);
+        // A tap on it hitches too, for a player on the mouse or a touch screen.
+        hintPanel = UiBuild.Widget(gui, "TrailerHint", new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(600, 38));
+        (_, hint) = UiBuild.Button(hintPanel, "", new Color(0.12f, 0.14f, 0.12f, 0.8f), () => Toggle(), 19);
         hint.color = new Color(1f, 0.92f, 0.6f);
         hintPanel.SetActive(false);
     }

@@ -193,6 +193,20 @@ public class TrailerTests
         Assert.True(Vector3.Distance(trailer.EyePosition, run.Hitch.WorldPoint) < 0.1f);
     }
 
+    [Fact]
+    public void TappingTheHint_Hitches()
+    {
+        using var run = new TrailerRun("FlatbedTrailer");
+        run.Input.Tap(Key.H);
+        run.Game.Step(2);
+        Assert.False(run.Trailer!.Hitched);
+        UiTest.TapOrThrow("TrailerHint");
+        run.Game.Step(2);
+        Assert.True(run.Trailer.Hitched);
+        Assert.False(HintShown());
+        Assert.Equal(TrailerHitch.HitchEvent, GameManager.instance!.GetComponent<RunRecorder>()!.Run.events[^1].action);
+    }
+
     static bool HintShown() => TrailerHitch.instance is { HintShowing: true } t && t.HintText.Contains("(H)", StringComparison.Ordinal);
 
     [Fact]
