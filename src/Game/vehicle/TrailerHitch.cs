@@ -64,13 +64,14 @@ public class TrailerHitch : Component
 
     /// <summary>
     /// Makes the run's trailer, if it has one: a watched replay's, else <c>--trailer</c>'s (hitched), else the
-    /// mission's. A hitched one stands behind the car on its hitch; a loose one where the mission puts it, or just
-    /// behind the car, in reach.
+    /// mission's. A hitched one stands behind the car and goes on its hitch once the car has settled; a loose one
+    /// stands where the mission puts it, or just behind the car, in reach.
     /// </summary>
     public Trailer? PlaceStartTrailer(Task? task)
     {
         string name; bool hitched; Vector3 at = Vector3.Zero;
-        // A watched run starts as it was recorded; a recording names its trailer only when the mission did not.
+        // A watched run starts as it was recorded: with the trailer its file names, unless that is the mission's own
+        // (which the mission places, as it did then).
         if (Replays.Watching is { trailer: { } watched } run && watched != task?.trailer) (name, hitched) = (watched, run.trailerHitched);
         else if (Replays.Watching != null) (name, hitched, at) = (task?.trailer ?? "", task?.trailerHitched ?? false, task?.trailerAt ?? Vector3.Zero);
         else if (TaigaTrailGame.TrailerTemplate is { } option) (name, hitched) = (option, true);
