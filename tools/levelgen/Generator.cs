@@ -380,6 +380,19 @@ public static partial class Generator
         return length;
     }
 
+    static readonly string[] trailers = ["LogTrailer", "FlatbedTrailer"];
+
+    static void Trailer(string scene, int m, string trailer, bool hitched, float[]? at, J task)
+    {
+        if (!trailers.Contains(trailer))
+            throw new LevelException($"{scene}: mission {m + 1} has the trailer '{trailer}'; there are {string.Join(" and ", trailers)}");
+        task.Set("trailer", trailer).Set("trailerHitched", hitched);
+        if (at == null) return;
+        if (at.Length != 2) throw new LevelException($"{scene}: mission {m + 1} places its trailer at {at.Length} numbers; it needs [x, z]");
+        if (hitched) throw new LevelException($"{scene}: mission {m + 1} both hitches its trailer and stands it somewhere");
+        task.Set("trailerAt", J.Vec(at[0], 0, at[1]));
+    }
+
     static J Interface(LevelDescription level)
     {
         var holder = J.Arr();
@@ -393,12 +406,15 @@ public static partial class Generator
                 var mission = chapter.missions[m];
                 if (mission.route.Length < 2) throw new LevelException($"{level.scene}: mission {m + 1} needs a route of two or more points");
                 // The game's mission texts mark line breaks with a backslash and an n.
-                career.Add(J.Obj()
+                var task = J.Obj()
                     .Set("description", mission.text.Replace("\n", "\\n", StringComparison.Ordinal))
                     .Set("pathPoints", J.Arr(mission.route.Select(r => (object?)J.Ref(PointId(r)))))
                     .Set("isOnTimer", mission.timer > 0)
                     .Set("time", mission.timer)
-                    .Set("medals", J.Arr(MedalTimes(level, c, m).Select(t => (object?)t))));
+                    .Set("medals", J.Arr(MedalTimes(level, c, m).Select(t => (object?)t)));
+                // Only a mission with a trailer says so: the others' scene text stays as it was.
+                if (mission.trailer.Length > 0) Trailer(level.scene, m, mission.trailer, mission.trailerHitched, mission.trailerAt, task);
+                career.Add(task);
                 if (mission.timer > 0)
                 {
                     if (timerLevels.TryGetValue(m, out var other) && other != mission.timer)

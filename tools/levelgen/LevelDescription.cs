@@ -225,6 +225,12 @@ public sealed class MissionSpec
     public PropSpec[] objects { get; set; } = [];
     /// <summary>A chain of checkpoint rings, [x, z] pairs, each shown once the one before is reached.</summary>
     public float[][] checkpoints { get; set; } = [];
+    /// <summary>A trailer the mission starts with (LogTrailer or FlatbedTrailer); empty for none.</summary>
+    public string trailer { get; set; } = "";
+    /// <summary>It starts on the car's hitch; otherwise it stands at <see cref="trailerAt"/>, or just behind the car.</summary>
+    public bool trailerHitched { get; set; }
+    /// <summary>Where a loose trailer stands, [x, z]; the ground gives its height.</summary>
+    public float[]? trailerAt { get; set; }
 }
 
 public sealed class LevelException(string message) : Exception(message);

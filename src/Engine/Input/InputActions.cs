@@ -13,6 +13,7 @@ public static class InputActions
     public const string WinchHook = "WinchHook", WinchReel = "WinchReel", WinchRelease = "WinchRelease";
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
     public const string Recover = "Recover", Rewind = "Rewind";
+    public const string Hitch = "Hitch";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
     public const string Ghost = "Ghost", PhotoMode = "PhotoMode";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
@@ -25,7 +26,7 @@ public static class InputActions
     public static readonly IReadOnlyList<string> Bindable =
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
-        Camera, Map, Rescue, Recover, Rewind, Skip, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
+        Camera, Map, Rescue, Recover, Rewind, Skip, Hitch, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -51,6 +52,7 @@ public static class InputActions
         Recover => "Recover",
         Rewind => "Rewind",
         Skip => "Skip mission",
+        Hitch => "Hitch / unhitch",
         Pause => "Pause",
         Retry => "Retry mission",
         Menu => "Main menu",

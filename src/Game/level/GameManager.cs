@@ -56,6 +56,7 @@ public class GameManager : Component
         }
         taskController?.Init();
         sceneObject.AddComponent<FocusPause>();
+        sceneObject.AddComponent<TrailerHitch>();
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
         var recorder = sceneObject.AddComponent<RunRecorder>();
@@ -117,6 +118,7 @@ public class GameManager : Component
             setup.driven.position = start.position + new Vector3(0f, 1f, 0f);
             setup.driven.rotation = start.rotation;
         }
+        GetComponent<TrailerHitch>()?.PlaceStartTrailer(taskController?.currentTask);
         StartSequence(Awbreke());
     }
 
@@ -383,6 +385,7 @@ public class GameManager : Component
         var p = target.position;
         p.Y = playerTransform.position.Y;
         playerTransform.LookAt(p);
+        TrailerHitch.CarMoved();
         SceneObject.FindComponent<CarCamera>()?.SetRotation(playerTransform.rotation);
     }
 

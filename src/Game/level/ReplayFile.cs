@@ -56,6 +56,9 @@ public sealed class ReplayFile
     public List<float>? frameTimes;
     /// <summary>The win screen's bonus was paid for this run: watching it again does not offer it twice.</summary>
     public bool rewardDoubled;
+    /// <summary>The trailer the run started with when it was not the mission's own (<c>--trailer</c>); null for none.</summary>
+    public string? trailer;
+    public bool trailerHitched;
 
     public string MissionText => pack + ":" + chapter + ":" + mission;
 
@@ -86,6 +89,11 @@ public sealed class ReplayFile
         };
         // A track that does not match the steps one for one is no track of this run.
         if (poses.Count > 0 && poses.Count == steps.Count) o.Insert(o.Count - 1, "poses", Convert.ToBase64String(PackPoses()));
+        if (trailer != null)
+        {
+            o["trailer"] = trailer;
+            o["trailerHitched"] = trailerHitched;
+        }
         var text = o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         return text.Replace("\"check\": \"\"", "\"check\": \"" + Hash(text) + "\"", StringComparison.Ordinal);
     }
@@ -236,6 +244,12 @@ public sealed class ReplayFile
                     r.events.Add((frame, action));
                 }
             }
+            if (o["trailer"] is { } towed)
+            {
+                r.trailer = towed.GetValue<string>();
+                if (!TrailerHitch.Templates.Contains(r.trailer)) throw new ReplayException(where + " needs the trailer '" + Shorten(r.trailer) + "', which this game does not have");
+                r.trailerHitched = o["trailerHitched"]?.GetValue<bool>() ?? false;
+            }
             r.UnpackSteps(Convert.FromBase64String(o["steps"]?.GetValue<string>() ?? ""), count, where);
             if (o["poses"]?.GetValue<string>() is { } poses) r.UnpackPoses(Convert.FromBase64String(poses), count, where);
             return r;
@@ -271,7 +285,8 @@ public sealed class ReplayFile
     {
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
-            or InputActions.Recover or InputActions.Rewind or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
+            or InputActions.Recover or InputActions.Rewind or InputActions.WinchReel or InputActions.WinchRelease
+            or TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)

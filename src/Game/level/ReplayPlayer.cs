@@ -96,6 +96,9 @@ public class ReplayPlayer : Component
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
+            case TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent:
+                if (TrailerHitch.instance?.Toggle() != true) Log.Warning("Replay: {0} found no trailer to work", action);
+                break;
             case var pause when pause.StartsWith(InputActions.Pause + " ", StringComparison.Ordinal)
                 && int.TryParse(pause.AsSpan(InputActions.Pause.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0:
                 // No game time passes in a paused frame, so a few of them do what any number did; a player who

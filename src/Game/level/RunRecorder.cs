@@ -115,6 +115,11 @@ public class RunRecorder : Component
             steeringType = PlayerData.steeringType,
         };
         foreach (var s in ControlSettings.All) run.settings[s.key] = s.value;
+        if (GetComponent<TrailerHitch>() is { startTrailer.Length: > 0 } trailers)
+        {
+            run.trailer = trailers.startTrailer;
+            run.trailerHitched = trailers.startHitched;
+        }
         // A watched run is not recorded again.
         recording = Replays.Watching == null;
         // A run driven at the host's pace keeps each frame's length, so watching it again goes through the same frames.

@@ -15,7 +15,7 @@ public class RunRewind : Component
     /// <summary>A line that says what the rewind did, or why it did nothing.</summary>
     public NoticeLine? notice;
 
-    sealed record Moment(int step, PhysicsSnapshot bodies, CarController.ControllerState? car, bool diffLock, bool lowGear, (bool, System.Numerics.Vector3)? winch);
+    sealed record Moment(int step, PhysicsSnapshot bodies, CarController.ControllerState? car, bool diffLock, bool lowGear, (bool, System.Numerics.Vector3, Rigidbody?, System.Numerics.Vector3)? winch);
 
     readonly List<Moment> kept = new();
     int step, asked;

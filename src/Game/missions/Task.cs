@@ -7,6 +7,11 @@ public class Task
     public int time;
     /// <summary>Gold, silver and bronze times in seconds (the level builder derives them from the autopilot's run).</summary>
     public float[] medals = [];
+    /// <summary>A trailer the mission starts with (a template name, "LogTrailer"); empty for none.</summary>
+    public string trailer = "";
+    /// <summary>It starts on the car's hitch; otherwise it stands at <see cref="trailerAt"/> (or just behind the car).</summary>
+    public bool trailerHitched;
+    public System.Numerics.Vector3 trailerAt;
 
     public Task() { }
 
@@ -18,6 +23,9 @@ public class Task
         isOnTimer = source.isOnTimer;
         time = source.time;
         medals = source.medals;
+        trailer = source.trailer;
+        trailerHitched = source.trailerHitched;
+        trailerAt = source.trailerAt;
     }
 
     /// <summary>The medal a run of so many seconds earns on this mission.</summary>

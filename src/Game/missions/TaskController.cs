@@ -124,6 +124,7 @@ public class TaskController : Component, IFinishTeleport
         if (currentTask == null || currentTask.pathPoints.Count == 0 || gm == null || gm.playerTransform == null) return;
         var car = gm.playerTransform;
         car.position = currentTask.pathPoints[^1].transform.position - 10f * car.forward;
+        TrailerHitch.CarMoved();
     }
 
     /// <summary>Editing aid: a random route of two or three points for every mission.</summary>

@@ -86,6 +86,7 @@ public sealed class CarSetup
         if (o.GetComponent<CarLights>() == null) o.AddComponent<CarLights>();
         if (o.GetComponent<BlobShadow>() == null) o.AddComponent<BlobShadow>().radius = 2.3f;
         if (o.GetComponent<WheelRuts>() == null) o.AddComponent<WheelRuts>();
+        TowHitch.Fit(o);
     }
 
     /// <summary>The follow camera and the orbit views look at this car.</summary>

@@ -143,6 +143,12 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
+    static string Towing(ReplayFile r, string trailer)
+    {
+        r.trailer = trailer;
+        return r.ToJson();
+    }
+
     static ReplayFile Small() => new()
     {
         pack = 0, chapter = 0, mission = 0, scene = "Level_Forest", car = PlayerData.carInformation.carInfo[0].type,
@@ -156,6 +162,7 @@ public class ReplayTests
     [InlineData("game", "was recorded by another version of the game (0.0.1")]
     [InlineData("pack", "needs the pack 'Level_Nowhere'")]
     [InlineData("missing", "there is no replay file")]
+    [InlineData("trailer", "needs the trailer 'Wagon'")]
     public void BadReplayFile_IsRefused_WithItsReason(string fault, string reason)
     {
         using var game = new MenuGame().Boot();
@@ -173,6 +180,7 @@ public class ReplayTests
             "cut" => text[..(text.Length / 2)],
             "version" => text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal),
             "game" => text.Replace($"\"game\": \"{TaigaTrailGame.Definition.Version}\"", "\"game\": \"0.0.1\"", StringComparison.Ordinal),
+            "trailer" => Towing(r, "Wagon"),
             _ => text,
         };
         if (fault != "missing") File.WriteAllText(file, text);
