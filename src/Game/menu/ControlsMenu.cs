@@ -194,7 +194,7 @@ public class ControlsMenu : Component
 
     // Layout, in the menu canvas's units: a block 1036 wide in the middle of the screen, the title at the top, the feel
     // and the buttons at the bottom, and the rows scrolling between them, so any number of actions fits any window.
-    const float RowsTop = 74, FootHeight = 180, Margin = 12, RowsWidth = 1036, RowHeight = 44, HeadingHeight = 34;
+    const float RowsTop = 74, FootHeight = 180, Margin = 12, RowsWidth = 1036, RowHeight = 44, HeadingHeight = 36;
     const float ColumnWidth = 508, ColumnGap = RowsWidth - 2 * ColumnWidth;
 
     /// <summary>The rows' scroll view, its content and its bar.</summary>
@@ -232,9 +232,9 @@ public class ControlsMenu : Component
         built = true;
         var root = sceneObject.transform;
         var gold = new Color(0.95f, 0.76f, 0.31f);
-        var title = Label(root, "CONTROLS", new Vector2(0, 34), new Vector2(600, 50), 38, TextAnchor.MiddleCenter, true, gold);
+        var title = Label(root, "CONTROLS", new Vector2(0, 38), new Vector2(600, 68), 38, TextAnchor.MiddleCenter, true, gold);
         Anchor(title.sceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f));
-        title.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 34);
+        title.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 38);
 
         // The rows: a view from under the title down to the feel settings, with its bar on the right.
         var view = UiBuild.Widget(root.sceneObject, "ControlsRows", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -248,7 +248,7 @@ public class ControlsMenu : Component
         float y = 0;
         foreach (var (heading, actions) in Grouped(actionsForTest ?? InputActions.Bindable))
         {
-            Label(content, heading, new Vector2(4, y + 2), new Vector2(RowsWidth - 8, HeadingHeight - 6), 19, TextAnchor.MiddleLeft, true, gold, centre: false);
+            Label(content, heading, new Vector2(4, y), new Vector2(RowsWidth - 8, HeadingHeight - 2), 18, TextAnchor.MiddleLeft, true, gold, centre: false);
             y += HeadingHeight;
             for (int i = 0; i < actions.Count; i++)
             {
