@@ -209,9 +209,10 @@ public static partial class InterfaceBuilder
             .With("id", "rescue"),
         Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
         Node("RescueNotice", Rect(1, 0, -20, 206, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
-        StuckHint());
+        StuckHint(),
+        Recovery());
 
-    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
+    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), DamageLamps(), TouchControlsGroup(
         // Pedals, bottom right.
         Pedal(A.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good).With("id", "gasPedal"),
         Pedal(A.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad),

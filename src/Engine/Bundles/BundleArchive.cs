@@ -31,7 +31,7 @@ public sealed record BundleManifest(int format, string name, IReadOnlyList<strin
 /// </summary>
 public static partial class BundleArchive
 {
-    static readonly string[] dataExtensions = [".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
+    static readonly string[] dataExtensions = [".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex NamePattern();

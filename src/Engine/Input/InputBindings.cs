@@ -42,6 +42,9 @@ public static class InputBindings
         [InputActions.Camera] = (ActionGroup.Driving, new(Key.C, Key.None, PadControl.Of(GamepadButton.A))),
         [InputActions.Map] = (ActionGroup.Driving, new(Key.Tab, Key.None, PadControl.Of(GamepadButton.DpadLeft))),
         [InputActions.Rescue] = (ActionGroup.Driving, new(Key.F, Key.None, PadControl.Of(GamepadButton.DpadRight))),
+        // Putting a rolled car back and stepping back in time have no pad control of their own to spare.
+        [InputActions.Recover] = (ActionGroup.Driving, new(Key.V, Key.None, PadControl.None)),
+        [InputActions.Rewind] = (ActionGroup.Driving, new(Key.Backspace, Key.None, PadControl.None)),
         [InputActions.Skip] = (ActionGroup.Driving, new(Key.K, Key.None, PadControl.Of(GamepadButton.LeftStick))),
         [InputActions.Pause] = (ActionGroup.Always, new(Key.Escape, Key.P, PadControl.Of(GamepadButton.Start))),
         // Retry and the menu work while driving as well as on the level's panels.
@@ -49,6 +52,8 @@ public static class InputBindings
         [InputActions.Menu] = (ActionGroup.Always, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
         [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.Of(GamepadButton.RightStick))),
         [InputActions.Ghost] = (ActionGroup.Driving, new(Key.J, Key.None, PadControl.None)),
+        // From the road and from the level's panels alike.
+        [InputActions.PhotoMode] = (ActionGroup.Always, new(Key.F9, Key.None, PadControl.None)),
     };
 
     static readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);

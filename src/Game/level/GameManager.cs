@@ -59,6 +59,8 @@ public class GameManager : Component
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
         var recorder = sceneObject.AddComponent<RunRecorder>();
+        sceneObject.AddComponent<CoachRecorder>();
+        sceneObject.AddComponent<PhotoMode>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
         else if (taskController?.currentTask != null && Ghosts.ForStart(PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel) is var (ghost, line)
                  && GhostCar.Race(ghost, recorder) != null)
@@ -265,6 +267,7 @@ public class GameManager : Component
         Time.timeScale = 0f;
         Log.Info("Game Over");
         lose_screen?.SetActive(true);
+        if (lose_screen != null) GetComponent<CoachRecorder>()?.ShowAfterLoss(lose_screen);
         AudioManager.instance?.PlaySound("mission_fail");
     }
 

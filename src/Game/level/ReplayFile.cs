@@ -10,7 +10,7 @@ using TaigaEngine;
 /// <summary>
 /// A recorded level run: what shapes the drive (mission, pack, car and its upgrades, the settings) and the input
 /// that drove the car, one entry per physics step, with the level's actions (diff lock, low gear, direction,
-/// rescue, the winch's hook point, reeling and letting go) at the frame they happened. One JSON object:
+/// rescue, recover, rewind, the winch's hook point, reeling and letting go) at the frame they happened. One JSON object:
 /// <c>format</c> "taiga-trail-replay", <c>version</c> (of the format), <c>game</c> (the game's version),
 /// <c>mission</c> "P:C:M", <c>pack</c> (the level's scene), <c>car</c>, <c>upgrades</c> {engine, brake, steer},
 /// <c>settings</c> {steeringType, ...}, <c>outcome</c>, <c>end</c> [x, y, z], <c>frames</c>, <c>stepCount</c>,
@@ -271,7 +271,7 @@ public sealed class ReplayFile
     {
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
-            or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
+            or InputActions.Recover or InputActions.Rewind or InputActions.WinchReel or InputActions.WinchRelease || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)

@@ -27,6 +27,7 @@ public class ReplayPlayer : Component
         if (file == null || car == null) return;
         car.externalInput = true;
         car.BeforeStep = Feed;
+        if (GetComponent<CoachRecorder>() is { } coach) ReplayTimeline.Show(file, coach);
     }
 
     void Feed(CarController car)
@@ -90,6 +91,8 @@ public class ReplayPlayer : Component
             case InputActions.LowGear: gm!.LowGear(); break;
             case InputActions.Direction: gm!.gearBoxButton?.Press(); break;
             case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
+            case InputActions.Recover: RecoverCar.instance?.PutBack(); break;
+            case InputActions.Rewind: SceneObject.FindComponent<RunRewind>()?.Ask(); break;
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;

@@ -9,7 +9,7 @@ public static class GameSounds
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
-        ["refuse"] = 0.3f,
+        ["refuse"] = 0.3f, ["puncture"] = 1.6f,
     };
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
@@ -66,6 +66,11 @@ public static class GameSounds
                 case "refuse":
                     // Two low buzzes: no.
                     v = 0.4f * MathF.Sign(Sin(150, t)) * (t < 0.12f || t > 0.17f ? 1f : 0f) * MathF.Exp(-4f * t) * Edge(u, 0.05f);
+                    break;
+                case "puncture":
+                    // Air rushing out of the tyre: bright noise, loud at the burst, then a fading hiss that flutters.
+                    lp += (noise - lp) * 0.6f;
+                    v = (noise - lp) * (0.15f + 0.85f * MathF.Exp(-2.2f * t)) * (0.85f + 0.15f * Sin(23, t)) * Edge(u, 0.02f) * 0.9f;
                     break;
                 default: // wheel_tick
                     v = (0.6f * noise + 0.4f * Sin(2500, t)) * MathF.Exp(-200f * t);

@@ -76,12 +76,13 @@ public sealed class CarSetup
     /// <summary>The object the physics moves, which everyone follows.</summary>
     public Transform driven => controller != null ? controller.transform : body.transform;
 
-    // What every driven car carries beside its template: it breaks trees, lights its lamps, casts its soft shadow
-    // and leaves ruts.
+    // What every driven car carries beside its template: it breaks trees, wears from hard knocks, lights its lamps,
+    // casts its soft shadow and leaves ruts.
     void Fit()
     {
         var o = driven.sceneObject;
         if (o.GetComponent<ObjectBreaker>() == null) o.AddComponent<ObjectBreaker>();
+        if (o.GetComponent<CarWear>() == null) o.AddComponent<CarWear>();
         if (o.GetComponent<CarLights>() == null) o.AddComponent<CarLights>();
         if (o.GetComponent<BlobShadow>() == null) o.AddComponent<BlobShadow>().radius = 2.3f;
         if (o.GetComponent<WheelRuts>() == null) o.AddComponent<WheelRuts>();

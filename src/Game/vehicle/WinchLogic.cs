@@ -227,6 +227,18 @@ public class WinchLogic : Component
         if (_attached && Vector3.Distance(WinchPoint, _hit.point) > Reach) InvokeStopButton();
     }
 
+    /// <summary>Whether the cable is hooked, and where: what a rewind takes back.</summary>
+    public (bool attached, Vector3 point) Hold => (_attached, _hit.point);
+
+    /// <summary>Hooked as it was at an earlier moment, not reeling: a held reel button is pressed again to pull.</summary>
+    public void RestoreHold((bool attached, Vector3 point) hold)
+    {
+        _attached = hold.attached;
+        _hit = new RaycastHit { point = hold.point };
+        _updateDrag = false;
+        _canAttach = false;
+    }
+
     /// <summary>The hook point (tests and the cable's end).</summary>
     public Vector3 HookPoint => _hit.point;
 }
