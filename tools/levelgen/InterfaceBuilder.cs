@@ -256,10 +256,10 @@ public static partial class InterfaceBuilder
 
     static J DirtImage() => Node("DirtImage", Fill(), Img("#4A342200", false)).With("id", "dirt");
 
-    /// <summary>The pause panel's key list, in two columns, from the bindings.</summary>
-    static J ControlsColumn(string name, float x, int first, int count) =>
-        Node(name, Rect(0, 0.5f, x, 0, 320, 170, 0, 0.5f), Txt("", 15, Muted, "MiddleLeft"),
-            J.Obj().Set("type", "ControlsList").Set("fields", J.Obj().Set("first", first).Set("count", count)));
+    /// <summary>One of the pause panel's two columns of keys, from the bindings.</summary>
+    static J ControlsColumn(string name, float x, int column) =>
+        Node(name, Rect(0, 0.5f, x, 0, 320, 250, 0, 0.5f), Txt("", 15, Muted, "MiddleLeft"),
+            J.Obj().Set("type", "ControlsList").Set("fields", J.Obj().Set("column", column).Set("columns", 2)));
 
     static J MenuButton(string name, float y, string label, string color, J click, string action) =>
         ActBtn(name, Rect(0.5f, 0, 0, y, 300, 50, 0.5f, 0), label, color, action, click, 22, whilePaused: true);
@@ -268,7 +268,7 @@ public static partial class InterfaceBuilder
         Node("PauseMenu", J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "PauseMenu")))
             .With("id", "pauseMenu")
             .Kids(Node("Back", Fill(), Img("#0B100DB0"), Modal()).Kids(
-                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
+                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 680)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
                     Node("PauseMissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
                     MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), A.Pause),
@@ -280,9 +280,9 @@ public static partial class InterfaceBuilder
                         Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
                         Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),
                         Btn("SteerButtons", Rect(0, 0.5f, 520, 0, 150, 38, 0, 0.5f), "Buttons", Panel, "3", ButtonComp(Call("gm", "GameManager", "SetStereringType", "3")), Shortcut("Alpha3", whilePaused: true), 17)),
-                    Node("Controls", Rect(0.5f, 0, 0, 406, 680, 180, 0.5f, 0), Img("#0E1511C0", false)).Kids(
-                        ControlsColumn("ControlsText", 18, 0, 10),
-                        ControlsColumn("ControlsText2", 350, 10, 0)))));
+                    Node("Controls", Rect(0.5f, 0, 0, 406, 680, 260, 0.5f, 0), Img("#0E1511C0", false)).Kids(
+                        ControlsColumn("ControlsText", 18, 0),
+                        ControlsColumn("ControlsText2", 350, 1)))));
 
     static J WinScreen() =>
         Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),
@@ -310,8 +310,9 @@ public static partial class InterfaceBuilder
                     .With("components", J.Arr(Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
                 // The run just won, watched again (it pays nothing the second time).
-                Btn("WatchReplayButton", Rect(0.5f, 0, -190, 360, 180, 44, 0.5f, 0), "Watch replay", Panel, "",
-                    ButtonComp(Call("gm", "GameManager", "WatchReplay")), null, 17),
+                // B: a key no action holds by default, so it is free on this screen.
+                Btn("WatchReplayButton", Rect(0.5f, 0, -190, 360, 180, 44, 0.5f, 0), "Watch replay", Panel, "B",
+                    ButtonComp(Call("gm", "GameManager", "WatchReplay")), Shortcut("B", whilePaused: true), 17),
                 // The mission's best run as a file to give a friend, who races it with --ghost.
                 Btn("ExportGhostButton", Rect(0.5f, 0, 0, 360, 180, 44, 0.5f, 0), "Export ghost", Panel, "",
                     ButtonComp(Call("win", "WinScreen", "ExportGhost")), null, 17),

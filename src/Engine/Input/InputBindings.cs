@@ -331,10 +331,10 @@ public static class InputBindings
     };
 
     /// <summary>One line per action: "Gas  W or Up  (RT)".</summary>
-    public static string ControlsList()
+    public static string ControlsList(IReadOnlyList<string>? actions = null)
     {
         var sb = new StringBuilder();
-        foreach (var name in InputActions.Bindable)
+        foreach (var name in actions ?? InputActions.Bindable)
         {
             if (sb.Length > 0) sb.Append('\n');
             sb.Append(InputActions.Label(name)).Append("  ").Append(KeysText(name));
