@@ -19,6 +19,10 @@ public static class TaigaTrailGame
     /// <summary><c>--save-drill</c>: buy, upgrade and earn in a loop, saving each time (the kill test runs it).</summary>
     public static readonly LaunchOption SaveDrillOption = new("--save-drill", null, "buy, upgrade and earn in a loop, saving each time (for the kill test)");
 
+    /// <summary><c>--restart-drill N</c>: restart the mission N times, printing the live heap after each start (the memory test runs it).</summary>
+    public static readonly LaunchOption RestartDrillOption = new("--restart-drill", "N", "restart the mission N times, printing the live heap after each start (for the memory test)",
+        v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000 ? null : "--restart-drill needs a whole number from 1 to 1000");
+
     public static readonly GameDefinition Definition = new()
     {
         ProductName = "Taiga Trail",
@@ -27,7 +31,7 @@ public static class TaigaTrailGame
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         WindowIcon = "Images/AppIcon.png",
-        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
+        Options = [MissionOption, AutopilotOption, SaveDrillOption, RestartDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

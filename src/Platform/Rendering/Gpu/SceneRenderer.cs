@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Per-frame scratch, kept to avoid garbage.
     readonly Dictionary<(Mesh, int, TaigaEngine.Texture?, bool), List<Matrix4x4>> groups = new();
+    Scene? groupsScene;
     readonly List<(float dist, MeshRenderer r, Mesh m, Matrix4x4 world)> translucent = new();
     readonly Vector4[] planes = new Vector4[6];
     Matrix4x4[] instanceScratch = new Matrix4x4[256];
@@ -689,9 +690,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
-        // Drop groups nobody used this frame so a changed scene does not keep them.
-        if (groups.Count > 512)
-            foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
+        // Drop groups nobody used this frame: their keys hold meshes, and a restarted level's old meshes with them.
+        var scene = SceneManager.GetActiveScene();
+        if (groups.Count > 512 || !ReferenceEquals(scene, groupsScene))
+        {
+            groupsScene = scene;
+            foreach (var (k, list) in groups)
+                if (list.Count == 0) groups.Remove(k);
+        }
     }
 
     void DrawTranslucent()
