@@ -22,6 +22,12 @@ public static partial class LevelFrames
     [GeneratedRegex(@"max ([0-9.]+) ms")]
     private static partial Regex MaxLine();
 
+    [GeneratedRegex(@"reference renderer (.+)")]
+    private static partial Regex RendererLine();
+
+    /// <summary>The graphics driver the reference reported last (the figures' caption).</summary>
+    public static string renderer { get; private set; } = "unknown";
+
     [GeneratedRegex(@"reference median ([0-9.]+) p99 ([0-9.]+)")]
     private static partial Regex ReferenceLine();
 
@@ -72,7 +78,7 @@ public static partial class LevelFrames
         return rows;
     }
 
-    static string? FindRoot()
+    public static string? FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "TaigaTrail.slnx"))) return d.FullName;
@@ -100,7 +106,9 @@ public static partial class LevelFrames
 
     static (double median, double p99) RunReference(string reference, string mission, string preset, int frames)
     {
-        var m = ReferenceLine().Match(Exec("dotnet", [reference, "--mission", mission, "--quality", preset, "--frames", frames.ToString(CultureInfo.InvariantCulture)]));
+        var output = Exec("dotnet", [reference, "--mission", mission, "--quality", preset, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+        if (RendererLine().Match(output) is { Success: true } r) renderer = r.Groups[1].Value.Trim();
+        var m = ReferenceLine().Match(output);
         return m.Success ? (Num(m.Groups[1]), Num(m.Groups[2])) : (double.NaN, double.NaN);
     }
 

@@ -39,6 +39,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "Reference");
 if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("reference: no window"); return 1; }
 Raylib.SetExitKey(KeyboardKey.Null);
+Console.WriteLine("reference renderer " + Gl.Renderer());
 var look = new Look(rec);
 var world = new World(rec);
 var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "content/Fonts/DejaVuSans.ttf"), 32, null, 0);
@@ -100,4 +101,20 @@ static TaigaEngine.Mesh Sky(Recording rec)
     var top = new TaigaEngine.Color(rec.zenith.X, rec.zenith.Y, rec.zenith.Z);
     m.colors = m.vertices.Select(v => TaigaEngine.Color.Lerp(fog, top, Math.Clamp(v.Y * 1.5f, 0f, 1f))).ToArray();
     return m;
+}
+
+static partial class Gl
+{
+    const uint Renderer_ = 0x1F01;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    /// <summary>The graphics driver's own name for itself (llvmpipe on software GL), for the figures' caption.</summary>
+    public static string Renderer()
+    {
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GetString(Renderer_)) ?? "unknown"; }
+        catch (DllNotFoundException) { return "unknown"; }
+        catch (EntryPointNotFoundException) { return "unknown"; }
+    }
 }
