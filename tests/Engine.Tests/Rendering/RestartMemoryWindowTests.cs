@@ -10,11 +10,13 @@ public partial class RestartMemoryWindowTests
     [GeneratedRegex(@"restart drill: start (\d+) live heap (\d+) bytes")]
     private static partial Regex DrillLine();
 
+    // Medium draws with blob shadows; High also draws the sun's map, which keeps its own list of what casts.
     [NeedsXvfbFact]
-    [InlineData("0:0:0")]
-    public void TenRestarts_KeepTheLiveHeapWithinAMegabyte(string mission)
+    [InlineData("0:0:0", "medium")]
+    [InlineData("0:0:0", "high")]
+    public void TenRestarts_KeepTheLiveHeapWithinAMegabyte(string mission, string quality)
     {
-        var lines = WindowRun.Output("{\"render.vsync\": false, \"render.frameCap\": 0}", "--mission", mission, "--autopilot", "--restart-drill", "10");
+        var lines = WindowRun.Output("{\"render.vsync\": false, \"render.frameCap\": 0}", "--mission", mission, "--quality", quality, "--autopilot", "--restart-drill", "10");
         var heaps = lines.Select(l => DrillLine().Match(l)).Where(m => m.Success)
             .ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m => long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         Assert.True(heaps.ContainsKey(1) && heaps.ContainsKey(10), "the drill did not report every start:\n" + string.Join("\n", lines));

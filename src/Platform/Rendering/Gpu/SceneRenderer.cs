@@ -244,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4 sunViewProj;
     Vector3 sunMapCentre;
     readonly Dictionary<Mesh, List<Matrix4x4>> casters = new();
+    Scene? castersScene;
 
     /// <summary>
     /// At the sun-map setting: the depth of everything standing within the square round the first screen
@@ -337,8 +338,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndView();
         Raylib.EndTextureMode();
-        if (casters.Count > 512)
-            foreach (var k in casters.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) casters.Remove(k);
+        // As with the draw groups: a caster nobody drew holds its mesh, and a restarted level's with it.
+        var scene = SceneManager.GetActiveScene();
+        if (casters.Count > 512 || !ReferenceEquals(scene, castersScene))
+        {
+            castersScene = scene;
+            foreach (var (k, list) in casters)
+                if (list.Count == 0) casters.Remove(k);
+        }
         sunMapReady = true;
     }
 
