@@ -108,14 +108,19 @@ sealed class Drawer(Recording rec, World world, Look look)
             Raylib.DrawMesh(mesh, look.material, Matrix4x4.Transpose(WorldOf(part, shot)));
         }
         look.Tint(TaigaEngine.Color.white);
-        Sorted(world.cells.Count, i => (world.cells[i].centre, world.cells[i].radius), cam, far);
+        Sorted(world.cells.Count, i => (world.cells[i].min, world.cells[i].max), cam, far);
         foreach (var (d, i) in order)
-            foreach (var m in world.cells[i].levels[global::World.Band(d)]) Raylib.DrawMesh(m, look.material, Matrix4x4.Identity);
-        Sorted(world.chunks.Count, i => (world.chunks[i].centre, world.chunks[i].radius), cam, far);
+            foreach (var m in world.cells[i].levels[global::World.Band(d)])
+            {
+                Raylib.DrawMesh(m, look.material, Matrix4x4.Identity);
+                Count(m);
+            }
+        Sorted(world.chunks.Count, i => (world.chunks[i].min, world.chunks[i].max), cam, far);
         foreach (var (d, i) in order)
         {
             var ch = world.chunks[i];
             Raylib.DrawMesh(ch.levels[d > 150f ? 2 : d > 60f ? 1 : 0], look.material, Matrix4x4.Identity);
+            draws++;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -123,7 +128,7 @@ sealed class Drawer(Recording rec, World world, Look look)
         if (rec.blobShadows)
         {
             look.Mode(1);
-            Sorted(world.cells.Count, i => (world.cells[i].centre, world.cells[i].radius), cam, rec.shadowDistance);
+            Sorted(world.cells.Count, i => (world.cells[i].min, world.cells[i].max), cam, rec.shadowDistance);
             foreach (var (_, i) in order)
                 foreach (var m in world.cells[i].blobs) Raylib.DrawMesh(m, look.material, Matrix4x4.Identity);
             DrawMovingBlobs(shot);
@@ -153,6 +158,10 @@ sealed class Drawer(Recording rec, World world, Look look)
     }
 
     // A part found moving only after the first frames stands where it started in those frames.
+    /// <summary>Draw calls and triangles of the static world so far (for the summary line).</summary>
+    public long draws, triangles;
+    void Count(Mesh m) { draws++; triangles += m.TriangleCount; }
+
     static Matrix4x4 WorldOf(Part p, Shot s) => p.dynamicIndex >= 0 && p.dynamicIndex < s.moving.Length ? s.moving[p.dynamicIndex] : p.world;
 
     void DrawMovingBlobs(Shot shot)
@@ -166,14 +175,15 @@ sealed class Drawer(Recording rec, World world, Look look)
         }
     }
 
-    void Sorted(int count, Func<int, (Vector3 c, float r)> at, Vector3 cam, float far)
+    /// <summary>The boxes in view and within reach, nearest first, with their distances (nought from inside).</summary>
+    void Sorted(int count, Func<int, (Vector3 min, Vector3 max)> at, Vector3 cam, float far)
     {
         order.Clear();
         for (int i = 0; i < count; i++)
         {
-            var (c, r) = at(i);
-            float d = MathF.Max(0f, Vector3.Distance(c, cam) - r);
-            if (d > far || !Visible(c, r)) continue;
+            var (lo, hi) = at(i);
+            float d = Vector3.Distance(Vector3.Clamp(cam, lo, hi), cam);
+            if (d > far || !Visible(lo, hi)) continue;
             order.Add((d, i));
         }
         order.Sort(static (a, b) => a.d.CompareTo(b.d));
@@ -189,10 +199,14 @@ sealed class Drawer(Recording rec, World world, Look look)
         for (int i = 0; i < 6; i++) planes[i] /= new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
     }
 
-    bool Visible(Vector3 c, float r)
+    /// <summary>Whether any of the box lies inside every plane of the view (its corner farthest along each plane's normal).</summary>
+    bool Visible(Vector3 lo, Vector3 hi)
     {
         foreach (var p in planes)
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        {
+            var far = new Vector3(p.X >= 0 ? hi.X : lo.X, p.Y >= 0 ? hi.Y : lo.Y, p.Z >= 0 ? hi.Z : lo.Z);
+            if (p.X * far.X + p.Y * far.Y + p.Z * far.Z + p.W < 0) return false;
+        }
         return true;
     }
 

@@ -49,7 +49,7 @@ var small = rec.resolutionScale < 0.99f ? Raylib.LoadRenderTexture(sw, sh) : def
 if (small.Id != 0) Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
 var sky = world.Upload(Sky(rec));
 var drawer = new Drawer(rec, world, look);
-Console.Error.WriteLine($"reference: {rec.scene} at {quality}: {world.cells.Count} cells, {world.chunks.Count} terrain chunks, {world.moving.Count} moving and {world.translucent.Count} see-through parts, {rec.widgets.Count} widgets; triangles by band {string.Join("/", Enumerable.Range(0, 3).Select(b => world.cells.Sum(c => c.levels[b].Sum(m => m.TriangleCount))))}, terrain {world.chunks.Sum(c => c.levels[0].TriangleCount)}");
+Console.Error.WriteLine($"reference: {rec.scene} at {quality}: {world.cells.Count} cells, {world.chunks.Count} terrain chunks, {world.moving.Count} moving and {world.translucent.Count} see-through parts, {rec.widgets.Count} widgets; triangles by band {string.Join("/", Enumerable.Range(0, World.Bands.Length).Select(b => world.cells.Sum(c => c.levels[b].Sum(m => m.TriangleCount))))}, terrain {world.chunks.Sum(c => c.levels[0].TriangleCount)}");
 
 
 var times = new List<double>();
@@ -86,6 +86,7 @@ for (int f = 0; f < rec.shots.Count && !Raylib.WindowShouldClose(); f++)
     last = now;
 }
 Raylib.CloseWindow();
+if (rec.shots.Count > 0) Console.Error.WriteLine($"reference: {drawer.draws / rec.shots.Count} world draws and {drawer.triangles / rec.shots.Count} triangles of trees, houses and props a frame");
 times.Sort();
 if (times.Count == 0) return 1;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reference median {times[times.Count / 2]:F2} p99 {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:F2} frames {times.Count}"));

@@ -8,7 +8,8 @@ sealed class Cell
 {
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     /// <summary>The cell's meshes for each distance band of <see cref="World.Bands"/>.</summary>
-    public readonly List<Mesh>[] levels = [new(), new(), new()];
+    public readonly List<Mesh>[] levels = Bands().ToArray();
+    static IEnumerable<List<Mesh>> Bands() => global::World.Bands.Select(_ => new List<Mesh>());
     public readonly List<Mesh> blobs = new();
     public Vector3 centre => (min + max) / 2;
     public float radius => Vector3.Distance(min, max) / 2;
@@ -16,7 +17,7 @@ sealed class Cell
 }
 
 /// <summary>A terrain chunk at three levels of detail.</summary>
-sealed record Chunk(Mesh[] levels, Vector3 centre, float radius);
+sealed record Chunk(Mesh[] levels, Vector3 min, Vector3 max);
 
 /// <summary>Vertices gathered on the CPU and cut into meshes of at most 65k points (raylib's indices are 16-bit).</summary>
 sealed unsafe class Batch
@@ -98,16 +99,21 @@ sealed unsafe class Batch
 /// <summary>The level's geometry on the GPU: merged static cells, terrain chunks, and the moving and see-through parts one by one.</summary>
 sealed class World
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 32f;
     /// <summary>
     /// Where a cell's distance bands begin. In each band a part takes its version with fewer facets once the band
     /// starts beyond 15 times its size, and is left out once it is smaller than about two pixels there, as the game
     /// decides for each thing it draws.
     /// </summary>
-    public static readonly float[] Bands = [0f, 40f, 150f];
+    public static readonly float[] Bands = [0f, 30f, 60f, 100f, 150f, 250f, 400f];
     const float FarFactor = 15f, Speck = 0.0032f;
 
-    public static int Band(float distance) => distance >= Bands[2] ? 2 : distance >= Bands[1] ? 1 : 0;
+    public static int Band(float distance)
+    {
+        int b = 0;
+        while (b + 1 < Bands.Length && distance >= Bands[b + 1]) b++;
+        return b;
+    }
     public readonly List<Cell> cells = new();
     public readonly List<Chunk> chunks = new();
     public readonly List<(Part part, Mesh mesh)> moving = new(), translucent = new();
@@ -119,7 +125,7 @@ sealed class World
         (Cell cell, Batch[] levels, Batch blobs) At(Vector3 p)
         {
             var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            if (!byKey.TryGetValue(key, out var c)) byKey[key] = c = (new Cell(), [new Batch(), new Batch(), new Batch()], new Batch());
+            if (!byKey.TryGetValue(key, out var c)) byKey[key] = c = (new Cell(), Bands.Select(_ => new Batch()).ToArray(), new Batch());
             return c;
         }
         foreach (var p in rec.parts)
@@ -256,7 +262,7 @@ sealed class World
                     if (step > 1) Skirt(b, b0, cx, cz, g.cell * step * 1.5f);
                     levels[level] = b.Take()[0];
                 }
-                chunks.Add(new Chunk(levels, (lo + hi) / 2, Vector3.Distance(lo, hi) / 2));
+                chunks.Add(new Chunk(levels, lo - new Vector3(0, g.cell * 6, 0), hi));
             }
     }
 }
