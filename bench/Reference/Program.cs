@@ -59,6 +59,7 @@ for (int f = 0; f < rec.shots.Count && !Raylib.WindowShouldClose(); f++)
 {
     var shot = rec.shots[f];
     Raylib.BeginDrawing();
+    drawer.SunPass(shot);
     if (small.Id != 0) Raylib.BeginTextureMode(small);
     drawer.Frame(shot, sky);
     if (small.Id != 0)
