@@ -5,9 +5,9 @@ using Raylib_cs;
 
 // What the game draws in a level, drawn the lean way: the level built from its own content, the camera on the
 // autopilot's path (driven headless first, one recorded view a frame), then in a window: the car, the static world
-// merged into 64 m cells (near and far versions, one draw each), terrain chunks at three levels of detail, all front
-// to back with light and fog worked out per vertex; blob shadows merged per cell, the sky, water, and the
-// interface's rectangles and labels. Prints "reference median MS p99 MS frames N" for the level benchmark.
+// merged into 32 m cells (a version per distance band, one draw each), terrain chunks at three levels of detail, all
+// front to back with light and fog worked out per vertex; blob shadows merged per cell (and at High the sun's map),
+// the sky, water, and the interface's rectangles and labels. Prints "reference median MS p99 MS frames N".
 // Usage: Reference --mission PACK:CHAPTER:MISSION [--quality low|medium|high] [--frames N] [--window WxH] [--screenshot FILE]
 string mission = "0:0:0", quality = "medium";
 string? screenshot = null;

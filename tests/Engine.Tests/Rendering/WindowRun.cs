@@ -55,7 +55,9 @@ static class WindowRun
                 p.Kill(true);
                 Assert.Fail("the game did not finish " + what);
             }
-            if (p.ExitCode != 0 && attempt < 3 && err.Result.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+            // Two runs that picked the same free number at once: one server never starts, or its game finds no display.
+            if (p.ExitCode != 0 && attempt < 3 && (err.Result.Contains("Failed to open display", StringComparison.Ordinal)
+                || err.Result.Contains("Xvfb failed to start", StringComparison.Ordinal) || err.Result.Contains("already active", StringComparison.Ordinal))) continue;
             return (p.ExitCode, output.Result, err.Result);
         }
     }
