@@ -43,7 +43,7 @@ public static class ReadmeTable
     {
         var inv = CultureInfo.InvariantCulture;
         var s = new StringBuilder();
-        s.Append(inv, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores, {LevelFrames.renderer} (software GL) under Xvfb at 1280x720, ");
+        s.Append(inv, $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores, software GL {LevelFrames.renderer} under Xvfb at 1280x720, ");
         s.Append(inv, $"frame cap and vsync off, the autopilot driving, {frames} frames a run (the first 120 not counted). ");
         s.Append("The reference is `bench/Reference`: the same level along the same path drawn the lean way; game / reference at or under 1.00 is the goal. ");
         s.Append("The machine was shared: runs vary by 10–15 %.\n\n");
