@@ -12,28 +12,34 @@ using Raylib_cs;
 string mission = "0:0:0", quality = "medium";
 string? screenshot = null;
 int frames = 600, width = 1280, height = 720;
-for (int i = 0; i < args.Length; i++)
+try
 {
-    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
-    switch (args[i])
+    for (int i = 0; i < args.Length; i++)
     {
-        case "--mission": mission = Next(); break;
-        case "--quality": quality = Next(); break;
-        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--screenshot": screenshot = Path.GetFullPath(Next()); break;
-        case "--window":
-            var wh = Next().Split('x');
-            width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
-            break;
-        default:
-            Console.Error.WriteLine("usage: Reference --mission PACK:CHAPTER:MISSION [--quality low|medium|high] [--frames N] [--window WxH] [--screenshot FILE]");
-            return 2;
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+        switch (args[i])
+        {
+            case "--mission": mission = Next(); break;
+            case "--quality": quality = Next(); break;
+            case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+            case "--screenshot": screenshot = Path.GetFullPath(Next()); break;
+            case "--window":
+                var wh = Next().Split('x');
+                width = int.Parse(wh[0], CultureInfo.InvariantCulture); height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                break;
+            default: throw new ArgumentException("unknown option " + args[i]);
+        }
     }
+}
+catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException or OverflowException)
+{
+    Console.Error.WriteLine("reference: " + e.Message + "\n" + "usage: Reference --mission PACK:CHAPTER:MISSION [--quality low|medium|high] [--frames N] [--window WxH] [--screenshot FILE]");
+    return 2;
 }
 const int Warmup = 30;
 Recording rec;
 try { rec = Recording.Make(mission, quality, frames + Warmup, width, height); }
-catch (InvalidOperationException e) { Console.Error.WriteLine("reference: " + e.Message); return 1; }
+catch (Exception e) when (e is InvalidOperationException or ArgumentException) { Console.Error.WriteLine("reference: " + e.Message); return 1; }
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "Reference");
