@@ -23,6 +23,10 @@ public static class TaigaTrailGame
     public static readonly LaunchOption TrailerOption = new("--trailer", "NAME", "start the mission with that trailer hitched: LogTrailer or FlatbedTrailer",
         v => TrailerHitch.Templates.Contains(v) ? null : "--trailer needs one of: " + string.Join(", ", TrailerHitch.Templates));
 
+    /// <summary><c>--restart-drill N</c>: restart the mission N times, printing the live heap after each start (the memory test runs it).</summary>
+    public static readonly LaunchOption RestartDrillOption = new("--restart-drill", "N", "restart the mission N times, printing the live heap after each start (for the memory test)",
+        v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000 ? null : "--restart-drill needs a whole number from 1 to 1000");
+
     public static readonly GameDefinition Definition = new()
     {
         ProductName = "Taiga Trail",
@@ -31,7 +35,7 @@ public static class TaigaTrailGame
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         WindowIcon = "Images/AppIcon.png",
-        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption, Ghosts.GhostOption, Ghosts.ExportOption, TrailerOption],
+        Options = [MissionOption, AutopilotOption, SaveDrillOption, RestartDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption, Ghosts.GhostOption, Ghosts.ExportOption, TrailerOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TaigaEngine;
 
 /// <summary>In the first scene: once everything that lives for the run exists, goes on to the menu.</summary>
@@ -33,6 +34,7 @@ public class BootLoader : Component
             sceneObject.AddComponent<SaveDrill>();
             return;
         }
+        if (LaunchOptions.Current.Get(TaigaTrailGame.RestartDrillOption) is { } restarts) RestartDrill.Start(int.Parse(restarts, CultureInfo.InvariantCulture));
         // --mission goes straight to that mission's level with the current car.
         if (TaigaTrailGame.Mission is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
         {

@@ -136,9 +136,10 @@ public sealed class WindowHost : Host, IDisposable
             Remember();
             double secs = clock.Elapsed.TotalSeconds;
             // The first frames load the scene and warm up the driver: they say nothing about the running game.
-            var (median, p99) = FrameStats.MedianAndP99(frameTimes.Count > 240 ? frameTimes.GetRange(120, frameTimes.Count - 120) : frameTimes);
-            Log.Info("{0} frames in {1:F1} s ({2:F1} per second; median frame {3:F1} ms, p99 {4:F1} ms; graphics {5})",
-                frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, graphics);
+            var counted = frameTimes.Count > 240 ? frameTimes.GetRange(120, frameTimes.Count - 120) : frameTimes;
+            var (median, p99) = FrameStats.MedianAndP99(counted);
+            Log.Info("{0} frames in {1:F1} s ({2:F1} per second; median frame {3:F1} ms, p99 {4:F1} ms, max {5:F1} ms; graphics {6})",
+                frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, (counted.Count > 0 ? counted.Max() : 0) * 1000, graphics);
             FinishQuit();
         }
         finally { Dispose(); }

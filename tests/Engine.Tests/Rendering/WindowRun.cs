@@ -17,6 +17,57 @@ static class WindowRun
         return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
     }
 
+    /// <summary>The console lines of a run of the game in a window with these arguments, on a fresh data folder written with these settings.</summary>
+    public static string[] Output(string settingsJson, params string[] args)
+    {
+        var dll = GameDll();
+        Assert.True(File.Exists(dll), "game not built at " + dll);
+        var tmp = Directory.CreateTempSubdirectory("taiga-window-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(tmp, "settings.json"), settingsJson);
+            var (code, output, err) = RunInXvfb([dll, "--data-dir", tmp, .. args], 180, "its run within three minutes");
+            Assert.True(code == 0, $"exit code {code}\n{err}\n{output}");
+            return output.Split('\n');
+        }
+        finally
+        {
+            Directory.Delete(tmp, true);
+        }
+    }
+
+    /// <summary>Runs dotnet with the arguments under a virtual X server of its own; a display taken meanwhile by another run is tried again.</summary>
+    static (int code, string output, string err) RunInXvfb(string[] args, int seconds, string what)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            // Other test runs on this machine start virtual servers too: begin the search for a free display
+            // number somewhere of our own, and go again when another run took it in the meantime.
+            var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardError = true, RedirectStandardOutput = true };
+            var from = Random.Shared.Next(100, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(seconds * 1000))
+            {
+                p.Kill(true);
+                Assert.Fail("the game did not finish " + what);
+            }
+            // Two runs that picked the same free number at once: one server never starts, or its game finds no display.
+            // The window library prints its complaint on the standard output; a busy machine loses the race more than twice now and then.
+            var said = err.Result + output.Result;
+            if (p.ExitCode != 0 && attempt < 6 && (said.Contains("Failed to open display", StringComparison.Ordinal)
+                || said.Contains("Xvfb failed to start", StringComparison.Ordinal) || said.Contains("already active", StringComparison.Ordinal)))
+            {
+                Thread.Sleep(200 * attempt);
+                continue;
+            }
+            return (p.ExitCode, output.Result, err.Result);
+        }
+    }
+
     /// <summary>Runs the game for <paramref name="frames"/> frames with the extra arguments; fails the test on a bad exit.</summary>
     public static Bmp LastFrame(int frames, params string[] args) => LastFrameIn(null, frames, args);
 
@@ -29,33 +80,11 @@ static class WindowRun
         var shot = Path.Combine(tmp, "last.bmp");
         try
         {
-            for (int attempt = 1; ; attempt++)
-            {
-                // Other test runs on this machine start virtual servers too: begin the search for a free display
-                // number somewhere of our own, and go again when another run took it in the meantime.
-                var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardError = true, RedirectStandardOutput = true };
-                var from = Random.Shared.Next(100, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir ?? tmp })
-                    psi.ArgumentList.Add(a);
-                foreach (var a in args) psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
-                var err = p.StandardError.ReadToEndAsync();
-                var output = p.StandardOutput.ReadToEndAsync();
-                if (!p.WaitForExit(60_000))
-                {
-                    p.Kill(true);
-                    Assert.Fail($"the game did not finish {frames} frames within a minute");
-                }
-                // A busy machine (several suites at once) loses the race for a display more than twice now and then.
-                if (p.ExitCode != 0 && attempt < 6 && (err.Result + output.Result).Contains("Failed to open display", StringComparison.Ordinal))
-                {
-                    Thread.Sleep(200 * attempt);
-                    continue;
-                }
-                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
-                Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
-                return new Bmp(File.ReadAllBytes(shot));
-            }
+            var (code, output, err) = RunInXvfb([dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir ?? tmp, .. args],
+                60, $"{frames} frames within a minute");
+            Assert.True(code == 0, $"exit code {code}\n{err}\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot written\n" + err);
+            return new Bmp(File.ReadAllBytes(shot));
         }
         finally
         {

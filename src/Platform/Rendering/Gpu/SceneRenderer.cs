@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Per-frame scratch, kept to avoid garbage.
     readonly Dictionary<(Mesh, int, TaigaEngine.Texture?, bool), List<Matrix4x4>> groups = new();
+    Scene? groupsScene;
     readonly List<(float dist, MeshRenderer r, Mesh m, Matrix4x4 world)> translucent = new();
     readonly Vector4[] planes = new Vector4[6];
     Matrix4x4[] instanceScratch = new Matrix4x4[256];
@@ -250,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Matrix4x4 sunViewProj;
     Vector3 sunMapCentre;
     readonly Dictionary<Mesh, List<Matrix4x4>> casters = new();
+    Scene? castersScene;
 
     /// <summary>
     /// At the sun-map setting: the depth of everything standing within the square round the first screen
@@ -343,8 +345,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndView();
         Raylib.EndTextureMode();
-        if (casters.Count > 512)
-            foreach (var k in casters.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) casters.Remove(k);
+        // As with the draw groups: a caster nobody drew holds its mesh, and a restarted level's with it.
+        var scene = SceneManager.GetActiveScene();
+        if (casters.Count > 512 || !ReferenceEquals(scene, castersScene))
+        {
+            castersScene = scene;
+            foreach (var (k, list) in casters)
+                if (list.Count == 0) casters.Remove(k);
+        }
         sunMapReady = true;
     }
 
@@ -696,9 +704,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
-        // Drop groups nobody used this frame so a changed scene does not keep them.
-        if (groups.Count > 512)
-            foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
+        // Drop groups nobody used this frame: their keys hold meshes, and a restarted level's old meshes with them.
+        var scene = SceneManager.GetActiveScene();
+        if (groups.Count > 512 || !ReferenceEquals(scene, groupsScene))
+        {
+            groupsScene = scene;
+            foreach (var (k, list) in groups)
+                if (list.Count == 0) groups.Remove(k);
+        }
     }
 
     void DrawTranslucent()
