@@ -12,6 +12,7 @@ public static class InputActions
     public const string DiffLock = "DiffLock", LowGear = "LowGear", Direction = "Direction";
     public const string WinchHook = "WinchHook", WinchReel = "WinchReel", WinchRelease = "WinchRelease";
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
+    public const string Strap = "Strap";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
     public const string Submit = "Submit", Cancel = "Cancel", Jump = "Jump", Fire1 = "Fire1";
@@ -24,6 +25,7 @@ public static class InputActions
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
         Camera, Map, Rescue, Skip, Pause, Retry, Menu, Screenshot,
+        Strap,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -51,6 +53,7 @@ public static class InputActions
         Retry => "Retry mission",
         Menu => "Main menu",
         Screenshot => "Screenshot",
+        Strap => "Strap the load",
         _ => name,
     };
 }

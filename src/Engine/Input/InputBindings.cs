@@ -48,6 +48,7 @@ public static class InputBindings
         [InputActions.Retry] = (ActionGroup.Always, new(Key.F5, Key.None, PadControl.Of(GamepadButton.Y))),
         [InputActions.Menu] = (ActionGroup.Always, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
         [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.Of(GamepadButton.RightStick))),
+        [InputActions.Strap] = (ActionGroup.Driving, new(Key.T, Key.None, PadControl.None)),
     };
 
     static readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);

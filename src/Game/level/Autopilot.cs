@@ -12,6 +12,7 @@ public class Autopilot : Component
     public float cruiseSpeed = 38f;
     public float mudSpeed = 14f;
     public float cornerSpeed = 14f;
+    public float loadedSpeed = 28f;
     /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
     public bool useAids = true;
 
@@ -44,6 +45,11 @@ public class Autopilot : Component
         float speed = velocity.Length() * 3.6f;
         float forwardSpeed = Vector3.Dot(velocity, car.forward) * 3.6f;
 
+        // A load is strapped before the start and driven gently: only a roll could lose it then.
+        var load = CargoHold.Current;
+        bool loaded = load is { Loaded: true, OnBoard: > 0 };
+        if (loaded && load!.AnyLoose && speed < 1f) load.Strap();
+
         bool mud = gm.inDirt();
         if (useAids && mud != aidsOn)
         {
@@ -67,6 +73,12 @@ public class Autopilot : Component
 
         float wanted = MathX.Lerp(cruiseSpeed, cornerSpeed, MathF.Abs(angle) / 50f);
         if (mud) wanted = MathF.Min(wanted, mudSpeed);
+        if (loaded)
+        {
+            wanted = MathF.Min(wanted, loadedSpeed);
+            // Leaning across a slope: slower still, before the lean turns into a roll.
+            if (MathF.Abs(car.right.Y) > 0.2f) wanted = MathF.Min(wanted, mudSpeed);
+        }
         if (path.Count == 1) wanted = MathF.Min(wanted, 22f);
         float pedal;
         if (MathF.Abs(angle) > 110f && speed < 8f)

@@ -258,6 +258,7 @@ public class GameManager : Component
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
             else if (causeOfDeath == CauseOfDeath.timer) loseText.text = "Time's up!";
+            else if (causeOfDeath == CauseOfDeath.cargo) loseText.text = CargoHold.Current?.LoseReason ?? "Not enough cargo!";
         }
         Time.timeScale = 0f;
         Log.Info("Game Over");
@@ -344,7 +345,7 @@ public class GameManager : Component
         if (playerCar != null) playerCar.sceneObject.SetActive(false);
         var win = taskController?.win_screen;
         if (win == null) return;
-        if (!win.sceneObject.activeSelf) win.Show(MissionReward.For(PlayerData.missionLevel), false);
+        if (!win.sceneObject.activeSelf) win.Show(MissionReward.ForRunning(PlayerData.missionLevel), false);
         if (rewardDoubled && win.doubleReward is { } twice)
         {
             twice.giveReward = true;

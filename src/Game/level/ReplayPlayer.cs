@@ -90,6 +90,7 @@ public class ReplayPlayer : Component
             case InputActions.LowGear: gm!.LowGear(); break;
             case InputActions.Direction: gm!.gearBoxButton?.Press(); break;
             case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
+            case InputActions.Strap: CargoHold.Current?.Strap(); break;
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;

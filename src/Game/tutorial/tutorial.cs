@@ -10,4 +10,5 @@ public enum tutorial
     lebedka3 = 6,
     timer = 7,
     offtutor = 8,
+    strap = 9,
 }

@@ -5,11 +5,14 @@ public static class GameSounds
 {
     const int SampleRate = SoundSynth.SampleRate;
 
+    /// <summary>A load knocking on its bed or landing on the ground.</summary>
+    public const string CargoThud = "cargo_thud";
+
     static readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal)
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
-        ["refuse"] = 0.3f,
+        ["refuse"] = 0.3f, [CargoThud] = 0.35f,
     };
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
@@ -66,6 +69,11 @@ public static class GameSounds
                 case "refuse":
                     // Two low buzzes: no.
                     v = 0.4f * MathF.Sign(Sin(150, t)) * (t < 0.12f || t > 0.17f ? 1f : 0f) * MathF.Exp(-4f * t) * Edge(u, 0.05f);
+                    break;
+                case CargoThud:
+                    // A dull knock of wood on metal: a low tone falling in pitch under a short burst of muffled noise.
+                    lp += (noise - lp) * 0.08f;
+                    v = (0.8f * MathF.Sin(MathF.Tau * (95f * t - 60f * t * t)) * MathF.Exp(-14f * t) + 2.2f * lp * MathF.Exp(-40f * t)) * Math.Min(1f, t * 400f);
                     break;
                 default: // wheel_tick
                     v = (0.6f * noise + 0.4f * Sin(2500, t)) * MathF.Exp(-200f * t);
