@@ -43,13 +43,19 @@ public class CargoHold : Component
     float settle;
     DashboardLamp? lamp;
     float flash;
-    bool delivered;
+    bool delivered, taught;
     readonly Dictionary<CargoPiece, Vector3> fallenVelocity = new();
 
     public override void OnFrame()
     {
         if (bed == null) TryLoad();
         if (bed == null) return;
+        // The straps are taught once the car stands ready, after the pedals where those are new.
+        if (!taught && settle <= 0f)
+        {
+            taught = true;
+            GameManager.instance?.tutorialControler?.ShowNewTutorialStep(tutorial.strap);
+        }
         if (Replays.Watching == null && Time.timeScale > 0f && InputBindings.Down(InputActions.Strap) && KeyShortcut.Claim(InputActions.Strap))
             Strap();
         ShowOnDashboard();
@@ -64,7 +70,6 @@ public class CargoHold : Component
         if (carBed == null) return;
         Load(carBed);
         Log.Info("Cargo: {0} pieces to deliver at {1}:{2}:{3}", Total, PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel);
-        gm!.tutorialControler?.ShowNewTutorialStep(tutorial.strap);
     }
 
     /// <summary>Puts every piece on the bed, in rows from the front, loose.</summary>
@@ -213,15 +218,18 @@ public class CargoHold : Component
         var b = bed!;
         float halfX = MathF.Max(0f, b.size.X / 2 - p.size.X / 2), halfZ = MathF.Max(0f, b.size.Z / 2 - p.size.Z / 2);
         float dx = next.X - b.center.X, dz = next.Z - b.center.Z;
-        bool overWall = press <= 0.5f || push.Length() > b.WallHold * press;
-        if (MathF.Abs(dx) > halfX && !overWall)
+        bool airborne = press <= 0.5f;
+        bool overSide = airborne || push.Length() > b.WallHold * press;
+        // The ends hold a launch or hard braking; only a hit harder than that throws a piece over them.
+        bool overEnd = airborne || push.Length() > b.EndHold * press;
+        if (MathF.Abs(dx) > halfX && !overSide)
         {
             Knock(p, MathF.Abs(p.slide.X));
             next.X = b.center.X + MathF.Sign(dx) * halfX;
             p.slide.X = 0f;
         }
         bool front = dz > 0f;
-        if (MathF.Abs(dz) > halfZ && (!overWall || (front && b.closedFront)))
+        if (MathF.Abs(dz) > halfZ && (!overEnd || (front && b.closedFront)))
         {
             Knock(p, MathF.Abs(p.slide.Y));
             next.Z = b.center.Z + MathF.Sign(dz) * halfZ;
@@ -237,6 +245,14 @@ public class CargoHold : Component
     void Knock(CargoPiece p, float speed)
     {
         if (speed > 0.8f) Thud(p, speed / 3f);
+    }
+
+    /// <summary>Takes a piece off the bed as if it had slid off.</summary>
+    internal void Unload(CargoPiece p)
+    {
+        if (bed == null || !p.onBoard) return;
+        var carrier = bed.transform;
+        FallOff(p, bed.Body?.GetPointVelocity(carrier.TransformPoint(p.local)) ?? Vector3.Zero, carrier);
     }
 
     /// <summary>The piece leaves the bed and becomes a body of its own, just clear of the car.</summary>

@@ -19,6 +19,9 @@ public class CargoBed : Component
     /// </summary>
     public float WallHold => 0.3f + 2f * size.Y;
 
+    /// <summary>The same for the front and back edges (a rack's end rails, a tailgate): a launch or hard braking does not throw a piece over.</summary>
+    public float EndHold => WallHold + 0.9f;
+
     public Rigidbody? Body => GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
 
     /// <summary>The bed each car model has, measured from the bodies the car generator draws.</summary>
