@@ -123,7 +123,7 @@ public static partial class InterfaceBuilder
                         Step("timer", "This run is against the clock!\nReach the finish before the time runs out.",
                             "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170),
                         Step("strap", "A load rides loose and can slide off.\nStop and strap it down.",
-                            "This load rides loose: it can slide off on a slope,\nin a hard turn or a hit. Stop and press STRAP ({strap})\nto tie it down; the same key frees it.", "dashboard", 200, 90, -120, 170)))))
+                            "This load rides loose: it can slide off on a slope,\nin a hard turn or a hit. Stop and press STRAP ({strap})\nto tie it down; the same key frees it.", "dashboard", 40, 100, -260, 150)))))
             .With("id", "tutorialRoot")
             .Kids(
                 // What the tilt step points at: the middle of the screen, where the mouse steers straight.

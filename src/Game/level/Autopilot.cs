@@ -13,12 +13,13 @@ public class Autopilot : Component
     public float mudSpeed = 14f;
     public float cornerSpeed = 14f;
     public float loadedSpeed = 28f;
+    public float looseLoadSpeed = 16f;
     /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
     public bool useAids = true;
 
     LevelInput? input;
     float stuckTime, reverseTime, reverseSteer;
-    bool aidsOn;
+    bool aidsOn, strapped;
 
     public bool Driving => (drive || TaigaTrailGame.Autopilot) && Replays.Watching == null;
 
@@ -45,10 +46,15 @@ public class Autopilot : Component
         float speed = velocity.Length() * 3.6f;
         float forwardSpeed = Vector3.Dot(velocity, car.forward) * 3.6f;
 
-        // A load is strapped before the start and driven gently: only a roll could lose it then.
+        // A load is strapped before the start, once: a player watching may free it again, and then it is driven
+        // more gently still. Strapped, only a roll could lose it.
         var load = CargoHold.Current;
         bool loaded = load is { Loaded: true, OnBoard: > 0 };
-        if (loaded && load!.AnyLoose && speed < 1f) load.Strap();
+        if (loaded && !strapped && speed < 1f)
+        {
+            strapped = true;
+            if (load!.AnyLoose) load.Strap();
+        }
 
         bool mud = gm.inDirt();
         if (useAids && mud != aidsOn)
@@ -75,7 +81,7 @@ public class Autopilot : Component
         if (mud) wanted = MathF.Min(wanted, mudSpeed);
         if (loaded)
         {
-            wanted = MathF.Min(wanted, loadedSpeed);
+            wanted = MathF.Min(wanted, load!.AnyLoose ? looseLoadSpeed : loadedSpeed);
             // Leaning across a slope: slower still, before the lean turns into a roll.
             if (MathF.Abs(car.right.Y) > 0.2f) wanted = MathF.Min(wanted, mudSpeed);
         }

@@ -258,7 +258,12 @@ public class GameManager : Component
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
             else if (causeOfDeath == CauseOfDeath.timer) loseText.text = "Time's up!";
-            else if (causeOfDeath == CauseOfDeath.cargo) loseText.text = CargoHold.Current?.LoseReason ?? "Not enough cargo!";
+            else if (causeOfDeath == CauseOfDeath.cargo)
+            {
+                // The reason runs to two lines, more than the headline's box holds at its size.
+                loseText.shrinkToFit = true;
+                loseText.text = CargoHold.Current?.LoseReason ?? "Not enough cargo!";
+            }
         }
         Time.timeScale = 0f;
         Log.Info("Game Over");

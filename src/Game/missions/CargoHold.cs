@@ -50,15 +50,19 @@ public class CargoHold : Component
     {
         if (bed == null) TryLoad();
         if (bed == null) return;
+        ShowOnDashboard();
         // The straps are taught once the car stands ready, after the pedals where those are new.
         if (!taught && settle <= 0f)
         {
             taught = true;
-            GameManager.instance?.tutorialControler?.ShowNewTutorialStep(tutorial.strap);
+            var tut = GameManager.instance?.tutorialControler;
+            // The step points at the load's lamp, which the dashboard only has from now on.
+            if (tut != null && lamp != null)
+                foreach (var step in tut.turorialstep.Where(s => s.name == tutorial.strap)) step.arrowTarget = lamp.GetComponent<RectTransform>();
+            tut?.ShowNewTutorialStep(tutorial.strap);
         }
         if (Replays.Watching == null && Time.timeScale > 0f && InputBindings.Down(InputActions.Strap) && KeyShortcut.Claim(InputActions.Strap))
             Strap();
-        ShowOnDashboard();
     }
 
     void TryLoad()
@@ -345,7 +349,7 @@ public class CargoHold : Component
     void ShowOnDashboard()
     {
         if (lamp == null && Dashboard.instance is { } dash)
-            lamp = dash.AddLamp("CargoLamp", "", Strapped);
+            lamp = dash.AddLamp("CargoLamp", "", Strapped, InputActions.Strap);
         if (lamp == null) return;
         var text = string.Format(CultureInfo.InvariantCulture, "{0} of {1}", OnBoard, Total);
         if (lamp.label != null && lamp.label.text != text) lamp.label.text = text;

@@ -17,7 +17,7 @@ public class CargoBed : Component
     /// How hard a piece must be pushed sideways, as a share of what presses it down, to ride over the walls: low
     /// rails let go on a steep side slope, a pickup's sides only when the car nearly rolls.
     /// </summary>
-    public float WallHold => 0.3f + 2f * size.Y;
+    public float WallHold => 0.25f + 2f * size.Y;
 
     /// <summary>The same for the front and back edges (a rack's end rails, a tailgate): a launch or hard braking does not throw a piece over.</summary>
     public float EndHold => WallHold + 0.9f;
