@@ -13,7 +13,7 @@ public class Autopilot : Component
     public float mudSpeed = 14f;
     public float cornerSpeed = 14f;
     public float loadedSpeed = 28f;
-    public float looseLoadSpeed = 16f;
+    public float looseLoadSpeed = 22f;
     /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
     public bool useAids = true;
 
@@ -102,6 +102,8 @@ public class Autopilot : Component
         if (stuckTime > 2.5f)
         {
             stuckTime = 0f;
+            // Stuck with a loose load: it is strapped now, so the tries to get out may be made at full pull.
+            if (loaded && load!.AnyLoose) load.Strap();
             Reverse(-steer, 1.8f);
             return;
         }
