@@ -259,7 +259,7 @@ public class CargoHold : Component
         FallOff(p, bed.Body?.GetPointVelocity(carrier.TransformPoint(p.local)) ?? Vector3.Zero, carrier);
     }
 
-    /// <summary>The piece leaves the bed and becomes a body of its own, just clear of the car.</summary>
+    /// <summary>The piece leaves the bed and becomes a body of its own, just clear of the car's body (measured from the car's middle).</summary>
     void FallOff(CargoPiece p, Vector3 velocity, Transform carrier)
     {
         var b = bed!;
@@ -267,9 +267,9 @@ public class CargoHold : Component
         var out_ = p.local - b.center;
         // Out to the side it went over, past the body, so it does not start inside the car.
         if (MathF.Abs(out_.X) / MathF.Max(half.X, 0.01f) >= MathF.Abs(out_.Z) / MathF.Max(half.Y, 0.01f))
-            p.local.X = b.center.X + (out_.X >= 0 ? 1 : -1) * (half.X + p.size.X / 2 + 0.1f);
+            p.local.X = (out_.X >= 0 ? 1 : -1) * (half.X + p.size.X / 2 + 0.1f);
         else
-            p.local.Z = b.center.Z + (out_.Z >= 0 ? 1 : -1) * (half.Y + p.size.Z / 2 + 0.1f);
+            p.local.Z = (out_.Z >= 0 ? 1 : -1) * (half.Y + p.size.Z / 2 + 0.1f);
         // The piece's origin is the middle of its underside.
         var world = carrier.TransformPoint(p.local) + new Vector3(0, carrier.up.Y < 0f ? p.size.Y + 0.1f : 0.05f, 0);
         var rotation = p.transform.rotation;
@@ -279,12 +279,13 @@ public class CargoHold : Component
         p.onBoard = false;
         p.strapped = false;
         if (b.Body is { } rb) rb.mass -= p.mass;
+        // The body before its shape, so the shape joins it as a moving one.
+        var body = p.sceneObject.AddComponent<Rigidbody>();
+        body.mass = p.mass;
         var box = p.sceneObject.AddComponent<BoxCollider>();
         box.size = p.size;
         box.center = new Vector3(0, p.size.Y / 2, 0);
         box.friction = p.friction;
-        var body = p.sceneObject.AddComponent<Rigidbody>();
-        body.mass = p.mass;
         body.velocity = velocity;
         fallenVelocity[p] = velocity;
         flash = 2f;

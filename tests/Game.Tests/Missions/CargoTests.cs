@@ -118,4 +118,34 @@ public class CargoTests
         hold.Strap();
         Assert.True(hold.AnyLoose);
     }
+
+    // A piece that fell beside the car is loaded back by the strap key while the car stands; one that went into
+    // deep water is gone.
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void FallenPiece_IsLoadedBackByTheStrapKey_UnlessItSankInDeepWater(bool water, int afterStrap)
+    {
+        using var rig = new CarRig().Spawn(z: -400);
+        var hold = LoadOn(rig, "CargoCrate", "CargoBarrel");
+        if (water)
+        {
+            // Deep water all round the car, below the roof: what falls off lands in it.
+            var pond = new SceneObject("Pond");
+            pond.transform.position = rig.Car.transform.position + new Vector3(0, -0.5f, 0);
+            var box = pond.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(20, 2, 20);
+            pond.AddComponent<GameOver>();
+        }
+        var barrel = hold.pieces[1]!;
+        hold.Unload(barrel);
+        Assert.Equal(1, hold.OnBoard);
+        rig.Seconds(2f);
+        Assert.True(water == barrel.lost, $"barrel at {barrel.transform.position}, car at {rig.Car.transform.position}, body {barrel.GetComponent<Rigidbody>() != null}");
+        Assert.Equal(water ? 1 : 0, hold.Lost);
+        hold.Strap();
+        Assert.Equal(afterStrap, hold.OnBoard);
+        Assert.False(hold.AnyLoose);
+    }
 }
