@@ -49,4 +49,22 @@ public class DeliveryTests
         Assert.Equal(won ? gold + MissionReward.ForDelivery(6, 3 - fallen, 3) : gold, PlayerData.Gold);
         if (!won) Assert.Equal("Not enough cargo!\n1 of 3 pieces arrived, 2 were needed.", gm.loseText!.text);
     }
+
+    [Fact]
+    public void StrapKey_WhileTheCarStands_StrapsAndFreesTheLoad()
+    {
+        using var game = new WorldGame();
+        var input = ScriptedInput.Install();
+        PlayerData.instance!.needTutor = false;
+        game.StartMission(0, 0, 6);
+        game.Step(200);
+        var hold = CargoHold.Current!;
+        Assert.True(hold.AnyLoose);
+        input.Tap(Key.T);
+        game.Step(3);
+        Assert.False(hold.AnyLoose);
+        input.Tap(Key.T);
+        game.Step(3);
+        Assert.True(hold.AnyLoose);
+    }
 }
