@@ -51,13 +51,7 @@ public class LevelBench
     [GlobalSetup(Target = nameof(ForestFrame))]
     public void SetupForest()
     {
-        Log.ToConsole = false;
-        var dir = Directory.CreateTempSubdirectory("tt-bench").FullName;
-        Platform.SetDataFolder(dir);
-        Preferences.Open(dir);
-        ComponentTypes.AddAssembly(typeof(GameManager).Assembly);
-        runtime = new Runtime();
-        host = new HeadlessHost(runtime);
+        (runtime, host) = GameRun.Start();
         new SceneObject("Profile").AddComponent<PlayerData>();
         PlayerData.missionLevel = 4;
         SceneManager.LoadSceneNow("Level_Forest");

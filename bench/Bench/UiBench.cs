@@ -23,7 +23,7 @@ public class UiBench
         Log.ToConsole = false;
         Preferences.OpenInMemory();
         runtime = new Runtime();
-        for (int i = 0; i < 3000; i++) new SceneObject("clutter" + i);
+        for (int i = 0; i < 3000; i++) _ = new SceneObject("clutter" + i);
         var canvas = new SceneObject("Hud");
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < 60; i++)

@@ -25,6 +25,8 @@ public static class Program
             Console.WriteLine(options.ShowVersion ? game.ProductName + " " + game.Version : LaunchOptions.Usage(game));
             return 0;
         }
+        // Writing a ghost out needs no window.
+        if (options.Get(Ghosts.ExportOption) != null) options.Headless = true;
         try
         {
             return GameBoot.Run(options);

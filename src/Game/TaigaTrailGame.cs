@@ -19,6 +19,10 @@ public static class TaigaTrailGame
     /// <summary><c>--save-drill</c>: buy, upgrade and earn in a loop, saving each time (the kill test runs it).</summary>
     public static readonly LaunchOption SaveDrillOption = new("--save-drill", null, "buy, upgrade and earn in a loop, saving each time (for the kill test)");
 
+    /// <summary><c>--trailer NAME</c>: the mission starts with that trailer on the hitch (for playing and tests).</summary>
+    public static readonly LaunchOption TrailerOption = new("--trailer", "NAME", "start the mission with that trailer hitched: LogTrailer or FlatbedTrailer",
+        v => TrailerHitch.Templates.Contains(v) ? null : "--trailer needs one of: " + string.Join(", ", TrailerHitch.Templates));
+
     public static readonly GameDefinition Definition = new()
     {
         ProductName = "Taiga Trail",
@@ -27,7 +31,7 @@ public static class TaigaTrailGame
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         WindowIcon = "Images/AppIcon.png",
-        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption],
+        Options = [MissionOption, AutopilotOption, SaveDrillOption, Replays.RecordOption, Replays.ReplayOption, TimeOption, Ghosts.GhostOption, Ghosts.ExportOption, TrailerOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };
@@ -38,6 +42,9 @@ public static class TaigaTrailGame
 
     /// <summary>Whether --autopilot was given.</summary>
     public static bool Autopilot => LaunchOptions.Current.Get(AutopilotOption) != null;
+
+    /// <summary>The trailer given with --trailer, or null.</summary>
+    public static string? TrailerTemplate => LaunchOptions.Current.Get(TrailerOption);
 
     /// <summary>The time of day given with --time, or null.</summary>
     public static TimeSpan? StartTime => LaunchOptions.Current.Get(TimeOption) is { } v ? ParseClock(v) : null;

@@ -18,7 +18,7 @@ public class SceneLoadTests
         public List<Transform> points = new();
         public int[] values = [];
         public Entry? entry;
-        public static int creations;
+        public static int creations { get; set; }
         public override void OnCreate() => creations++;
     }
 

@@ -15,10 +15,11 @@ public static partial class InterfaceBuilder
     }
 
     /// <summary>A dashboard lamp: a plate with its label, lit by the dashboard; the keys of its action under it.</summary>
-    static J Lamp(string name, string id, J rect, string label, string action)
+    static J Lamp(string name, string id, J rect, string label, string action, string? litColor = null)
     {
-        var lamp = Node(name, rect, Img("#29392F", false).With("id", id + "Plate"),
-                J.Obj().Set("type", "DashboardLamp").Set("fields", J.Obj().Set("plate", J.Ref(id + "Plate")).Set("label", J.Ref(id + "Text"))))
+        var fields = J.Obj().Set("plate", J.Ref(id + "Plate")).Set("label", J.Ref(id + "Text"));
+        if (litColor != null) fields.Set("litColor", litColor);
+        var lamp = Node(name, rect, Img("#29392F", false).With("id", id + "Plate"), J.Obj().Set("type", "DashboardLamp").Set("fields", fields))
             .With("id", id);
         var text = Node("Label", Fill(), Txt(label, 13, Muted, "MiddleCenter", true).With("id", id + "Text"));
         return action.Length == 0 ? lamp.Kids(text) : lamp.Kids(text, LampKey(action, Rect(0.5f, 1, 0, 3, LampStep, 15, 0.5f, 0)));
@@ -50,6 +51,17 @@ public static partial class InterfaceBuilder
                     RowLamp(0, "DiffLamp", "lampDiff", "DIFF", A.DiffLock),
                     RowLamp(1, "LowLamp", "lampLow", "LOW", A.LowGear),
                     RowLamp(2, "WinchLamp", "lampWinch", "WINCH", A.WinchHook)));
+
+    /// <summary>The damage lamps, a row over the dashboard's right end: dark while the car is whole.</summary>
+    static J DamageLamps()
+    {
+        static J Row(int index, string name, string id, string label) =>
+            Lamp(name, id, Rect(0, 0.5f, index * LampStep, 0, LampWidth, 24, 0, 0.5f), label, "", Bad);
+        return Node("DamageLamps", Rect(0.5f, 1, 285, -92, 3 * LampStep - (LampStep - LampWidth), 24, 1, 1),
+                J.Obj().Set("type", "DamageLamps").Set("fields", J.Obj()
+                    .Set("tyreLamp", J.Ref("lampTyre")).Set("suspensionLamp", J.Ref("lampSuspension")).Set("engineLamp", J.Ref("lampEngine"))))
+            .Kids(Row(0, "TyreLamp", "lampTyre", "TYRE"), Row(1, "SuspensionLamp", "lampSuspension", "SUSP"), Row(2, "EngineLamp", "lampEngine", "ENGINE"));
+    }
 
     /// <summary>The on-screen controls under one group, shown or hidden as the setting and the player's devices say.</summary>
     static J TouchControlsGroup(params J[] controls) =>

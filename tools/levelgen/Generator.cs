@@ -349,23 +349,72 @@ public static partial class Generator
         return Object("NavPoints", ("children", list));
     }
 
+    /// <summary>
+    /// Gold, silver and bronze in whole seconds: the reference run's time, 1.3 and 1.8 times it, rounded up; a timed
+    /// mission's bronze never past its clock. The reference is the autopilot's measured time, or, for a mission not
+    /// measured yet, the straight route between its points at 4 m/s (slower than the autopilot drives anywhere).
+    /// </summary>
+    public static int[] MedalTimes(LevelDescription level, int chapter, int mission)
+    {
+        var spec = level.chapters[chapter].missions[mission];
+        var measured = chapter < level.referenceTimes.Length && mission < level.referenceTimes[chapter].Length ? level.referenceTimes[chapter][mission] : 0f;
+        float reference = measured > 0f ? measured : RouteLength(level, spec) / 4f;
+        int gold = Math.Max(1, (int)MathF.Ceiling(reference));
+        int silver = (int)MathF.Ceiling(reference * 1.3f);
+        int bronze = (int)MathF.Ceiling(reference * 1.8f);
+        if (spec.timer > 0) bronze = Math.Min(bronze, spec.timer);
+        silver = Math.Min(silver, bronze);
+        gold = Math.Min(gold, silver);
+        return [gold, silver, bronze];
+    }
+
+    static float RouteLength(LevelDescription level, MissionSpec mission)
+    {
+        float length = 0f;
+        for (int i = 1; i < mission.route.Length; i++)
+        {
+            var a = level.points.FirstOrDefault(p => p.name == mission.route[i - 1]);
+            var b = level.points.FirstOrDefault(p => p.name == mission.route[i]);
+            if (a != null && b != null) length += MathF.Sqrt((a.x - b.x) * (a.x - b.x) + (a.z - b.z) * (a.z - b.z));
+        }
+        return length;
+    }
+
+    static readonly string[] trailers = ["LogTrailer", "FlatbedTrailer"];
+
+    static void Trailer(string scene, int m, string trailer, bool hitched, float[]? at, J task)
+    {
+        if (!trailers.Contains(trailer))
+            throw new LevelException($"{scene}: mission {m + 1} has the trailer '{trailer}'; there are {string.Join(" and ", trailers)}");
+        task.Set("trailer", trailer).Set("trailerHitched", hitched);
+        if (at == null) return;
+        if (at.Length != 2) throw new LevelException($"{scene}: mission {m + 1} places its trailer at {at.Length} numbers; it needs [x, z]");
+        if (hitched) throw new LevelException($"{scene}: mission {m + 1} both hitches its trailer and stands it somewhere");
+        task.Set("trailerAt", J.Vec(at[0], 0, at[1]));
+    }
+
     static J Interface(LevelDescription level)
     {
         var holder = J.Arr();
         var timerLevels = new SortedDictionary<int, int>();
-        foreach (var chapter in level.chapters)
+        for (int c = 0; c < level.chapters.Length; c++)
         {
+            var chapter = level.chapters[c];
             var career = J.Arr();
             for (int m = 0; m < chapter.missions.Length; m++)
             {
                 var mission = chapter.missions[m];
                 if (mission.route.Length < 2) throw new LevelException($"{level.scene}: mission {m + 1} needs a route of two or more points");
                 // The game's mission texts mark line breaks with a backslash and an n.
-                career.Add(J.Obj()
+                var task = J.Obj()
                     .Set("description", mission.text.Replace("\n", "\\n", StringComparison.Ordinal))
                     .Set("pathPoints", J.Arr(mission.route.Select(r => (object?)J.Ref(PointId(r)))))
                     .Set("isOnTimer", mission.timer > 0)
-                    .Set("time", mission.timer));
+                    .Set("time", mission.timer)
+                    .Set("medals", J.Arr(MedalTimes(level, c, m).Select(t => (object?)t)));
+                // Only a mission with a trailer says so: the others' scene text stays as it was.
+                if (mission.trailer.Length > 0) Trailer(level.scene, m, mission.trailer, mission.trailerHitched, mission.trailerAt, task);
+                career.Add(task);
                 if (mission.timer > 0)
                 {
                     if (timerLevels.TryGetValue(m, out var other) && other != mission.timer)

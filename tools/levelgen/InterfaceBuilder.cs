@@ -209,9 +209,10 @@ public static partial class InterfaceBuilder
             .With("id", "rescue"),
         Node("WinchNotice", Rect(0.5f, 0, 0, 90, 700, 30, 0.5f, 0), Txt("", 18, Accent, "MiddleCenter", true)).With("id", "winchNotice").With("active", false),
         Node("RescueNotice", Rect(1, 0, -20, 206, 420, 30, 1, 0), Txt("", 18, Bad, "MiddleRight", true)).With("id", "rescueNotice").With("active", false),
-        StuckHint());
+        StuckHint(),
+        Recovery());
 
-    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), TouchControlsGroup(
+    static J CarGui() => Node("CarGUI").With("id", "carGUI").Kids(Dashboard(), DamageLamps(), TouchControlsGroup(
         // Pedals, bottom right.
         Pedal(A.Gas, Rect(1, 1, -28, -28, 120, 200, 1, 1), "GAS", Good).With("id", "gasPedal"),
         Pedal(A.Brake, Rect(1, 1, -164, -28, 120, 140, 1, 1), "BRAKE", Bad),
@@ -255,10 +256,10 @@ public static partial class InterfaceBuilder
 
     static J DirtImage() => Node("DirtImage", Fill(), Img("#4A342200", false)).With("id", "dirt");
 
-    /// <summary>The pause panel's key list, in two columns, from the bindings.</summary>
-    static J ControlsColumn(string name, float x, int first, int count) =>
-        Node(name, Rect(0, 0.5f, x, 0, 320, 170, 0, 0.5f), Txt("", 15, Muted, "MiddleLeft"),
-            J.Obj().Set("type", "ControlsList").Set("fields", J.Obj().Set("first", first).Set("count", count)));
+    /// <summary>One of the pause panel's two columns of keys, from the bindings.</summary>
+    static J ControlsColumn(string name, float x, int column) =>
+        Node(name, Rect(0, 0.5f, x, 0, 320, 250, 0, 0.5f), Txt("", 15, Muted, "MiddleLeft"),
+            J.Obj().Set("type", "ControlsList").Set("fields", J.Obj().Set("column", column).Set("columns", 2)));
 
     static J MenuButton(string name, float y, string label, string color, J click, string action) =>
         ActBtn(name, Rect(0.5f, 0, 0, y, 300, 50, 0.5f, 0), label, color, action, click, 22, whilePaused: true);
@@ -267,7 +268,7 @@ public static partial class InterfaceBuilder
         Node("PauseMenu", J.Obj().Set("type", "Popup").Set("fields", J.Obj().Set("closeOnAwake", true).Set("Name", "PauseMenu")))
             .With("id", "pauseMenu")
             .Kids(Node("Back", Fill(), Img("#0B100DB0"), Modal()).Kids(
-                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 600)).Kids(
+                Panel_("Panel", Rect(0.5f, 0.5f, 0, 0, 760, 680)).Kids(
                     Node("Title", Rect(0.5f, 0, 0, 18, 700, 50, 0.5f, 0), Txt("PAUSED", 40, Accent, "MiddleCenter", true)),
                     Node("PauseMissionText", Rect(0.5f, 0, 0, 78, 680, 86, 0.5f, 0), Txt("", 19, Ink, "UpperCenter")).With("id", "pauseMission"),
                     MenuButton("ResumeButton", 176, "Resume", Good, ButtonComp(Call("pauseMenu", "Popup", "Close")), A.Pause),
@@ -279,38 +280,50 @@ public static partial class InterfaceBuilder
                         Btn("SteerWheel", Rect(0, 0.5f, 200, 0, 150, 38, 0, 0.5f), "Wheel", Panel, "1", ButtonComp(Call("gm", "GameManager", "SetStereringType", "1")), Shortcut("Alpha1", whilePaused: true), 17),
                         Btn("SteerTilt", Rect(0, 0.5f, 360, 0, 150, 38, 0, 0.5f), "Tilt", Panel, "2", ButtonComp(Call("gm", "GameManager", "SetStereringType", "2")), Shortcut("Alpha2", whilePaused: true), 17),
                         Btn("SteerButtons", Rect(0, 0.5f, 520, 0, 150, 38, 0, 0.5f), "Buttons", Panel, "3", ButtonComp(Call("gm", "GameManager", "SetStereringType", "3")), Shortcut("Alpha3", whilePaused: true), 17)),
-                    Node("Controls", Rect(0.5f, 0, 0, 406, 680, 180, 0.5f, 0), Img("#0E1511C0", false)).Kids(
-                        ControlsColumn("ControlsText", 18, 0, 9),
-                        ControlsColumn("ControlsText2", 350, 9, 0)))));
+                    Node("Controls", Rect(0.5f, 0, 0, 406, 680, 260, 0.5f, 0), Img("#0E1511C0", false)).Kids(
+                        ControlsColumn("ControlsText", 18, 0),
+                        ControlsColumn("ControlsText2", 350, 1)))));
 
     static J WinScreen() =>
         Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),
-                J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))))
+                J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))
+                    .Set("medalMark", J.Ref("medalMark")).Set("medalName", J.Ref("medalName")).Set("timeText", J.Ref("winTime"))
+                    .Set("bestText", J.Ref("winBest")).Set("exportNotice", J.Ref("exportNotice"))))
             .With("active", false)
-            .Kids(Node("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 440), Img(PanelAlpha),
+            .Kids(Node("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 520), Img(PanelAlpha),
                     J.Obj().Set("type", "UnsavedNotice").Set("fields", J.Obj().Set("notice", J.Ref("saveNotice")))).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
                 // Under the panel: a win the disk refused is still won, and the player should know it is not kept yet.
                 Node("SaveNotice", Rect(0.5f, 1, 0, 14, 640, 48, 0.5f, 0), Txt("", 17, Bad, "MiddleCenter", true)).With("id", "saveNotice").With("active", false),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
-                Node("RewardLabel", Rect(0.5f, 0, 0, 96, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
-                Node("Coin", Rect(0.5f, 0, -150, 136, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
+                // The run's time and medal, and the mission's best with the medal times to beat.
+                Node("Medal", Rect(0.5f, 0, -200, 92, 48, 48, 0.5f, 0), Img(Accent, false)).With("id", "medalMark").Kids(
+                    Node("Name", Fill(), Txt("G", 26, Panel, "MiddleCenter", true)).With("id", "medalName")),
+                Node("RunTime", Rect(0.5f, 0, 30, 92, 380, 48, 0.5f, 0), Txt("", 28, Ink, "MiddleLeft", true)).With("id", "winTime"),
+                Node("Best", Rect(0.5f, 0, 0, 144, 560, 24, 0.5f, 0), Txt("", 17, Muted)).With("id", "winBest"),
+                Node("RewardLabel", Rect(0.5f, 0, 0, 176, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
+                Node("Coin", Rect(0.5f, 0, -150, 212, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
                     Node("Mark", Fill(), Txt("G", 30, Panel, "MiddleCenter", true))),
-                Node("Money", Rect(0.5f, 0, 10, 128, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
-                Btn("NextButton", Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
+                Node("Money", Rect(0.5f, 0, 10, 204, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
+                Btn("NextButton", Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
-                    .With("components", J.Arr(Rect(0.5f, 0, 0, 230, 320, 56, 0.5f, 0), Img(Good),
+                    .With("components", J.Arr(Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
                 // The run just won, watched again (it pays nothing the second time).
-                Btn("WatchReplayButton", Rect(0.5f, 0, -120, 300, 200, 44, 0.5f, 0), "Watch replay", Panel, "",
-                    ButtonComp(Call("gm", "GameManager", "WatchReplay")), null, 17),
-                Btn("DoubleRewardButton", Rect(0.5f, 0, 120, 300, 200, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
-                    .With("components", J.Arr(Rect(0.5f, 0, 120, 300, 200, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
+                // B: a key no action holds by default, so it is free on this screen.
+                Btn("WatchReplayButton", Rect(0.5f, 0, -190, 360, 180, 44, 0.5f, 0), "Watch replay", Panel, "B",
+                    ButtonComp(Call("gm", "GameManager", "WatchReplay")), Shortcut("B", whilePaused: true), 17),
+                // The mission's best run as a file to give a friend, who races it with --ghost.
+                Btn("ExportGhostButton", Rect(0.5f, 0, 0, 360, 180, 44, 0.5f, 0), "Export ghost", Panel, "",
+                    ButtonComp(Call("win", "WinScreen", "ExportGhost")), null, 17),
+                Btn("DoubleRewardButton", Rect(0.5f, 0, 190, 360, 180, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
+                    .With("components", J.Arr(Rect(0.5f, 0, 190, 360, 180, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
                         J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),
                         Shortcut("D", whilePaused: true))),
-                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 364, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
+                Node("ExportNotice", Rect(0.5f, 0, 0, 410, 580, 24, 0.5f, 0), Txt("", 15, Muted)).With("id", "exportNotice"),
+                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 444, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
                     ButtonComp(Call("gm", "GameManager", "Restart")), 20, whilePaused: true),
-                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 364, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
+                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 444, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
                     ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
 
     /// <summary>A question that pauses the level until answered: Enter or A says yes, Esc or B says no.</summary>

@@ -34,6 +34,11 @@ public sealed class LevelDescription
     public MarkSpec[] mapMarks { get; set; } = [];
     /// <summary>Volumes that start a tutorial step when the car drives in.</summary>
     public TutorialVolumeSpec[] tutorial { get; set; } = [];
+    /// <summary>
+    /// Seconds the autopilot takes on each mission, per chapter (the mission tests print the time they measure):
+    /// the reference run the medal times come from.
+    /// </summary>
+    public float[][] referenceTimes { get; set; } = [];
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -220,6 +225,12 @@ public sealed class MissionSpec
     public PropSpec[] objects { get; set; } = [];
     /// <summary>A chain of checkpoint rings, [x, z] pairs, each shown once the one before is reached.</summary>
     public float[][] checkpoints { get; set; } = [];
+    /// <summary>A trailer the mission starts with (LogTrailer or FlatbedTrailer); empty for none.</summary>
+    public string trailer { get; set; } = "";
+    /// <summary>It starts on the car's hitch; otherwise it stands at <see cref="trailerAt"/>, or just behind the car.</summary>
+    public bool trailerHitched { get; set; }
+    /// <summary>Where a loose trailer stands, [x, z]; the ground gives its height.</summary>
+    public float[]? trailerAt { get; set; }
     /// <summary>A load to deliver: the mission is won only when enough of it arrives.</summary>
     public CargoSpec? cargo { get; set; }
 }

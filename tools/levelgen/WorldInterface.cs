@@ -77,9 +77,29 @@ public static partial class InterfaceBuilder
     /// <summary>The way out for a stuck car, bottom centre above the dashboard.</summary>
     static J StuckHint() =>
         Node("StuckHint", J.Obj().Set("type", "StuckHint").Set("fields", J.Obj().Set("panel", J.Ref("stuckPanel")).Set("hintText", J.Ref("stuckText"))))
-            .Kids(Node("StuckPanel", Rect(0.5f, 1, 0, -100, 620, 70, 0.5f, 1), Img(PanelAlpha, false)).With("id", "stuckPanel").With("active", false).Kids(
+            .Kids(Node("StuckPanel", Rect(0.5f, 1, 0, -124, 620, 70, 0.5f, 1), Img(PanelAlpha, false)).With("id", "stuckPanel").With("active", false).Kids(
                 Node("Stripe", Rect(0, 0, 0, 0, 6, 70, 0, 0), Img(Accent, false)),
                 Node("StuckText", Rect(0, 0, 22, 6, 580, 58, 0, 0), Txt("", 18, Ink, "MiddleLeft")).With("id", "stuckText")));
+
+    /// <summary>
+    /// Putting a rolled car back and stepping back in time: the button that shows while the car lies down, and the
+    /// line that says what either did or why not. Both answer their keys themselves.
+    /// </summary>
+    static J Recovery() =>
+        Node("Recovery",
+                J.Obj().Set("type", "RecoverCar").Set("fields", J.Obj()
+                    .Set("button", J.Ref("recoverButton")).Set("notice", J.Ref("recoveryNoticeLine")).Set("confirm", J.Ref("confirm"))),
+                J.Obj().Set("type", "RunRewind").Set("fields", J.Obj().Set("notice", J.Ref("recoveryNoticeLine"))))
+            .Kids(
+                Btn("RecoverButton", Rect(0.5f, 1, 0, -204, 240, 52, 0.5f, 1), "RECOVER", Accent, "",
+                        ButtonComp(Call("recovery", "RecoverCar", "Ask")), null, 20, "recoverButton", A.Recover, labelAboveKeys: true)
+                    .With("active", false),
+                // Under the clock and the deep-water message, on a plate: the trail's arrow is as yellow as the text.
+                Node("RecoveryNotice", Rect(0.5f, 0, 0, 214, 600, 36, 0.5f, 0), Img(PanelAlpha, false),
+                        J.Obj().Set("type", "NoticeLine").Set("id", "recoveryNoticeLine"))
+                    .With("active", false)
+                    .Kids(Node("Text", Fill(), Txt("", 18, Accent, "MiddleCenter", true))))
+            .With("id", "recovery");
 
     /// <summary>A step: its seen key (the text as first written, kept so a profile that saw it never sees it again) and what the player reads.</summary>
     static J Step(string name, string key, string shown, string? target, float ax, float ay, float tx, float ty, string next = "offtutor", int steering = 0)
@@ -123,7 +143,9 @@ public static partial class InterfaceBuilder
                         Step("timer", "This run is against the clock!\nReach the finish before the time runs out.",
                             "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170),
                         Step("strap", "A load rides loose and can slide off.\nStop and strap it down.",
-                            "This load rides loose: it can slide off on a slope,\nin a hard turn or a hit. Stop and press STRAP ({strap})\nto tie it down; the same key frees it.", "dashboard", 40, 100, -260, 150)))))
+                            "This load rides loose: it can slide off on a slope,\nin a hard turn or a hit. Stop and press STRAP ({strap})\nto tie it down; the same key frees it.", "dashboard", 40, 100, -260, 150),
+                        Step("hitch", "The trailer rides on the tow hitch.\nThe hitch key lets it go and takes it again.",
+                            "The trailer rides on the tow hitch. HITCH ({Hitch})\nlets it go; back the hitch up to its drawbar\nand press it again to take it.", "dashboard", 0, 110, -230, 150)))))
             .With("id", "tutorialRoot")
             .Kids(
                 // What the tilt step points at: the middle of the screen, where the mouse steers straight.

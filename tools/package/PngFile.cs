@@ -9,21 +9,23 @@ public static class PngFile
 {
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <summary>An 8-bit PNG of <paramref name="channels"/> 4 (RGBA) or 3 (RGB) bytes a pixel.</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba, int channels = 4)
     {
-        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        if (channels is not (3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), "RGB or RGBA only");
+        if (rgba.Length != width * height * channels) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
             for (int y = 0; y < height; y++)
             {
                 z.WriteByte(0);
-                z.Write(rgba, y * width * 4, width * 4);
+                z.Write(rgba, y * width * channels, width * channels);
             }
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // RGBA
+        header[9] = (byte)(channels == 4 ? 6 : 2);  // RGBA or RGB
         using var png = new MemoryStream();
         png.Write(Signature);
         Chunk(png, "IHDR", header);

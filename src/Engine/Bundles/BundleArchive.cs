@@ -20,7 +20,9 @@ public sealed record BundleManifest(int format, string name, IReadOnlyList<strin
     public const string EntryName = "bundle.json";
     public const int CurrentFormat = 1;
 
-    public string ToJson() => JsonSerializer.Serialize(new { format, name, scenes }, new JsonSerializerOptions { WriteIndented = true });
+    static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(new { format, name, scenes }, indented);
 }
 
 /// <summary>
@@ -29,7 +31,7 @@ public sealed record BundleManifest(int format, string name, IReadOnlyList<strin
 /// </summary>
 public static partial class BundleArchive
 {
-    static readonly string[] dataExtensions = [".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
+    static readonly string[] dataExtensions = [".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex NamePattern();

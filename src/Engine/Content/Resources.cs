@@ -57,7 +57,7 @@ public static class Resources
     static readonly List<IResourceSource> sources = new();
     static readonly Dictionary<string, SceneObject> templates = new();
     static readonly Dictionary<string, Mesh> meshes = new();
-    static readonly string[] extensions = ["", ".json", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
+    static readonly string[] extensions = ["", ".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
     public static string ContentRoot { get; private set; } = FindContentRoot();
@@ -248,7 +248,9 @@ public static class Resources
     {
         var meshes = Scope?.Meshes ?? Resources.meshes;
         if (meshes.TryGetValue(path, out var m)) return m;
-        var bytes = Find(path, out var foundAs, out var source);
+        // Meshes are .glb: a mesh file of the old format left beside one in an install must not stand in for it,
+        // and one found alone is read so that its refusal says why.
+        var bytes = Find(Path.HasExtension(path) ? path : path + ".glb", out var foundAs, out var source) ?? Find(path, out foundAs, out source);
         if (bytes == null)
         {
             Log.Error("Mesh not found: {0}", Printable(path));
@@ -257,7 +259,7 @@ public static class Resources
         try
         {
             // A pack's mesh is named with its pack file, as its scenes are.
-            m = MeshFile.Read(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), source is FolderSource ? path : source!.Describe(foundAs!));
+            m = MeshFile.Read(bytes, source is FolderSource ? path : source!.Describe(foundAs!));
         }
         // A pack's check reports why, a budget gone over for one, in the pack's own message.
         catch (SceneFormatException e) when (Scope == null)

@@ -45,6 +45,11 @@ public sealed class Runtime
     public event Action? BeforeFrame;
     /// <summary>Extra per-frame work of engine services (tweens), called after components' frames.</summary>
     public event Action? AfterComponentFrame;
+    /// <summary>
+    /// At the start of every physics step, before any component's step: the world lies between two steps, with no
+    /// force of this step added yet (where a snapshot of it is taken or put back).
+    /// </summary>
+    public event Action? BeforePhysicsStep;
     /// <summary>Called once per frame after the after-frame moment: the host draws here.</summary>
     public event Action? Draw;
 
@@ -155,6 +160,11 @@ public sealed class Runtime
         Time.physicsStepCount++;
         try
         {
+            if (BeforePhysicsStep is { } before)
+            {
+                try { before(); }
+                catch (Exception e) { Log.Exception(e, "Error before a physics step"); }
+            }
             ForEachLive(MomentMask.PhysicsStep, static c => c.OnPhysicsStep());
             Physics.Step(Time.FixedStep);
             ResumeSequences(SequenceWake.PhysicsStep);

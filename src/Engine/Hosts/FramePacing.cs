@@ -20,10 +20,26 @@ public static class FramePacing
     public static bool restingScreen { get; set; }
 
     static float? heldVolume, loweredTo;
+    static bool acted;
+
+    /// <summary>
+    /// The player acted this frame in a way the game's input does not show: a mode that takes the keys for itself
+    /// (photo mode) says so, or its still world would be drawn at the resting rate while the player flies through it.
+    /// </summary>
+    public static void Acted() => acted = true;
+
+    /// <summary>Whether <see cref="Acted"/> was said since last asked; the window host asks once a frame.</summary>
+    public static bool TakeActed()
+    {
+        bool a = acted;
+        acted = false;
+        return a;
+    }
 
     [RunReset]
     static void Reset()
     {
+        acted = false;
         restingScreen = false;
         heldVolume = loweredTo = null;
     }

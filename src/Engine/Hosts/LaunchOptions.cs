@@ -85,7 +85,8 @@ public sealed class LaunchOptions
                 case "--version": o.ShowVersion = true; break;
                 default:
                     var game = gameOptions?.FirstOrDefault(g => g.Name == a) ?? throw new ArgumentException($"unknown option '{a}'");
-                    var value = game.Value != null ? Next() : "";
+                    // An option whose value names two words ("P:C:M FILE") takes two arguments, kept one per line.
+                    var value = game.Value == null ? "" : string.Join('\n', game.Value.Split(' ').Select(_ => Next()).ToArray());
                     if (game.Check?.Invoke(value) is { } problem) throw new ArgumentException(problem);
                     o.gameOptions[game.Name] = value;
                     break;

@@ -12,8 +12,11 @@ public static class InputActions
     public const string DiffLock = "DiffLock", LowGear = "LowGear", Direction = "Direction";
     public const string WinchHook = "WinchHook", WinchReel = "WinchReel", WinchRelease = "WinchRelease";
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
+    public const string Recover = "Recover", Rewind = "Rewind";
+    public const string Hitch = "Hitch";
     public const string Strap = "Strap";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
+    public const string Ghost = "Ghost", PhotoMode = "PhotoMode";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
     public const string Submit = "Submit", Cancel = "Cancel", Jump = "Jump", Fire1 = "Fire1";
 
@@ -24,8 +27,7 @@ public static class InputActions
     public static readonly IReadOnlyList<string> Bindable =
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
-        Camera, Map, Rescue, Skip, Pause, Retry, Menu, Screenshot,
-        Strap,
+        Camera, Map, Rescue, Recover, Rewind, Skip, Hitch, Strap, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -48,12 +50,17 @@ public static class InputActions
         Camera => "Camera",
         Map => "Map",
         Rescue => "Rescue",
+        Recover => "Recover",
+        Rewind => "Rewind",
         Skip => "Skip mission",
+        Hitch => "Hitch / unhitch",
         Pause => "Pause",
         Retry => "Retry mission",
         Menu => "Main menu",
         Screenshot => "Screenshot",
         Strap => "Strap the load",
+        Ghost => "Ghost (show/hide)",
+        PhotoMode => "Photo mode",
         _ => name,
     };
 }

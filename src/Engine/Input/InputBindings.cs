@@ -42,12 +42,20 @@ public static class InputBindings
         [InputActions.Camera] = (ActionGroup.Driving, new(Key.C, Key.None, PadControl.Of(GamepadButton.A))),
         [InputActions.Map] = (ActionGroup.Driving, new(Key.Tab, Key.None, PadControl.Of(GamepadButton.DpadLeft))),
         [InputActions.Rescue] = (ActionGroup.Driving, new(Key.F, Key.None, PadControl.Of(GamepadButton.DpadRight))),
+        // Putting a rolled car back and stepping back in time have no pad control of their own to spare.
+        [InputActions.Recover] = (ActionGroup.Driving, new(Key.V, Key.None, PadControl.None)),
+        [InputActions.Rewind] = (ActionGroup.Driving, new(Key.Backspace, Key.None, PadControl.None)),
         [InputActions.Skip] = (ActionGroup.Driving, new(Key.K, Key.None, PadControl.Of(GamepadButton.LeftStick))),
+        [InputActions.Hitch] = (ActionGroup.Driving, new(Key.H, Key.None, PadControl.Of(GamepadButton.RightStick))),
         [InputActions.Pause] = (ActionGroup.Always, new(Key.Escape, Key.P, PadControl.Of(GamepadButton.Start))),
         // Retry and the menu work while driving as well as on the level's panels.
         [InputActions.Retry] = (ActionGroup.Always, new(Key.F5, Key.None, PadControl.Of(GamepadButton.Y))),
         [InputActions.Menu] = (ActionGroup.Always, new(Key.M, Key.None, PadControl.Of(GamepadButton.Back))),
-        [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.Of(GamepadButton.RightStick))),
+        // The pad's right stick button went to the hitch; F12 still takes pictures.
+        [InputActions.Screenshot] = (ActionGroup.Always, new(Key.F12, Key.None, PadControl.None)),
+        [InputActions.Ghost] = (ActionGroup.Driving, new(Key.J, Key.None, PadControl.None)),
+        // From the road and from the level's panels alike.
+        [InputActions.PhotoMode] = (ActionGroup.Always, new(Key.F9, Key.None, PadControl.None)),
         [InputActions.Strap] = (ActionGroup.Driving, new(Key.T, Key.None, PadControl.None)),
     };
 
@@ -86,6 +94,7 @@ public static class InputBindings
         current.Clear();
         foreach (var (name, d) in defaults) current[name] = d.binding;
         if (text.Length == 0) return;
+        var stored = new List<string>();
         foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = entry.IndexOf('=');
@@ -102,6 +111,25 @@ public static class InputBindings
                 continue;
             }
             current[name] = new Binding(k, alt, pad);
+            stored.Add(name);
+        }
+        // A control the player chose (R3 kept for pictures from before the hitch had it) stays theirs: an action on
+        // its default that would share it with a live action lets that control go.
+        foreach (var name in InputActions.Bindable)
+        {
+            if (stored.Contains(name)) continue;
+            var b = current[name];
+            foreach (var other in stored)
+            {
+                if (!Overlap(name, other)) continue;
+                var o = current[other];
+                var before = b;
+                if (!b.pad.isNone && o.pad == b.pad) b = b with { pad = PadControl.None };
+                if (b.key != Key.None && (o.key == b.key || o.altKey == b.key)) b = b with { key = Key.None };
+                if (b.altKey != Key.None && (o.key == b.altKey || o.altKey == b.altKey)) b = b with { altKey = Key.None };
+                if (b != before) Log.Info("Controls: {0} leaves to the saved {1} what they shared", name, other);
+            }
+            current[name] = b;
         }
     }
 
@@ -304,10 +332,10 @@ public static class InputBindings
     };
 
     /// <summary>One line per action: "Gas  W or Up  (RT)".</summary>
-    public static string ControlsList()
+    public static string ControlsList(IReadOnlyList<string>? actions = null)
     {
         var sb = new StringBuilder();
-        foreach (var name in InputActions.Bindable)
+        foreach (var name in actions ?? InputActions.Bindable)
         {
             if (sb.Length > 0) sb.Append('\n');
             sb.Append(InputActions.Label(name)).Append("  ").Append(KeysText(name));

@@ -6,7 +6,7 @@ namespace TaigaEngine;
 /// </summary>
 public readonly record struct PadControl(GamepadButton? button, GamepadAxis? axis, bool negative = false)
 {
-    public static readonly PadControl None = default;
+    public static readonly PadControl None;
 
     public static PadControl Of(GamepadButton b) => new(b, null);
     public static PadControl Of(GamepadAxis a, bool negative = false) => new(null, a, negative);

@@ -20,9 +20,9 @@ public sealed class ScriptedInput : IInputDevice
         return s;
     }
 
-    public void Poll(InputSnapshot into)
+    public void Poll(InputSnapshot state)
     {
-        state.CopyTo(into);
+        this.state.CopyTo(state);
         // One-frame actions end once a frame has seen them.
         foreach (var a in afterPoll.ToArray()) a();
         afterPoll.Clear();

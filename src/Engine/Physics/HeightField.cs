@@ -190,7 +190,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
 }
 
 /// <summary>Routes pairs with a height field to it; every other pair goes on to Jitter's own narrow phase.</summary>
-internal sealed class HeightFieldFilter(World world) : IBroadPhaseFilter
+internal sealed class HeightFieldFilter(World world, PhysicsWorld owner) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -204,6 +204,9 @@ internal sealed class HeightFieldFilter(World world) : IBroadPhaseFilter
             if (proxyA is RigidBodyShape sa && sa.RigidBody is { MotionType: not MotionType.Static }) hb.Collide(world, sa);
             return false;
         }
+        // Bodies held by a joint touch only through it.
+        if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && a.RigidBody != null && b.RigidBody != null)
+            return owner.MayCollide(a.RigidBody, b.RigidBody);
         return true;
     }
 }

@@ -23,6 +23,9 @@ public sealed class PhysicsWorld
     readonly List<Collider> pending = new();
     readonly List<Rigidbody> dirtyBodies = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly List<Joint> joints = new();
+    // Pairs of jointed bodies that must not collide, counted per joint between them.
+    internal readonly Dictionary<(RigidBody, RigidBody), int> noContact = new();
     readonly TriggerTracker triggers;
     readonly CollisionTracker collisions;
     Vector3 gravity = new(0, -9.81f, 0);
@@ -46,7 +49,7 @@ public sealed class PhysicsWorld
             Gravity = gravity.J(),
             AllowDeactivation = true,
         };
-        w.BroadPhaseFilter = new HeightFieldFilter(w);
+        w.BroadPhaseFilter = new HeightFieldFilter(w, this);
         return w;
     }
 
@@ -77,6 +80,9 @@ public sealed class PhysicsWorld
 
     void Dispose()
     {
+        foreach (var j in joints) { j.world = null; j.constraints.Clear(); }
+        joints.Clear();
+        noContact.Clear();
         world?.Dispose();
         world = null;
     }
@@ -104,6 +110,9 @@ public sealed class PhysicsWorld
     internal void Remove(Rigidbody rb)
     {
         if (rb.body == null) return;
+        // Its joints go with it, before the body, so none is left holding a body that is gone.
+        for (int i = joints.Count - 1; i >= 0; i--)
+            if (i < joints.Count && (joints[i].bodyA == rb || joints[i].bodyB == rb)) Disconnect(joints[i]);
         foreach (var c in rb.colliders.ToArray())
         {
             UnmapShapes(c);
@@ -322,6 +331,60 @@ public sealed class PhysicsWorld
         rb.body.Orientation = t.rotation.J();
         rb.syncedVersion = t.version;
     }
+
+    // ---- joints -------------------------------------------------------------------------------------------
+
+    internal int JointCount => joints.Count;
+
+    internal Joint Connect(Joint j, Vector3 anchor, Vector3 axis, float swing, float min, float max)
+    {
+        if (j.bodyA == j.bodyB) throw new ArgumentException("a joint needs two different bodies");
+        if (!(axis.LengthSquared() > 1e-12f) || !float.IsFinite(anchor.X + anchor.Y + anchor.Z))
+            throw new ArgumentException("a joint needs a finite anchor and an axis");
+        Flush();
+        foreach (var rb in new[] { j.bodyA, j.bodyB })
+        {
+            if (rb.body == null || rb.world != this) throw new InvalidOperationException(rb.name + " is not in the physics: enable it before joining it");
+            // A body a script just moved is joined where it now stands.
+            if (rb.transform.version != rb.syncedVersion) PlaceBody(rb);
+            rb.Wake();
+        }
+        j.Build(World, anchor, axis, swing, min, max);
+        j.world = this;
+        joints.Add(j);
+        if (!j.collide)
+        {
+            var key = Pair(j.bodyA.body!, j.bodyB.body!);
+            noContact[key] = noContact.GetValueOrDefault(key) + 1;
+            // Contacts already made between them would keep pushing.
+            foreach (var arbiter in j.bodyA.body!.Contacts.ToArray())
+                if (arbiter.Body1 == j.bodyB.body || arbiter.Body2 == j.bodyB.body) World.Remove(arbiter);
+        }
+        return j;
+    }
+
+    internal void Disconnect(Joint j)
+    {
+        if (j.world != this) return;
+        j.world = null;
+        joints.Remove(j);
+        if (world != null && !world.IsDisposed)
+            foreach (var c in j.constraints)
+                if (c.IsValid) world.Remove(c);
+        j.constraints.Clear();
+        if (!j.collide && j.bodyA.body != null && j.bodyB.body != null)
+        {
+            var key = Pair(j.bodyA.body, j.bodyB.body);
+            if (noContact.TryGetValue(key, out int n) && n > 1) noContact[key] = n - 1;
+            else noContact.Remove(key);
+        }
+        j.bodyA.Wake();
+        j.bodyB.Wake();
+    }
+
+    internal static (RigidBody, RigidBody) Pair(RigidBody a, RigidBody b) => a.RigidBodyId < b.RigidBodyId ? (a, b) : (b, a);
+
+    internal bool MayCollide(RigidBody a, RigidBody b) => noContact.Count == 0 || !noContact.ContainsKey(Pair(a, b));
 
     // ---- stepping -----------------------------------------------------------------------------------------
 

@@ -146,6 +146,23 @@ public sealed class Rigidbody : Component, ICloneHook
     }
 
     public Vector3 position => transform.position;
+
+    /// <summary>
+    /// Where the physics has the body, whatever the drawing shows between two steps: what a script that moves the
+    /// body on from its pose reads, so the move is the same on every host.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) simulatedPose
+    {
+        get
+        {
+            var t = transform;
+            // A script's move not yet stepped is where the body goes: the transform is the truth until then.
+            bool drawn = showingDrawnPose && t.version == drawnVersion;
+            if (body == null || (!drawn && t.version != syncedVersion)) return (t.position, t.rotation);
+            var rot = body.Orientation.N();
+            return (body.Position.N() - Vector3.Transform(_com * t.lossyScale, rot), rot);
+        }
+    }
     public Quaternion rotation => transform.rotation;
 
     public bool IsSleeping() => body != null && !body.IsActive;

@@ -282,6 +282,15 @@ public static class UiInput
         }
         var here = UiLayout.ScreenRect(from.sceneObject).center;
         var dir = Vector2.Normalize(new Vector2(dx, dy));
+        // Within a scroll view the arrows walk its list to the end before leaving it for what lies beside the view.
+        var view = ScrollRect.Around(from.sceneObject);
+        var best = view == null ? null : Nearest(list.Where(s => ScrollRect.Around(s.sceneObject) == view), from, here, dir);
+        best ??= Nearest(list, from, here, dir);
+        if (best != null) Select(best.sceneObject, fromPointer: false);
+    }
+
+    static Selectable? Nearest(IEnumerable<Selectable> list, Selectable from, Vector2 here, Vector2 dir)
+    {
         Selectable? best = null;
         float bestScore = 0;
         foreach (var s in list)
@@ -294,6 +303,6 @@ public static class UiInput
             float score = dot / v.LengthSquared();
             if (score > bestScore) { bestScore = score; best = s; }
         }
-        if (best != null) Select(best.sceneObject, fromPointer: false);
+        return best;
     }
 }

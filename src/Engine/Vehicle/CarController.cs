@@ -58,6 +58,8 @@ public sealed class CarController : Component
     public float holdBelowKmh = 4f;
     /// <summary>Something else moves the car (the winch reels it in): no holding meanwhile.</summary>
     [NotSceneData] public bool pulled;
+    /// <summary>The share of <see cref="engineTorque"/> a worn or damaged engine still gives.</summary>
+    [NotSceneData] public float powerFactor = 1f;
 
     /// <summary>How far the accelerator is pressed, 0..1.</summary>
     public float throttleInput;
@@ -230,6 +232,38 @@ public sealed class CarController : Component
         if (sp > 0.01f && airDrag > 0) b.AddForce(-v * sp * airDrag);
     }
 
+    /// <summary>The controller and its four wheels between two steps, to put them back exactly as they were.</summary>
+    public sealed class ControllerState
+    {
+        internal float steer, shiftTimer, engineRpm, torque, top;
+        internal int shiftTarget, gear;
+        internal bool reverse, changing, diffLock, automatic, pulled;
+        internal readonly List<(CarWheel wheel, WheelCollider.WheelState state)> wheels = new();
+    }
+
+    public ControllerState CaptureState()
+    {
+        var s = new ControllerState
+        {
+            steer = steer, shiftTimer = shiftTimer, engineRpm = engineRpm, torque = engineTorque, top = maxspeed,
+            shiftTarget = shiftTarget, gear = currentGear, reverse = reverse, changing = changingGear,
+            diffLock = diffLock, automatic = automaticGear, pulled = pulled,
+        };
+        foreach (var w in Wheels) s.wheels.Add((w, w.wheelCollider.CaptureState()));
+        return s;
+    }
+
+    public void RestoreState(ControllerState s)
+    {
+        // The pedals and steering stay as the driver holds them now.
+        (steer, shiftTimer, engineRpm) = (s.steer, s.shiftTimer, s.engineRpm);
+        (engineTorque, maxspeed) = (s.torque, s.top);
+        (shiftTarget, currentGear, reverse, changingGear) = (s.shiftTarget, s.gear, s.reverse, s.changing);
+        (diffLock, automaticGear, pulled) = (s.diffLock, s.automatic, s.pulled);
+        foreach (var (w, state) in s.wheels)
+            if (!w.destroyed) w.wheelCollider.RestoreState(state);
+    }
+
     // Of the engine's drive at the wheels, what it holds back with the throttle shut.
     const float EngineBrakeShare = 0.08f;
 
@@ -271,7 +305,7 @@ public sealed class CarController : Component
         float limit = reverse ? MathF.Min(maxspeed, maxReverseSpeed) : maxspeed;
         float rpm = engineRpm;
         bool cut = changingGear || kmh >= limit || rpm >= maxEngineRPM;
-        float total = cut ? 0f : MathF.Max(0, engineTorque) * Math.Clamp(throttleInput, 0f, 1f) * Ratio * finalDrive;
+        float total = cut ? 0f : MathF.Max(0, engineTorque) * Math.Clamp(powerFactor, 0f, 1f) * Math.Clamp(throttleInput, 0f, 1f) * Ratio * finalDrive;
         if (reverse) total = -total;
         var fl = FrontLeftWheel?.wheelCollider; var fr = FrontRightWheel?.wheelCollider;
         var rl = RearLeftWheel?.wheelCollider; var rr = RearRightWheel?.wheelCollider;

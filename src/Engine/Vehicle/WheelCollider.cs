@@ -66,6 +66,41 @@ public sealed class WheelCollider : Component
 
     public override void OnPhysicsStep() => Simulate(Time.fixedDeltaTime);
 
+    /// <summary>What the wheel carries from one step to the next, to put it back exactly as it was.</summary>
+    public readonly record struct WheelState
+    {
+        internal float compression { get; init; }
+        internal float lastCompression { get; init; }
+        internal bool grounded { get; init; }
+        internal WheelHit hit { get; init; }
+        internal float load { get; init; }
+        internal float spinSpeed { get; init; }
+        internal float spinAngle { get; init; }
+        internal float forwardSlip { get; init; }
+        internal float sidewaysSlip { get; init; }
+        internal float motorTorque { get; init; }
+        internal float brakeTorque { get; init; }
+        internal float steerAngle { get; init; }
+        internal WheelFrictionCurve forwardFriction { get; init; }
+        internal WheelFrictionCurve sidewaysFriction { get; init; }
+    }
+
+    public WheelState CaptureState() => new()
+    {
+        compression = compression, lastCompression = lastCompression, grounded = grounded, hit = hit, load = load,
+        spinSpeed = spinSpeed, spinAngle = spinAngle, forwardSlip = forwardSlip, sidewaysSlip = sidewaysSlip,
+        motorTorque = motorTorque, brakeTorque = brakeTorque, steerAngle = steerAngle,
+        forwardFriction = forwardFriction, sidewaysFriction = sidewaysFriction,
+    };
+
+    public void RestoreState(in WheelState s)
+    {
+        (compression, lastCompression, grounded, hit, load) = (s.compression, s.lastCompression, s.grounded, s.hit, s.load);
+        (spinSpeed, spinAngle, forwardSlip, sidewaysSlip) = (s.spinSpeed, s.spinAngle, s.forwardSlip, s.sidewaysSlip);
+        (motorTorque, brakeTorque, steerAngle) = (s.motorTorque, s.brakeTorque, s.steerAngle);
+        (forwardFriction, sidewaysFriction) = (s.forwardFriction, s.sidewaysFriction);
+    }
+
     void Simulate(float dt)
     {
         var body = attachedRigidbody;

@@ -7,6 +7,9 @@ using TaigaEngine;
 [Serializable]
 public class CarInfo
 {
+    /// <summary>The top level of each upgrade (engine, brakes, steering).</summary>
+    public const int MaxUpgradeLevel = 10;
+
     public string name = "";
     public CarType type;
     // The fourth letter is the Cyrillic "es" (U+0441): the save file stores the member under this exact name.

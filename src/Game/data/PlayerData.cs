@@ -13,21 +13,21 @@ public class PlayerData : Component
     public const string NotFirstTimeKey = "NotFirstTime";
     public const int DevelopmentGold = 100500;
 
-    public static PlayerData? instance;
-    public static CarInformation carInformation = new();
-    public static LevelPackInformation levelPackInformation = new();
-    public static int missionLevel;
-    public static int missionPack;
-    public static int missionSubpack;
+    public static PlayerData? instance { get; set; }
+    public static CarInformation carInformation { get; set; } = new();
+    public static LevelPackInformation levelPackInformation { get; set; } = new();
+    public static int missionLevel { get; set; }
+    public static int missionPack { get; set; }
+    public static int missionSubpack { get; set; }
     /// <summary>Whether this run's mission was chosen (in the grid, or by playing one); until then the garage's GO
     /// takes the newest open mission of the selected chapter.</summary>
-    public static bool missionPicked;
-    public static int steeringType;
-    public static bool menuSteeringChoose;
-    public static bool CrosPropmoShowed;
-    public static bool isLoadedFromGame;
+    public static bool missionPicked { get; set; }
+    public static int steeringType { get; set; }
+    public static bool menuSteeringChoose { get; set; }
+    public static bool CrosPropmoShowed { get; set; }
+    public static bool isLoadedFromGame { get; set; }
     public static event Action? OnGoldChanged;
-    public static int gold;
+    public static int gold { get; set; }
     static int goldSerial;
     static int changeDepth;
     static bool preferencesRecoveryTold;
@@ -281,7 +281,7 @@ public class PlayerData : Component
     /// <summary>Development aid: the level's mission controller puts the car just short of the finish.</summary>
     public void Teleport()
     {
-        var missions = SceneObject.FindComponent<TaskController>();
+        var missions = SceneObject.FindComponent<IFinishTeleport>();
         if (missions != null) missions.Teleport();
         else Log.Warning("Teleport: there is no mission controller in this scene");
     }

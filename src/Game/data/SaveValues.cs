@@ -18,7 +18,7 @@ internal static class SaveValues
             if (!models.Contains(c.type)) return $"car {i} is a {c.type}, which the catalogue lacks";
             if (c.Priсe < 0) return $"car {i} costs {c.Priсe}";
             foreach (var (what, level) in new[] { ("engine", c.EngineUpgrade), ("brake", c.BrakeUpgrade), ("steering", c.SteerUpgrade) })
-                if (level < 0 || level > UpgradeController.MaxLevel) return $"car {i} has {what} upgrade {level}";
+                if (level < 0 || level > CarInfo.MaxUpgradeLevel) return $"car {i} has {what} upgrade {level}";
             if (c.engineOriginal < 0 || c.brakeOriginal < 0 || c.steerOriginal < 0) return $"car {i} has a negative stat";
         }
         var shipped = packs.levelPackInfo;

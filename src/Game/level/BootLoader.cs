@@ -14,15 +14,18 @@ public class BootLoader : Component
         if (Replays.RecordPath != null || Replays.ReplayPath != null) Runtime.Current.FixedFrameTime = Replays.FrameTime;
         if (Replays.ReplayPath is { } replay)
         {
-            if (Replays.WatchFile(replay, out var problem)) return;
-            if (LaunchOptions.Current.Headless)
-            {
-                Runtime.Current.Quit(2);
-                return;
-            }
-            PlayerData.RecoveryMessage = "This replay cannot be played: " + problem + ".";
-            PlayerData.RecoveryTitle = "ABOUT THIS REPLAY";
-            Loading.LoadLevel(nextScene);
+            if (!Replays.WatchFile(replay, out var problem)) Refuse("This replay cannot be played: " + problem + ".", "ABOUT THIS REPLAY");
+            return;
+        }
+        if (LaunchOptions.Current.Get(Ghosts.ExportOption) is { } export)
+        {
+            Runtime.Current.Quit(Ghosts.ExportFromOption(export));
+            return;
+        }
+        if (LaunchOptions.Current.Get(Ghosts.GhostOption) is { } ghost)
+        {
+            if (Ghosts.TakeFromOption(ghost, out var problem)) LevelStarter.StartSelected(_ => Loading.LoadLevel(nextScene));
+            else Refuse("This ghost cannot be raced: " + problem + ".", "ABOUT THIS GHOST");
             return;
         }
         if (LaunchOptions.Current.Get(TaigaTrailGame.SaveDrillOption) != null)
@@ -37,6 +40,19 @@ public class BootLoader : Component
             LevelStarter.StartSelected(_ => Loading.LoadLevel(nextScene));
             return;
         }
+        Loading.LoadLevel(nextScene);
+    }
+
+    /// <summary>A file given on the command line that cannot be used: exit code 2 headless, the menu with the reason in the window.</summary>
+    void Refuse(string message, string title)
+    {
+        if (LaunchOptions.Current.Headless)
+        {
+            Runtime.Current.Quit(2);
+            return;
+        }
+        PlayerData.RecoveryMessage = message;
+        PlayerData.RecoveryTitle = title;
         Loading.LoadLevel(nextScene);
     }
 }

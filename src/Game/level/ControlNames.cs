@@ -21,6 +21,8 @@ public static class ControlNames
         ["winchRelease"] = InputActions.WinchRelease,
         ["map"] = InputActions.Map,
         ["rescue"] = InputActions.Rescue,
+        ["recover"] = InputActions.Recover,
+        ["rewind"] = InputActions.Rewind,
         ["skip"] = InputActions.Skip,
         ["pause"] = InputActions.Pause,
         ["retry"] = InputActions.Retry,

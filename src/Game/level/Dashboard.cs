@@ -38,7 +38,7 @@ public class Dashboard : Component
         var o = new SceneObject(name);
         var rt = o.AddComponent<RectTransform>();
         if (lampRow != null) o.transform.SetParent(lampRow.transform, false);
-        int index = (lampRow != null ? lampRow.transform.Children.Count() : 1) - 1;
+        int index = (lampRow != null ? lampRow.transform.childCount : 1) - 1;
         rt.anchorMin = rt.anchorMax = new System.Numerics.Vector2(0, 0.5f);
         rt.pivot = new System.Numerics.Vector2(0, 0.5f);
         rt.anchoredPosition = new System.Numerics.Vector2(index * (lampWidth + lampGap), 0);

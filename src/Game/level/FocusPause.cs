@@ -18,9 +18,9 @@ public class FocusPause : Component
 
     Button? pauseButton;
 
-    public override void OnApplicationFocus(bool hasFocus)
+    public override void OnApplicationFocus(bool focused)
     {
-        if (!hasFocus) PauseNow("the window lost focus");
+        if (!focused) PauseNow("the window lost focus");
     }
 
     public override void OnApplicationPause(bool paused)

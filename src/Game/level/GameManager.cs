@@ -56,10 +56,16 @@ public class GameManager : Component
         }
         taskController?.Init();
         sceneObject.AddComponent<FocusPause>();
+        sceneObject.AddComponent<TrailerHitch>();
         ChooseCar();
         // Every run is recorded as it goes; a watched one is driven from its file.
-        sceneObject.AddComponent<RunRecorder>();
+        var recorder = sceneObject.AddComponent<RunRecorder>();
+        sceneObject.AddComponent<CoachRecorder>();
+        sceneObject.AddComponent<PhotoMode>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
+        else if (taskController?.currentTask != null && Ghosts.ForStart(PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel) is var (ghost, line)
+                 && GhostCar.Race(ghost, recorder) != null)
+            Log.Info("{0}", line);
     }
 
     public override void OnFirstFrame()
@@ -112,6 +118,7 @@ public class GameManager : Component
             setup.driven.position = start.position + new Vector3(0f, 1f, 0f);
             setup.driven.rotation = start.rotation;
         }
+        GetComponent<TrailerHitch>()?.PlaceStartTrailer(taskController?.currentTask);
         StartSequence(Awbreke());
     }
 
@@ -268,6 +275,7 @@ public class GameManager : Component
         Time.timeScale = 0f;
         Log.Info("Game Over");
         lose_screen?.SetActive(true);
+        if (lose_screen != null) GetComponent<CoachRecorder>()?.ShowAfterLoss(lose_screen);
         AudioManager.instance?.PlaySound("mission_fail");
     }
 
@@ -383,6 +391,7 @@ public class GameManager : Component
         var p = target.position;
         p.Y = playerTransform.position.Y;
         playerTransform.LookAt(p);
+        TrailerHitch.CarMoved();
         SceneObject.FindComponent<CarCamera>()?.SetRotation(playerTransform.rotation);
     }
 

@@ -41,7 +41,19 @@ public class KeyShortcut : Component
     }
 
     bool Bound => action.Length > 0;
-    bool Down() => Bound ? InputBindings.Down(action) : Input.GetKeyDown(key) || (altKey != Key.None && Input.GetKeyDown(altKey)) || (usePad && Input.GetGamepadButtonDown(pad));
+    bool Down() => Bound ? InputBindings.Down(action)
+        : (Input.GetKeyDown(key) && Free(key)) || (altKey != Key.None && Input.GetKeyDown(altKey) && Free(altKey))
+            || (usePad && Input.GetGamepadButtonDown(pad) && Free(PadControl.Of(pad)));
+
+    // A fixed key the player has given to an action live on every panel (retry, the menu) is that action's now:
+    // one press must not also work this control. The defaults are laid out to share keys with care, and stay.
+    static bool Free(Key k) => !InputActions.Bindable.Any(a => InputBindings.GroupOf(a) == ActionGroup.Always
+        && Holds(InputBindings.Get(a), k) && !Holds(InputBindings.Default(a), k));
+
+    static bool Holds(InputBindings.Binding b, Key k) => b.key == k || b.altKey == k;
+
+    static bool Free(PadControl p) => !InputActions.Bindable.Any(a => InputBindings.GroupOf(a) == ActionGroup.Always
+        && InputBindings.Get(a).pad == p && InputBindings.Default(a).pad != p);
     bool Pressed() => Bound ? InputBindings.Held(action) : Input.GetKey(key) || (altKey != Key.None && Input.GetKey(altKey)) || (usePad && Input.GetGamepadButton(pad));
     // What one press is known by, so that it works one control only.
     string PressName => Bound ? action : key.ToString();

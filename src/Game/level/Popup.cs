@@ -1,3 +1,4 @@
+using System.Globalization;
 using TaigaEngine;
 
 /// <summary>A panel that pauses the game while it is open; its object's name shows its state in the scene tree.</summary>
@@ -56,7 +57,7 @@ public class Popup : Component
     public void SetName()
     {
         string open = BackShown() ? "[X]" : "[ ]";
-        string status = string.IsNullOrEmpty(Status) ? "" : string.Format("Status:=\"{0}\"", Status);
-        sceneObject.name = string.Format("{0} {1} {2}", Name, open, status);
+        string status = string.IsNullOrEmpty(Status) ? "" : string.Format(CultureInfo.InvariantCulture, "Status:=\"{0}\"", Status);
+        sceneObject.name = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", Name, open, status);
     }
 }

@@ -10,18 +10,21 @@ using TaigaEngine;
 /// <summary>
 /// A recorded level run: what shapes the drive (mission, pack, car and its upgrades, the settings) and the input
 /// that drove the car, one entry per physics step, with the level's actions (diff lock, low gear, direction,
-/// rescue, the winch's hook point, reeling and letting go) at the frame they happened. One JSON object:
+/// rescue, recover, rewind, the winch's hook point, reeling and letting go) at the frame they happened. One JSON object:
 /// <c>format</c> "taiga-trail-replay", <c>version</c> (of the format), <c>game</c> (the game's version),
 /// <c>mission</c> "P:C:M", <c>pack</c> (the level's scene), <c>car</c>, <c>upgrades</c> {engine, brake, steer},
 /// <c>settings</c> {steeringType, ...}, <c>outcome</c>, <c>end</c> [x, y, z], <c>frames</c>, <c>stepCount</c>,
 /// <c>events</c> [[frame, action], ...], <c>steps</c> (base64 of the gzipped steps: throttle, brake and steer as
-/// little-endian float32 and a flags byte, 1 = reverse) and <c>check</c>, the SHA-256 of the file with an empty check.
+/// little-endian float32 and a flags byte, 1 = reverse), <c>poses</c> (optional, base64 of the gzipped pose of the
+/// car before each step: position and rotation as seven little-endian float32; what a ghost drives by) and
+/// <c>check</c>, the SHA-256 of the file with an empty check.
 /// </summary>
 public sealed class ReplayFile
 {
     public const string Format = "taiga-trail-replay";
     public const int FormatVersion = 1;
     const int StepBytes = 13;
+    const int PoseBytes = 28;
     /// <summary>An hour of physics steps: no mission takes nearly as long, and a run past it is not kept.</summary>
     public const int MaxSteps = 50 * 3600;
     /// <summary>Frames of such an hour, at up to 240 a second.</summary>
@@ -43,6 +46,8 @@ public sealed class ReplayFile
     public Vector3 end;
     public int frames;
     public readonly List<ReplayStep> steps = new();
+    /// <summary>The car's pose before each step, one per step; empty in a file written before ghosts were kept.</summary>
+    public readonly List<GhostPose> poses = new();
     public readonly List<(int frame, string action)> events = new();
     /// <summary>
     /// The game time of each frame of a run driven at the host's own pace (kept in memory for the win screen's
@@ -51,6 +56,9 @@ public sealed class ReplayFile
     public List<float>? frameTimes;
     /// <summary>The win screen's bonus was paid for this run: watching it again does not offer it twice.</summary>
     public bool rewardDoubled;
+    /// <summary>The trailer the run started with when it was not the mission's own (<c>--trailer</c>); null for none.</summary>
+    public string? trailer;
+    public bool trailerHitched;
 
     public string MissionText => pack + ":" + chapter + ":" + mission;
 
@@ -79,6 +87,13 @@ public sealed class ReplayFile
             ["steps"] = Convert.ToBase64String(PackSteps()),
             ["check"] = "",
         };
+        // A track that does not match the steps one for one is no track of this run.
+        if (poses.Count > 0 && poses.Count == steps.Count) o.Insert(o.Count - 1, "poses", Convert.ToBase64String(PackPoses()));
+        if (trailer != null)
+        {
+            o["trailer"] = trailer;
+            o["trailerHitched"] = trailerHitched;
+        }
         var text = o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         return text.Replace("\"check\": \"\"", "\"check\": \"" + Hash(text) + "\"", StringComparison.Ordinal);
     }
@@ -103,6 +118,24 @@ public sealed class ReplayFile
             System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(at[8..], s.steer);
             at[12] = s.reverse ? (byte)1 : (byte)0;
         }
+        return Gzip(raw);
+    }
+
+    byte[] PackPoses()
+    {
+        var raw = new byte[poses.Count * PoseBytes];
+        for (int i = 0; i < poses.Count; i++)
+        {
+            var at = raw.AsSpan(i * PoseBytes, PoseBytes);
+            var (p, q) = (poses[i].position, poses[i].rotation);
+            ReadOnlySpan<float> values = [p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W];
+            for (int k = 0; k < values.Length; k++) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(at[(4 * k)..], values[k]);
+        }
+        return Gzip(raw);
+    }
+
+    static byte[] Gzip(byte[] raw)
+    {
         using var ms = new MemoryStream();
         using (var gz = new GZipStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) gz.Write(raw);
         return ms.ToArray();
@@ -120,13 +153,14 @@ public sealed class ReplayFile
     const int MaxSettings = 64;
 
     /// <summary>Reads a replay; a missing, damaged, foreign or hostile file throws <see cref="ReplayException"/> saying which.</summary>
-    public static ReplayFile Read(string path)
+    /// <param name="anyGameVersion">A ghost drives by its track of poses, which no change of the physics moves: any version of the game reads it.</param>
+    public static ReplayFile Read(string path, bool anyGameVersion = false)
     {
         if (!File.Exists(path)) throw new ReplayException("there is no replay file " + path);
         string text;
         try { text = ReadCapped(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException("the replay file " + path + " cannot be read (" + e.Message + ")"); }
-        return Parse(text, path);
+        return Parse(text, path, anyGameVersion);
     }
 
     // Read in pieces up to the cap, so a device or a huge file costs no more than the cap to refuse.
@@ -145,7 +179,7 @@ public sealed class ReplayFile
         catch (DecoderFallbackException) { throw new ReplayException(path + " is damaged: it is not text"); }
     }
 
-    public static ReplayFile Parse(string text, string where)
+    public static ReplayFile Parse(string text, string where, bool anyGameVersion = false)
     {
         if (text.Length > MaxFileBytes) throw new ReplayException(where + " is larger than a replay can be");
         JsonObject o;
@@ -161,7 +195,7 @@ public sealed class ReplayFile
             if (o["format"]?.GetValue<string>() != Format) throw new ReplayException(where + " is not a replay of this game");
             int version = o["version"]?.GetValue<int>() ?? -1;
             string game = o["game"]?.GetValue<string>() ?? "?";
-            if (version != FormatVersion || game != GameVersion)
+            if (version != FormatVersion || (game != GameVersion && !anyGameVersion))
                 throw new ReplayException($"{where} was recorded by another version of the game ({Shorten(game)}, replay format {version}); this is {GameVersion}, format {FormatVersion}");
             var check = o["check"]?.GetValue<string>() ?? "";
             var blank = text.Replace("\"check\": \"" + check + "\"", "\"check\": \"\"", StringComparison.Ordinal);
@@ -210,7 +244,14 @@ public sealed class ReplayFile
                     r.events.Add((frame, action));
                 }
             }
+            if (o["trailer"] is { } towed)
+            {
+                r.trailer = towed.GetValue<string>();
+                if (!TrailerHitch.Templates.Contains(r.trailer)) throw new ReplayException(where + " needs the trailer '" + Shorten(r.trailer) + "', which this game does not have");
+                r.trailerHitched = o["trailerHitched"]?.GetValue<bool>() ?? false;
+            }
             r.UnpackSteps(Convert.FromBase64String(o["steps"]?.GetValue<string>() ?? ""), count, where);
+            if (o["poses"]?.GetValue<string>() is { } poses) r.UnpackPoses(Convert.FromBase64String(poses), count, where);
             return r;
         }
         catch (ReplayException) { throw; }
@@ -226,7 +267,7 @@ public sealed class ReplayFile
     static int Upgrade(JsonNode? node, string name, string where)
     {
         int v = node?.GetValue<int>() ?? 0;
-        if (v is < 0 or > UpgradeController.MaxLevel) throw new ReplayException($"{where} is damaged: its {name} upgrade is {v} (0 to {UpgradeController.MaxLevel})");
+        if (v is < 0 or > CarInfo.MaxUpgradeLevel) throw new ReplayException($"{where} is damaged: its {name} upgrade is {v} (0 to {CarInfo.MaxUpgradeLevel})");
         return v;
     }
 
@@ -244,7 +285,8 @@ public sealed class ReplayFile
     {
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
-            or InputActions.WinchReel or InputActions.WinchRelease or InputActions.Strap || action == InputActions.WinchReel + " off") return;
+            or InputActions.Recover or InputActions.Rewind or InputActions.WinchReel or InputActions.WinchRelease
+            or InputActions.Strap or TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)
@@ -259,16 +301,46 @@ public sealed class ReplayFile
         throw new ReplayException(where + " is damaged: it holds the action '" + Shorten(action) + "', which the game never records");
     }
 
-    void UnpackSteps(byte[] packed, int count, string where)
+    /// <summary>Inflates exactly <paramref name="count"/> records; more or fewer is damage.</summary>
+    static byte[] Inflate(byte[] packed, int count, int recordBytes, string what, string where)
     {
-        int expected = count * StepBytes; // count is at most MaxSteps: no wrap
+        int expected = count * recordBytes; // count is at most MaxSteps: no wrap
         var data = new byte[expected];
         using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
         int got = 0, n;
         while (got < expected && (n = gz.Read(data, got, expected - got)) > 0) got += n;
-        if (got < expected) throw new ReplayException(where + " is damaged: its steps are cut short");
-        // Steps beyond the count (a bomb that inflates to gigabytes) are not read, only noticed.
-        if (gz.Read(new byte[1], 0, 1) > 0) throw new ReplayException(where + " is damaged: it holds more steps than its step count");
+        if (got < expected) throw new ReplayException(where + " is damaged: its " + what + " are cut short");
+        // Records beyond the count (a bomb that inflates to gigabytes) are not read, only noticed.
+        if (gz.Read(new byte[1], 0, 1) > 0) throw new ReplayException(where + " is damaged: it holds more " + what + " than its step count");
+        return data;
+    }
+
+    void UnpackPoses(byte[] packed, int count, string where)
+    {
+        var data = Inflate(packed, count, PoseBytes, "poses", where);
+        poses.Capacity = count;
+        Span<float> v = stackalloc float[7];
+        for (int i = 0; i < count; i++)
+        {
+            for (int k = 0; k < 7; k++) v[k] = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(i * PoseBytes + 4 * k));
+            var pose = new GhostPose(new Vector3(v[0], v[1], v[2]), new Quaternion(v[3], v[4], v[5], v[6]));
+            if (!Sane(pose)) throw new ReplayException($"{where} is damaged: pose {i} is at {pose.position} turned {pose.rotation}");
+            poses.Add(pose);
+        }
+    }
+
+    // Inside the world's reach, and a rotation (a quaternion of length one, give or take rounding).
+    static bool Sane(GhostPose p)
+    {
+        var (v, q) = (p.position, p.rotation);
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || MathF.Abs(v.X) > MaxCoordinate || MathF.Abs(v.Y) > MaxCoordinate || MathF.Abs(v.Z) > MaxCoordinate) return false;
+        float length = q.Length();
+        return float.IsFinite(length) && MathF.Abs(length - 1f) < 0.01f;
+    }
+
+    void UnpackSteps(byte[] packed, int count, string where)
+    {
+        var data = Inflate(packed, count, StepBytes, "steps", where);
         steps.Capacity = count;
         for (int i = 0; i < count; i++)
         {

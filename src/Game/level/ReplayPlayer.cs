@@ -27,6 +27,7 @@ public class ReplayPlayer : Component
         if (file == null || car == null) return;
         car.externalInput = true;
         car.BeforeStep = Feed;
+        if (GetComponent<CoachRecorder>() is { } coach) ReplayTimeline.Show(file, coach);
     }
 
     void Feed(CarController car)
@@ -90,10 +91,15 @@ public class ReplayPlayer : Component
             case InputActions.LowGear: gm!.LowGear(); break;
             case InputActions.Direction: gm!.gearBoxButton?.Press(); break;
             case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
+            case InputActions.Recover: RecoverCar.instance?.PutBack(); break;
+            case InputActions.Rewind: SceneObject.FindComponent<RunRewind>()?.Ask(); break;
             case InputActions.Strap: CargoHold.Current?.Strap(); break;
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;
+            case TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent:
+                if (TrailerHitch.instance?.Toggle() != true) Log.Warning("Replay: {0} found no trailer to work", action);
+                break;
             case var pause when pause.StartsWith(InputActions.Pause + " ", StringComparison.Ordinal)
                 && int.TryParse(pause.AsSpan(InputActions.Pause.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) && frames > 0:
                 // No game time passes in a paused frame, so a few of them do what any number did; a player who

@@ -40,5 +40,6 @@ public class RescueCar : Component
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
+        TrailerHitch.CarMoved();
     }
 }

@@ -30,6 +30,14 @@ public class RunRecorder : Component
     /// <summary>How the run ended ("won", "lost", "quit", "left", "unfinished"); empty while it goes on.</summary>
     public string Outcome { get; private set; } = "";
     public ReplayFile Run => run;
+    // Until the run begins its clock reads no steps at all.
+    long startStep = long.MaxValue;
+
+    /// <summary>Physics steps since the run began: its clock, for the recording, its replay and a ghost alike.</summary>
+    public long StepsTaken => Math.Max(0, Time.physicsStepCount - startStep);
+
+    /// <summary>Game seconds since the run began, counted in physics steps.</summary>
+    public float Seconds => StepsTaken * Time.FixedStep;
 
     void Tick()
     {
@@ -68,6 +76,8 @@ public class RunRecorder : Component
         if (gm?.Vehicle is { } car && recording) car.BeforeStep = null;
         run.steps.Clear();
         run.steps.Capacity = 0;
+        run.poses.Clear();
+        run.poses.Capacity = 0;
         run.events.Clear();
         run.events.Capacity = 0;
         run.frameTimes = null;
@@ -76,7 +86,11 @@ public class RunRecorder : Component
     void Record(CarController c)
     {
         if (run.steps.Count >= stepCap) StopRecording();
-        else run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
+        else
+        {
+            run.steps.Add(new ReplayStep(c.throttleInput, c.brakeInput, c.steerInput, c.reverse));
+            run.poses.Add(new GhostPose(c.transform.position, c.transform.rotation));
+        }
     }
 
     public override void OnFirstFrame()
@@ -84,6 +98,7 @@ public class RunRecorder : Component
         gm = GetComponent<GameManager>();
         // The run's clock starts here for the recording and its replay alike, whatever came before the level.
         Runtime.Current.RestartStepClock();
+        startStep = Time.physicsStepCount;
         countedFrame = Time.frameCount;
         activeFrames = 1;
         var info = PlayerData.carInformation.currentCar;
@@ -100,6 +115,11 @@ public class RunRecorder : Component
             steeringType = PlayerData.steeringType,
         };
         foreach (var s in ControlSettings.All) run.settings[s.key] = s.value;
+        if (GetComponent<TrailerHitch>() is { startTrailer.Length: > 0 } trailers)
+        {
+            run.trailer = trailers.startTrailer;
+            run.trailerHitched = trailers.startHitched;
+        }
         // A watched run is not recorded again.
         recording = Replays.Watching == null;
         // A run driven at the host's pace keeps each frame's length, so watching it again goes through the same frames.
@@ -126,10 +146,15 @@ public class RunRecorder : Component
         Outcome = outcome;
         var p = gm?.playerTransform?.position ?? System.Numerics.Vector3.Zero;
         Log.Info("Run ended: {0} at {1}, car at {2} {3} {4}", outcome, run.MissionText, F(p.X), F(p.Y), F(p.Z));
+        var task = gm?.taskController?.currentTask;
+        // A watched win is told like any other and changes no best.
+        if (outcome == "won" && !recording) BestRuns.Won(run, Seconds, task, watched: true);
         if (!recording) return;
         if (gm?.Vehicle is { } car) car.BeforeStep = null;
         if (tooLong)
         {
+            // The time counts; there is no run to keep as a ghost.
+            if (outcome == "won") BestRuns.Won(run, Seconds, task, watched: false);
             if (Replays.RecordPath is { } cut) Log.Error("The recording {0} was not written: the run was longer than a replay can be", cut);
             if (LaunchOptions.Current.Headless && Replays.RecordPath != null) Runtime.Current.Quit(0);
             return;
@@ -137,7 +162,11 @@ public class RunRecorder : Component
         run.outcome = outcome;
         run.end = p;
         run.frames = Frame;
-        if (outcome == "won") Replays.LastFinished = run;
+        if (outcome == "won")
+        {
+            Replays.LastFinished = run;
+            BestRuns.Won(run, Seconds, task, watched: false);
+        }
         if (Replays.RecordPath is { } path)
         {
             try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using TaigaEngine;
 
@@ -70,7 +71,7 @@ public class StoryTimer : Component
     public static string Format(float seconds)
     {
         var span = TimeSpan.FromSeconds(seconds);
-        return string.Format("{0:D2}:{1:D2}", span.Minutes, span.Seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
     }
 
     public void PlayerCompletedMission() => missionComplete = true;

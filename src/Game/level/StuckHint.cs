@@ -3,7 +3,9 @@ using TaigaEngine;
 
 /// <summary>
 /// Tells a stuck player the way out: when the car has made no progress for a while with the pedal held, a hint
-/// names the winch and where to hook it if a tree or post ahead can pull the car out, or else the rescue key and its price.
+/// names the winch and where to hook it if a tree or post ahead can pull the car out, or else the rescue key and its
+/// price, and in an untimed mission the rewind key first. A car lying on its side or roof is pointed to the recover
+/// key and its cost.
 /// </summary>
 public class StuckHint : Component
 {
@@ -20,6 +22,11 @@ public class StuckHint : Component
     public string winchText = "Stuck? Arm the WINCH ({winchHook}), click the tree {1},\nthen hold REEL IN ({winchReel}).";
     public string rescueText = "Stuck? RESCUE ({rescue}) puts the car back on the road\nfor {0} gold.";
     public string poorText = "Stuck? The RESCUE costs {0} gold: try backing out,\nor SKIP ({skip}) the mission after an advert.";
+    /// <summary>In an untimed mission with a moment to go back to: the rewind, then the rescue as above.</summary>
+    public string rewindText = "Stuck? REWIND ({rewind}) steps back a few seconds,\nor RESCUE ({rescue}) puts the car on the road for {0} gold.";
+    public string rewindPoorText = "Stuck? REWIND ({rewind}) steps back a few seconds\n(the RESCUE costs {0} gold; SKIP ({skip}) after an advert).";
+    /// <summary>{0} is the cost: gold, or seconds of a timed mission's clock.</summary>
+    public string recoverText = "On its side? RECOVER ({recover}) puts the car back\non its wheels for {0}.";
 
     Vector3 from;
     float held;
@@ -43,15 +50,31 @@ public class StuckHint : Component
             panel?.SetActive(false);
             return;
         }
-        if (vehicle.throttleInput > 0.3f) held += Time.deltaTime;
+        // A car on its side needs no pedal held to be stuck.
+        var recover = RecoverCar.instance;
+        bool down = recover != null && recover.CarDown;
+        if (vehicle.throttleInput > 0.3f || down) held += Time.deltaTime;
         if (held < stuckSeconds || Showing) return;
+        if (down)
+        {
+            Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(recoverText), recover!.CostText));
+            Log.Info("Stuck hint: recover");
+            return;
+        }
         var anchor = AnchorAhead(car);
+        bool rewind = SceneObject.FindComponent<RunRewind>() is { CanRewind: true };
         string text = anchor != null ? winchText
+            : rewind ? (RescueLogic.CanAfford ? rewindText : rewindPoorText)
             : RescueLogic.CanAfford ? rescueText : poorText;
-        if (hintText != null) hintText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price, anchor);
-        panel?.SetActive(true);
+        Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price, anchor));
         if (anchor != null) Log.Info("Stuck hint: winch to {0}, {1}", hookable?.sceneObject.name ?? "", anchor);
-        else Log.Info("Stuck hint: rescue");
+        else Log.Info(rewind ? "Stuck hint: rewind or rescue" : "Stuck hint: rescue");
+    }
+
+    void Show(string text)
+    {
+        if (hintText != null) hintText.text = text;
+        panel?.SetActive(true);
     }
 
     /// <summary>

@@ -1,13 +1,30 @@
 using System.Collections;
 using TaigaEngine;
 
-/// <summary>The win panel: counts the reward up on real time, since the game is paused behind it.</summary>
+/// <summary>
+/// The win panel: counts the reward up on real time, since the game is paused behind it, and shows the run's time
+/// and medal, "New best!" when it beat the mission's best, and the medal times; its Export button writes the
+/// mission's best run as a ghost file into the data folder's ghosts/.
+/// </summary>
 public class WinScreen : Component
 {
     public Text? money;
     public float money_anim_time = 1f;
     public int reward;
     public DoubleReward? doubleReward;
+    public Image? medalMark;
+    public Text? medalName;
+    public Text? timeText;
+    public Text? bestText;
+    public Text? exportNotice;
+
+    public static Color MedalColor(Medal m) => m switch
+    {
+        Medal.Gold => new Color(0.91f, 0.72f, 0.23f),
+        Medal.Silver => new Color(0.78f, 0.8f, 0.82f),
+        Medal.Bronze => new Color(0.72f, 0.45f, 0.2f),
+        _ => Color.gray,
+    };
 
     public void Show(int reward, bool highestMission)
     {
@@ -17,7 +34,35 @@ public class WinScreen : Component
         if (doubleReward != null) doubleReward.reward = reward;
         AudioManager.instance?.PlaySound("mission_win");
         this.reward = reward;
+        ShowTimes(BestRuns.LastWin, GameManager.instance?.taskController?.currentTask);
+        if (exportNotice != null) exportNotice.text = "";
         AE_ShowMoney();
+    }
+
+    void ShowTimes(BestRuns.Result? win, Task? task)
+    {
+        if (medalMark != null) medalMark.sceneObject.SetActive(win is { medal: not Medal.None });
+        if (win == null)
+        {
+            if (timeText != null) timeText.text = "";
+            if (bestText != null) bestText.text = "";
+            return;
+        }
+        if (medalMark != null) medalMark.color = MedalColor(win.medal);
+        if (medalName != null) medalName.text = win.medal.ToString()[..1];
+        var medal = win.medal == Medal.None ? "no medal" : win.medal.ToString().ToUpperInvariant();
+        if (timeText != null) timeText.text = Ghosts.OneDecimal(win.seconds) + " s  " + medal + (win.newBest ? "   New best!" : "");
+        var line = "Best " + Ghosts.OneDecimal(win.best) + " s";
+        if (task is { medals.Length: 3 } t)
+            line += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"   Gold {t.medals[0]:0} s · Silver {t.medals[1]:0} s · Bronze {t.medals[2]:0} s");
+        if (bestText != null) bestText.text = line;
+    }
+
+    /// <summary>The Export button: the mission's best run into the data folder's ghosts/, and where it went.</summary>
+    public void ExportGhost()
+    {
+        var text = Ghosts.ExportToDataFolder(PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel, out _);
+        if (exportNotice != null) exportNotice.text = text;
     }
 
     public void AE_ShowMoney() => StartSequence(cr_MoneyTick(), "cr_MoneyTick");

@@ -192,41 +192,118 @@ public class ControlsMenu : Component
         if (conflictMode != null) conflictMode.text = swapOnConflict ? "KEY IN USE: SWAP" : "KEY IN USE: REFUSE";
     }
 
-    // Layout, in the menu canvas's 1280x720 units from the top-left of this screen.
+    // Layout, in the menu canvas's units: a block 1036 wide in the middle of the screen, the title at the top, the feel
+    // and the buttons at the bottom, and the rows scrolling between them, so any number of actions fits any window.
+    const float RowsTop = 74, FootHeight = 180, Margin = 12, RowsWidth = 1036, RowHeight = 44, HeadingHeight = 36;
+    const float ColumnWidth = 508, ColumnGap = RowsWidth - 2 * ColumnWidth;
+
+    /// <summary>The rows' scroll view, its content and its bar.</summary>
+    public ScrollRect? rows;
+    public Scrollbar? rowsBar;
+
+    /// <summary>A longer or shorter list of actions than the real one, for tests of the layout; null is the real list.</summary>
+    internal static IReadOnlyList<string>? actionsForTest;
+
+    // Where the player looks for a key; an action none of these name joins the last.
+    static readonly (string heading, string[] actions)[] Groups =
+    [
+        ("DRIVING", [InputActions.Gas, InputActions.Brake, InputActions.SteerLeft, InputActions.SteerRight,
+            InputActions.DiffLock, InputActions.LowGear, InputActions.Direction]),
+        ("WINCH AND HAULING", [InputActions.WinchHook, InputActions.WinchReel, InputActions.WinchRelease, "Hitch", "Strap"]),
+        ("CAMERA AND VIEW", [InputActions.Camera, InputActions.Map, InputActions.Ghost, InputActions.Screenshot, InputActions.PhotoMode]),
+        ("MISSION", []),
+    ];
+
+    /// <summary>The actions under each heading, in the order of the list given; empty headings are left out.</summary>
+    internal static List<(string heading, List<string> actions)> Grouped(IReadOnlyList<string> actions)
+    {
+        var groups = Groups.Select(g => (g.heading, actions: new List<string>())).ToList();
+        foreach (var a in actions)
+        {
+            int i = Array.FindIndex(Groups, g => g.actions.Contains(a, StringComparer.Ordinal));
+            groups[i < 0 ? groups.Count - 1 : i].actions.Add(a);
+        }
+        return groups.Where(g => g.actions.Count > 0).ToList();
+    }
 
     void Build()
     {
         if (built) return;
         built = true;
         var root = sceneObject.transform;
-        Label(root, "CONTROLS", new Vector2(640, 34), new Vector2(600, 50), 38, TextAnchor.MiddleCenter, true, new Color(0.95f, 0.76f, 0.31f));
-        int perColumn = (InputActions.Bindable.Count + 1) / 2;
-        for (int i = 0; i < InputActions.Bindable.Count; i++)
+        var gold = new Color(0.95f, 0.76f, 0.31f);
+        var title = Label(root, "CONTROLS", new Vector2(0, 38), new Vector2(600, 68), 38, TextAnchor.MiddleCenter, true, gold);
+        Anchor(title.sceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f));
+        title.sceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 38);
+
+        // The rows: a view from under the title down to the feel settings, with its bar on the right.
+        var view = UiBuild.Widget(root.sceneObject, "ControlsRows", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Anchor(view, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0));
+        var viewRt = view.GetComponent<RectTransform>()!;
+        viewRt.anchoredPosition = new Vector2(0, RowsTop);
+        viewRt.sizeDelta = new Vector2(RowsWidth, -(RowsTop + FootHeight + 2 * Margin));
+        // Faint, but it catches the wheel between the rows.
+        view.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.12f);
+        var content = UiBuild.Widget(view, "Rows", Vector2.Zero, Vector2.Zero, new Vector2(RowsWidth, 0)).transform;
+        float y = 0;
+        foreach (var (heading, actions) in Grouped(actionsForTest ?? InputActions.Bindable))
         {
-            var action = InputActions.Bindable[i];
-            float x = i < perColumn ? 40 : 660, y = 76 + (i % perColumn) * 44;
-            Label(root, InputActions.Label(action), new Vector2(x, y), new Vector2(170, 40), 17, TextAnchor.MiddleLeft, false, inkColor, centre: false);
-            AddCell(root, action, BindingSlot.Key, new Vector2(x + 172, y), 100);
-            AddCell(root, action, BindingSlot.AltKey, new Vector2(x + 276, y), 100);
-            AddCell(root, action, BindingSlot.Pad, new Vector2(x + 380, y), 200);
+            Label(content, heading, new Vector2(4, y), new Vector2(RowsWidth - 8, HeadingHeight - 2), 18, TextAnchor.MiddleLeft, true, gold, centre: false);
+            y += HeadingHeight;
+            for (int i = 0; i < actions.Count; i++)
+            {
+                var action = actions[i];
+                float x = i % 2 * (ColumnWidth + ColumnGap), ry = y + i / 2 * RowHeight;
+                Label(content, InputActions.Label(action), new Vector2(x, ry), new Vector2(170, 40), 17, TextAnchor.MiddleLeft, false, inkColor, centre: false);
+                AddCell(content, action, BindingSlot.Key, new Vector2(x + 174, ry), 88);
+                AddCell(content, action, BindingSlot.AltKey, new Vector2(x + 266, ry), 88);
+                AddCell(content, action, BindingSlot.Pad, new Vector2(x + 358, ry), 150);
+            }
+            y += (actions.Count + 1) / 2 * RowHeight + 6;
         }
-        float fy = 76 + perColumn * 44 + 14;
+        content.sceneObject.GetComponent<RectTransform>()!.sizeDelta = new Vector2(RowsWidth, y);
+        rows = view.AddComponent<ScrollRect>();
+        rows.content = content.sceneObject.GetComponent<RectTransform>();
+        rows.horizontal = false;
+        var bar = UiBuild.Widget(root.sceneObject, "ControlsScrollbar", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Anchor(bar, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, 0));
+        var barRt = bar.GetComponent<RectTransform>()!;
+        barRt.anchoredPosition = new Vector2(RowsWidth / 2 + 8, RowsTop);
+        barRt.sizeDelta = new Vector2(18, -(RowsTop + FootHeight + 2 * Margin));
+        bar.AddComponent<Image>().color = new Color(0.3f, 0.22f, 0.15f, 0.9f);
+        rowsBar = bar.AddComponent<Scrollbar>();
+        rowsBar.direction = ScrollbarDirection.BottomToTop;
+        rowsBar.value = 1f;
+        rows.verticalScrollbar = rowsBar;
+
+        // The feel of the controls, the message line and the buttons keep to the bottom edge.
+        var foot = UiBuild.Widget(root.sceneObject, "ControlsFoot", Vector2.Zero, Vector2.Zero, new Vector2(RowsWidth, FootHeight));
+        Anchor(foot, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        foot.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -Margin);
+        var f = foot.transform;
         for (int i = 0; i < ControlSettings.All.Length; i++)
         {
             var s = ControlSettings.All[i];
-            float x = 40 + (i % 3) * 410, y = fy + (i / 3) * 44;
-            Label(root, s.label, new Vector2(x, y), new Vector2(210, 40), 17, TextAnchor.MiddleLeft, false, inkColor, centre: false);
-            MakeButton(root, "Less" + s.key, "-", new Vector2(x + 212, y), new Vector2(44, 40), () => Change(s, -1));
-            values[s.key] = Label(root, "", new Vector2(x + 260, y), new Vector2(70, 40), 18, TextAnchor.MiddleCenter, true, inkColor, centre: false);
-            MakeButton(root, "More" + s.key, "+", new Vector2(x + 334, y), new Vector2(44, 40), () => Change(s, 1));
+            float x = i % 3 * 350, fy = i / 3 * RowHeight;
+            Label(f, s.label, new Vector2(x, fy), new Vector2(190, 40), 17, TextAnchor.MiddleLeft, false, inkColor, centre: false);
+            MakeButton(f, "Less" + s.key, "-", new Vector2(x + 192, fy), new Vector2(40, 40), () => Change(s, -1));
+            values[s.key] = Label(f, "", new Vector2(x + 234, fy), new Vector2(54, 40), 18, TextAnchor.MiddleCenter, true, inkColor, centre: false);
+            MakeButton(f, "More" + s.key, "+", new Vector2(x + 290, fy), new Vector2(40, 40), () => Change(s, 1));
         }
-        float by = fy + 2 * 44 + 8;
-        message = Label(root, "", new Vector2(40, by), new Vector2(1200, 30), 17, TextAnchor.MiddleLeft, false, new Color(0.95f, 0.76f, 0.31f), centre: false);
-        back = MakeButton(root, "ControlsBackButton", "BACK", new Vector2(40, by + 36), new Vector2(200, 48), Close).button;
-        conflictMode = MakeButton(root, "ConflictModeButton", "", new Vector2(420, by + 36), new Vector2(300, 48), ToggleConflictMode).text;
-        MakeButton(root, "ResetControlsButton", "RESET TO DEFAULTS", new Vector2(1000, by + 36), new Vector2(240, 48), ResetAll);
+        message = Label(f, "", new Vector2(0, 94), new Vector2(RowsWidth, 30), 17, TextAnchor.MiddleLeft, false, gold, centre: false);
+        back = MakeButton(f, "ControlsBackButton", "BACK", new Vector2(0, FootHeight - 48), new Vector2(200, 48), Close).button;
+        conflictMode = MakeButton(f, "ConflictModeButton", "", new Vector2(RowsWidth / 2 - 150, FootHeight - 48), new Vector2(300, 48), ToggleConflictMode).text;
+        MakeButton(f, "ResetControlsButton", "RESET TO DEFAULTS", new Vector2(RowsWidth - 240, FootHeight - 48), new Vector2(240, 48), ResetAll);
         var menuBack = GetComponent<MenuBack>();
         if (menuBack != null) menuBack.backButton = back;
+    }
+
+    static void Anchor(SceneObject o, Vector2 min, Vector2 max, Vector2 pivot)
+    {
+        var rt = o.GetComponent<RectTransform>()!;
+        rt.anchorMin = min;
+        rt.anchorMax = max;
+        rt.pivot = pivot;
     }
 
     void AddCell(Transform root, string action, BindingSlot slot, Vector2 at, float width)

@@ -18,16 +18,23 @@ public class GarageModel : Component
             Log.Warning("Garage: no car template {0}", path);
             return;
         }
+        var body = CopyDrawnParts(proto, transform);
+        if (view != null && view.view == null) view.view = body;
+    }
+
+    /// <summary>Copies the car template's drawn parts under <paramref name="parent"/>; the copy of its body, if any.</summary>
+    public static SceneObject? CopyDrawnParts(SceneObject proto, Transform parent)
+    {
         SceneObject? body = null;
         foreach (var child in proto.transform.Children.ToArray())
         {
             var o = child.sceneObject;
             if (!Drawn(o)) continue;
-            var copy = SceneObject.Instantiate(o, transform);
+            var copy = SceneObject.Instantiate(o, parent);
             copy.name = o.name;
             if (o.name == "Body" || body == null) body = copy;
         }
-        if (view != null && view.view == null) view.view = body;
+        return body;
     }
 
     // Visible parts only: something is drawn in it and nothing in it takes part in physics.

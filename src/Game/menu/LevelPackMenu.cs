@@ -27,8 +27,7 @@ public class LevelPackMenu : Component
         int open = Platform.IsDevelopmentBuild ? levelButtons.Count : Packs[packId].levelSubpackInfo[subPackId].currentHighestLevel;
         open = Math.Min(open, levelButtons.Count);
         foreach (var b in levelButtons) SetOpen(b, false);
-        for (int k = 0; k < levelButtons.Count; k++)
-            levelButtons[k].transform.Find("Done")?.sceneObject.SetActive(Finished(packId, subPackId, k));
+        for (int k = 0; k < levelButtons.Count; k++) MarkFinished(levelButtons[k], packId, subPackId, k);
         Log.Info("levelUnloced = " + open);
         for (int k = 0; k < open; k++)
         {
@@ -59,6 +58,26 @@ public class LevelPackMenu : Component
         if (mission + 1 < chapter.highestLevel) return mission + 1 < chapter.currentHighestLevel;
         return mission + 1 == chapter.highestLevel && chapter.currentHighestLevel >= chapter.highestLevel
             && packId + 1 < Packs.Count && Packs[packId + 1].isAvailable;
+    }
+
+    /// <summary>A finished mission's mark: its medal, or a tick where it earned none; its best time under the picture.</summary>
+    static void MarkFinished(SceneObject b, int packId, int subPackId, int mission)
+    {
+        var best = BestTimes.Get(packId, subPackId, mission);
+        bool finished = best != null || Finished(packId, subPackId, mission);
+        var medal = best?.medal ?? Medal.None;
+        b.transform.Find("Done")?.sceneObject.SetActive(finished && medal == Medal.None);
+        var mark = b.transform.Find("Medal")?.sceneObject;
+        if (mark != null)
+        {
+            mark.SetActive(medal != Medal.None);
+            if (mark.GetComponent<Image>() is { } disc) disc.color = WinScreen.MedalColor(medal);
+            if (mark.transform.Find("Letter")?.sceneObject.GetComponent<Text>() is { } letter) letter.text = medal.ToString()[..1];
+        }
+        var time = b.transform.Find("Best")?.sceneObject;
+        if (time == null) return;
+        time.SetActive(best != null);
+        if (time.transform.Find("Time")?.sceneObject.GetComponent<Text>() is { } text) text.text = best is { } t ? "Best " + Ghosts.OneDecimal(t.seconds) + " s" : "";
     }
 
     static void SetOpen(SceneObject b, bool open)

@@ -25,6 +25,8 @@ public class SettingsMenu : Component
     public Button?[] tutorialButtons = [];
     /// <summary>The label of the button that steps the on-screen controls through automatic, always and never.</summary>
     public Text? touchControlsText;
+    /// <summary>The label of the button that shows or hides the ghost car of a mission's best run.</summary>
+    public Text? ghostText;
     public Color selectedColor = Color.white;
     public Color normalColor = Color.gray;
 
@@ -100,6 +102,12 @@ public class SettingsMenu : Component
         Refresh();
     }
 
+    public void ToggleGhost()
+    {
+        Ghosts.Shown = !Ghosts.Shown;
+        Refresh();
+    }
+
     public static bool TutorialOn => PlayerData.instance?.needTutor ?? true;
 
     public void Quit()
@@ -120,6 +128,9 @@ public class SettingsMenu : Component
     }
 
     static bool applied;
+
+    [RunReset]
+    static void ResetApplied() => applied = false;
 
     /// <summary>Puts the stored volume into effect, once per run (the window host opens the window as it was left).</summary>
     public static void ApplySavedOnce()
@@ -156,6 +167,7 @@ public class SettingsMenu : Component
         Mark(sizeButtons, Array.IndexOf(windowSizes, w + "x" + h));
         Mark(steeringButtons, PlayerData.steeringType - 1);
         Mark(tutorialButtons, TutorialOn ? 0 : 1);
+        if (ghostText != null) ghostText.text = "GHOST CAR: " + (Ghosts.Shown ? "ON" : "OFF");
         if (touchControlsText != null)
             touchControlsText.text = "ON-SCREEN: " + TouchControls.Mode switch
             {

@@ -7,7 +7,7 @@ using TaigaEngine;
 /// </summary>
 public class UpgradeController : Component
 {
-    public const int MaxLevel = 10;
+    public const int MaxLevel = CarInfo.MaxUpgradeLevel;
 
     public MenuController? menu;
     [Required] public Text? moneyText;

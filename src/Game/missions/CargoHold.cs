@@ -43,7 +43,7 @@ public class CargoHold : Component
     float settle;
     DashboardLamp? lamp;
     float flash;
-    bool delivered, taught;
+    bool delivered, taught, onTrailer;
     readonly Dictionary<CargoPiece, Vector3> fallenVelocity = new();
 
     public override void OnFrame()
@@ -60,6 +60,7 @@ public class CargoHold : Component
             if (tut != null && lamp != null)
                 foreach (var step in tut.turorialstep.Where(s => s.name == tutorial.strap)) step.arrowTarget = lamp.GetComponent<RectTransform>();
             tut?.ShowNewTutorialStep(tutorial.strap);
+            if (onTrailer) tut?.ShowNewTutorialStep(tutorial.hitch);
         }
         if (Replays.Watching == null && Time.timeScale > 0f && InputBindings.Down(InputActions.Strap) && KeyShortcut.Claim(InputActions.Strap))
             Strap();
@@ -71,9 +72,29 @@ public class CargoHold : Component
         var car = gm?.playerTransform;
         if (car == null || !car.sceneObject.activeInHierarchy) return;
         var carBed = car.GetComponent<CargoBed>() ?? car.GetComponentInChildren<CargoBed>();
+        // A mission with a trailer carries its load on the trailer, once the trailer stands there.
+        if (gm!.taskController?.currentTask is { trailer.Length: > 0 })
+        {
+            var trailer = SceneObject.FindComponent<Trailer>();
+            if (trailer == null) return;
+            carBed = trailer.GetComponent<CargoBed>() ?? TrailerBed(trailer);
+            onTrailer = true;
+        }
         if (carBed == null) return;
         Load(carBed);
+        // The trailer goes on the hitch only after the car has settled: the load waits for that too.
+        if (onTrailer) settle += TrailerHitch.SettleSeconds;
         Log.Info("Cargo: {0} pieces to deliver at {1}:{2}:{3}", Total, PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel);
+    }
+
+    /// <summary>The trailer's load space as a bed: its floor, a log trailer's stakes as high walls, a flatbed's low rails.</summary>
+    static CargoBed TrailerBed(Trailer trailer)
+    {
+        var bed = trailer.sceneObject.AddComponent<CargoBed>();
+        float walls = trailer.template == "LogTrailer" ? 0.8f : 0.1f;
+        bed.center = trailer.bedCenter - new Vector3(0, trailer.bedSize.Y / 2, 0);
+        bed.size = new Vector3(trailer.bedSize.X, walls, trailer.bedSize.Z);
+        return bed;
     }
 
     /// <summary>Puts every piece on the bed, in rows from the front, loose.</summary>

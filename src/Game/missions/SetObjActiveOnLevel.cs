@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using TaigaEngine;
 
@@ -32,7 +33,7 @@ public partial class SetObjActiveOnLevel : Component
         setActiveObj = new SceneObject?[15];
         for (int i = 0; i < 15; i++)
         {
-            var o = new SceneObject(string.Format(" ({0})", i + 1));
+            var o = new SceneObject(string.Format(CultureInfo.InvariantCulture, " ({0})", i + 1));
             o.transform.SetParent(transform, false);
             setActiveObj[i] = o;
         }

@@ -6,7 +6,7 @@ using TaigaEngine;
 /// The level's missions: picks the selected one, shows its text, hands its route to navigation, puts the finish
 /// marker at its end, and on arrival unlocks the next mission, pays the reward and opens the win screen.
 /// </summary>
-public class TaskController : Component
+public class TaskController : Component, IFinishTeleport
 {
     [Required] public WinScreen? win_screen;
     [Required] public TextManager? textManager;
@@ -124,6 +124,7 @@ public class TaskController : Component
         if (currentTask == null || currentTask.pathPoints.Count == 0 || gm == null || gm.playerTransform == null) return;
         var car = gm.playerTransform;
         car.position = currentTask.pathPoints[^1].transform.position - 10f * car.forward;
+        TrailerHitch.CarMoved();
     }
 
     /// <summary>Editing aid: a random route of two or three points for every mission.</summary>

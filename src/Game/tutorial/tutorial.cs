@@ -1,5 +1,7 @@
 /// <summary>The tutorial's steps; <see cref="offtutor"/> as a next step ends a chain.</summary>
+#pragma warning disable IDE1006 // the design names this type in lower case
 public enum tutorial
+#pragma warning restore IDE1006
 {
     gaz_tormoz = 0,
     arrows = 1,
@@ -11,4 +13,5 @@ public enum tutorial
     timer = 7,
     offtutor = 8,
     strap = 9,
+    hitch = 10,
 }

@@ -5,7 +5,7 @@ public class AudioManager : Component
 {
     [Required] public SoundSource? source;
     [Required] public SoundClip[] clips = [];
-    public static AudioManager? instance;
+    public static AudioManager? instance { get; set; }
     static readonly Dictionary<string, SoundClip> sounds = new();
     static SoundClip? currentClip;
 

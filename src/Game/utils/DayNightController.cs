@@ -28,10 +28,10 @@ public class DayNightController : Component
     public event Action? DayPhaseChanged;
 
     /// <summary>The local clock the time away is measured on (tests hold it still).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Clock { get; set; } = () => LocalClock.Now;
 
     [RunReset]
-    static void ResetClock() => Clock = () => DateTime.Now;
+    static void ResetClock() => Clock = () => LocalClock.Now;
 
     float dawnTime, dayTime, duskTime, nightTime;
     float quarterDay;
@@ -265,16 +265,16 @@ public class DayNightController : Component
         worldTimeHour = (int)h + 1;
     }
 
-    public override void OnApplicationFocus(bool hasFocus)
+    public override void OnApplicationFocus(bool focused)
     {
-        isFocus = hasFocus;
-        if (hasFocus && Time.timeScale > 0 && isStarted)
+        isFocus = focused;
+        if (focused && Time.timeScale > 0 && isStarted)
         {
             var away = Away();
             Log.Info("OnApplicationFocus difference " + away);
             currentCycleTime += (long)away.TotalSeconds;
         }
-        else if (!hasFocus)
+        else if (!focused)
         {
             SetString(AwayKey, PrefsEx.ToText(Clock()));
         }

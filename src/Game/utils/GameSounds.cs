@@ -4,6 +4,8 @@ using TaigaEngine;
 public static class GameSounds
 {
     const int SampleRate = SoundSynth.SampleRate;
+    /// <summary>A trailer's stakes and chains knocking over a bump.</summary>
+    public const string TrailerRattle = "trailer_rattle";
 
     /// <summary>A load knocking on its bed or landing on the ground.</summary>
     public const string CargoThud = "cargo_thud";
@@ -12,7 +14,7 @@ public static class GameSounds
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
-        ["refuse"] = 0.3f, [CargoThud] = 0.35f,
+        ["refuse"] = 0.3f, ["puncture"] = 1.6f, [TrailerRattle] = 0.35f, [CargoThud] = 0.35f,
     };
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
@@ -75,6 +77,14 @@ public static class GameSounds
                     lp += (noise - lp) * 0.08f;
                     v = (0.8f * MathF.Sin(MathF.Tau * (95f * t - 60f * t * t)) * MathF.Exp(-14f * t) + 2.2f * lp * MathF.Exp(-40f * t)) * Math.Min(1f, t * 400f);
                     break;
+                case "puncture":
+                    // Air rushing out of the tyre: bright noise, loud at the burst, then a fading hiss that flutters.
+                    lp += (noise - lp) * 0.6f;
+                    v = (noise - lp) * (0.15f + 0.85f * MathF.Exp(-2.2f * t)) * (0.85f + 0.15f * Sin(23, t)) * Edge(u, 0.02f) * 0.9f;
+                    break;
+                case TrailerRattle:
+                    v = Rattle(t, noise);
+                    break;
                 default: // wheel_tick
                     v = (0.6f * noise + 0.4f * Sin(2500, t)) * MathF.Exp(-200f * t);
                     break;
@@ -85,6 +95,23 @@ public static class GameSounds
     }
 
     static float Sin(float hz, float t) => MathF.Sin(MathF.Tau * hz * t);
+
+    // Four knocks of loose steel, each a few out-of-tune ringing partials over a click of noise, dying away.
+    static readonly float[] knocks = [0f, 0.045f, 0.11f, 0.19f];
+
+    static float Rattle(float t, float noise)
+    {
+        float v = 0;
+        for (int k = 0; k < knocks.Length; k++)
+        {
+            float local = t - knocks[k];
+            if (local < 0) continue;
+            float env = MathF.Exp(-45f * local) * (1f - 0.18f * k);
+            float ring = 0.5f * Sin(410 + 37 * k, local) + 0.3f * Sin(1130 - 55 * k, local) + 0.2f * Sin(2260 + 90 * k, local);
+            v += env * (0.7f * ring + 0.5f * noise * MathF.Exp(-200f * local));
+        }
+        return 0.6f * v;
+    }
 
     /// <summary>Fades in and out over a share of the length.</summary>
     static float Edge(float u, float share) => Math.Min(1f, Math.Min(u / share, (1f - u) / share));

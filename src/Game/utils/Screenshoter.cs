@@ -48,7 +48,7 @@ public class Screenshoter : Component
     {
         if (keeper != this) return;
         if (!InputBindings.Down(InputActions.Screenshot)) return;
-        var name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+        var name = "screenshot-" + LocalClock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         var file = System.IO.Path.Combine(Platform.DataFolder, "screenshots", name);
         ScreenCapture.CaptureScreenshot(file);
         Log.Info("Screenshot saved to {0}", file);

@@ -76,16 +76,18 @@ public sealed class CarSetup
     /// <summary>The object the physics moves, which everyone follows.</summary>
     public Transform driven => controller != null ? controller.transform : body.transform;
 
-    // What every driven car carries beside its template: it breaks trees, lights its lamps, casts its soft shadow
-    // and leaves ruts; it carries a load on its bed or roof rack.
+    // What every driven car carries beside its template: it breaks trees, wears from hard knocks, lights its lamps,
+    // casts its soft shadow and leaves ruts; it carries a load on its bed or roof rack.
     void Fit(CarType type)
     {
         var o = driven.sceneObject;
         if (o.GetComponent<CargoBed>() == null) o.AddComponent<CargoBed>().Fit(type);
         if (o.GetComponent<ObjectBreaker>() == null) o.AddComponent<ObjectBreaker>();
+        if (o.GetComponent<CarWear>() == null) o.AddComponent<CarWear>();
         if (o.GetComponent<CarLights>() == null) o.AddComponent<CarLights>();
         if (o.GetComponent<BlobShadow>() == null) o.AddComponent<BlobShadow>().radius = 2.3f;
         if (o.GetComponent<WheelRuts>() == null) o.AddComponent<WheelRuts>();
+        TowHitch.Fit(o);
     }
 
     /// <summary>The follow camera and the orbit views look at this car.</summary>

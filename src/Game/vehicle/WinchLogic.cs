@@ -4,6 +4,7 @@ using TaigaEngine;
 /// <summary>
 /// The winch: armed by a button, hooked by tapping a point in the world, and holding the reel button pulls the car
 /// towards the hook at 0.8 units a second. It lets go by itself under 2 units or beyond 70 units from the hook.
+/// Hooked to something that moves (a stuck trailer), the hook rides on it and reeling pulls that towards the car.
 /// </summary>
 public class WinchLogic : Component
 {
@@ -27,6 +28,9 @@ public class WinchLogic : Component
     bool _updateDrag;
     bool _canAttach;
     Rigidbody? _playerBody;
+    // What the hook holds when it is on a moving body, and where on it.
+    Rigidbody? _hookedBody;
+    Vector3 _hookLocal;
     EventTrigger? _eventTrigger;
 
     public bool Attached => _attached;
@@ -104,6 +108,7 @@ public class WinchLogic : Component
     public void HookAt(Vector3 point)
     {
         _hit = new RaycastHit { point = point };
+        HoldOn(BodyAt(point));
         _attached = true;
         _canAttach = false;
         Note(HookEvent(point));
@@ -192,15 +197,43 @@ public class WinchLogic : Component
             _hit.point -= new Vector3(0, 2.5f, 0);
             Log.Info("Correction");
         }
+        HoldOn(_hit.rigidbody);
         _attached = true;
         _canAttach = false;
         Note(HookEvent(_hit.point));
     }
 
+    void HoldOn(Rigidbody? body)
+    {
+        _hookedBody = body != null && body != _playerBody && !body.isKinematic && body.isActiveAndEnabled ? body : null;
+        if (_hookedBody != null) _hookLocal = _hookedBody.transform.InverseTransformPoint(_hit.point);
+    }
+
+    /// <summary>The moving body whose surface a recorded hook point lies on (a replay finds it again), or null.</summary>
+    Rigidbody? BodyAt(Vector3 p)
+    {
+        foreach (var rb in SceneObject.FindComponents<Rigidbody>())
+        {
+            if (rb == _playerBody || rb.isKinematic || Vector3.Distance(rb.worldCenterOfMass, p) > 15f) continue;
+            foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+                if (c.attachedRigidbody == rb && !c.isTrigger && OnSurface(c, p)) return rb;
+        }
+        return null;
+    }
+
+    static readonly Vector3[] probes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    static bool OnSurface(Collider c, Vector3 p)
+    {
+        foreach (var d in probes)
+            if (c.Raycast(p - d * 0.5f, d, out var h, 0.6f) && Vector3.Distance(h.point, p) < 0.02f) return true;
+        return false;
+    }
+
     void DrawWinch()
     {
         _positions[0] = WinchPoint;
-        _positions[1] = _attached ? _hit.point : WinchPoint;
+        _positions[1] = _attached ? HookPoint : WinchPoint;
         if (_lineRenderer == null) return;
         _lineRenderer.positionCount = 2;
         _lineRenderer.SetPositions(_positions);
@@ -211,22 +244,54 @@ public class WinchLogic : Component
     public override void OnPhysicsStep()
     {
         // The car's brakes do not hold it against the cable.
-        if (_playerBody?.GetComponent<CarController>() is { } car) car.pulled = _updateDrag && _attached;
+        // The hook rides on its body; once the body is gone it stays where it last was.
+        if (_hookedBody is { } held)
+        {
+            if (held.isActiveAndEnabled) _hit.point = held.transform.TransformPoint(_hookLocal);
+            else _hookedBody = null;
+        }
+        // The car's brakes do not hold it against the cable; pulling something else, they do.
+        if (_playerBody?.GetComponent<CarController>() is { } car) car.pulled = _updateDrag && _attached && _hookedBody == null;
         if (_updateDrag && _attached)
         {
-            float d = Vector3.Distance(WinchPoint, _hit.point);
+            var hook = HookPoint;
+            float d = Vector3.Distance(WinchPoint, hook);
             if (d > Reach || d < 2f)
             {
                 InvokeStopButton();
                 return;
             }
-            if (_playerBody != null) _playerBody.velocity = Vector3.Normalize(_hit.point - WinchPoint) * 0.8f;
+            var toCar = Vector3.Normalize(WinchPoint - hook);
+            if (_hookedBody != null)
+            {
+                // The hooked body comes at the winch's pace, however deep it sits; the rest of its motion is its own.
+                float along = Vector3.Dot(_hookedBody.GetPointVelocity(hook), toCar);
+                if (along < 0.8f) _hookedBody.AddForceAtPosition(toCar * ((0.8f - along) * _hookedBody.mass), hook, ForceMode.Impulse);
+            }
+            else if (_playerBody != null) _playerBody.velocity = -toCar * 0.8f;
             AudioManager.instance?.PlaySound("hydraulic");
         }
         else AudioManager.instance?.StopSoundClip();
-        if (_attached && Vector3.Distance(WinchPoint, _hit.point) > Reach) InvokeStopButton();
+        if (_attached && Vector3.Distance(WinchPoint, HookPoint) > Reach) InvokeStopButton();
     }
 
-    /// <summary>The hook point (tests and the cable's end).</summary>
-    public Vector3 HookPoint => _hit.point;
+    /// <summary>Whether the cable is hooked, where, and on which moving body: what a rewind takes back.</summary>
+    public (bool attached, Vector3 point, Rigidbody? body, Vector3 local) Hold => (_attached, _hit.point, _hookedBody, _hookLocal);
+
+    /// <summary>Hooked as it was at an earlier moment, not reeling: a held reel button is pressed again to pull.</summary>
+    public void RestoreHold((bool attached, Vector3 point, Rigidbody? body, Vector3 local) hold)
+    {
+        _attached = hold.attached;
+        _hit = new RaycastHit { point = hold.point };
+        _hookedBody = hold.body;
+        _hookLocal = hold.local;
+        _updateDrag = false;
+        _canAttach = false;
+    }
+
+    /// <summary>The hook point (tests and the cable's end): on the hooked body as it moves.</summary>
+    public Vector3 HookPoint => _hookedBody is { isActiveAndEnabled: true } held ? held.transform.TransformPoint(_hookLocal) : _hit.point;
+
+    /// <summary>The moving body the hook holds, or null when it holds the world.</summary>
+    public Rigidbody? HookedBody => _hookedBody is { isActiveAndEnabled: true } held ? held : null;
 }

@@ -34,10 +34,10 @@ internal static partial class DisplayProbe
         if (display.Length > 0)
         {
             // The window library calls this first of all Xlib; after a display was opened it is unsafe.
-            XInitThreads();
+            _ = XInitThreads();
             var d = XOpenDisplay(0);
             if (d == 0) return $"No X server answers on DISPLAY {display}: start one (or fix DISPLAY), or run the game with --headless.";
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
         return null;
     }

@@ -115,7 +115,7 @@ public sealed class WindowHost : Host, IDisposable
                 if (frames > 0) frameTimes.Add((float)(now - last));
                 last = now;
                 Devices();
-                if (Input.Active || SceneManager.isLoading) lastInput = now;
+                if (FramePacing.TakeActed() | Input.Active || SceneManager.isLoading) lastInput = now;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();

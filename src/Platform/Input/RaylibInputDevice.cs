@@ -65,30 +65,30 @@ public sealed class RaylibInputDevice : IInputDevice
         if (!mouseHooked) Log.Warning("Input: a click pressed and released within one frame may be missed ({0})", why);
     }
 
-    public void Poll(InputSnapshot s)
+    public void Poll(InputSnapshot state)
     {
         // Raylib queues every key press of the last frame, even one already let go.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (keyOf.TryGetValue(k, out var pressed)) keyPresses.Pressed((int)pressed);
         foreach (var (key, rl) in keyMap)
-            s.keys[(int)key] = keyPresses.Held((int)key, Raylib.IsKeyDown(rl));
-        s.mousePosition = Raylib.GetMousePosition();
-        s.mouseButtons[0] = MouseHeld(MouseButton.Left);
-        s.mouseButtons[1] = MouseHeld(MouseButton.Right);
-        s.mouseButtons[2] = MouseHeld(MouseButton.Middle);
-        s.mouseWheel = Raylib.GetMouseWheelMoveV();
-        s.mousePresent = Raylib.IsCursorOnScreen();
-        s.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        s.gamepadConnected = Raylib.IsGamepadAvailable(0);
-        if (!s.gamepadConnected) return;
-        foreach (var (ours, rl) in padMap) s.gamepadButtons[(int)ours] = Raylib.IsGamepadButtonDown(0, rl);
-        s.gamepadAxes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
-        s.gamepadAxes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
-        s.gamepadAxes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX);
-        s.gamepadAxes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
+            state.keys[(int)key] = keyPresses.Held((int)key, Raylib.IsKeyDown(rl));
+        state.mousePosition = Raylib.GetMousePosition();
+        state.mouseButtons[0] = MouseHeld(MouseButton.Left);
+        state.mouseButtons[1] = MouseHeld(MouseButton.Right);
+        state.mouseButtons[2] = MouseHeld(MouseButton.Middle);
+        state.mouseWheel = Raylib.GetMouseWheelMoveV();
+        state.mousePresent = Raylib.IsCursorOnScreen();
+        state.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.gamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (!state.gamepadConnected) return;
+        foreach (var (ours, rl) in padMap) state.gamepadButtons[(int)ours] = Raylib.IsGamepadButtonDown(0, rl);
+        state.gamepadAxes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX);
+        state.gamepadAxes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY);
+        state.gamepadAxes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX);
+        state.gamepadAxes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
         // Raylib reports triggers as -1 (released) .. 1 (pressed).
-        s.gamepadAxes[(int)GamepadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f;
-        s.gamepadAxes[(int)GamepadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f;
+        state.gamepadAxes[(int)GamepadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f;
+        state.gamepadAxes[(int)GamepadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f;
     }
 
     bool MouseHeld(MouseButton b) =>

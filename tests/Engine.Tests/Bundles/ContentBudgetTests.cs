@@ -23,13 +23,16 @@ public sealed class ContentBudgetTests : IDisposable
     static string Zeros(int n) => string.Join(",", Enumerable.Repeat("0", n));
 
     /// <summary>Many mesh files, each well under the list limit, drawn by as many objects.</summary>
-    static (string, string)[] Meshes(int count, int corners)
+    static (string, byte[])[] Meshes(int count, int corners)
     {
-        var mesh = $$$"""{"palette": ["#808080"], "positions": [0,0,0], "triangles": [{{{Zeros(corners)}}}], "faces": [{{{Zeros(corners / 3)}}}]}""";
+        var mesh = MeshFile.Write("bomb", [System.Numerics.Vector3.Zero], [new Color(0.5f, 0.5f, 0.5f)], new int[corners]);
         var objects = Enumerable.Range(0, count).Select(i => $$$"""{"name": "M{{{i}}}", "components": [{"type": "MeshRenderer", "fields": {"shape": "Custom", "mesh": "Bomb/M{{{i}}}"}}]}""");
-        return [("bundle.json", Manifest(1)), ("Scenes/S0.json", "{\"objects\": [" + string.Join(",", objects) + "]}"),
-            .. Enumerable.Range(0, count).Select(i => ($"Bomb/M{i}.json", mesh))];
+        return [("bundle.json", Text(Manifest(1))), ("Scenes/S0.json", Text("{\"objects\": [" + string.Join(",", objects) + "]}")),
+            .. Enumerable.Range(0, count).Select(i => ($"Bomb/M{i}.glb", mesh))];
     }
+
+    static (string, byte[])[] AsBytes((string path, string text)[] files) => files.Select(f => (f.path, Text(f.text))).ToArray();
+    static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 
     static (string, string)[] Terrains(int count) =>
         [("bundle.json", Manifest(1)), ("Scenes/S0.json", "{\"objects\": [" + string.Join(",", Enumerable.Range(0, count).Select(i =>
@@ -63,9 +66,9 @@ public sealed class ContentBudgetTests : IDisposable
         var (over, under) = kind switch
         {
             "meshes" => (Meshes(12, 699_999), Meshes(2, 699_999)),
-            "terrains" => (Terrains(5), Terrains(4)),
-            "crowds" => (Crowds(3), Crowds(2)),
-            _ => (Colliders(16), Colliders(4)),
+            "terrains" => (AsBytes(Terrains(5)), AsBytes(Terrains(4))),
+            "crowds" => (AsBytes(Crowds(3)), AsBytes(Crowds(2))),
+            _ => (AsBytes(Colliders(16)), AsBytes(Colliders(4))),
         };
         var bomb = TestBundles.Raw(dir, "over", over);
         var fine = TestBundles.Raw(dir, "under", under);

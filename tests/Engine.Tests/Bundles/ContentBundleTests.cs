@@ -23,14 +23,17 @@ public static class TestBundles
         return file;
     }
 
-    public static string Raw(string dir, string fileName, params (string path, string text)[] entries)
+    public static string Raw(string dir, string fileName, params (string path, string text)[] entries) =>
+        Raw(dir, fileName, entries.Select(e => (e.path, Encoding.UTF8.GetBytes(e.text))).ToArray());
+
+    public static string Raw(string dir, string fileName, params (string path, byte[] bytes)[] entries)
     {
         var file = Path.Combine(dir, fileName);
         using var zip = ZipFile.Open(file, ZipArchiveMode.Create);
-        foreach (var (path, text) in entries)
+        foreach (var (path, bytes) in entries)
         {
             using var s = zip.CreateEntry(path).Open();
-            s.Write(Encoding.UTF8.GetBytes(text));
+            s.Write(bytes);
         }
         return file;
     }
@@ -116,6 +119,8 @@ public sealed class ContentBundleTests : IDisposable
         { "scene missing", "'Scenes/S.json' is missing" },
         { "unknown component", "unknown component 'NoSuchThing'" },
         { "missing template", "template 'TestBundle/None' not found" },
+        { "cut mesh", "TestBundle/Crate.glb: says it is" },
+        { "old-format mesh", "TestBundle/Crate.json: not a glTF binary (.glb) file" },
         { "replaces game file", "would replace a file of the game's own content" },
         { "not a zip", "not a bundle archive" },
         { "wrong name", "not 'canyon_pack'" },
@@ -139,6 +144,9 @@ public sealed class ContentBundleTests : IDisposable
             "scene missing" => TestBundles.Raw(dir, "f", ("bundle.json", m)),
             "unknown component" => TestBundles.Raw(dir, "f", ("bundle.json", m), ("Scenes/S.json", """{"objects": [{"name": "A", "components": [{"type": "NoSuchThing"}]}]}""")),
             "missing template" => TestBundles.Raw(dir, "f", ("bundle.json", m), ("Scenes/S.json", """{"objects": [{"template": "TestBundle/None"}]}""")),
+            "cut mesh" => TestBundles.Raw(dir, "f", ("bundle.json", Bytes(m)), ("Scenes/S.json", Bytes(CrateScene)), ("TestBundle/Crate.glb", Crate()[..^40])),
+            "old-format mesh" => TestBundles.Raw(dir, "f", ("bundle.json", m), ("Scenes/S.json", CrateScene),
+                ("TestBundle/Crate.json", """{"palette": ["#FF0000"], "positions": [0,0,0], "triangles": [0,0,0], "faces": [0]}""")),
             "replaces game file" => TestBundles.Raw(dir, "f", ("bundle.json", TestBundles.Manifest("Menu")), ("Scenes/Menu.json", okScene)),
             "not a zip" => WriteBytes("f", "this is a web page, not a bundle"),
             _ => TestBundles.Valid(dir, "other_pack"),
@@ -152,6 +160,12 @@ public sealed class ContentBundleTests : IDisposable
         Assert.Empty(ContentBundle.GetAllLoadedAssetBundles());
         Assert.False(SceneManager.SceneExists("S"));
     }
+
+    const string CrateScene = """{"objects": [{"name": "Crate", "components": [{"type": "MeshRenderer", "fields": {"shape": "Custom", "mesh": "TestBundle/Crate"}}]}]}""";
+
+    static byte[] Crate() => MeshFile.Write("crate", [new(0, 0, 0), new(0, 0, 1), new(1, 0, 0)], [Color.white, Color.white, Color.white], [0, 1, 2]);
+
+    static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
 
     string WriteBytes(string name, string text)
     {

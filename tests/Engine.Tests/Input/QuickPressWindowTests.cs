@@ -19,7 +19,8 @@ public sealed class NeedsXdotoolFactAttribute : FactAttribute
 /// <summary>The window's input device, fed by a real X server: a click or key let go within one frame still counts.</summary>
 public class QuickPressWindowTests
 {
-    internal static string? Tool(string name) => new[] { "/usr/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
+    static readonly string[] toolFolders = ["/usr/bin/", "/usr/local/bin/"];
+    internal static string? Tool(string name) => toolFolders.Select(d => d + name).FirstOrDefault(File.Exists);
 
     [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     static extern int SetEnv(string name, string value, int overwrite);
@@ -61,7 +62,7 @@ public class QuickPressWindowTests
         {
             for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}"); i++) Thread.Sleep(100);
             // The window library reads the process's own environment, which the managed one does not change.
-            SetEnv("DISPLAY", ":" + display, 1);
+            _ = SetEnv("DISPLAY", ":" + display, 1);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(320, 240, "quick-press");
             Assert.True(Raylib.IsWindowReady(), "no window");
@@ -95,9 +96,9 @@ public class QuickPressWindowTests
         finally
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            if (oldDisplay != null) SetEnv("DISPLAY", oldDisplay, 1);
+            if (oldDisplay != null) _ = SetEnv("DISPLAY", oldDisplay, 1);
             // TERM lets the server remove its lock file; a killed one leaves it and the display looks taken.
-            Terminate(xvfb.Id, 15);
+            _ = Terminate(xvfb.Id, 15);
             if (!xvfb.WaitForExit(5000)) xvfb.Kill();
             xvfb.WaitForExit(5000);
         }

@@ -46,7 +46,12 @@ static class WindowRun
                     p.Kill(true);
                     Assert.Fail($"the game did not finish {frames} frames within a minute");
                 }
-                if (p.ExitCode != 0 && attempt < 3 && err.Result.Contains("Failed to open display", StringComparison.Ordinal)) continue;
+                // A busy machine (several suites at once) loses the race for a display more than twice now and then.
+                if (p.ExitCode != 0 && attempt < 6 && (err.Result + output.Result).Contains("Failed to open display", StringComparison.Ordinal))
+                {
+                    Thread.Sleep(200 * attempt);
+                    continue;
+                }
                 Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{err.Result}\n{output.Result}");
                 Assert.True(File.Exists(shot), "no screenshot written\n" + err.Result);
                 return new Bmp(File.ReadAllBytes(shot));

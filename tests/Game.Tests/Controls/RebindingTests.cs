@@ -109,4 +109,30 @@ public class RebindingTests
         Assert.True(log.Contains("'Brake=Banana,,' is malformed"));
         Assert.True(log.Contains("unknown action 'Flying'"));
     }
+
+    // What was saved, then what the hitch and the screenshot are bound to once it is read.
+    [Theory]
+    [InlineData("", "H", "RightStick", "F12", "")]
+    [InlineData("Screenshot=F12,,RightStick;", "H", "", "F12", "RightStick")]
+    [InlineData("Screenshot=F10,,RightStick;Gas=H,,RightTrigger;", "", "", "F10", "RightStick")]
+    [InlineData("Hitch=N,,DpadUp;", "N", "DpadUp", "F12", "")]
+    public void SavedBindings_FromBeforeTheHitch_StillLoad_AndTheHitchMakesWay(string saved, string hitchKey, string hitchPad, string shotKey, string shotPad)
+    {
+        using var game = new TestGame();
+        Preferences.SetString(InputBindings.PreferenceKey, saved);
+        static string Key(Key k) => k == TaigaEngine.Key.None ? "" : k.ToString();
+        var hitch = InputBindings.Get(InputActions.Hitch);
+        var shot = InputBindings.Get(InputActions.Screenshot);
+        Assert.Equal((hitchKey, hitchPad), (Key(hitch.key), hitch.pad.ToString()));
+        Assert.Equal((shotKey, shotPad), (Key(shot.key), shot.pad.ToString()));
+        // Whatever was saved, no two live actions answer the same key or button.
+        foreach (var a in InputActions.Bindable)
+            foreach (var b in InputActions.Bindable)
+            {
+                if (!InputBindings.Overlap(a, b)) continue;
+                var (x, y) = (InputBindings.Get(a), InputBindings.Get(b));
+                Assert.False(!x.pad.isNone && x.pad == y.pad, $"{a} and {b} share {x.pad}");
+                Assert.False(x.key != TaigaEngine.Key.None && (x.key == y.key || x.key == y.altKey), $"{a} and {b} share {x.key}");
+            }
+    }
 }

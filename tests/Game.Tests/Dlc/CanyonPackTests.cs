@@ -124,5 +124,6 @@ public sealed class CanyonPackTests : IDisposable
         Assert.True(game.StepUntil(() => done || gm.lose_screen!.activeSelf, 60 * 300), $"mission {mission + 1} was not finished; the car is at {gm.playerTransform?.position}");
 
         Assert.True(done, $"mission {mission + 1} was lost at {gm.playerTransform?.position}");
+        World.BuiltInMissions.AutopilotEarnedSilverOrGold(gm);
     }
 }

@@ -40,8 +40,8 @@ public sealed class ResourceOverride : IResourceSource, IDisposable
         Resources.AddSource(this);
     }
 
-    public string Describe(string p) => "test:" + p;
-    public byte[]? TryRead(string p) => p == path ? data : null;
+    public string Describe(string path) => "test:" + path;
+    public byte[]? TryRead(string pathWithExtension) => pathWithExtension == path ? data : null;
     public void Dispose() => Resources.RemoveSource(this);
 }
 

@@ -448,5 +448,6 @@ public class ForestLevelTests
         Assert.True(forest.Won, "lost: " + forest.Manager.loseText?.text);
         if (timer.timerActive)
             Assert.True(timer.residualTime > clock * 0.25f, $"only {timer.residualTime} s of {clock} s left for a driver who never errs");
+        World.BuiltInMissions.AutopilotEarnedSilverOrGold(forest.Manager);
     }
 }

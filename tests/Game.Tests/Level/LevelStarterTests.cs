@@ -9,20 +9,25 @@ public class LevelStarterTests
 {
     static bool Shown(string name) => SceneObject.Find(name) is { } o && o.activeInHierarchy;
 
+    /// <summary>The ways out a player has: the pause menu's buttons and the win screen's.</summary>
     [Theory]
-    [InlineData("Restart")]
-    [InlineData("NextLevel")]
-    [InlineData("Menu")]
-    public void LeavingALevel_ShowsTheBackdrop_ThenTheNextSceneReplacesIt(string how)
+    [InlineData("pause", "PauseRestartButton", "Level_Forest", 0)]
+    [InlineData("pause", "PauseMenuButton", "Menu", 0)]
+    [InlineData("win", "NextButton", "Level_Forest", 1)]
+    [InlineData("win", "WinRestartButton", "Level_Forest", 0)]
+    [InlineData("win", "WinMenuButton", "Menu", 0)]
+    public void LeavingALevel_ShowsTheBackdrop_ThenTheNextSceneReplacesIt(string from, string button, string next, int mission)
     {
         using var game = new WorldGame();
         game.StartMission(0, 0, 0);
-        var gm = GameManager.instance!;
         var level = SceneManager.GetActiveScene();
-        typeof(GameManager).GetMethod(how)!.Invoke(gm, null);
+        if (from == "win") GameManager.instance!.taskController!.CompleteMission();
+        else UiTest.TapOrThrow("PauseButton");
+        Assert.True(game.StepUntil(() => UiTest.Tap(button), 120), UiTest.lastError);
         Assert.True(Shown("LoadingBack"));
         Assert.True(game.StepUntil(() => SceneManager.GetActiveScene() != level, 60));
-        Assert.Equal(how == "Menu" ? "Menu" : "Level_Forest", SceneManager.GetActiveScene().name);
+        Assert.Equal(next, SceneManager.GetActiveScene().name);
+        Assert.Equal(mission, PlayerData.missionLevel);
     }
 
     [Fact]

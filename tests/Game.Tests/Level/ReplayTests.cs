@@ -56,18 +56,38 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
+    /// <summary>Mission 0:0:1 recorded to the file while <paramref name="drive"/> plays it, then quit; the run's end line.</summary>
+    static string? RecordScriptedRun(string file, Action<MenuGame, LogCapture> drive)
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
+        Assert.True(MissionStarter.Select(0, 0, 1));
+        LevelStarter.StartSelected();
+        Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+        drive(game, log);
+        Runtime.Current.SendQuit();
+        return EndLine(log);
+    }
+
+    /// <summary>The file watched headless on another profile to its end; its end line, the log looked at by <paramref name="check"/>.</summary>
+    static string? WatchToTheEnd(string file, Action<LogCapture>? check = null)
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
+        Assert.True(Replays.WatchFile(file, out var problem), problem);
+        Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 3000), "the replay did not end");
+        check?.Invoke(log);
+        return EndLine(log);
+    }
+
     [Fact]
     public void WinchedDrive_Replayed_HooksReelsAndLetsGoAlike()
     {
         var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "winch.replay");
-        string? recorded, replayed;
-        using (var game = new MenuGame().Boot())
-        using (var log = Log.Capture())
+        var recorded = RecordScriptedRun(file, (game, _) =>
         {
-            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
-            Assert.True(MissionStarter.Select(0, 0, 1));
-            LevelStarter.StartSelected();
-            Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
             game.Step(150);
             var car = GameManager.instance!.playerTransform!;
             var winch = SceneObject.FindComponent<WinchLogic>()!;
@@ -78,23 +98,55 @@ public class ReplayTests
             winch.Reel(false);
             winch.StopDragging();
             game.Step(30);
-            Runtime.Current.SendQuit();
-            recorded = EndLine(log);
-        }
+        });
         var run = ReplayFile.Read(file);
         Assert.Contains(run.events, e => e.action.StartsWith(InputActions.WinchHook + " ", StringComparison.Ordinal));
         Assert.Contains(run.events, e => e.action == InputActions.WinchRelease);
 
-        using (var game = new MenuGame().Boot())
-        using (var log = Log.Capture())
-        {
-            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
-            Assert.True(Replays.WatchFile(file, out var problem), problem);
-            Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 3000), "the replay did not end");
-            replayed = EndLine(log);
-        }
+        var replayed = WatchToTheEnd(file);
         Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
         Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
+    public void DriveWithRecoverAndRewinds_Replayed_EndsOnItsRecordedLine()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "recover.replay");
+        static int Rewinds(LogCapture log) => log.Entries.Count(e => e.Message.StartsWith("Rewind: back ", StringComparison.Ordinal));
+        var recorded = RecordScriptedRun(file, (game, log) =>
+        {
+            // A returning player: no tutorial step stops the clock.
+            foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            game.Step(150);
+            var input = GameManager.instance!.GetComponent<LevelInput>()!;
+            var rewind = SceneObject.FindComponent<RunRewind>()!;
+            input.Drive(1f, 0.3f);
+            game.Step(300);
+            // As the confirm's yes does: the car set back on its wheels where it is, mid-drive.
+            RecoverCar.instance!.PutBack();
+            game.Step(200);
+            rewind.Ask();
+            game.Step(1);
+            rewind.Ask();
+            input.Drive(0.6f, -0.4f);
+            game.Step(150);
+            rewind.Ask();
+            game.Step(120);
+            Assert.Equal(3, Rewinds(log));
+        });
+        var run = ReplayFile.Read(file);
+        Assert.Single(run.events, e => e.action == InputActions.Recover);
+        Assert.Equal(3, run.events.Count(e => e.action == InputActions.Rewind));
+
+        var replayed = WatchToTheEnd(file, log => Assert.Equal(3, Rewinds(log)));
+        Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded, replayed);
+    }
+
+    static string Towing(ReplayFile r, string trailer)
+    {
+        r.trailer = trailer;
+        return r.ToJson();
     }
 
     static ReplayFile Small() => new()
@@ -110,6 +162,7 @@ public class ReplayTests
     [InlineData("game", "was recorded by another version of the game (0.0.1")]
     [InlineData("pack", "needs the pack 'Level_Nowhere'")]
     [InlineData("missing", "there is no replay file")]
+    [InlineData("trailer", "needs the trailer 'Wagon'")]
     public void BadReplayFile_IsRefused_WithItsReason(string fault, string reason)
     {
         using var game = new MenuGame().Boot();
@@ -127,6 +180,7 @@ public class ReplayTests
             "cut" => text[..(text.Length / 2)],
             "version" => text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal),
             "game" => text.Replace($"\"game\": \"{TaigaTrailGame.Definition.Version}\"", "\"game\": \"0.0.1\"", StringComparison.Ordinal),
+            "trailer" => Towing(r, "Wagon"),
             _ => text,
         };
         if (fault != "missing") File.WriteAllText(file, text);

@@ -42,10 +42,11 @@ public class WatchReplayTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void WatchReplay_OnTheWinScreen_RepeatsTheRunJustWon_ThenTheWinScreenIsBack(bool escape, bool doubled)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void WatchReplay_OnTheWinScreen_RepeatsTheRunJustWon_ThenTheWinScreenIsBack(bool escape, bool doubled, bool byKey)
     {
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
@@ -61,7 +62,10 @@ public class WatchReplayTests
         if (doubled) SceneObject.FindComponent<DoubleReward>()!.GiveReward();
         int gold = PlayerData.Gold;
 
-        UiTest.TapOrThrow("WatchReplayButton");
+        // The button names its key, and the key works it as the click does.
+        Assert.Equal("B", SceneObject.Find("WatchReplayButton")!.transform.Find("Key")!.sceneObject.GetComponent<Text>()!.text);
+        if (byKey) keys.Tap(Key.B);
+        else UiTest.TapOrThrow("WatchReplayButton");
         // Another pace now: the recorded frame lengths rule the watch, not the window's.
         Assert.True(StepUntil(game, () => Replays.Watching != null && !WinShown(), salt: 2), "the watch did not start");
         if (escape)

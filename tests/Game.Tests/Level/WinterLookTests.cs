@@ -47,7 +47,7 @@ public class WinterLookTests
             .Select(c => c.GetProperty("template").GetString()!).Distinct().Order(StringComparer.Ordinal).ToList();
     }
 
-    static IEnumerable<(string part, string colour)> PartColours(string template)
+    static List<(string part, string colour)> PartColours(string template)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.ContentRoot, template + ".json")));
         var found = new List<(string, string)>();

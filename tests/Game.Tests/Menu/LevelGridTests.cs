@@ -1,3 +1,4 @@
+using System.Globalization;
 using TaigaEngine;
 using Xunit;
 using static Game.Tests.Menu.MenuGame;
@@ -43,7 +44,7 @@ public class LevelGridTests
 
         var buttons = Grid.levelButtons;
         Assert.Equal(10, buttons.Count);
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), buttons.Select(b => b.transform.Find("Text")!.sceneObject.GetComponent<Text>()!.text));
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString(CultureInfo.InvariantCulture)), buttons.Select(b => b.transform.Find("Text")!.sceneObject.GetComponent<Text>()!.text));
         Assert.All(buttons.Take(3), b => Assert.False(Locked(b)));
         Assert.All(buttons.Skip(3), b => Assert.True(Locked(b)));
         Assert.Equal(pulses, buttons[2].GetComponent<ScaleObject>()!.isScaling);

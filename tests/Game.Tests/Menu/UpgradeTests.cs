@@ -1,3 +1,4 @@
+using System.Globalization;
 using TaigaEngine;
 using Xunit;
 using static Game.Tests.Menu.MenuGame;
@@ -27,13 +28,13 @@ public class UpgradeTests
         Assert.Equal("200", up.goldEngineText!.text);
         Assert.Equal("+ 3", up.engineUpText!.text);
         int stat = Car0.engineOriginal;
-        Assert.Equal(stat.ToString(), up.engineLevelText!.text);
+        Assert.Equal(stat.ToString(CultureInfo.InvariantCulture), up.engineLevelText!.text);
 
         game.Click("EngineControl");
         Assert.Equal(100, PlayerData.Gold);
         Assert.Equal(1, Car0.EngineUpgrade);
         Assert.Equal("250", up.goldEngineText.text);
-        Assert.Equal((stat + 3).ToString(), up.engineLevelText.text);
+        Assert.Equal((stat + 3).ToString(CultureInfo.InvariantCulture), up.engineLevelText.text);
         Assert.Equal("100", TextOf("GoldText"));
 
         // 100 gold is not enough for 250: nothing is bought, and the screen says why with a refusal sound.
@@ -145,6 +146,6 @@ public class UpgradeTests
         Assert.Equal(600, PlayerData.Gold);
         var up = OpenUpgrades(game);
         Assert.Equal("250", up.goldBreaksText!.text);
-        Assert.Equal((Car0.brakeOriginal + 5).ToString(), up.breaksLevelText!.text);
+        Assert.Equal((Car0.brakeOriginal + 5).ToString(CultureInfo.InvariantCulture), up.breaksLevelText!.text);
     }
 }

@@ -8,11 +8,18 @@ namespace Game.Tests.Missions;
 /// <summary>A load on a real car: what keeps it on the bed and what throws it off.</summary>
 public class CargoTests
 {
-    static CargoHold LoadOn(CarRig rig, params string[] templates)
+    /// <summary>The pieces of those templates on the rig's car, loose, just loaded.</summary>
+    static CargoHold Loaded(CarRig rig, params string[] templates)
     {
         var hold = new SceneObject("Cargo").AddComponent<CargoHold>();
         hold.pieces = templates.Select(t => SceneObject.Instantiate("Templates/Level/" + t).GetComponent<CargoPiece>()).ToArray();
         hold.Load(rig.Car.GetComponent<CargoBed>()!);
+        return hold;
+    }
+
+    static CargoHold LoadOn(CarRig rig, params string[] templates)
+    {
+        var hold = Loaded(rig, templates);
         // The bed holds the load while the car settles.
         rig.Seconds(2.5f);
         Assert.Equal(templates.Length, hold.OnBoard);
@@ -79,9 +86,7 @@ public class CargoTests
     public void OnASteepSideSlope_ALooseLoadSlidesOff_AndAStrappedOneStays(bool strapped, int staysOn)
     {
         using var rig = new CarRig(SideSlope(27f)).Spawn(z: -300);
-        var hold = new SceneObject("Cargo").AddComponent<CargoHold>();
-        hold.pieces = new[] { "CargoCrate", "CargoCrate", "CargoBarrel" }.Select(t => SceneObject.Instantiate("Templates/Level/" + t).GetComponent<CargoPiece>()).ToArray();
-        hold.Load(rig.Car.GetComponent<CargoBed>()!);
+        var hold = Loaded(rig, "CargoCrate", "CargoCrate", "CargoBarrel");
         if (strapped) hold.Strap();
         rig.Rcc.brakeInput = 1f;
         rig.Seconds(8f);

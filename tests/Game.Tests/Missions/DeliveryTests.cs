@@ -19,22 +19,22 @@ public class DeliveryTests
     public void DeliveryReward_ScalesWithThePiecesDelivered(int missionLevel, int delivered, int total, int gold) =>
         Assert.Equal(gold, MissionReward.ForDelivery(missionLevel, delivered, total));
 
-    // The sawmill's saw chains: three crates, two of them needed.
+    // The warden's relief: three pieces on the car, two of them needed.
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void SawChains_AtTheFinish_PayByTheCratesOnBoard_OrAreLostBelowTwo(int fallen, bool won)
+    public void WardensRelief_AtTheFinish_PaysByThePiecesOnBoard_OrIsLostBelowTwo(int fallen, bool won)
     {
         using var game = new WorldGame();
         using var log = Log.Capture();
         // No tutorial step stops the clock here.
         PlayerData.instance!.needTutor = false;
-        game.StartMission(0, 0, 6);
+        game.StartMission(0, 1, 6);
         var gm = GameManager.instance!;
         game.Step(200);
         var hold = CargoHold.Current!;
-        Assert.True(log.Contains("Cargo: 3 pieces to deliver at 0:0:6"));
+        Assert.True(log.Contains("Cargo: 3 pieces to deliver at 0:1:6"));
         Assert.Equal((3, 2), (hold.OnBoard, hold.Required));
         foreach (var p in hold.pieces.Take(fallen)) hold.Unload(p!);
         int gold = PlayerData.Gold;

@@ -8,7 +8,7 @@ public class MissionFlowTests
 {
     sealed class Probe : Collider;
 
-    static Collider Car(string tag = "Player") => new SceneObject("CarBody") { tag = tag }.AddComponent<Probe>();
+    static Probe Car(string tag = "Player") => new SceneObject("CarBody") { tag = tag }.AddComponent<Probe>();
 
     [Fact]
     public void SetMission_ShowsText_TracksRoute_AndPlacesTheMarker()
@@ -32,6 +32,19 @@ public class MissionFlowTests
         using var level = new MiniLevel().Start(mission: 9);
         Assert.Null(level.Tasks.currentTask);
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no mission 10", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DevelopmentTeleport_ThroughTheProfile_PutsTheCarTenMetresShortOfTheFinish()
+    {
+        using var level = new MiniLevel().Start(mission: 0);
+        var car = new SceneObject("Car").transform;
+        level.Manager.playerTransform = car;
+
+        level.Manager.TeleportToFinish();
+
+        var finish = level.Tasks.currentTask!.pathPoints[^1].transform.position;
+        Assert.True(Vector3.Distance(finish - 10f * car.forward, car.position) < 1e-3f, car.position.ToString());
     }
 
     [Theory]

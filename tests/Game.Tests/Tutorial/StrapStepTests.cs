@@ -4,33 +4,32 @@ using Xunit;
 
 namespace Game.Tests.Tutorial;
 
-/// <summary>The straps are taught at the first mission with a load, naming the key as bound.</summary>
+/// <summary>The straps, and the hitch where the load rides a trailer, are taught at the first such mission, naming the keys as bound.</summary>
 public class StrapStepTests
 {
     [Theory]
-    [InlineData(6, true)]
-    [InlineData(5, false)]
-    public void StrapStep_ShowsWithALoad_NamingTheKey(int mission, bool shown)
+    [InlineData(0, 6, "STRAP (T)", "HITCH (H)")]
+    [InlineData(1, 6, "STRAP (T)", null)]
+    [InlineData(0, 5, null, null)]
+    public void LoadSteps_ShowWithALoad_NamingTheKeys(int chapter, int mission, string? strap, string? hitch)
     {
         using var game = new WorldGame();
-        game.StartMission(0, 0, mission);
+        game.StartMission(0, chapter, mission);
         var tut = GameManager.instance!.tutorialControler!;
-        bool strap = false;
-        string text = "";
-        // Earlier steps are closed as they come, as a player taps them away.
+        var shown = new Dictionary<tutorial, string>();
+        // Every step is closed as it comes, as a player taps them away.
         game.StepUntil(() =>
         {
-            if (!tut.IsShowing) return false;
-            if (tut.CurrentStep!.name == tutorial.strap)
+            if (tut.IsShowing)
             {
-                strap = true;
-                text = tut.tutorialText!.text;
-                return true;
+                shown[tut.CurrentStep!.name] = tut.tutorialText!.text;
+                tut.ExitTutorial();
             }
-            tut.ExitTutorial();
             return false;
         }, 60 * 8);
-        Assert.Equal(shown, strap);
-        if (shown) Assert.Contains("STRAP (T)", text);
+        Assert.Equal(strap != null, shown.ContainsKey(tutorial.strap));
+        Assert.Equal(hitch != null, shown.ContainsKey(tutorial.hitch));
+        if (strap != null) Assert.Contains(strap, shown[tutorial.strap]);
+        if (hitch != null) Assert.Contains(hitch, shown[tutorial.hitch]);
     }
 }

@@ -13,7 +13,9 @@ public class BrokenTemplate : Singleton<BrokenTemplate> { }
 
 public class Registered : Tarn.Utils.Singleton<Registered>
 {
-    public static int setups, saves, teardowns;
+    public static int setups { get; set; }
+    public static int saves { get; set; }
+    public static int teardowns { get; set; }
     public override void GameSetup() => setups++;
     public override void SaveState() => saves++;
     public override void GameDestroy() => teardowns++;

@@ -96,6 +96,35 @@ public class WinchTests
     }
 
     [Fact]
+    public void HookedOnABodyThatMoves_ReelingPullsItToTheCar_AndTheHookRidesOnIt()
+    {
+        using var w = new WinchRig(anchorZ: 14);
+        // The anchor is loose: a heavy block on the ground, as a stuck trailer is.
+        var block = SceneObject.Find("Anchor")!;
+        var body = block.AddComponent<Rigidbody>();
+        body.mass = 600;
+        w.Rig.Seconds(1);
+        w.Winch.CanAttach(true);
+        w.TapTowards(block.transform.position);
+        Assert.True(w.Winch.Attached);
+        Assert.Equal(body, w.Winch.HookedBody);
+        var car = w.Rig.Car.transform.position;
+        var from = block.transform.position;
+        float d0 = w.Distance;
+        w.Reel.OnPointerEnter(new PointerEventData());
+        w.Rig.Seconds(3);
+        Assert.True(from.Z - block.transform.position.Z > 1.2f, $"the block came {from.Z - block.transform.position.Z} m");
+        Assert.True(Vector3.Distance(w.Rig.Car.transform.position, car) < 0.3f, "the car went to the block");
+        Assert.InRange(d0 - w.Distance, 1.2f, 3f);
+        // Gone from the world, it leaves the hook where it last was.
+        var last = w.Winch.HookPoint;
+        SceneObject.Destroy(block);
+        w.Rig.Seconds(0.1f);
+        Assert.Null(w.Winch.HookedBody);
+        Assert.True(Vector3.Distance(w.Winch.HookPoint, last) < 0.1f);
+    }
+
+    [Fact]
     public void DrivingBeyondSeventyUnits_LetsGo_EvenWithoutReeling()
     {
         using var w = new WinchRig(anchorZ: 40);

@@ -20,4 +20,17 @@ internal static class BuiltInMissions
         }
         return data;
     }
+
+    /// <summary>
+    /// The medal times come from the autopilot's run: a driver who never errs earns gold or silver, or the level's
+    /// reference times no longer fit its roads or its physics.
+    /// </summary>
+    public static void AutopilotEarnedSilverOrGold(GameManager gm)
+    {
+        var win = BestRuns.LastWin;
+        Assert.NotNull(win);
+        var medals = gm.taskController!.currentTask!.medals;
+        Assert.True(win.medal >= Medal.Silver, $"the autopilot took {win.seconds:F1} s on {win.mission}, slower than its silver (medal times {string.Join(" / ", medals)} s): " +
+            "put that time in the referenceTimes of the level's description and regenerate the level");
+    }
 }

@@ -161,6 +161,9 @@ public class FirstTenMinutesTests
     [InlineData(0, "left", "WINCH (Q)", "click the tree ahead on the left")]
     [InlineData(1000, "birch ahead", "RESCUE (F)", "200 gold")]
     [InlineData(0, "birch left", "WINCH (Q)", "click the tree ahead on the left")]
+    [InlineData(1000, "", "REWIND (Backspace)", "RESCUE (F)")]
+    [InlineData(0, "", "REWIND (Backspace)", "SKIP (K)")]
+    [InlineData(1000, "birch ahead", "REWIND (Backspace)", "RESCUE (F)")]
     public void StuckCar_GetsAHint_NamingTheWayOut(int gold, string anchors, string names, string alsoNames)
     {
         using var game = new WorldGame();

@@ -38,6 +38,7 @@ public class MissionAutopilotTests
         game.StepUntil(() => done || gm.lose_screen!.activeSelf, FrameCap);
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
+        BuiltInMissions.AutopilotEarnedSilverOrGold(gm);
         if (load != null) Assert.True(load.Total == load.OnBoard, $"{load.OnBoard} of {load.Total} pieces arrived");
         return load != null;
     }

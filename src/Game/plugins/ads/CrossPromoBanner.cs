@@ -23,7 +23,7 @@ public class CrossPromoBanner : Component
     public Image? uiBannerImg;
     /// <summary>The screen the banner belongs to: leaving it puts the banner away, so it never covers another screen's controls.</summary>
     public SceneObject? shownWith;
-    public static bool shown;
+    public static bool shown { get; set; }
 
     [RunReset]
     static void ResetShown() => shown = false;

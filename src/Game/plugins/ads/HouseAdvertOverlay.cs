@@ -26,19 +26,19 @@ public class HouseAdvertOverlay : Component, IAdPresenter
 
     public void OnClose() => show?.Close();
 
-    public void Present(AdShow s)
+    public void Present(AdShow show)
     {
-        show = s;
-        if (titleText != null) titleText.text = s.Advert.title;
-        if (bodyText != null) bodyText.text = s.Advert.text;
+        this.show = show;
+        if (titleText != null) titleText.text = show.Advert.title;
+        if (bodyText != null) bodyText.text = show.Advert.text;
         advert?.SetActive(true);
         Refresh();
     }
 
-    public void Dismiss(AdShow s)
+    public void Dismiss(AdShow show)
     {
-        if (!ReferenceEquals(s, show)) return;
-        show = null;
+        if (!ReferenceEquals(show, this.show)) return;
+        this.show = null;
         advert?.SetActive(false);
     }
 
@@ -59,22 +59,22 @@ public class HouseAdvertOverlay : Component, IAdPresenter
         return s > 0 ? string.Format(CultureInfo.InvariantCulture, "Close in {0} s", s) : "";
     }
 
-    public void ShowBanner(BannerView b)
+    public void ShowBanner(BannerView banner)
     {
-        if (banner == null) return;
-        if (bannerText != null) bannerText.text = b.Advert.title + ": " + b.Advert.text;
-        if (bannerBackground != null) bannerBackground.color = b.Background;
-        var rect = banner.GetComponent<RectTransform>();
+        if (this.banner == null) return;
+        if (bannerText != null) bannerText.text = banner.Advert.title + ": " + banner.Advert.text;
+        if (bannerBackground != null) bannerBackground.color = banner.Background;
+        var rect = this.banner.GetComponent<RectTransform>();
         if (rect != null)
         {
-            var a = Anchor(b.Position);
+            var a = Anchor(banner.Position);
             rect.anchorMin = rect.anchorMax = rect.pivot = a;
             rect.anchoredPosition = Vector2.Zero;
         }
-        banner.SetActive(true);
+        this.banner.SetActive(true);
     }
 
-    public void HideBanner(BannerView b) => banner?.SetActive(false);
+    public void HideBanner(BannerView banner) => this.banner?.SetActive(false);
 
     /// <summary>Where a banner sits on the screen, as an anchor (0,0 top left, y down).</summary>
     public static Vector2 Anchor(BannerPosition p) => p switch

@@ -19,7 +19,7 @@ public class TarnAdsManager : Component
     public bool isUsedMediationSdk;
     /// <summary>The full-screen house advert the simulated network draws (a template path).</summary>
     public SceneObject? houseAdvertTemplate;
-    public static TarnAdsManager? Instance;
+    public static TarnAdsManager? Instance { get; set; }
     public SceneObject? adCanvas;
     public Button? fakeAdevertButton;
     public Text? fakeAdevertText;

@@ -40,14 +40,16 @@ public class SpinWheelSetup : IAsset
     }
 
     // The file's shape; an asset type itself is named by path, so it cannot be the record that is read.
+#pragma warning disable CS0649 // the record loader sets them from the file
     sealed class Data
     {
-        public RewardItem[]? rewardsList = null;
+        public RewardItem[]? rewardsList;
         public bool useChances = true;
-        public int speed = 0;
-        public int spinDurationMin = 0;
-        public int spinDurationMax = 0;
+        public int speed;
+        public int spinDurationMin;
+        public int spinDurationMax;
     }
+#pragma warning restore CS0649
 
     public int GetTotalChanceSum()
     {

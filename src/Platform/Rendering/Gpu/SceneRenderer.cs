@@ -205,12 +205,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawScaled(int w, int h, int screenW, int screenH)
     {
+        // The picture's colours are final, but its alpha is not one where shadows and water blended into it: copied
+        // over the screen, not blended, so that what the screen held before (the last frames' interface) does not
+        // show through, least of all in a picture saved without the interface.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored upside down.
         Raylib.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     RenderTexture2D scaled;
+    const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     /// <summary>
     /// The game's time stands still (a paused level): the world is drawn again only when a camera moves, the scene

@@ -12,7 +12,7 @@ public class DailyRewardScript : Component
     public bool showAtStart = true;
     public bool showDebugPanel;
     public DailyRewardUIHandler? dailyRewardUIHandler;
-    public static bool isDailyRewardAvaliable;
+    public static bool isDailyRewardAvaliable { get; set; }
     public DailyRewardElement[] dailyRewardWeek = Enumerable.Range(0, 7).Select(_ => new DailyRewardElement()).ToArray();
     /// <summary>Today (midnight) for this run; it does not advance while the game runs.</summary>
     public DateTime now;
@@ -20,10 +20,10 @@ public class DailyRewardScript : Component
     bool waitingForMenu;
 
     /// <summary>The local clock (tests move it).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Clock { get; set; } = () => LocalClock.Now;
 
     [RunReset]
-    static void ResetClock() => Clock = () => DateTime.Now;
+    static void ResetClock() => Clock = () => LocalClock.Now;
 
     const string LastKey = "CheckDailyReward";
     const string CountdownKey = "nextCountdownStart";

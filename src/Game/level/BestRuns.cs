@@ -1,0 +1,27 @@
+using TaigaEngine;
+
+/// <summary>
+/// What a won run earned: its medal, whether it is the mission's new best (then kept as the mission's ghost), and
+/// the line <c>Medal: MEDAL at P:C:M in T s (best B s)</c>. A watched run's win is told too and changes no best.
+/// </summary>
+public static class BestRuns
+{
+    public sealed record Result(string mission, float seconds, Medal medal, float best, bool newBest);
+
+    /// <summary>The last win of this run, for the win screen.</summary>
+    public static Result? LastWin { get; private set; }
+
+    [RunReset]
+    public static void Reset() => LastWin = null;
+
+    public static void Won(ReplayFile run, float seconds, Task? task, bool watched)
+    {
+        var medal = task?.MedalFor(seconds) ?? Medal.None;
+        bool newBest = !watched && BestTimes.Record(run.pack, run.chapter, run.mission, seconds, medal);
+        if (newBest) Ghosts.KeepBest(run);
+        float best = BestTimes.Get(run.pack, run.chapter, run.mission)?.seconds ?? seconds;
+        Log.Info("Medal: {0} at {1} in {2} s (best {3} s)", BestTimes.Name(medal), run.MissionText, Ghosts.OneDecimal(seconds), Ghosts.OneDecimal(best));
+        // The win screen after a watch shows the win it was opened on.
+        if (!watched) LastWin = new Result(run.MissionText, seconds, medal, best, newBest);
+    }
+}
