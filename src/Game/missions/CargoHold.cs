@@ -31,6 +31,10 @@ public class CargoHold : Component
     public int OnBoard => pieces.Count(p => p is { onBoard: true });
     public int Lost => pieces.Count(p => p is { lost: true });
     public bool Loaded => bed != null;
+    /// <summary>What arrives with the car: the pieces on board, none of them while their trailer is left off the hitch.</summary>
+    /// <summary>Counted once at the finish, before the car is put away.</summary>
+    public int Arrived => delivered ? arrivedAtFinish : onTrailer && bed?.GetComponent<Trailer>() is { Hitched: false } ? 0 : OnBoard;
+    int arrivedAtFinish;
     public bool AnyLoose => pieces.Any(p => p is { onBoard: true, strapped: false });
 
     /// <summary>Raised when a piece leaves the bed.</summary>
@@ -357,14 +361,18 @@ public class CargoHold : Component
     public bool Deliver()
     {
         // Each of the car's colliders reaches the finish: the count is told once.
-        if (!delivered) Log.Info("Cargo delivered: {0} of {1}", OnBoard, Total);
+        if (!delivered)
+        {
+            arrivedAtFinish = Arrived;
+            Log.Info("Cargo delivered: {0} of {1}", arrivedAtFinish, Total);
+        }
         delivered = true;
-        return OnBoard >= Required;
+        return Arrived >= Required;
     }
 
     public string LoseReason => Lost > 0 && Total - Lost < Required
         ? $"Cargo lost!\n{Lost} of {Total} pieces went into deep water."
-        : $"Not enough cargo!\n{OnBoard} of {Total} pieces arrived, {Required} were needed.";
+        : $"Not enough cargo!\n{Arrived} of {Total} pieces arrived, {Required} were needed.";
 
     static readonly Color Fallen = new(0.85f, 0.25f, 0.2f), Strapped = new(0.45f, 0.75f, 0.35f);
 

@@ -20,5 +20,5 @@ public static class MissionReward
 
     /// <summary>What the running mission pays: by its load when it is a delivery.</summary>
     public static int ForRunning(int missionLevel) =>
-        CargoHold.Current is { Loaded: true } load ? ForDelivery(missionLevel, load.OnBoard, load.Total) : For(missionLevel);
+        CargoHold.Current is { Loaded: true } load ? ForDelivery(missionLevel, load.Arrived, load.Total) : For(missionLevel);
 }

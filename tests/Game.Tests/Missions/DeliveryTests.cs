@@ -67,4 +67,31 @@ public class DeliveryTests
         game.Step(3);
         Assert.True(hold.AnyLoose);
     }
+
+    // The saw chains ride the flatbed: driven to the finish on the hitch they arrive; the trailer left behind, none do.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void SawChains_OnTheFlatbed_ArriveOnlyWithTheTrailerOnTheHitch(bool leftBehind, bool won)
+    {
+        using var game = new WorldGame();
+        using var log = Log.Capture();
+        PlayerData.instance!.needTutor = false;
+        game.StartMission(0, 0, 6);
+        var gm = GameManager.instance!;
+        var hitch = TrailerHitch.instance!;
+        Assert.True(game.StepUntil(() => hitch.Pulled != null, 600), "the flatbed never went on the hitch");
+        game.Step(120);
+        var hold = CargoHold.Current!;
+        Assert.Equal(3, hold.OnBoard);
+        if (leftBehind) Assert.True(hitch.Toggle(), "the flatbed would not come off");
+        bool done = false;
+        gm.taskController!.MissionCompleted += () => done = true;
+        var finish = gm.taskController.currentTask!.pathPoints[^1].transform.position;
+        gm.playerTransform!.position = finish + new System.Numerics.Vector3(0, 1f, 0);
+        TrailerHitch.CarMoved();
+        game.StepUntil(() => done || gm.lose_screen!.activeSelf, 60 * 10);
+        Assert.Equal(won, done);
+        Assert.True(log.Contains($"Cargo delivered: {(won ? 3 : 0)} of 3"));
+    }
 }
