@@ -231,6 +231,18 @@ public sealed class MissionSpec
     public bool trailerHitched { get; set; }
     /// <summary>Where a loose trailer stands, [x, z]; the ground gives its height.</summary>
     public float[]? trailerAt { get; set; }
+    /// <summary>A load to deliver: the mission is won only when enough of it arrives.</summary>
+    public CargoSpec? cargo { get; set; }
+}
+
+public sealed class CargoSpec
+{
+    /// <summary>The pieces, loaded on the car at the start in this order: crate, log, barrel or hay.</summary>
+    public string[] pieces { get; set; } = [];
+    /// <summary>Pieces that must arrive; 0 for all.</summary>
+    public int required { get; set; }
+    /// <summary>Where the loading dock stands beside the start, metres to the right of the way the car faces (negative: left).</summary>
+    public float dockSide { get; set; } = 9f;
 }
 
 public sealed class LevelException(string message) : Exception(message);

@@ -141,6 +141,7 @@ public static partial class Generator
                 string id = $"missionObjects{c}_{m}";
                 var kids = J.Arr();
                 foreach (var p in missions[m].objects) kids.Add(Prop(p, g));
+                if (missions[m].cargo is { } cargo) kids.Add(Cargo(level, missions[m], cargo, g, $"chapter {c + 1} mission {m + 1}"));
                 var rings = missions[m].checkpoints;
                 for (int k = 0; k < rings.Length; k++)
                 {

@@ -141,7 +141,11 @@ public static partial class InterfaceBuilder
                         Step("lebedka3", "RELEASE (X) lets go of the cable.",
                             "RELEASE ({winchRelease}) lets go of the cable.", "winchStop", 190, 0, 372, -60),
                         Step("timer", "This run is against the clock!\nReach the finish before the time runs out.",
-                            "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170)))))
+                            "This run is against the clock!\nReach the finish before the time runs out.", "timerPanel", 0, -90, 0, -170),
+                        Step("strap", "A load rides loose and can slide off.\nStop and strap it down.",
+                            "This load rides loose: it can slide off on a slope,\nin a hard turn or a hit. Stop and press STRAP ({strap})\nto tie it down; the same key frees it.", "dashboard", 40, 100, -260, 150),
+                        Step("hitch", "The trailer rides on the tow hitch.\nThe hitch key lets it go and takes it again.",
+                            "The trailer rides on the tow hitch. HITCH ({Hitch})\nlets it go; back the hitch up to its drawbar\nand press it again to take it.", "dashboard", 0, 110, -230, 150)))))
             .With("id", "tutorialRoot")
             .Kids(
                 // What the tilt step points at: the middle of the screen, where the mouse steers straight.

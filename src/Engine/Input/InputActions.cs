@@ -14,6 +14,7 @@ public static class InputActions
     public const string Camera = "Camera", Map = "Map", Rescue = "Rescue", Skip = "Skip";
     public const string Recover = "Recover", Rewind = "Rewind";
     public const string Hitch = "Hitch";
+    public const string Strap = "Strap";
     public const string Pause = "Pause", Retry = "Retry", Menu = "Menu", Screenshot = "Screenshot";
     public const string Ghost = "Ghost", PhotoMode = "PhotoMode";
     /// <summary>The menus' fixed buttons (Enter or A presses, Esc or B goes back), not rebindable.</summary>
@@ -26,7 +27,7 @@ public static class InputActions
     public static readonly IReadOnlyList<string> Bindable =
     [
         .. Car, DiffLock, LowGear, Direction, WinchHook, WinchReel, WinchRelease,
-        Camera, Map, Rescue, Recover, Rewind, Skip, Hitch, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
+        Camera, Map, Rescue, Recover, Rewind, Skip, Hitch, Strap, Pause, Retry, Menu, Screenshot, Ghost, PhotoMode,
     ];
 
     public static readonly IReadOnlyList<string> All = [.. Bindable, Submit, Cancel, Jump, Fire1];
@@ -57,6 +58,7 @@ public static class InputActions
         Retry => "Retry mission",
         Menu => "Main menu",
         Screenshot => "Screenshot",
+        Strap => "Strap the load",
         Ghost => "Ghost (show/hide)",
         PhotoMode => "Photo mode",
         _ => name,

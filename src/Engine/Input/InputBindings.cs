@@ -56,6 +56,7 @@ public static class InputBindings
         [InputActions.Ghost] = (ActionGroup.Driving, new(Key.J, Key.None, PadControl.None)),
         // From the road and from the level's panels alike.
         [InputActions.PhotoMode] = (ActionGroup.Always, new(Key.F9, Key.None, PadControl.None)),
+        [InputActions.Strap] = (ActionGroup.Driving, new(Key.T, Key.None, PadControl.None)),
     };
 
     static readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);

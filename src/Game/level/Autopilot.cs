@@ -12,12 +12,14 @@ public class Autopilot : Component
     public float cruiseSpeed = 38f;
     public float mudSpeed = 14f;
     public float cornerSpeed = 14f;
+    public float loadedSpeed = 28f;
+    public float looseLoadSpeed = 22f;
     /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
     public bool useAids = true;
 
     LevelInput? input;
     float stuckTime, reverseTime, reverseSteer;
-    bool aidsOn;
+    bool aidsOn, strapped;
 
     public bool Driving => (drive || TaigaTrailGame.Autopilot) && Replays.Watching == null;
 
@@ -44,6 +46,16 @@ public class Autopilot : Component
         float speed = velocity.Length() * 3.6f;
         float forwardSpeed = Vector3.Dot(velocity, car.forward) * 3.6f;
 
+        // A load is strapped before the start, once: a player watching may free it again, and then it is driven
+        // more gently still. Strapped, only a roll could lose it.
+        var load = CargoHold.Current;
+        bool loaded = load is { Loaded: true, OnBoard: > 0 };
+        if (loaded && !strapped && speed < 1f)
+        {
+            strapped = true;
+            if (load!.AnyLoose) load.Strap();
+        }
+
         bool mud = gm.inDirt();
         if (useAids && mud != aidsOn)
         {
@@ -67,6 +79,12 @@ public class Autopilot : Component
 
         float wanted = MathX.Lerp(cruiseSpeed, cornerSpeed, MathF.Abs(angle) / 50f);
         if (mud) wanted = MathF.Min(wanted, mudSpeed);
+        if (loaded)
+        {
+            wanted = MathF.Min(wanted, load!.AnyLoose ? looseLoadSpeed : loadedSpeed);
+            // Leaning across a slope: slower still, before the lean turns into a roll.
+            if (MathF.Abs(car.right.Y) > 0.2f) wanted = MathF.Min(wanted, mudSpeed);
+        }
         if (path.Count == 1) wanted = MathF.Min(wanted, 22f);
         float pedal;
         if (MathF.Abs(angle) > 110f && speed < 8f)
@@ -84,6 +102,8 @@ public class Autopilot : Component
         if (stuckTime > 2.5f)
         {
             stuckTime = 0f;
+            // Stuck with a loose load: it is strapped now, so the tries to get out may be made at full pull.
+            if (loaded && load!.AnyLoose) load.Strap();
             Reverse(-steer, 1.8f);
             return;
         }

@@ -26,6 +26,7 @@ public static class ControlNames
         ["skip"] = InputActions.Skip,
         ["pause"] = InputActions.Pause,
         ["retry"] = InputActions.Retry,
+        ["strap"] = InputActions.Strap,
     };
 
     /// <summary>The display name for an action ("gas", "brake", "steer", "lowGear", "winchHook", ...); an unknown action names itself.</summary>

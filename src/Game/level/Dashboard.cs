@@ -33,7 +33,7 @@ public class Dashboard : Component
     }
 
     /// <summary>A new lamp at the end of the lamp row, off; light it with <see cref="DashboardLamp.lit"/>.</summary>
-    public DashboardLamp AddLamp(string name, string text, Color litColor)
+    public DashboardLamp AddLamp(string name, string text, Color litColor, string action = "")
     {
         var o = new SceneObject(name);
         var rt = o.AddComponent<RectTransform>();
@@ -52,7 +52,31 @@ public class Dashboard : Component
         lamp.litColor = litColor;
         lamp.lit = false;
         added.Add(lamp);
+        if (action.Length > 0)
+        {
+            // The keys that work it, small under the lamp, as the built-in lamps have them.
+            var key = UiBuild.Widget(o, "Key", new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, 3), new System.Numerics.Vector2(lampWidth + lampGap, 15));
+            key.GetComponent<RectTransform>()!.pivot = new System.Numerics.Vector2(0.5f, 0f);
+            var hint = key.AddComponent<Text>();
+            hint.fontSize = 11;
+            hint.alignment = TextAnchor.MiddleCenter;
+            hint.color = KeyColor;
+            // Given its action before it is enabled, which is when it writes the names.
+            key.AddComponent(new KeyHint { action = action });
+        }
+        Fit(index);
         return lamp;
+    }
+
+    static readonly Color KeyColor = new(0.56f, 0.66f, 0.60f);
+
+    // The panel grows to the right of its row so that a lamp added beyond the room it was built with stays on it.
+    void Fit(int index)
+    {
+        var panel = GetComponent<RectTransform>();
+        if (panel == null || lampRow == null) return;
+        float right = lampRow.anchoredPosition.X + (index + 1) * (lampWidth + lampGap) + 10f;
+        if (panel.sizeDelta.X < right) panel.sizeDelta = new System.Numerics.Vector2(right, panel.sizeDelta.Y);
     }
 
     public override void OnFrame()

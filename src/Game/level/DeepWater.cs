@@ -6,6 +6,7 @@ static class DeepWater
     public static void Enter(Collider other)
     {
         if (other.CompareTag("Player")) GameManager.instance?.EnterDeepWater(other);
+        else if (other.GetComponent<CargoPiece>() is { hold: { } hold } piece) hold.Sink(piece);
     }
 
     public static void Leave(Collider other)

@@ -265,6 +265,12 @@ public class GameManager : Component
         {
             if (causeOfDeath == CauseOfDeath.drowning) loseText.text = "You sank!";
             else if (causeOfDeath == CauseOfDeath.timer) loseText.text = "Time's up!";
+            else if (causeOfDeath == CauseOfDeath.cargo)
+            {
+                // The reason runs to two lines, more than the headline's box holds at its size.
+                loseText.shrinkToFit = true;
+                loseText.text = CargoHold.Current?.LoseReason ?? "Not enough cargo!";
+            }
         }
         Time.timeScale = 0f;
         Log.Info("Game Over");
@@ -352,7 +358,7 @@ public class GameManager : Component
         if (playerCar != null) playerCar.sceneObject.SetActive(false);
         var win = taskController?.win_screen;
         if (win == null) return;
-        if (!win.sceneObject.activeSelf) win.Show(MissionReward.For(PlayerData.missionLevel), false);
+        if (!win.sceneObject.activeSelf) win.Show(MissionReward.ForRunning(PlayerData.missionLevel), false);
         if (rewardDoubled && win.doubleReward is { } twice)
         {
             twice.giveReward = true;

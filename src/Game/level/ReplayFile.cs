@@ -286,7 +286,7 @@ public sealed class ReplayFile
         if (action.Length > 200) throw new ReplayException(where + " is damaged: an action of " + action.Length + " characters");
         if (action is InputActions.DiffLock or InputActions.LowGear or InputActions.Direction or InputActions.Rescue
             or InputActions.Recover or InputActions.Rewind or InputActions.WinchReel or InputActions.WinchRelease
-            or TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent || action == InputActions.WinchReel + " off") return;
+            or InputActions.Strap or TrailerHitch.HitchEvent or TrailerHitch.UnhitchEvent || action == InputActions.WinchReel + " off") return;
         var parts = action.Split(' ');
         var c = CultureInfo.InvariantCulture;
         if (parts[0] == InputActions.WinchHook && parts.Length == 4)

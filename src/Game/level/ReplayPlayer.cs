@@ -93,6 +93,7 @@ public class ReplayPlayer : Component
             case InputActions.Rescue: SceneObject.FindComponent<RescueCar>()?.Rescue(); break;
             case InputActions.Recover: RecoverCar.instance?.PutBack(); break;
             case InputActions.Rewind: SceneObject.FindComponent<RunRewind>()?.Ask(); break;
+            case InputActions.Strap: CargoHold.Current?.Strap(); break;
             case InputActions.WinchReel: SceneObject.FindComponent<WinchLogic>()?.Reel(true); break;
             case InputActions.WinchReel + " off": SceneObject.FindComponent<WinchLogic>()?.Reel(false); break;
             case InputActions.WinchRelease: SceneObject.FindComponent<WinchLogic>()?.StopDragging(); break;

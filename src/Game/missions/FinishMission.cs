@@ -13,6 +13,12 @@ public class FinishMission : Component
         levelPackInformation = PlayerData.levelPackInformation;
         levelSubpackInfo = levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;
         var gm = GameManager.instance;
+        // A delivery is won only with enough of its load on board.
+        if (CargoHold.Current is { Loaded: true } load && !load.Deliver())
+        {
+            gm?.GameOver(CauseOfDeath.cargo);
+            return;
+        }
         MissionWin.Record(gm != null && gm.taskController != null ? gm.taskController.CompleteMission : null);
     }
 }

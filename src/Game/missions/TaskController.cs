@@ -103,7 +103,7 @@ public class TaskController : Component, IFinishTeleport
         AudioManager.instance?.PlaySound("mission_win");
         if (gm != null && gm.commonGUI != null) gm.commonGUI.SetActive(false);
 
-        int reward = MissionReward.For(level);
+        int reward = MissionReward.ForRunning(level);
         PlayerData.Gold += reward;
         win_screen?.Show(reward, highestMission);
     }

@@ -12,4 +12,6 @@ public enum tutorial
     lebedka3 = 6,
     timer = 7,
     offtutor = 8,
+    strap = 9,
+    hitch = 10,
 }

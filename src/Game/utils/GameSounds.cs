@@ -7,11 +7,14 @@ public static class GameSounds
     /// <summary>A trailer's stakes and chains knocking over a bump.</summary>
     public const string TrailerRattle = "trailer_rattle";
 
+    /// <summary>A load knocking on its bed or landing on the ground.</summary>
+    public const string CargoThud = "cargo_thud";
+
     static readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal)
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
-        ["refuse"] = 0.3f, ["puncture"] = 1.6f, [TrailerRattle] = 0.35f,
+        ["refuse"] = 0.3f, ["puncture"] = 1.6f, [TrailerRattle] = 0.35f, [CargoThud] = 0.35f,
     };
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
@@ -68,6 +71,11 @@ public static class GameSounds
                 case "refuse":
                     // Two low buzzes: no.
                     v = 0.4f * MathF.Sign(Sin(150, t)) * (t < 0.12f || t > 0.17f ? 1f : 0f) * MathF.Exp(-4f * t) * Edge(u, 0.05f);
+                    break;
+                case CargoThud:
+                    // A dull knock of wood on metal: a low tone falling in pitch under a short burst of muffled noise.
+                    lp += (noise - lp) * 0.08f;
+                    v = (0.8f * MathF.Sin(MathF.Tau * (95f * t - 60f * t * t)) * MathF.Exp(-14f * t) + 2.2f * lp * MathF.Exp(-40f * t)) * Math.Min(1f, t * 400f);
                     break;
                 case "puncture":
                     // Air rushing out of the tyre: bright noise, loud at the burst, then a fading hiss that flutters.

@@ -68,7 +68,7 @@ public sealed class CarSetup
 
         foreach (var ps in body.GetComponentsInChildren<ParticleSystem>(true)) ps.sceneObject.SetActive(true);
         var setup = new CarSetup(root, view, body, controller, offroad);
-        setup.Fit();
+        setup.Fit(type);
         if (level != null) setup.Join(level);
         return setup;
     }
@@ -77,10 +77,11 @@ public sealed class CarSetup
     public Transform driven => controller != null ? controller.transform : body.transform;
 
     // What every driven car carries beside its template: it breaks trees, wears from hard knocks, lights its lamps,
-    // casts its soft shadow and leaves ruts.
-    void Fit()
+    // casts its soft shadow and leaves ruts; it carries a load on its bed or roof rack.
+    void Fit(CarType type)
     {
         var o = driven.sceneObject;
+        if (o.GetComponent<CargoBed>() == null) o.AddComponent<CargoBed>().Fit(type);
         if (o.GetComponent<ObjectBreaker>() == null) o.AddComponent<ObjectBreaker>();
         if (o.GetComponent<CarWear>() == null) o.AddComponent<CarWear>();
         if (o.GetComponent<CarLights>() == null) o.AddComponent<CarLights>();

@@ -56,3 +56,24 @@ public class GameSoundsTests
         Assert.True(loud[^3..].Max() < peak * 0.1f, "the rattle does not die away");
     }
 }
+
+public class CargoThudSoundTests
+{
+    // Rendered to samples: a thud is a low knock that dies away at once, not a tone, a tick or a hiss.
+    [Fact]
+    public void CargoThud_IsLowAndShort()
+    {
+        using var g = new TestGame();
+        var s = new SoundClip("Sounds/" + GameSounds.CargoThud).GetSamples()!;
+        int rate = SoundSynth.SampleRate;
+        float Peak(int from, int to) => s.Skip(from).Take(to - from).Max(MathF.Abs);
+        int tenth = rate / 10;
+        Assert.True(Peak(0, rate / 50) > 0.4f, "no knock at the start");
+        Assert.True(Peak(s.Length - s.Length / 5, s.Length) < 0.05f, "it rings on");
+        // Sign changes in the first tenth of a second: a thud's pitch stays under about 200 Hz.
+        int crossings = 0;
+        for (int i = 1; i < tenth; i++)
+            if (MathF.Sign(s[i]) != MathF.Sign(s[i - 1]) && s[i] != 0f) crossings++;
+        Assert.InRange(crossings, 4, 2 * 200 / 10);
+    }
+}

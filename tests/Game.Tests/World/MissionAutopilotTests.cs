@@ -14,7 +14,17 @@ public class MissionAutopilotTests
 
     [Theory]
     [MemberData(nameof(Missions))]
-    public void Autopilot_FinishesMission(int pack, int chapter, int mission)
+    public void Autopilot_FinishesMission(int pack, int chapter, int mission) => Finish(pack, chapter, mission);
+
+    // The first pack's deliveries, which its level tests do not drive: the whole load arrives.
+    [Theory]
+    [InlineData(0, 0, 6)]
+    [InlineData(0, 1, 6)]
+    public void Autopilot_FinishesDelivery_WithTheWholeLoad(int pack, int chapter, int mission) =>
+        Assert.True(Finish(pack, chapter, mission), "not a delivery mission");
+
+    /// <summary>Drives the mission to its finish; a delivery's whole load must arrive. True when it was a delivery.</summary>
+    static bool Finish(int pack, int chapter, int mission)
     {
         using var game = new WorldGame();
         game.StartMission(pack, chapter, mission);
@@ -22,11 +32,15 @@ public class MissionAutopilotTests
         gm.GetComponent<Autopilot>()!.drive = true;
         bool done = false;
         gm.taskController!.MissionCompleted += () => done = true;
-        // The game-over screen ends the run early: the timer ran out or the car sank.
+        // Taken before the finish puts the car, and the load on it, away.
+        var load = CargoHold.Current;
+        // The game-over screen ends the run early: the timer ran out, the car sank or the load was lost.
         game.StepUntil(() => done || gm.lose_screen!.activeSelf, FrameCap);
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
         BuiltInMissions.AutopilotEarnedSilverOrGold(gm);
+        if (load != null) Assert.True(load.Total == load.OnBoard, $"{load.OnBoard} of {load.Total} pieces arrived");
+        return load != null;
     }
 
     // The missions whose text tells the player to lock the diff and take the low gear: the stock car sticks in their
