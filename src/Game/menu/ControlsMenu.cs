@@ -209,7 +209,7 @@ public class ControlsMenu : Component
     [
         ("DRIVING", [InputActions.Gas, InputActions.Brake, InputActions.SteerLeft, InputActions.SteerRight,
             InputActions.DiffLock, InputActions.LowGear, InputActions.Direction]),
-        ("WINCH AND HAULING", [InputActions.WinchHook, InputActions.WinchReel, InputActions.WinchRelease, InputActions.Hitch, "Strap"]),
+        ("WINCH AND HAULING", [InputActions.WinchHook, InputActions.WinchReel, InputActions.WinchRelease, InputActions.Hitch, InputActions.Strap]),
         ("CAMERA AND VIEW", [InputActions.Camera, InputActions.Map, InputActions.Ghost, InputActions.Screenshot, InputActions.PhotoMode]),
         ("MISSION", []),
     ];
