@@ -7,9 +7,14 @@ namespace TaigaEngine;
 /// </summary>
 public sealed class Runtime
 {
-    static Runtime? current;
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running");
-    public static bool HasCurrent => current != null;
+    static readonly Ambient<Runtime> current = new(static r => !r.shutDown);
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine runtime is running");
+    public static bool HasCurrent => current.Value != null;
+    internal static Runtime? CurrentOrNull => current.Value;
+
+    /// <summary>This runtime's time, behind <see cref="Time"/>.</summary>
+    internal readonly RunClock clock = new();
+    bool shutDown;
 
     internal readonly List<Scene> scenes = new();
     internal readonly Scene persistent = new("KeepAcrossLoads", null) { IsLive = true };
@@ -50,9 +55,8 @@ public sealed class Runtime
 
     public Runtime()
     {
-        Time.Reset();
         SoundLog.Clear();
-        current = this;
+        current.Set(this);
         Physics = new PhysicsWorld();
         Scenes = new SceneManagerCore(this);
         var first = new Scene("Untitled", null) { IsLive = true };
@@ -304,7 +308,9 @@ public sealed class Runtime
     {
         foreach (var s in scenes.Concat([persistent]).ToArray()) s.DestroyRoots();
         FlushDestroyed();
-        if (current == this) current = null;
+        if (shutDown) return;
+        shutDown = true;
+        current.Clear(this);
     }
 
     // Scene replacement, used by the scene manager.

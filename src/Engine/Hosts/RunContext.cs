@@ -12,8 +12,13 @@ public sealed class RunContext : IDisposable
 {
     static readonly Dictionary<Assembly, MethodInfo[]> resetsByAssembly = new();
 
-    /// <summary>The run in progress, or null between runs.</summary>
-    public static RunContext? Current { get; private set; }
+    static readonly Ambient<RunContext> current = new(static r => !r.ended);
+
+    /// <summary>
+    /// The run in progress, or null between runs: the one this thread or task started, else the one started last
+    /// (threads the host starts, such as the sound device's, start none).
+    /// </summary>
+    public static RunContext? Current => current.Value;
 
     public LaunchOptions Options { get; }
     public GameDefinition Game { get; }
@@ -55,7 +60,9 @@ public sealed class RunContext : IDisposable
     {
         Current?.Dispose();
         ResetStatics(game);
-        return Current = new RunContext(options, game, boot);
+        var run = new RunContext(options, game, boot);
+        current.Set(run);
+        return run;
     }
 
     /// <summary>Shuts the runtime down and puts every per-run static back; the preferences close without saving.</summary>
@@ -66,7 +73,7 @@ public sealed class RunContext : IDisposable
         Runtime.Shutdown();
         ResetStatics(Game);
         folderLock?.Dispose();
-        if (Current == this) Current = null;
+        current.Clear(this);
     }
 
     /// <summary>Ends the run of that runtime if it is still the one in progress (a later run has already ended it otherwise).</summary>

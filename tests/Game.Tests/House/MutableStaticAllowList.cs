@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (clock, runtime, input, options, game, settings, preferences, data folder, quality, look, mix)",
+        ("Per-run engine core: to move into the run (input, options, game, settings, preferences, data folder, quality, look, mix)",
         [
             "Engine: AudioMix.master (property)",
             "Engine: GameDefinition.Current (property)",
@@ -46,19 +46,8 @@ static class MutableStaticAllowList
             "Engine: RenderSettings.moonLight (property)",
             "Engine: RenderSettings.skybox (property)",
             "Engine: RenderSettings.sun (property)",
-            "Engine: Runtime.current (field)",
             "Engine: Settings.defaults (field)",
             "Engine: Settings.overrides (field)",
-            "Engine: Time._scale (field)",
-            "Engine: Time.deltaTime (property)",
-            "Engine: Time.fixedTime (property)",
-            "Engine: Time.frameCount (property)",
-            "Engine: Time.frameDelta (field)",
-            "Engine: Time.inPhysicsStep (property)",
-            "Engine: Time.physicsStepCount (property)",
-            "Engine: Time.realtimeSinceStartup (property)",
-            "Engine: Time.time (property)",
-            "Engine: Time.unscaledDeltaTime (property)",
             "Engine: UiInput._focused (field)",
             "Engine: UiInput.focusVisible (property)",
             "Engine: UiInput.held (field)",
@@ -94,10 +83,6 @@ static class MutableStaticAllowList
         [
             "Engine: AudioBackend.Current (property)",
             "Engine: ScreenCapture.backend (field)",
-        ]),
-        ("The run itself: what the static facades read",
-        [
-            "Engine: RunContext.Current (property)",
         ]),
         ("Process-wide by nature: the one log file and whether the process writes to its console",
         [

@@ -1,0 +1,61 @@
+using TaigaEngine;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Runtimes on different threads keep their own time; a thread that made none sees the one made last.</summary>
+public class SideBySideRunTests
+{
+    [Fact]
+    public void TwoRuntimes_OnTwoThreads_EachSeeItsOwnClockAndRuntime()
+    {
+        Log.ToConsole = false;
+        using var made = new Barrier(2);
+        using var stepped = new Barrier(2);
+        using var read = new Barrier(2);
+        var seen = new (int frames, float time, float scale, bool own)[2];
+        var errors = new Exception?[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            var rt = new Runtime();
+            try
+            {
+                made.SignalAndWait();
+                Time.timeScale = i == 0 ? 1f : 0.5f;
+                for (int f = 0; f < 3 + 4 * i; f++) rt.Step(0.1f);
+                stepped.SignalAndWait();
+                seen[i] = (Time.frameCount, Time.time, Time.timeScale, ReferenceEquals(Runtime.Current, rt));
+                read.SignalAndWait();
+            }
+            catch (Exception e) { errors[i] = e; made.RemoveParticipant(); }
+            finally { rt.Shutdown(); }
+        })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a run's thread did not finish");
+
+        Assert.All(errors, e => Assert.Null(e));
+        Assert.Equal((3, 0.3f, 1f, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].own));
+        Assert.Equal((7, 0.35f, 0.5f, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].own));
+        Assert.False(Runtime.HasCurrent);
+    }
+
+    [Fact]
+    public void AThreadThatStartedNoRun_SeesTheRuntimeMadeLast()
+    {
+        Log.ToConsole = false;
+        var rt = new Runtime();
+        try
+        {
+            rt.Step(0.1f);
+            (Runtime? runtime, int frames) seen = default;
+            // As the sound device's thread is: started without the maker's context.
+            var device = new Thread(() => seen = (Runtime.HasCurrent ? Runtime.Current : null, Time.frameCount));
+            device.UnsafeStart();
+            Assert.True(device.Join(TimeSpan.FromSeconds(30)));
+            Assert.Same(rt, seen.runtime);
+            Assert.Equal(1, seen.frames);
+        }
+        finally { rt.Shutdown(); }
+        Assert.False(Runtime.HasCurrent);
+    }
+}
