@@ -5,10 +5,9 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (input, options, game, settings, preferences, data folder, quality, look, mix)",
+        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality, look, mix)",
         [
             "Engine: AudioMix.master (property)",
-            "Engine: GameDefinition.Current (property)",
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
             "Engine: GraphicsQuality.particles (property)",
@@ -25,10 +24,8 @@ static class MutableStaticAllowList
             "Engine: Input.pinchSpread (field)",
             "Engine: Input.prev (field)",
             "Engine: Input.touchList (field)",
-            "Engine: LaunchOptions.Current (property)",
             "Engine: Log.Written (event)",
             "Engine: Platform.HasWindow (property)",
-            "Engine: Platform.IsDevelopmentBuild (property)",
             "Engine: Platform.dataFolder (field)",
             "Engine: Preferences.BeforeRename (field)",
             "Engine: Preferences.Erased (property)",
