@@ -3,17 +3,17 @@ using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Runtimes on different threads keep their own time; a thread that made none sees the one made last.</summary>
+/// <summary>Runtimes on different threads keep their own time and look; a thread that made none sees the one made last.</summary>
 public class SideBySideRunTests
 {
     [Fact]
-    public void TwoRuntimes_OnTwoThreads_EachSeeItsOwnClockAndRuntime()
+    public void TwoRuntimes_OnTwoThreads_EachSeeTheirOwnClockLookAndRuntime()
     {
         Log.ToConsole = false;
         using var made = new Barrier(2);
         using var stepped = new Barrier(2);
         using var read = new Barrier(2);
-        var seen = new (int frames, float time, float scale, bool own)[2];
+        var seen = new (int frames, float time, float scale, float fog, bool own)[2];
         var errors = new Exception?[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
         {
@@ -22,9 +22,10 @@ public class SideBySideRunTests
             {
                 made.SignalAndWait();
                 Time.timeScale = i == 0 ? 1f : 0.5f;
+                RenderSettings.fogDensity = i == 0 ? 0.01f : 0.02f;
                 for (int f = 0; f < 3 + 4 * i; f++) rt.Step(0.1f);
                 stepped.SignalAndWait();
-                seen[i] = (Time.frameCount, Time.time, Time.timeScale, ReferenceEquals(Runtime.Current, rt));
+                seen[i] = (Time.frameCount, Time.time, Time.timeScale, RenderSettings.fogDensity, ReferenceEquals(Runtime.Current, rt));
                 read.SignalAndWait();
             }
             catch (Exception e) { errors[i] = e; made.RemoveParticipant(); }
@@ -34,8 +35,8 @@ public class SideBySideRunTests
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a run's thread did not finish");
 
         Assert.All(errors, e => Assert.Null(e));
-        Assert.Equal((3, 0.3f, 1f, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].own));
-        Assert.Equal((7, 0.35f, 0.5f, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].own));
+        Assert.Equal((3, 0.3f, 1f, 0.01f, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].fog, seen[0].own));
+        Assert.Equal((7, 0.35f, 0.5f, 0.02f, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].fog, seen[1].own));
         Assert.False(Runtime.HasCurrent);
     }
 

@@ -10,10 +10,17 @@ public sealed class Runtime
     static readonly Ambient<Runtime> current = new(static r => !r.shutDown);
     public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine runtime is running");
     public static bool HasCurrent => current.Value != null;
-    internal static Runtime? CurrentOrNull => current.Value;
 
     /// <summary>This runtime's time, behind <see cref="Time"/>.</summary>
     internal readonly RunClock clock = new();
+    /// <summary>This runtime's sky, light and fog, behind <see cref="RenderSettings"/>.</summary>
+    internal WorldLook look = new();
+
+    /// <summary>
+    /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,
+    /// as the next runtime starts afresh anyway.
+    /// </summary>
+    internal static T Part<T>(Func<Runtime, T> of) where T : class, new() => current.Value is { } r ? of(r) : new T();
     bool shutDown;
 
     internal readonly List<Scene> scenes = new();

@@ -7,10 +7,7 @@ public static class Time
     /// <summary>At most this many physics steps catch up after a long frame.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    // Between runs the clock reads as a fresh one; what is set then is dropped, as the next runtime starts afresh.
-    static readonly RunClock stopped = new();
-    static RunClock Now => Runtime.CurrentOrNull?.clock ?? stopped;
-    static RunClock Ticking => Runtime.CurrentOrNull?.clock ?? new RunClock();
+    static RunClock Now => Runtime.Part(static r => r.clock);
 
     public static float timeScale
     {
@@ -18,23 +15,23 @@ public static class Time
         set
         {
             if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more");
-            Ticking.scale = value;
+            Now.scale = value;
         }
     }
 
     /// <summary>Scaled seconds since start (inside a physics step: the step's time).</summary>
-    public static float time { get => Now.time; internal set => Ticking.time = value; }
+    public static float time { get => Now.time; internal set => Now.time = value; }
     /// <summary>Unscaled seconds since start.</summary>
-    public static float realtimeSinceStartup { get => Now.realtime; internal set => Ticking.realtime = value; }
+    public static float realtimeSinceStartup { get => Now.realtime; internal set => Now.realtime = value; }
     public static float unscaledTime => realtimeSinceStartup;
     /// <summary>Scaled length of this frame (inside a physics step: the fixed step).</summary>
-    public static float deltaTime { get => Now.delta; internal set => Ticking.delta = value; }
-    public static float unscaledDeltaTime { get => Now.unscaledDelta; internal set => Ticking.unscaledDelta = value; }
+    public static float deltaTime { get => Now.delta; internal set => Now.delta = value; }
+    public static float unscaledDeltaTime { get => Now.unscaledDelta; internal set => Now.unscaledDelta = value; }
     public static float fixedDeltaTime => FixedStep;
-    public static float fixedTime { get => Now.fixedTime; internal set => Ticking.fixedTime = value; }
-    public static int frameCount { get => Now.frames; internal set => Ticking.frames = value; }
-    public static long physicsStepCount { get => Now.physicsSteps; internal set => Ticking.physicsSteps = value; }
-    public static bool inPhysicsStep { get => Now.inPhysicsStep; internal set => Ticking.inPhysicsStep = value; }
+    public static float fixedTime { get => Now.fixedTime; internal set => Now.fixedTime = value; }
+    public static int frameCount { get => Now.frames; internal set => Now.frames = value; }
+    public static long physicsStepCount { get => Now.physicsSteps; internal set => Now.physicsSteps = value; }
+    public static bool inPhysicsStep { get => Now.inPhysicsStep; internal set => Now.inPhysicsStep = value; }
 }
 
 /// <summary>One runtime's counters behind <see cref="Time"/>; each runtime starts with a fresh one.</summary>

@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality, look, mix)",
+        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality, mix)",
         [
             "Engine: AudioMix.master (property)",
             "Engine: GraphicsQuality.antialiasing (property)",
@@ -34,15 +34,6 @@ static class MutableStaticAllowList
             "Engine: Preferences.dirty (field)",
             "Engine: Preferences.fileIsGood (field)",
             "Engine: Preferences.path (field)",
-            "Engine: RenderSettings.ambientLight (property)",
-            "Engine: RenderSettings.clouds (property)",
-            "Engine: RenderSettings.fog (property)",
-            "Engine: RenderSettings.fogColor (property)",
-            "Engine: RenderSettings.fogDensity (property)",
-            "Engine: RenderSettings.moonDirection (property)",
-            "Engine: RenderSettings.moonLight (property)",
-            "Engine: RenderSettings.skybox (property)",
-            "Engine: RenderSettings.sun (property)",
             "Engine: Settings.defaults (field)",
             "Engine: Settings.overrides (field)",
             "Engine: UiInput._focused (field)",
