@@ -15,6 +15,8 @@ public sealed class Runtime
     internal readonly RunClock clock = new();
     /// <summary>This runtime's sky, light and fog, behind <see cref="RenderSettings"/>.</summary>
     internal WorldLook look = new();
+    /// <summary>This runtime's volumes, behind <see cref="AudioMix"/>.</summary>
+    internal SoundMix mix = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

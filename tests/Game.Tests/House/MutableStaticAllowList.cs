@@ -5,9 +5,8 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality, mix)",
+        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality)",
         [
-            "Engine: AudioMix.master (property)",
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
             "Engine: GraphicsQuality.particles (property)",
