@@ -3,17 +3,22 @@ using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Runtimes on different threads keep their own time, look and volume; a thread that made none sees the one made last.</summary>
+/// <summary>Runtimes on different threads keep their own time, look, volume and input; a thread that made none sees the one made last.</summary>
 public class SideBySideRunTests
 {
+    sealed class Holding(Key key) : IInputDevice
+    {
+        public void Poll(InputSnapshot state) => state.keys[(int)key] = true;
+    }
+
     [Fact]
-    public void TwoRuntimes_OnTwoThreads_EachSeeTheirOwnClockLookVolumeAndRuntime()
+    public void TwoRuntimes_OnTwoThreads_EachSeeTheirOwnClockLookVolumeInputAndRuntime()
     {
         Log.ToConsole = false;
         using var made = new Barrier(2);
         using var stepped = new Barrier(2);
         using var read = new Barrier(2);
-        var seen = new (int frames, float time, float scale, float fog, float master, bool own)[2];
+        var seen = new (int frames, float time, float scale, float fog, float master, Key held, bool own)[2];
         var errors = new Exception?[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
         {
@@ -24,9 +29,10 @@ public class SideBySideRunTests
                 Time.timeScale = i == 0 ? 1f : 0.5f;
                 RenderSettings.fogDensity = i == 0 ? 0.01f : 0.02f;
                 AudioMix.master = i == 0 ? 0.25f : 0.75f;
+                Input.UseDevice(new Holding(i == 0 ? Key.W : Key.S));
                 for (int f = 0; f < 3 + 4 * i; f++) rt.Step(0.1f);
                 stepped.SignalAndWait();
-                seen[i] = (Time.frameCount, Time.time, Time.timeScale, RenderSettings.fogDensity, AudioMix.master, ReferenceEquals(Runtime.Current, rt));
+                seen[i] = (Time.frameCount, Time.time, Time.timeScale, RenderSettings.fogDensity, AudioMix.master, Input.GetKey(Key.W) ? Key.W : Input.GetKey(Key.S) ? Key.S : Key.None, ReferenceEquals(Runtime.Current, rt));
                 read.SignalAndWait();
             }
             catch (Exception e) { errors[i] = e; made.RemoveParticipant(); }
@@ -36,8 +42,8 @@ public class SideBySideRunTests
         foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a run's thread did not finish");
 
         Assert.All(errors, e => Assert.Null(e));
-        Assert.Equal((3, 0.3f, 1f, 0.01f, 0.25f, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].fog, seen[0].master, seen[0].own));
-        Assert.Equal((7, 0.35f, 0.5f, 0.02f, 0.75f, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].fog, seen[1].master, seen[1].own));
+        Assert.Equal((3, 0.3f, 1f, 0.01f, 0.25f, Key.W, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].fog, seen[0].master, seen[0].held, seen[0].own));
+        Assert.Equal((7, 0.35f, 0.5f, 0.02f, 0.75f, Key.S, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].fog, seen[1].master, seen[1].held, seen[1].own));
         Assert.False(Runtime.HasCurrent);
     }
 

@@ -17,6 +17,8 @@ public sealed class Runtime
     internal WorldLook look = new();
     /// <summary>This runtime's volumes, behind <see cref="AudioMix"/>.</summary>
     internal SoundMix mix = new();
+    /// <summary>This runtime's device and readings, behind <see cref="Input"/>.</summary>
+    internal readonly InputState input = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (input, settings, preferences, data folder, quality)",
+        ("Per-run engine core: to move into the run (interface input, settings, preferences, data folder, quality)",
         [
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
@@ -14,15 +14,6 @@ static class MutableStaticAllowList
             "Engine: GraphicsQuality.resolutionScale (property)",
             "Engine: GraphicsQuality.shadows (property)",
             "Engine: GraphicsQuality.version (property)",
-            "Engine: Input.cur (field)",
-            "Engine: Input.device (field)",
-            "Engine: Input.hooked (field)",
-            "Engine: Input.mouseDelta (field)",
-            "Engine: Input.pinchPress (field)",
-            "Engine: Input.pinchPrevSpread (field)",
-            "Engine: Input.pinchSpread (field)",
-            "Engine: Input.prev (field)",
-            "Engine: Input.touchList (field)",
             "Engine: Log.Written (event)",
             "Engine: Platform.HasWindow (property)",
             "Engine: Platform.dataFolder (field)",
