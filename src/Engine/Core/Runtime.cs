@@ -19,6 +19,8 @@ public sealed class Runtime
     internal SoundMix mix = new();
     /// <summary>This runtime's device and readings, behind <see cref="Input"/>.</summary>
     internal readonly InputState input = new();
+    /// <summary>This runtime's pointer and focus, behind <see cref="UiInput"/>.</summary>
+    internal readonly UiInputState uiInput = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (interface input, settings, preferences, data folder, quality)",
+        ("Per-run engine core: to move into the run (settings, preferences, data folder, quality)",
         [
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
@@ -26,14 +26,6 @@ static class MutableStaticAllowList
             "Engine: Preferences.path (field)",
             "Engine: Settings.defaults (field)",
             "Engine: Settings.overrides (field)",
-            "Engine: UiInput._focused (field)",
-            "Engine: UiInput.focusVisible (property)",
-            "Engine: UiInput.held (field)",
-            "Engine: UiInput.hoveredControl (field)",
-            "Engine: UiInput.navHeld (field)",
-            "Engine: UiInput.navTimer (field)",
-            "Engine: UiInput.pointerInUse (property)",
-            "Engine: UiInput.pointerSeen (field)",
         ]),
         ("Per-run engine state: to move into the run (screen, pacing, bindings, scene events, physics hand-over, limits)",
         [
