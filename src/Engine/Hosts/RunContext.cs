@@ -30,6 +30,8 @@ public sealed class RunContext : IDisposable
     public Runtime Runtime { get; }
     /// <summary>Behind <see cref="Platform.IsDevelopmentBuild"/>.</summary>
     internal bool developmentBuild;
+    /// <summary>Behind <see cref="TaigaEngine.Settings"/>.</summary>
+    internal readonly Settings.State settings = new();
     bool ended;
     readonly DataFolderLock? folderLock;
 

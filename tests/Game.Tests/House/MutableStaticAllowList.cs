@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (settings, preferences, data folder, quality)",
+        ("Per-run engine core: to move into the run (preferences, data folder, quality)",
         [
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
@@ -24,8 +24,6 @@ static class MutableStaticAllowList
             "Engine: Preferences.dirty (field)",
             "Engine: Preferences.fileIsGood (field)",
             "Engine: Preferences.path (field)",
-            "Engine: Settings.defaults (field)",
-            "Engine: Settings.overrides (field)",
         ]),
         ("Per-run engine state: to move into the run (screen, pacing, bindings, scene events, physics hand-over, limits)",
         [
