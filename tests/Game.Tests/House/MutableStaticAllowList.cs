@@ -5,7 +5,7 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (preferences, data folder, quality)",
+        ("Per-run engine core: to move into the run (preferences, data folder, graphics quality and its change count)",
         [
             "Engine: GraphicsQuality.antialiasing (property)",
             "Engine: GraphicsQuality.drawDistance (property)",
@@ -14,8 +14,6 @@ static class MutableStaticAllowList
             "Engine: GraphicsQuality.resolutionScale (property)",
             "Engine: GraphicsQuality.shadows (property)",
             "Engine: GraphicsQuality.version (property)",
-            "Engine: Log.Written (event)",
-            "Engine: Platform.HasWindow (property)",
             "Engine: Platform.dataFolder (field)",
             "Engine: Preferences.BeforeRename (field)",
             "Engine: Preferences.Erased (property)",
@@ -52,13 +50,15 @@ static class MutableStaticAllowList
             "Engine: AudioBackend.Current (property)",
             "Engine: ScreenCapture.backend (field)",
         ]),
-        ("Process-wide by nature: the one log file and whether the process writes to its console",
+        ("Process-wide by nature: the one log file, whether the process writes to its console, and the log's listeners, which hear every thread's lines (the sound device's and downloads' too)",
         [
+            "Engine: Log.Written (event)",
             "Engine: Log.ToConsole (property)",
             "Engine: Log.file (field)",
         ]),
-        ("Process-wide by nature: where the installed content is, and the app's choice of window host",
+        ("Process-wide by nature: where the installed content is, the app's choice of window host, and whether it has a window (nothing sets that yet)",
         [
+            "Engine: Platform.HasWindow (property)",
             "Engine: Boot.WindowHostFactory (property)",
             "Engine: Resources.ContentRoot (property)",
         ]),
