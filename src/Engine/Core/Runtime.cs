@@ -21,6 +21,8 @@ public sealed class Runtime
     internal readonly InputState input = new();
     /// <summary>This runtime's pointer and focus, behind <see cref="UiInput"/>.</summary>
     internal readonly UiInputState uiInput = new();
+    /// <summary>This runtime's graphics choice, behind <see cref="GraphicsQuality"/>.</summary>
+    internal readonly QualityState quality = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

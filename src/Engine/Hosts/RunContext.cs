@@ -59,9 +59,10 @@ public sealed class RunContext : IDisposable
                 Preferences.Open(Platform.DataFolder);
             }
             else Settings.Load(null);
+            Runtime = new Runtime();
+            // The choice is the runtime's, read from the preferences once they are open.
             GraphicsQuality.Load();
             if (options.Quality is { } q) GraphicsQuality.Use(q);
-            Runtime = new Runtime();
         }
         catch
         {

@@ -5,15 +5,8 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (preferences, data folder, graphics quality and its change count)",
+        ("Per-run engine core: to move into the run (preferences, data folder)",
         [
-            "Engine: GraphicsQuality.antialiasing (property)",
-            "Engine: GraphicsQuality.drawDistance (property)",
-            "Engine: GraphicsQuality.particles (property)",
-            "Engine: GraphicsQuality.preset (property)",
-            "Engine: GraphicsQuality.resolutionScale (property)",
-            "Engine: GraphicsQuality.shadows (property)",
-            "Engine: GraphicsQuality.version (property)",
             "Engine: Platform.dataFolder (field)",
             "Engine: Preferences.BeforeRename (field)",
             "Engine: Preferences.Erased (property)",
