@@ -26,8 +26,8 @@ public static class RenderBench
         // would slow down to its rest rate, so the figures are what one held frame costs).
         foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium), ("paused", true, QualityPreset.Medium) })
         {
-            GraphicsQuality.Use(preset);
             var rt = new Runtime();
+            GraphicsQuality.Use(preset);
             BuildLevel();
             BuildHud();
             using var host = OpenWindow(rt);

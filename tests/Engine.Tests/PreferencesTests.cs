@@ -191,7 +191,7 @@ public class SettingsTests
     public void Settings_ReadNumbersOfAnyKind_AndKeepTheDefaultForMalformedOnes()
     {
         Log.ToConsole = false;
-        Settings.Load(null);
+        using var run = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None);
         Settings.Set("packageId", 2.5);
         Assert.Equal(2.5f, Settings.GetFloat("packageId", 0f));
         using var log = Log.Capture();
@@ -208,6 +208,7 @@ public class SettingsTests
     public void DamagedSettingsFile_IsSetAside_AndTheDefaultsAreUsed(string content, string expected)
     {
         Log.ToConsole = false;
+        using var run = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None);
         var dir = Directory.CreateTempSubdirectory("tt-settings").FullName;
         try
         {

@@ -12,13 +12,13 @@ public static class AudioMix
     // log2(10^(10/20)): the exponent that makes 0.5 come out at -10 dB.
     const float TaperExponent = 1.660964f;
 
-    static readonly float[] channels = [1f, 1f, 1f, 1f, 1f];
+    static SoundMix Now => Runtime.Part(static r => r.mix);
 
-    public static float master { get; set; } = 1f;
+    public static float master { get => Now.master; set => Now.master = value; }
 
-    public static float Get(SoundChannel c) => channels[(int)c];
+    public static float Get(SoundChannel c) => Now.channels[(int)c];
 
-    public static void Set(SoundChannel c, float value) => channels[(int)c] = Math.Clamp(value, 0f, 1f);
+    public static void Set(SoundChannel c, float value) => Now.channels[(int)c] = Math.Clamp(value, 0f, 1f);
 
     /// <summary>The gain (linear, 0 to 1) for a slider value: 0 is silence, 1 is full.</summary>
     public static float Taper(float slider)
@@ -38,10 +38,16 @@ public static class AudioMix
     /// <summary>The gain of a channel's own slider (the master is applied once, on the whole output).</summary>
     public static float ChannelGain(SoundChannel c) => Taper(Get(c));
 
-    [RunReset]
+    /// <summary>Puts the current runtime's mix back as a fresh one has it.</summary>
     public static void Reset()
     {
-        master = 1f;
-        Array.Fill(channels, 1f);
+        if (Runtime.HasCurrent) Runtime.Current.mix = new SoundMix();
     }
+}
+
+/// <summary>One runtime's master and channel volumes behind <see cref="AudioMix"/>; each runtime starts at full.</summary>
+internal sealed class SoundMix
+{
+    internal float master = 1f;
+    internal readonly float[] channels = [1f, 1f, 1f, 1f, 1f];
 }

@@ -7,9 +7,29 @@ namespace TaigaEngine;
 /// </summary>
 public sealed class Runtime
 {
-    static Runtime? current;
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running");
-    public static bool HasCurrent => current != null;
+    static readonly Ambient<Runtime> current = new(static r => !r.shutDown);
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine runtime is running");
+    public static bool HasCurrent => current.Value != null;
+
+    /// <summary>This runtime's time, behind <see cref="Time"/>.</summary>
+    internal readonly RunClock clock = new();
+    /// <summary>This runtime's sky, light and fog, behind <see cref="RenderSettings"/>.</summary>
+    internal WorldLook look = new();
+    /// <summary>This runtime's volumes, behind <see cref="AudioMix"/>.</summary>
+    internal SoundMix mix = new();
+    /// <summary>This runtime's device and readings, behind <see cref="Input"/>.</summary>
+    internal readonly InputState input = new();
+    /// <summary>This runtime's pointer and focus, behind <see cref="UiInput"/>.</summary>
+    internal readonly UiInputState uiInput = new();
+    /// <summary>This runtime's graphics choice, behind <see cref="GraphicsQuality"/>.</summary>
+    internal readonly QualityState quality = new();
+
+    /// <summary>
+    /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,
+    /// as the next runtime starts afresh anyway.
+    /// </summary>
+    internal static T Part<T>(Func<Runtime, T> of) where T : class, new() => current.Value is { } r ? of(r) : new T();
+    bool shutDown;
 
     internal readonly List<Scene> scenes = new();
     internal readonly Scene persistent = new("KeepAcrossLoads", null) { IsLive = true };
@@ -55,9 +75,8 @@ public sealed class Runtime
 
     public Runtime()
     {
-        Time.Reset();
         SoundLog.Clear();
-        current = this;
+        current.Set(this);
         Physics = new PhysicsWorld();
         Scenes = new SceneManagerCore(this);
         var first = new Scene("Untitled", null) { IsLive = true };
@@ -314,7 +333,9 @@ public sealed class Runtime
     {
         foreach (var s in scenes.Concat([persistent]).ToArray()) s.DestroyRoots();
         FlushDestroyed();
-        if (current == this) current = null;
+        if (shutDown) return;
+        shutDown = true;
+        current.Clear(this);
     }
 
     // Scene replacement, used by the scene manager.

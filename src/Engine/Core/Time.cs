@@ -7,41 +7,39 @@ public static class Time
     /// <summary>At most this many physics steps catch up after a long frame.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    static float _scale = 1f;
+    static RunClock Now => Runtime.Part(static r => r.clock);
 
     public static float timeScale
     {
-        get => _scale;
+        get => Now.scale;
         set
         {
             if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more");
-            _scale = value;
+            Now.scale = value;
         }
     }
 
     /// <summary>Scaled seconds since start (inside a physics step: the step's time).</summary>
-    public static float time { get; internal set; }
+    public static float time { get => Now.time; internal set => Now.time = value; }
     /// <summary>Unscaled seconds since start.</summary>
-    public static float realtimeSinceStartup { get; internal set; }
+    public static float realtimeSinceStartup { get => Now.realtime; internal set => Now.realtime = value; }
     public static float unscaledTime => realtimeSinceStartup;
     /// <summary>Scaled length of this frame (inside a physics step: the fixed step).</summary>
-    public static float deltaTime { get; internal set; }
-    public static float unscaledDeltaTime { get; internal set; }
+    public static float deltaTime { get => Now.delta; internal set => Now.delta = value; }
+    public static float unscaledDeltaTime { get => Now.unscaledDelta; internal set => Now.unscaledDelta = value; }
     public static float fixedDeltaTime => FixedStep;
-    public static float fixedTime { get; internal set; }
-    public static int frameCount { get; internal set; }
-    public static long physicsStepCount { get; internal set; }
-    public static bool inPhysicsStep { get; internal set; }
+    public static float fixedTime { get => Now.fixedTime; internal set => Now.fixedTime = value; }
+    public static int frameCount { get => Now.frames; internal set => Now.frames = value; }
+    public static long physicsStepCount { get => Now.physicsSteps; internal set => Now.physicsSteps = value; }
+    public static bool inPhysicsStep { get => Now.inPhysicsStep; internal set => Now.inPhysicsStep = value; }
+}
 
-    internal static float frameDelta;
-
-    [RunReset]
-    internal static void Reset()
-    {
-        _scale = 1f;
-        time = realtimeSinceStartup = deltaTime = unscaledDeltaTime = fixedTime = frameDelta = 0;
-        frameCount = 0;
-        physicsStepCount = 0;
-        inPhysicsStep = false;
-    }
+/// <summary>One runtime's counters behind <see cref="Time"/>; each runtime starts with a fresh one.</summary>
+internal sealed class RunClock
+{
+    internal float scale = 1f;
+    internal float time, realtime, delta, unscaledDelta, fixedTime;
+    internal int frames;
+    internal long physicsSteps;
+    internal bool inPhysicsStep;
 }

@@ -13,10 +13,14 @@ public static class Boot
 
     public static int Run(LaunchOptions o, GameDefinition game)
     {
-        RunContext run;
-        try { run = RunContext.Start(o, game, boot: true); }
-        catch (DataFolderInUseException e) { return AlreadyRunning(o, game, e.Message); }
-        using (run) return Run(run, o, game);
+        RunContext? run = null;
+        try
+        {
+            try { run = RunContext.Start(o, game, boot: true); }
+            catch (DataFolderInUseException e) { return AlreadyRunning(o, game, e.Message); }
+            return Run(run, o, game);
+        }
+        finally { run?.Dispose(); }
     }
 
     /// <summary>Says so on the console and, in a window, on screen until the player closes it; the folder is left alone.</summary>

@@ -33,13 +33,12 @@ public sealed class GameDefinition
         ProductName = "Taiga Engine", ProgramName = "game", PackageId = "org.taigaengine.game", DataFolderName = "taiga-engine",
     };
 
-    /// <summary>The game of this run.</summary>
-    public static GameDefinition Current { get; private set; } = None;
+    /// <summary>The game of the current run; <see cref="None"/> between runs.</summary>
+    public static GameDefinition Current => RunContext.Current?.Game ?? None;
 
-    /// <summary>Makes this the game of the run: its assemblies become known and its registrations run.</summary>
+    /// <summary>Readies the game for its run: its assemblies become known and its registrations run.</summary>
     public void Use()
     {
-        Current = this;
         foreach (var a in Assemblies) ComponentTypes.AddAssembly(a);
         Register?.Invoke();
     }

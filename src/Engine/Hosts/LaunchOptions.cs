@@ -23,8 +23,12 @@ public sealed class LaunchOptions
     /// <summary>The game's own options that were given, with their values ("" for a switch).</summary>
     readonly Dictionary<string, string> gameOptions = new(StringComparer.Ordinal);
 
-    /// <summary>The options of this run (defaults when started by tests).</summary>
-    public static LaunchOptions Current { get; set; } = new();
+    /// <summary>The options of the current run; between runs, defaults.</summary>
+    public static LaunchOptions Current
+    {
+        get => RunContext.Current?.Options ?? new LaunchOptions();
+        set => RunContext.Require("set launch options").Options = value;
+    }
 
     static readonly (string option, string help)[] EngineUsage =
     [

@@ -12,12 +12,26 @@ public sealed class RunContext : IDisposable
 {
     static readonly Dictionary<Assembly, MethodInfo[]> resetsByAssembly = new();
 
-    /// <summary>The run in progress, or null between runs.</summary>
-    public static RunContext? Current { get; private set; }
+    static readonly Ambient<RunContext> current = new(static r => !r.ended);
 
-    public LaunchOptions Options { get; }
+    /// <summary>
+    /// The run in progress, or null between runs: the one this thread or task started, else the one started last
+    /// (threads the host starts, such as the sound device's, start none).
+    /// </summary>
+    public static RunContext? Current => current.Value;
+
+    /// <summary>The run in progress, for what only a run can hold.</summary>
+    internal static RunContext Require(string what) =>
+        current.Value ?? throw new InvalidOperationException($"No run is in progress to {what}: start one first");
+
+    /// <summary>The options of this run, behind <see cref="LaunchOptions.Current"/> (tests swap them mid-run).</summary>
+    public LaunchOptions Options { get; internal set; }
     public GameDefinition Game { get; }
     public Runtime Runtime { get; }
+    /// <summary>Behind <see cref="Platform.IsDevelopmentBuild"/>.</summary>
+    internal bool developmentBuild;
+    /// <summary>Behind <see cref="TaigaEngine.Settings"/>.</summary>
+    internal readonly Settings.State settings = new();
     bool ended;
     readonly DataFolderLock? folderLock;
 
@@ -25,26 +39,37 @@ public sealed class RunContext : IDisposable
     {
         Options = options;
         Game = game;
-        LaunchOptions.Current = options;
-        game.Use();
-        Platform.IsDevelopmentBuild = options.Dev;
-        // A run without a data folder (the engine's tests) keeps its preferences in memory.
-        if (boot || options.DataDir != null)
+        developmentBuild = options.Dev;
+        // Current from the first step on: what the run sets up reads its options and its game.
+        current.Set(this);
+        try
         {
-            Platform.SetDataFolder(options.DataDir ?? Platform.DefaultDataFolder());
-            // Before anything in the folder is touched: a second copy must not even turn the first one's log over.
-            folderLock = DataFolderLock.Take(Platform.DataFolder);
-            if (boot) Log.OpenFile(Platform.DataFolder);
-            if (folderLock.Problem != null)
-                Log.Warning("The data folder cannot be locked ({0}): a second copy of the game on it would not be noticed", folderLock.Problem);
-            else AtomicFile.RemoveLeftovers(Platform.DataFolder);
-            Settings.Load(Platform.DataFolder);
-            Preferences.Open(Platform.DataFolder);
+            game.Use();
+            // A run without a data folder (the engine's tests) keeps its preferences in memory.
+            if (boot || options.DataDir != null)
+            {
+                Platform.SetDataFolder(options.DataDir ?? Platform.DefaultDataFolder());
+                // Before anything in the folder is touched: a second copy must not even turn the first one's log over.
+                folderLock = DataFolderLock.Take(Platform.DataFolder);
+                if (boot) Log.OpenFile(Platform.DataFolder);
+                if (folderLock.Problem != null)
+                    Log.Warning("The data folder cannot be locked ({0}): a second copy of the game on it would not be noticed", folderLock.Problem);
+                else AtomicFile.RemoveLeftovers(Platform.DataFolder);
+                Settings.Load(Platform.DataFolder);
+                Preferences.Open(Platform.DataFolder);
+            }
+            else Settings.Load(null);
+            Runtime = new Runtime();
+            // The choice is the runtime's, read from the preferences once they are open.
+            GraphicsQuality.Load();
+            if (options.Quality is { } q) GraphicsQuality.Use(q);
         }
-        else Settings.Load(null);
-        GraphicsQuality.Load();
-        if (options.Quality is { } q) GraphicsQuality.Use(q);
-        Runtime = new Runtime();
+        catch
+        {
+            folderLock?.Dispose();
+            current.Clear(this);
+            throw;
+        }
     }
 
     /// <summary>
@@ -55,7 +80,7 @@ public sealed class RunContext : IDisposable
     {
         Current?.Dispose();
         ResetStatics(game);
-        return Current = new RunContext(options, game, boot);
+        return new RunContext(options, game, boot);
     }
 
     /// <summary>Shuts the runtime down and puts every per-run static back; the preferences close without saving.</summary>
@@ -66,7 +91,7 @@ public sealed class RunContext : IDisposable
         Runtime.Shutdown();
         ResetStatics(Game);
         folderLock?.Dispose();
-        if (Current == this) Current = null;
+        current.Clear(this);
     }
 
     /// <summary>Ends the run of that runtime if it is still the one in progress (a later run has already ended it otherwise).</summary>
@@ -77,8 +102,6 @@ public sealed class RunContext : IDisposable
 
     static void ResetStatics(GameDefinition game)
     {
-        LaunchOptions.Current = new LaunchOptions();
-        Platform.IsDevelopmentBuild = false;
         Preferences.OpenInMemory();
         foreach (var a in new[] { typeof(RunContext).Assembly }.Concat(game.Assemblies).Distinct())
             foreach (var m in ResetsOf(a)) m.Invoke(null, null);

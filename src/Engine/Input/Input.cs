@@ -12,71 +12,54 @@ namespace TaigaEngine;
 /// </summary>
 public static class Input
 {
-    static IInputDevice? device;
-    static Runtime? hooked;
-    static InputSnapshot cur = new(), prev = new();
-    static readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
-    static readonly HashSet<string> unknownAxes = new(StringComparer.Ordinal);
-    static Touch[] touchList = [];
-    static Vector2 mouseDelta;
-    static Vector2 pinchPress;
-    static float pinchSpread, pinchPrevSpread;
     const float PinchBase = 200f;
+
+    static InputState S => Runtime.Part(static r => r.input);
 
     /// <summary>Installs the input source for the running engine and hooks its frame; null removes it.</summary>
     public static void UseDevice(IInputDevice? d)
     {
-        var rt = Runtime.HasCurrent ? Runtime.Current : null;
-        if (rt != hooked)
+        if (!Runtime.HasCurrent) return;
+        var rt = Runtime.Current;
+        if (!rt.input.hooked)
         {
-            Reset();
-            if (rt != null) rt.BeforeFrame += () => { if (hooked == rt) Poll(); };
-            hooked = rt;
+            UiInput.Reset();
+            rt.BeforeFrame += () => { if (Runtime.HasCurrent && Runtime.Current == rt) Poll(); };
+            rt.input.hooked = true;
         }
-        device = d;
+        rt.input.device = d;
     }
 
-    public static IInputDevice? currentDevice => Live ? device : null;
+    public static IInputDevice? currentDevice => Live ? S.device : null;
 
-    static bool Live => hooked != null && Runtime.HasCurrent && hooked == Runtime.Current;
-
-    static void Reset()
-    {
-        cur = new InputSnapshot();
-        prev = new InputSnapshot();
-        virtualAxes.Clear();
-        touchList = [];
-        mouseDelta = Vector2.Zero;
-        pinchSpread = pinchPrevSpread = 0;
-        UiInput.Reset();
-    }
+    static bool Live => S.hooked;
 
     /// <summary>One frame's reading; normally called by the runtime's BeforeFrame.</summary>
     public static void Poll()
     {
-        (prev, cur) = (cur, prev);
-        cur.Clear();
-        cur.mousePosition = prev.mousePosition;
-        try { device?.Poll(cur); }
+        (S.prev, S.cur) = (S.cur, S.prev);
+        S.cur.Clear();
+        S.cur.mousePosition = S.prev.mousePosition;
+        try { S.device?.Poll(S.cur); }
         catch (Exception e) { Log.Error("Input device failed: {0}", e.Message); }
-        if (cur.screenSize.X > 0 && cur.screenSize.Y > 0) Canvas.screenSize = cur.screenSize;
-        mouseDelta = cur.mousePosition - prev.mousePosition;
-        virtualAxes.Clear();
+        if (S.cur.screenSize.X > 0 && S.cur.screenSize.Y > 0) Canvas.screenSize = S.cur.screenSize;
+        S.mouseDelta = S.cur.mousePosition - S.prev.mousePosition;
+        S.virtualAxes.Clear();
         BuildTouches();
         UiInput.Process();
     }
 
     // Keyboard
-    public static bool GetKey(Key k) => Live && cur.keys[(int)k];
-    public static bool GetKeyDown(Key k) => Live && cur.keys[(int)k] && !prev.keys[(int)k];
-    public static bool GetKeyUp(Key k) => Live && !cur.keys[(int)k] && prev.keys[(int)k];
-    public static bool anyKey => Live && (Array.IndexOf(cur.keys, true) >= 0 || Array.IndexOf(cur.mouseButtons, true) >= 0);
+    public static bool GetKey(Key k) => Live && S.cur.keys[(int)k];
+    public static bool GetKeyDown(Key k) => Live && S.cur.keys[(int)k] && !S.prev.keys[(int)k];
+    public static bool GetKeyUp(Key k) => Live && !S.cur.keys[(int)k] && S.prev.keys[(int)k];
+    public static bool anyKey => Live && (Array.IndexOf(S.cur.keys, true) >= 0 || Array.IndexOf(S.cur.mouseButtons, true) >= 0);
     public static bool anyKeyDown
     {
         get
         {
             if (!Live) return false;
-            for (int i = 0; i < cur.keys.Length; i++) if (cur.keys[i] && !prev.keys[i]) return true;
+            for (int i = 0; i < S.cur.keys.Length; i++) if (S.cur.keys[i] && !S.prev.keys[i]) return true;
             for (int i = 0; i < 3; i++) if (GetMouseButtonDown(i)) return true;
             return false;
         }
@@ -88,40 +71,40 @@ public static class Input
         get
         {
             if (!Live) return false;
-            if (anyKey || mouseDelta != Vector2.Zero || cur.mouseWheel != Vector2.Zero || touchList.Length > 0) return true;
-            if (!cur.gamepadConnected) return false;
-            if (Array.IndexOf(cur.gamepadButtons, true) >= 0) return true;
-            foreach (var a in cur.gamepadAxes) if (MathF.Abs(a) > 0.25f) return true;
+            if (anyKey || S.mouseDelta != Vector2.Zero || S.cur.mouseWheel != Vector2.Zero || S.touchList.Length > 0) return true;
+            if (!S.cur.gamepadConnected) return false;
+            if (Array.IndexOf(S.cur.gamepadButtons, true) >= 0) return true;
+            foreach (var a in S.cur.gamepadAxes) if (MathF.Abs(a) > 0.25f) return true;
             return false;
         }
     }
 
     // Mouse
-    public static Vector2 mousePosition => Live ? cur.mousePosition : Vector2.Zero;
-    public static Vector2 mousePositionDelta => Live ? mouseDelta : Vector2.Zero;
-    public static Vector2 mouseScrollDelta => Live ? cur.mouseWheel : Vector2.Zero;
-    public static bool mousePresent => Live && cur.mousePresent;
-    public static bool GetMouseButton(int b) => Live && b is >= 0 and < 3 && cur.mouseButtons[b];
-    public static bool GetMouseButtonDown(int b) => Live && b is >= 0 and < 3 && cur.mouseButtons[b] && !prev.mouseButtons[b];
-    public static bool GetMouseButtonUp(int b) => Live && b is >= 0 and < 3 && !cur.mouseButtons[b] && prev.mouseButtons[b];
+    public static Vector2 mousePosition => Live ? S.cur.mousePosition : Vector2.Zero;
+    public static Vector2 mousePositionDelta => Live ? S.mouseDelta : Vector2.Zero;
+    public static Vector2 mouseScrollDelta => Live ? S.cur.mouseWheel : Vector2.Zero;
+    public static bool mousePresent => Live && S.cur.mousePresent;
+    public static bool GetMouseButton(int b) => Live && b is >= 0 and < 3 && S.cur.mouseButtons[b];
+    public static bool GetMouseButtonDown(int b) => Live && b is >= 0 and < 3 && S.cur.mouseButtons[b] && !S.prev.mouseButtons[b];
+    public static bool GetMouseButtonUp(int b) => Live && b is >= 0 and < 3 && !S.cur.mouseButtons[b] && S.prev.mouseButtons[b];
 
     // Gamepad
-    public static bool gamepadConnected => Live && cur.gamepadConnected;
-    public static bool GetGamepadButton(GamepadButton b) => Live && cur.gamepadButtons[(int)b];
-    public static bool GetGamepadButtonDown(GamepadButton b) => Live && cur.gamepadButtons[(int)b] && !prev.gamepadButtons[(int)b];
-    public static bool GetGamepadButtonUp(GamepadButton b) => Live && !cur.gamepadButtons[(int)b] && prev.gamepadButtons[(int)b];
-    public static float GetGamepadAxis(GamepadAxis a) => Live ? cur.gamepadAxes[(int)a] : 0f;
+    public static bool gamepadConnected => Live && S.cur.gamepadConnected;
+    public static bool GetGamepadButton(GamepadButton b) => Live && S.cur.gamepadButtons[(int)b];
+    public static bool GetGamepadButtonDown(GamepadButton b) => Live && S.cur.gamepadButtons[(int)b] && !S.prev.gamepadButtons[(int)b];
+    public static bool GetGamepadButtonUp(GamepadButton b) => Live && !S.cur.gamepadButtons[(int)b] && S.prev.gamepadButtons[(int)b];
+    public static float GetGamepadAxis(GamepadAxis a) => Live ? S.cur.gamepadAxes[(int)a] : 0f;
     /// <summary>The axis in the frame before, to tell when a trigger or stick was pushed past a point.</summary>
-    public static float GetGamepadAxisPrevious(GamepadAxis a) => Live && prev.gamepadConnected ? prev.gamepadAxes[(int)a] : 0f;
+    public static float GetGamepadAxisPrevious(GamepadAxis a) => Live && S.prev.gamepadConnected ? S.prev.gamepadAxes[(int)a] : 0f;
 
     public static Vector2 screenSize => Canvas.screenSize;
 
     // Touches
-    public static int touchCount => Live ? touchList.Length : 0;
-    public static Touch[] touches => Live ? touchList : [];
+    public static int touchCount => Live ? S.touchList.Length : 0;
+    public static Touch[] touches => Live ? S.touchList : [];
     public static Touch GetTouch(int i) => touches[i];
     /// <summary>Change this frame of the distance between two fingers, in pixels (positive: spreading, zooming in).</summary>
-    public static float pinchDelta => Live && touchList.Length == 2 ? pinchSpread - pinchPrevSpread : 0f;
+    public static float pinchDelta => Live && S.touchList.Length == 2 ? S.pinchSpread - S.pinchPrevSpread : 0f;
 
     /// <summary>
     /// A phone's tilt: x is -1 (left) .. 1 (right). On the desktop it comes from the gamepad's left stick when
@@ -132,14 +115,14 @@ public static class Input
         get
         {
             if (!Live) return new Vector3(0, 0, -1);
-            if (cur.acceleration.HasValue) return cur.acceleration.Value;
+            if (S.cur.acceleration.HasValue) return S.cur.acceleration.Value;
             float x;
-            float stick = cur.gamepadConnected ? cur.gamepadAxes[(int)GamepadAxis.LeftX] : 0f;
+            float stick = S.cur.gamepadConnected ? S.cur.gamepadAxes[(int)GamepadAxis.LeftX] : 0f;
             if (MathF.Abs(stick) > Deadzone) x = stick;
             else
             {
                 float half = Canvas.screenSize.X / 2f;
-                x = half > 0 && cur.mousePresent ? Math.Clamp((cur.mousePosition.X - half) / half, -1f, 1f) : 0f;
+                x = half > 0 && S.cur.mousePresent ? Math.Clamp((S.cur.mousePosition.X - half) / half, -1f, 1f) : 0f;
             }
             return new Vector3(x, 0, -1);
         }
@@ -157,41 +140,41 @@ public static class Input
     public static bool TryGetForcedAxis(string name, out float value)
     {
         value = 0f;
-        return Live && cur.axes.TryGetValue(name, out value);
+        return Live && S.cur.axes.TryGetValue(name, out value);
     }
 
     public static float GetAxisRaw(string name)
     {
         if (!Live) return 0f;
-        if (cur.axes.TryGetValue(name, out var forced)) return forced;
+        if (S.cur.axes.TryGetValue(name, out var forced)) return forced;
         switch (name)
         {
             case "Horizontal": return KeysOrStick(Key.LeftArrow, Key.A, Key.RightArrow, Key.D, GamepadAxis.LeftX);
             case "Vertical": return KeysOrStick(Key.DownArrow, Key.S, Key.UpArrow, Key.W, GamepadAxis.LeftY);
-            case "Mouse X": return mouseDelta.X * 0.1f;
-            case "Mouse Y": return -mouseDelta.Y * 0.1f;
-            case "Mouse ScrollWheel": return cur.mouseWheel.Y * 0.1f;
+            case "Mouse X": return S.mouseDelta.X * 0.1f;
+            case "Mouse Y": return -S.mouseDelta.Y * 0.1f;
+            case "Mouse ScrollWheel": return S.cur.mouseWheel.Y * 0.1f;
         }
-        if (virtualAxes.TryGetValue(name, out var v)) return v;
+        if (S.virtualAxes.TryGetValue(name, out var v)) return v;
         if (TouchPad.IsKnownAxis(name)) return 0f;
-        if (unknownAxes.Add(name)) Log.Warning("Input axis {0} is not defined", name);
+        if (S.unknownAxes.Add(name)) Log.Warning("Input axis {0} is not defined", name);
         return 0f;
     }
 
     static float KeysOrStick(Key neg1, Key neg2, Key pos1, Key pos2, GamepadAxis axis)
     {
         float k = 0;
-        if (cur.keys[(int)neg1] || cur.keys[(int)neg2]) k -= 1;
-        if (cur.keys[(int)pos1] || cur.keys[(int)pos2]) k += 1;
+        if (S.cur.keys[(int)neg1] || S.cur.keys[(int)neg2]) k -= 1;
+        if (S.cur.keys[(int)pos1] || S.cur.keys[(int)pos2]) k += 1;
         if (k != 0) return k;
-        float s = cur.gamepadConnected ? cur.gamepadAxes[(int)axis] : 0f;
+        float s = S.cur.gamepadConnected ? S.cur.gamepadAxes[(int)axis] : 0f;
         return MathF.Abs(s) > Deadzone ? Math.Clamp(s, -1f, 1f) : 0f;
     }
 
     /// <summary>Named buttons: "Submit" (Enter, Space, A), "Cancel" (Escape, B), "Jump" (Space, A), "Fire1" (Ctrl, left mouse).</summary>
-    public static bool GetButton(string name) => Live && Button(cur, name);
-    public static bool GetButtonDown(string name) => Live && Button(cur, name) && !Button(prev, name);
-    public static bool GetButtonUp(string name) => Live && !Button(cur, name) && Button(prev, name);
+    public static bool GetButton(string name) => Live && Button(S.cur, name);
+    public static bool GetButtonDown(string name) => Live && Button(S.cur, name) && !Button(S.prev, name);
+    public static bool GetButtonUp(string name) => Live && !Button(S.cur, name) && Button(S.prev, name);
 
     static bool Button(InputSnapshot s, string name)
     {
@@ -208,48 +191,63 @@ public static class Input
     }
 
     /// <summary>Touch pads report their drag here for the current frame.</summary>
-    internal static void SetVirtualAxis(string name, float value) => virtualAxes[name] = value;
+    internal static void SetVirtualAxis(string name, float value) => S.virtualAxes[name] = value;
 
     static void BuildTouches()
     {
         var list = new List<Touch>(2);
-        bool right = cur.mouseButtons[1], wasRight = prev.mouseButtons[1];
-        var pos = cur.mousePosition;
-        pinchPrevSpread = pinchSpread;
+        bool right = S.cur.mouseButtons[1], wasRight = S.prev.mouseButtons[1];
+        var pos = S.cur.mousePosition;
+        S.pinchPrevSpread = S.pinchSpread;
         if (right || wasRight)
         {
             // Right-drag: two fingers either side of where the press began; dragging up spreads them.
-            if (right && !wasRight) { pinchPress = pos; pinchPrevSpread = pinchSpread = PinchBase; }
-            else if (right) pinchSpread = Math.Max(10f, PinchBase + (pinchPress.Y - pos.Y) * 2f);
+            if (right && !wasRight) { S.pinchPress = pos; S.pinchPrevSpread = S.pinchSpread = PinchBase; }
+            else if (right) S.pinchSpread = Math.Max(10f, PinchBase + (S.pinchPress.Y - pos.Y) * 2f);
             var phase = right && !wasRight ? TouchPhase.Began : !right ? TouchPhase.Ended
-                : pinchSpread != pinchPrevSpread ? TouchPhase.Moved : TouchPhase.Stationary;
-            AddPinch(list, pinchPress, phase);
+                : S.pinchSpread != S.pinchPrevSpread ? TouchPhase.Moved : TouchPhase.Stationary;
+            AddPinch(list, S.pinchPress, phase);
         }
-        else if (cur.mouseWheel.Y != 0)
+        else if (S.cur.mouseWheel.Y != 0)
         {
             // One wheel notch spreads or closes two fingers around the pointer by 40 pixels.
-            pinchPrevSpread = PinchBase;
-            pinchSpread = Math.Max(10f, PinchBase + cur.mouseWheel.Y * 40f);
+            S.pinchPrevSpread = PinchBase;
+            S.pinchSpread = Math.Max(10f, PinchBase + S.cur.mouseWheel.Y * 40f);
             AddPinch(list, pos, TouchPhase.Moved);
         }
         else
         {
-            bool down = cur.mouseButtons[0], was = prev.mouseButtons[0];
+            bool down = S.cur.mouseButtons[0], was = S.prev.mouseButtons[0];
             if (down || was)
             {
                 var phase = down && !was ? TouchPhase.Began : !down ? TouchPhase.Ended
-                    : mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-                list.Add(new Touch(0, pos, phase == TouchPhase.Began ? Vector2.Zero : mouseDelta, phase));
+                    : S.mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+                list.Add(new Touch(0, pos, phase == TouchPhase.Began ? Vector2.Zero : S.mouseDelta, phase));
             }
         }
-        touchList = list.ToArray();
+        S.touchList = list.ToArray();
     }
 
     static void AddPinch(List<Touch> list, Vector2 centre, TouchPhase phase)
     {
-        float h = pinchSpread / 2f, hp = pinchPrevSpread / 2f;
+        float h = S.pinchSpread / 2f, hp = S.pinchPrevSpread / 2f;
         var d = phase == TouchPhase.Began ? Vector2.Zero : new Vector2(h - hp, 0);
         list.Add(new Touch(0, centre - new Vector2(h, 0), -d, phase));
         list.Add(new Touch(1, centre + new Vector2(h, 0), d, phase));
     }
+}
+
+/// <summary>One runtime's input behind <see cref="Input"/>: its device, this frame's and the last frame's reading.</summary>
+internal sealed class InputState
+{
+    internal IInputDevice? device;
+    /// <summary>Whether the runtime's frames poll the device.</summary>
+    internal bool hooked;
+    internal InputSnapshot cur = new(), prev = new();
+    internal readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    internal readonly HashSet<string> unknownAxes = new(StringComparer.Ordinal);
+    internal Touch[] touchList = [];
+    internal Vector2 mouseDelta;
+    internal Vector2 pinchPress;
+    internal float pinchSpread, pinchPrevSpread;
 }

@@ -9,7 +9,11 @@ public static partial class Platform
     static string? dataFolder;
     public static string DataFolder => dataFolder ??= DefaultDataFolder();
     /// <summary>Off unless the game was started with --dev.</summary>
-    public static bool IsDevelopmentBuild { get; set; }
+    public static bool IsDevelopmentBuild
+    {
+        get => RunContext.Current?.developmentBuild ?? false;
+        set => RunContext.Require("change the development-build flag").developmentBuild = value;
+    }
     /// <summary>Whether the window host is drawing (false on the headless host).</summary>
     public static bool HasWindow { get; set; }
 

@@ -9,13 +9,20 @@ namespace TaigaEngine;
 /// </summary>
 public static class Settings
 {
-    static JsonObject defaults = new();
-    static JsonObject overrides = new();
+    /// <summary>The content's defaults and this player's changes, as one run read them.</summary>
+    internal sealed class State
+    {
+        internal JsonObject defaults = new(), overrides = new();
+    }
+
+    // Between runs nothing is loaded: every setting reads as its fallback.
+    static State Now => RunContext.Current?.settings ?? new State();
 
     public static void Load(string? dataFolder)
     {
-        defaults = Parse(Resources.LoadText("settings"), "content settings") ?? new JsonObject();
-        overrides = new JsonObject();
+        var state = RunContext.Require("load settings").settings;
+        var defaults = state.defaults = Parse(Resources.LoadText("settings"), "content settings") ?? new JsonObject();
+        var overrides = state.overrides = new JsonObject();
         if (dataFolder == null) return;
         var file = Path.Combine(dataFolder, "settings.json");
         var o = ReadOverrides(file);
@@ -107,11 +114,12 @@ public static class Settings
     }
 
     /// <summary>Sets a value for this run only (tests, command line).</summary>
-    public static void Set(string key, JsonNode? value) => overrides[key] = value;
+    public static void Set(string key, JsonNode? value) => RunContext.Require("change a setting").settings.overrides[key] = value;
 
     static T Get<T>(string key, T fallback)
     {
-        foreach (var src in new[] { overrides, defaults })
+        var now = Now;
+        foreach (var src in new[] { now.overrides, now.defaults })
         {
             if (!src.TryGetPropertyValue(key, out var node) || node == null) continue;
             try

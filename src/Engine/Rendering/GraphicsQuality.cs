@@ -20,19 +20,21 @@ public static class GraphicsQuality
     public const string AntialiasingKey = "Graphics.Antialiasing";
     public const string ResolutionScaleKey = "Graphics.ResolutionScale";
 
-    public static QualityPreset preset { get; private set; } = QualityPreset.Medium;
-    public static ShadowQuality shadows { get; private set; } = ShadowQuality.Blob;
+    static QualityState Now => Runtime.Part(static r => r.quality);
+
+    public static QualityPreset preset { get => Now.preset; private set => Now.preset = value; }
+    public static ShadowQuality shadows { get => Now.shadows; private set => Now.shadows = value; }
     /// <summary>Multiplies how far the world is drawn (fog and cull distances).</summary>
-    public static float drawDistance { get; private set; } = 1f;
+    public static float drawDistance { get => Now.drawDistance; private set => Now.drawDistance = value; }
     /// <summary>Share of particles kept (spray, rain, snow).</summary>
-    public static float particles { get; private set; } = 1f;
+    public static float particles { get => Now.particles; private set => Now.particles = value; }
     /// <summary>Four-sample antialiasing; takes effect when the window opens.</summary>
-    public static bool antialiasing { get; private set; }
+    public static bool antialiasing { get => Now.antialiasing; private set => Now.antialiasing = value; }
     /// <summary>The 3D view is drawn at this share of the window's size and stretched.</summary>
-    public static float resolutionScale { get; private set; } = 1f;
+    public static float resolutionScale { get => Now.resolutionScale; private set => Now.resolutionScale = value; }
 
     /// <summary>Bumped on every change so drawing code can notice.</summary>
-    public static int version { get; private set; }
+    public static int version { get => Now.version; private set => Now.version = value; }
 
     public readonly record struct Mix(ShadowQuality shadows, float drawDistance, float particles, bool antialiasing, float resolutionScale);
 
@@ -57,8 +59,6 @@ public static class GraphicsQuality
         _ => null,
     };
 
-    [RunReset]
-    static void Reset() => Use(QualityPreset.Medium);
 
     /// <summary>Picks a preset and its mix (not saved).</summary>
     public static void Use(QualityPreset p)
@@ -125,4 +125,14 @@ public static class GraphicsQuality
 
     public static string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"{preset} (shadows {shadows}, draw distance {drawDistance:0.##}, particles {particles:0.##}, antialiasing {(antialiasing ? "on" : "off")}, resolution {resolutionScale:0.##})");
+}
+
+/// <summary>One runtime's graphics choice behind <see cref="GraphicsQuality"/>; each runtime starts at Medium.</summary>
+internal sealed class QualityState
+{
+    internal QualityPreset preset = QualityPreset.Medium;
+    internal ShadowQuality shadows = ShadowQuality.Blob;
+    internal float drawDistance = 1f, particles = 1f, resolutionScale = 1f;
+    internal bool antialiasing;
+    internal int version;
 }

@@ -18,40 +18,32 @@ public static class UiInput
     const float DragThreshold = 6f;
     const float RepeatDelay = 0.4f, RepeatRate = 0.12f;
 
-    static readonly PointerEventData data = new();
-    static readonly List<SceneObject> entered = new();
-    static bool held;
-    static Selectable? hoveredControl;
-    static SceneObject? _focused;
-    static (int x, int y) navHeld;
-    static float navTimer;
+    static UiInputState S => Runtime.Part(static r => r.uiInput);
 
     /// <summary>The control with keyboard/gamepad focus.</summary>
-    public static SceneObject? focused => _focused != null && _focused.activeInHierarchy ? _focused : null;
+    public static SceneObject? focused => S._focused != null && S._focused.activeInHierarchy ? S._focused : null;
     /// <summary>Whether focus was last moved by keys or gamepad (and so is shown).</summary>
-    public static bool focusVisible { get; private set; }
+    public static bool focusVisible { get => S.focusVisible; private set => S.focusVisible = value; }
     /// <summary>The player's last hand on the interface was the mouse (moved or clicked), not keys or a pad.</summary>
-    public static bool pointerInUse { get; private set; }
-    // The window reports the cursor's place some frames in: that first jump from (0, 0) is no move of the player's.
-    static bool pointerSeen;
+    public static bool pointerInUse { get => S.pointerInUse; private set => S.pointerInUse = value; }
     /// <summary>The topmost raycast target under the pointer this frame.</summary>
-    public static SceneObject? hovered => data.hovered;
+    public static SceneObject? hovered => S.data.hovered;
 
     internal static void Reset()
     {
-        entered.Clear();
-        held = false;
-        hoveredControl = null;
-        _focused = null;
+        S.entered.Clear();
+        S.held = false;
+        S.hoveredControl = null;
+        S._focused = null;
         focusVisible = false;
         pointerInUse = false;
-        pointerSeen = false;
-        navHeld = (0, 0);
+        S.pointerSeen = false;
+        S.navHeld = (0, 0);
     }
 
     public static void Select(SceneObject? o, bool fromPointer)
     {
-        _focused = o;
+        S._focused = o;
         focusVisible = o != null && !fromPointer;
         pointerInUse = fromPointer;
         // Keys and gamepad reach controls scrolled out of sight: the views around them follow.
@@ -70,35 +62,35 @@ public static class UiInput
     static void Pointer()
     {
         var pos = Input.mousePosition;
-        data.delta = pos - data.position;
-        data.position = pos;
+        S.data.delta = pos - S.data.position;
+        S.data.position = pos;
         var hit = UiTree.Raycast(pos)?.sceneObject;
-        data.hovered = hit;
+        S.data.hovered = hit;
         // Only a move after the first report is the player's: focus given in code stays shown until then.
-        bool moved = pointerSeen && Input.mousePositionDelta != Vector2.Zero;
+        bool moved = S.pointerSeen && Input.mousePositionDelta != Vector2.Zero;
         if (moved) focusVisible = false;
         pointerInUse |= moved;
-        pointerSeen |= pos != Vector2.Zero;
+        S.pointerSeen |= pos != Vector2.Zero;
 
         // Hover highlight (a mouse has no fingers when nothing is held).
         var hc = HandlerOfSelectable(hit);
-        if (hc != hoveredControl)
+        if (hc != S.hoveredControl)
         {
-            if (hoveredControl != null) hoveredControl.hovered = false;
-            hoveredControl = hc;
+            if (S.hoveredControl != null) S.hoveredControl.hovered = false;
+            S.hoveredControl = hc;
         }
-        if (hoveredControl != null) hoveredControl.hovered = true;
+        if (S.hoveredControl != null) S.hoveredControl.hovered = true;
 
         bool down = Input.GetMouseButton(0);
-        if (down && !held) Press(hit);
-        else if (down && held) Move(hit);
-        else if (!down && held) Release(hit);
+        if (down && !S.held) Press(hit);
+        else if (down && S.held) Move(hit);
+        else if (!down && S.held) Release(hit);
 
         var wheel = Input.mouseScrollDelta;
-        if (wheel != Vector2.Zero && !held)
+        if (wheel != Vector2.Zero && !S.held)
         {
-            data.scrollDelta = wheel;
-            UiTree.Send<IScrollHandler>(UiTree.HandlerOf<IScrollHandler>(hit), h => h.OnScroll(data));
+            S.data.scrollDelta = wheel;
+            UiTree.Send<IScrollHandler>(UiTree.HandlerOf<IScrollHandler>(hit), h => h.OnScroll(S.data));
         }
     }
 
@@ -107,48 +99,48 @@ public static class UiInput
 
     static void Press(SceneObject? hit)
     {
-        held = true;
-        data.pressPosition = data.position;
-        data.delta = Vector2.Zero;
-        data.eligibleForClick = true;
-        data.dragging = false;
+        S.held = true;
+        S.data.pressPosition = S.data.position;
+        S.data.delta = Vector2.Zero;
+        S.data.eligibleForClick = true;
+        S.data.dragging = false;
         Enter(hit);
         var press = UiTree.HandlerOf<IPointerDownHandler>(hit) ?? UiTree.HandlerOf<IPointerClickHandler>(hit);
-        data.pointerPress = press;
-        UiTree.Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
-        data.pointerDrag = UiTree.HandlerOf<IDragHandler>(hit);
+        S.data.pointerPress = press;
+        UiTree.Send<IPointerDownHandler>(press, h => h.OnPointerDown(S.data));
+        S.data.pointerDrag = UiTree.HandlerOf<IDragHandler>(hit);
     }
 
     static void Move(SceneObject? hit)
     {
         Enter(hit);
-        if (data.pointerDrag != null && !data.dragging && Vector2.Distance(data.position, data.pressPosition) >= DragThreshold)
+        if (S.data.pointerDrag != null && !S.data.dragging && Vector2.Distance(S.data.position, S.data.pressPosition) >= DragThreshold)
         {
-            data.dragging = true;
-            UiTree.Send<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
-            if (data.pointerPress != data.pointerDrag)
+            S.data.dragging = true;
+            UiTree.Send<IBeginDragHandler>(S.data.pointerDrag, h => h.OnBeginDrag(S.data));
+            if (S.data.pointerPress != S.data.pointerDrag)
             {
                 // Dragging something else (a scroll view under a button) cancels the press.
-                UiTree.Send<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
-                data.eligibleForClick = false;
-                data.pointerPress = null;
+                UiTree.Send<IPointerUpHandler>(S.data.pointerPress, h => h.OnPointerUp(S.data));
+                S.data.eligibleForClick = false;
+                S.data.pointerPress = null;
             }
         }
-        if (data.dragging && data.delta != Vector2.Zero)
-            UiTree.Send<IDragHandler>(data.pointerDrag, h => h.OnDrag(data));
+        if (S.data.dragging && S.data.delta != Vector2.Zero)
+            UiTree.Send<IDragHandler>(S.data.pointerDrag, h => h.OnDrag(S.data));
     }
 
     static void Release(SceneObject? hit)
     {
-        held = false;
-        var press = data.pointerPress;
-        UiTree.Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        S.held = false;
+        var press = S.data.pointerPress;
+        UiTree.Send<IPointerUpHandler>(press, h => h.OnPointerUp(S.data));
         var click = UiTree.HandlerOf<IPointerClickHandler>(hit);
-        if (data.eligibleForClick && click != null && click == UiTree.HandlerOf<IPointerClickHandler>(press))
-            UiTree.Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
-        if (data.dragging) UiTree.Send<IEndDragHandler>(data.pointerDrag, h => h.OnEndDrag(data));
-        data.dragging = false;
-        data.pointerPress = data.pointerDrag = null;
+        if (S.data.eligibleForClick && click != null && click == UiTree.HandlerOf<IPointerClickHandler>(press))
+            UiTree.Send<IPointerClickHandler>(click, h => h.OnPointerClick(S.data));
+        if (S.data.dragging) UiTree.Send<IEndDragHandler>(S.data.pointerDrag, h => h.OnEndDrag(S.data));
+        S.data.dragging = false;
+        S.data.pointerPress = S.data.pointerDrag = null;
         Enter(null);
     }
 
@@ -157,13 +149,13 @@ public static class UiInput
     {
         var now = new List<SceneObject>();
         for (var t = hit?.transform; t != null; t = t.parent) now.Add(t.sceneObject);
-        foreach (var o in entered.ToArray())
-            if (!now.Contains(o)) UiTree.Send<IPointerExitHandler>(o, h => h.OnPointerExit(data));
+        foreach (var o in S.entered.ToArray())
+            if (!now.Contains(o)) UiTree.Send<IPointerExitHandler>(o, h => h.OnPointerExit(S.data));
         for (int i = now.Count - 1; i >= 0; i--)
-            if (!entered.Contains(now[i])) UiTree.Send<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(data));
-        entered.Clear();
-        entered.AddRange(now);
-        data.pointerEnter = hit;
+            if (!S.entered.Contains(now[i])) UiTree.Send<IPointerEnterHandler>(now[i], h => h.OnPointerEnter(S.data));
+        S.entered.Clear();
+        S.entered.AddRange(now);
+        S.data.pointerEnter = hit;
     }
 
     // Focus
@@ -208,7 +200,7 @@ public static class UiInput
     {
         var f = focused;
         var fs = f?.GetComponent<Selectable>();
-        if (fs != null && !fs.IsInteractable()) { _focused = null; fs = null; }
+        if (fs != null && !fs.IsInteractable()) { S._focused = null; fs = null; }
         // A panel opened over the focus takes it: the keys then act on what the player sees on top.
         if (NavigableModal() is { } modal && (fs == null || !fs.transform.IsChildOf(modal.transform))
             && FocusCandidates().FirstOrDefault() is { } first)
@@ -224,14 +216,14 @@ public static class UiInput
         bool fire = false;
         if (dir != (0, 0))
         {
-            if (dir != navHeld) { fire = true; navTimer = RepeatDelay; }
+            if (dir != S.navHeld) { fire = true; S.navTimer = RepeatDelay; }
             else
             {
-                navTimer -= Time.unscaledDeltaTime;
-                if (navTimer <= 0) { fire = true; navTimer = RepeatRate; }
+                S.navTimer -= Time.unscaledDeltaTime;
+                if (S.navTimer <= 0) { fire = true; S.navTimer = RepeatRate; }
             }
         }
-        navHeld = dir;
+        S.navHeld = dir;
         if (fire) MoveFocus(fs, dir.x, dir.y);
 
         bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)
@@ -305,4 +297,19 @@ public static class UiInput
         }
         return best;
     }
+}
+
+/// <summary>One runtime's interface input behind <see cref="UiInput"/>: the pointer, what it presses and the focus.</summary>
+internal sealed class UiInputState
+{
+    internal readonly PointerEventData data = new();
+    internal readonly List<SceneObject> entered = new();
+    internal bool held;
+    internal Selectable? hoveredControl;
+    internal SceneObject? _focused;
+    internal (int x, int y) navHeld;
+    internal float navTimer;
+    internal bool focusVisible, pointerInUse;
+    // The window reports the cursor's place some frames in: that first jump from (0, 0) is no move of the player's.
+    internal bool pointerSeen;
 }

@@ -145,7 +145,8 @@ public class SimulatedAdNetworkTests
     [Fact]
     public void Settings_GiveTheTimings_AndAnOutOfRangeRateKeepsTheDefault()
     {
-        Settings.Load(null);
+        // Settings belong to a run.
+        using var run = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None);
         Settings.Set("ads.fillDelaySeconds", System.Text.Json.Nodes.JsonNode.Parse("4.5"));
         Settings.Set("ads.failureRate", System.Text.Json.Nodes.JsonNode.Parse("2"));
         using var log = Log.Capture();

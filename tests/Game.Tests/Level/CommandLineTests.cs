@@ -10,6 +10,8 @@ public class CommandLineTests
     [Fact]
     public void TheGamesOptions_AreReadBesideTheEngines()
     {
+        // The options belong to a run.
+        using var game = new TestGame();
         LaunchOptions.Current = Parse("--headless", "--mission", "1:2:3", "--autopilot", "--frames", "5");
         Assert.True(LaunchOptions.Current.Headless);
         Assert.Equal(5, LaunchOptions.Current.Frames);
@@ -19,7 +21,6 @@ public class CommandLineTests
         LaunchOptions.Current = Parse("--headless");
         Assert.Null(TaigaTrailGame.Mission);
         Assert.False(TaigaTrailGame.Autopilot);
-        LaunchOptions.Current = new LaunchOptions();
     }
 
     [Theory]

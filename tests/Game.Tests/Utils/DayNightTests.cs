@@ -124,9 +124,9 @@ public class DayNightTests
         if (!ok) Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options));
         else
         {
+            using var g = new TestGame();
             LaunchOptions.Current = LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options);
-            try { Assert.Equal(TimeSpan.Parse(value, System.Globalization.CultureInfo.InvariantCulture), TaigaTrailGame.StartTime); }
-            finally { LaunchOptions.Current = new LaunchOptions(); }
+            Assert.Equal(TimeSpan.Parse(value, System.Globalization.CultureInfo.InvariantCulture), TaigaTrailGame.StartTime);
         }
     }
 
