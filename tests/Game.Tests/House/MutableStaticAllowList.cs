@@ -68,6 +68,8 @@ static class MutableStaticAllowList
         [
             "Engine: FileLayer.WrapWrite (property)",
             "Engine: Platform.UrlOpenerOverride (property)",
+            "Game: ControlsList.actionsForTest (field)",
+            "Game: ControlsMenu.actionsForTest (field)",
             "Game: SaveFile.AtStep (field)",
             "Game: SaveFile.WrapWriteStream (field)",
         ]),
@@ -100,6 +102,7 @@ static class MutableStaticAllowList
         [
             "Game: AudioManager.currentClip (field)",
             "Game: AudioManager.instance (property)",
+            "Game: RecoverCar.instance (property)",
             "Game: Tarn.Plugins.DailyReward.DailyRewardScript._instance (field)",
             "Game: Tarn.Plugins.DailyReward.DailyRewardScript.isDailyRewardAvaliable (property)",
             "Game: Tarn.Plugins.DailyReward.DailyRewardUIHandler._instance (field)",
