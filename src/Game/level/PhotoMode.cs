@@ -65,11 +65,7 @@ public class PhotoMode : Component
         if (!Active)
         {
             if (device is { Releasing: false }) Uninstall();
-            if (InputBindings.Down(InputActions.PhotoMode) && KeyShortcut.Claim(InputActions.PhotoMode))
-            {
-                if (Refusal() is { } why) Log.Info("Photo mode is not available: {0}", why);
-                else Enter();
-            }
+            if (InputBindings.Down(InputActions.PhotoMode) && KeyShortcut.Claim(InputActions.PhotoMode)) Ask();
             return;
         }
         if (helpRoot != null && captureFrame >= 0 && Time.frameCount > captureFrame)
@@ -100,6 +96,13 @@ public class PhotoMode : Component
         }
         if (d.Down(Key.F12) || d.Down(Key.Enter) || d.Down(Key.KeypadEnter) || d.PadDown(GamepadButton.A)) Save();
         UpdateHelp();
+    }
+
+    /// <summary>The bound key was pressed: photo mode starts, or the log says why it cannot now.</summary>
+    public void Ask()
+    {
+        if (Refusal() is { } why) Log.Info("Photo mode is not available: {0}", why);
+        else Enter();
     }
 
     public void Enter()
