@@ -27,6 +27,8 @@ public class PhotoMode : Component
     PhotoModeInput? device;
     Camera? sceneCamera, photoCamera;
     readonly List<Canvas> hidden = new();
+    // The way's arrow rides on the run's camera: it is interface, and would float in the picture.
+    readonly List<SceneObject> hiddenArrows = new();
     SceneObject? helpRoot;
     Text? helpText;
     float timeScaleBefore, yaw, pitch;
@@ -149,6 +151,12 @@ public class PhotoMode : Component
             c.enabled = false;
             hidden.Add(c);
         }
+        hiddenArrows.Clear();
+        foreach (var a in SceneObject.FindComponents<NavigationArrow>())
+        {
+            a.sceneObject.SetActive(false);
+            hiddenArrows.Add(a.sceneObject);
+        }
         MakeHelp();
         Log.Info("Photo mode");
     }
@@ -177,6 +185,9 @@ public class PhotoMode : Component
         foreach (var c in hidden)
             if (c != null && c.Alive) c.enabled = true;
         hidden.Clear();
+        foreach (var a in hiddenArrows)
+            if (a != null && a.Alive) a.SetActive(true);
+        hiddenArrows.Clear();
         if (helpRoot != null) SceneObject.Destroy(helpRoot);
         helpRoot = null;
         captureFrame = -1;
