@@ -159,8 +159,13 @@ public static class Ghosts
             return null;
         }
         catch (ReplayException e) { return e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the ghost could not be written to " + file + " (" + e.Message + ")"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return WriteRefused + file + " (" + e.Message + ")"; }
     }
+
+    const string WriteRefused = "the ghost could not be written to ";
+
+    /// <summary>The win screen's line when the disk refused the export: the paths and the reason are the log's.</summary>
+    public const string ExportRefusedText = "No ghost saved: the data folder refused it (see log.txt).";
 
     /// <summary>The win screen's export: into the data folder's ghosts/, named by mission and time so none is overwritten.</summary>
     public static string ExportToDataFolder(int pack, int chapter, int mission, out bool written)
@@ -170,7 +175,8 @@ public static class Ghosts
         var problem = Export(pack, chapter, mission, file);
         written = problem == null;
         if (problem != null) Log.Error("Ghost not exported: {0}", problem);
-        return problem == null ? "Ghost saved as " + Path.Combine(Folder, name) : "No ghost saved: " + problem;
+        if (problem == null) return "Ghost saved as " + Path.Combine(Folder, name);
+        return problem.StartsWith(WriteRefused, StringComparison.Ordinal) ? ExportRefusedText : "No ghost saved: " + problem;
     }
 
     /// <summary>--export-ghost P:C:M FILE: exit code 0 when written, 2 with the reason when not.</summary>

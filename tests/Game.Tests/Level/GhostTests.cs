@@ -258,5 +258,12 @@ public class GhostTests
         // Export writes the run just won, though no best file holds it.
         game.Click("ExportGhostButton");
         Assert.StartsWith("Ghost saved as " + Path.Combine(Ghosts.Folder, "ghost_0_0_3_"), MenuGame.TextOf("ExportNotice"), StringComparison.Ordinal);
+
+        // A ghosts folder that will not be written: a line that fits the panel, the paths in the log.
+        using var log = Log.Capture();
+        FileLayer.WrapWrite = (path, s) => Path.GetFileName(Path.GetDirectoryName(path)) == Ghosts.Folder ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : s;
+        game.Click("ExportGhostButton");
+        Assert.Equal(Ghosts.ExportRefusedText, MenuGame.TextOf("ExportNotice"));
+        Assert.True(log.Contains("Ghost not exported: the ghost could not be written to " + Path.Combine(game.DataDir, Ghosts.Folder), LogLevel.Error));
     }
 }
