@@ -26,11 +26,15 @@ public static class BestTimes
 
     public static string FilePath => Path.Combine(Platform.DataFolder, FileName);
 
+    /// <summary>Why the last win's time could not be written, or null when it was (or nothing needed writing).</summary>
+    public static string? SaveProblem { get; private set; }
+
     [RunReset]
     public static void Reset()
     {
         table = null;
         tableFile = null;
+        SaveProblem = null;
     }
 
     static Dictionary<string, Best> Table
@@ -56,6 +60,7 @@ public static class BestTimes
     /// <summary>Keeps a won run's time and medal; true when the time beats the mission's best (or is its first).</summary>
     public static bool Record(int pack, int chapter, int mission, float seconds, Medal medal)
     {
+        SaveProblem = null;
         var key = Key(pack, chapter, mission);
         var t = Table;
         bool newBest = !t.TryGetValue(key, out var old) || seconds < old.seconds;
@@ -79,6 +84,7 @@ public static class BestTimes
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The best stays in memory for this run and is written with the next win.
+            SaveProblem = e.Message;
             Log.Error("The best times could not be saved ({0})", e.Message);
         }
     }

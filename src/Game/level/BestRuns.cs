@@ -6,7 +6,11 @@ using TaigaEngine;
 /// </summary>
 public static class BestRuns
 {
-    public sealed record Result(string mission, float seconds, Medal medal, float best, bool newBest);
+    /// <summary><paramref name="notSaved"/>: why the disk refused the best time or its ghost, null when both were kept.</summary>
+    public sealed record Result(string mission, float seconds, Medal medal, float best, bool newBest, string? notSaved = null);
+
+    /// <summary>The win screen's line when the best was not written.</summary>
+    public const string NotSavedText = "Best not saved: the data folder refused it (see log.txt).";
 
     /// <summary>The last win of this run, for the win screen.</summary>
     public static Result? LastWin { get; private set; }
@@ -18,10 +22,11 @@ public static class BestRuns
     {
         var medal = task?.MedalFor(seconds) ?? Medal.None;
         bool newBest = !watched && BestTimes.Record(run.pack, run.chapter, run.mission, seconds, medal);
-        if (newBest) Ghosts.KeepBest(run);
+        var ghostProblem = newBest ? Ghosts.KeepBest(run) : null;
+        var notSaved = watched ? null : BestTimes.SaveProblem ?? ghostProblem;
         float best = BestTimes.Get(run.pack, run.chapter, run.mission)?.seconds ?? seconds;
         Log.Info("Medal: {0} at {1} in {2} s (best {3} s)", BestTimes.Name(medal), run.MissionText, Ghosts.OneDecimal(seconds), Ghosts.OneDecimal(best));
         // The win screen after a watch shows the win it was opened on.
-        if (!watched) LastWin = new Result(run.MissionText, seconds, medal, best, newBest);
+        if (!watched) LastWin = new Result(run.MissionText, seconds, medal, best, newBest, notSaved);
     }
 }

@@ -17,12 +17,15 @@ public static class Ghosts
     /// <summary>The ghost given with --ghost, once it was read and found fit; null otherwise.</summary>
     public static ReplayFile? FromFile { get; private set; }
     static string fromFileName = "";
+    // Best runs the disk refused: still raced and exported until the game quits, and written with the next best.
+    static readonly Dictionary<string, ReplayFile> unwritten = new(StringComparer.Ordinal);
 
     [RunReset]
     public static void Reset()
     {
         FromFile = null;
         fromFileName = "";
+        unwritten.Clear();
     }
 
     public static bool Shown
@@ -43,18 +46,40 @@ public static class Ghosts
 
     public static string OneDecimal(float seconds) => seconds.ToString("F1", CultureInfo.InvariantCulture);
 
-    /// <summary>Keeps a new best run as the mission's ghost; a disk that refuses it costs the ghost only.</summary>
-    public static void KeepBest(ReplayFile run)
+    /// <summary>
+    /// Keeps a new best run as the mission's ghost; null when it was written, else why not (it is then held in
+    /// memory, so it is still raced and exported while the game runs).
+    /// </summary>
+    public static string? KeepBest(ReplayFile run)
     {
-        if (run.poses.Count == 0 || run.poses.Count != run.steps.Count) return;
+        if (run.poses.Count == 0 || run.poses.Count != run.steps.Count) return null;
         var path = BestPath(run.pack, run.chapter, run.mission);
         // A run killed while writing one left its temporary file here; this run holds the folder.
         if (Path.GetDirectoryName(path) is { } dir && Directory.Exists(dir)) AtomicFile.RemoveLeftovers(dir);
-        try { run.Write(path); }
+        try
+        {
+            run.Write(path);
+            unwritten.Remove(run.MissionText);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            unwritten[run.MissionText] = run;
             Log.Error("The best run of {0} could not be kept as a ghost ({1})", run.MissionText, e.Message);
+            return e.Message;
         }
+    }
+
+    /// <summary>The mission's best run: the one the disk refused this time, else the kept file's; null when there is none.</summary>
+    static ReplayFile? Best(int pack, int chapter, int mission)
+    {
+        var key = BestTimes.Key(pack, chapter, mission);
+        if (unwritten.TryGetValue(key, out var held)) return held;
+        var path = BestPath(pack, chapter, mission);
+        if (!File.Exists(path)) return null;
+        var best = Read(path);
+        if (best.MissionText != key) throw new ReplayException(path + " holds the run of mission " + best.MissionText);
+        return best;
     }
 
     /// <summary>Reads a ghost file; the reason when it is no ghost this game can race.</summary>
@@ -107,12 +132,9 @@ public static class Ghosts
     {
         if (FromFile is { } given && given.MissionText == BestTimes.Key(pack, chapter, mission))
             return (given, "Ghost: " + fromFileName + ", " + OneDecimal(Seconds(given)) + " s");
-        var path = BestPath(pack, chapter, mission);
-        if (!File.Exists(path)) return null;
         try
         {
-            var best = Read(path);
-            if (best.MissionText != BestTimes.Key(pack, chapter, mission)) throw new ReplayException(path + " holds the run of mission " + best.MissionText);
+            if (Best(pack, chapter, mission) is not { } best) return null;
             return (best, "Ghost: best run of " + best.MissionText + ", " + OneDecimal(Seconds(best)) + " s");
         }
         catch (ReplayException e)
@@ -126,12 +148,10 @@ public static class Ghosts
     /// <summary>Writes the mission's best run to <paramref name="file"/>; the reason when there is none or it cannot be written.</summary>
     public static string? Export(int pack, int chapter, int mission, string file)
     {
-        var path = BestPath(pack, chapter, mission);
         var key = BestTimes.Key(pack, chapter, mission);
-        if (!File.Exists(path)) return "mission " + key + " has no best run yet: win it first";
         try
         {
-            var best = Read(path);
+            if (Best(pack, chapter, mission) is not { } best) return "mission " + key + " has no best run yet: win it first";
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (dir != null) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllText(file, best.ToJson());
@@ -139,8 +159,13 @@ public static class Ghosts
             return null;
         }
         catch (ReplayException e) { return e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "the ghost could not be written to " + file + " (" + e.Message + ")"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return WriteRefused + file + " (" + e.Message + ")"; }
     }
+
+    const string WriteRefused = "the ghost could not be written to ";
+
+    /// <summary>The win screen's line when the disk refused the export: the paths and the reason are the log's.</summary>
+    public const string ExportRefusedText = "No ghost saved: the data folder refused it (see log.txt).";
 
     /// <summary>The win screen's export: into the data folder's ghosts/, named by mission and time so none is overwritten.</summary>
     public static string ExportToDataFolder(int pack, int chapter, int mission, out bool written)
@@ -150,7 +175,8 @@ public static class Ghosts
         var problem = Export(pack, chapter, mission, file);
         written = problem == null;
         if (problem != null) Log.Error("Ghost not exported: {0}", problem);
-        return problem == null ? "Ghost saved as " + Path.Combine(Folder, name) : "No ghost saved: " + problem;
+        if (problem == null) return "Ghost saved as " + Path.Combine(Folder, name);
+        return problem.StartsWith(WriteRefused, StringComparison.Ordinal) ? ExportRefusedText : "No ghost saved: " + problem;
     }
 
     /// <summary>--export-ghost P:C:M FILE: exit code 0 when written, 2 with the reason when not.</summary>

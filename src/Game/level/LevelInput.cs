@@ -10,26 +10,27 @@ public class LevelInput : Component
     {
         public readonly IInputDevice? Inner = inner;
         public float? pedal, steer;
-        public bool leaveAsked, menuAsked;
-        bool leaveHeld, menuHeld;
+        public bool leaveAsked, menuAsked, photoAsked;
+        bool leaveHeld, menuHeld, photoHeld;
 
         public void Poll(InputSnapshot state)
         {
             // A watched replay drives by itself: the player's keys and clicks wait for its end, but for the two
-            // that end the watch (pause, main menu).
+            // that end the watch (pause, main menu) and photo mode, which is told why it waits.
             if (Replays.Watching != null && !Replays.WatchEnded)
             {
                 var size = state.screenSize;
                 Inner?.Poll(state);
-                bool leave = Pressed(state, InputActions.Pause), menu = Pressed(state, InputActions.Menu);
+                bool leave = Pressed(state, InputActions.Pause), menu = Pressed(state, InputActions.Menu), photo = Pressed(state, InputActions.PhotoMode);
                 leaveAsked |= leave && !leaveHeld;
                 menuAsked |= menu && !menuHeld;
-                (leaveHeld, menuHeld) = (leave, menu);
+                photoAsked |= photo && !photoHeld;
+                (leaveHeld, menuHeld, photoHeld) = (leave, menu, photo);
                 state.Clear();
                 state.screenSize = size;
                 return;
             }
-            leaveAsked = menuAsked = false;
+            leaveAsked = menuAsked = photoAsked = false;
             Inner?.Poll(state);
             foreach (var b in InputActions.Car)
                 if (PedalButton.IsHeld(b)) state.buttons.Add(b);
@@ -47,12 +48,12 @@ public class LevelInput : Component
 
     Device? device;
 
-    /// <summary>While a replay is watched: whether pause (Esc) or main menu (M) was pressed since last asked.</summary>
-    public (bool leave, bool menu) TakeWatchKeys()
+    /// <summary>While a replay is watched: whether pause (Esc), main menu (M) or photo mode (F9) was pressed since last asked.</summary>
+    public (bool leave, bool menu, bool photo) TakeWatchKeys()
     {
-        if (device == null) return (false, false);
-        var asked = (device.leaveAsked, device.menuAsked);
-        device.leaveAsked = device.menuAsked = false;
+        if (device == null) return (false, false, false);
+        var asked = (device.leaveAsked, device.menuAsked, device.photoAsked);
+        device.leaveAsked = device.menuAsked = device.photoAsked = false;
         return asked;
     }
 

@@ -27,6 +27,8 @@ public class PhotoMode : Component
     PhotoModeInput? device;
     Camera? sceneCamera, photoCamera;
     readonly List<Canvas> hidden = new();
+    // The way's arrow rides on the run's camera: it is interface, and would float in the picture.
+    readonly List<SceneObject> hiddenArrows = new();
     SceneObject? helpRoot;
     Text? helpText;
     float timeScaleBefore, yaw, pitch;
@@ -65,11 +67,7 @@ public class PhotoMode : Component
         if (!Active)
         {
             if (device is { Releasing: false }) Uninstall();
-            if (InputBindings.Down(InputActions.PhotoMode) && KeyShortcut.Claim(InputActions.PhotoMode))
-            {
-                if (Refusal() is { } why) Log.Info("Photo mode is not available: {0}", why);
-                else Enter();
-            }
+            if (InputBindings.Down(InputActions.PhotoMode) && KeyShortcut.Claim(InputActions.PhotoMode)) Ask();
             return;
         }
         if (helpRoot != null && captureFrame >= 0 && Time.frameCount > captureFrame)
@@ -100,6 +98,13 @@ public class PhotoMode : Component
         }
         if (d.Down(Key.F12) || d.Down(Key.Enter) || d.Down(Key.KeypadEnter) || d.PadDown(GamepadButton.A)) Save();
         UpdateHelp();
+    }
+
+    /// <summary>The bound key was pressed: photo mode starts, or the log says why it cannot now.</summary>
+    public void Ask()
+    {
+        if (Refusal() is { } why) Log.Info("Photo mode is not available: {0}", why);
+        else Enter();
     }
 
     public void Enter()
@@ -146,6 +151,12 @@ public class PhotoMode : Component
             c.enabled = false;
             hidden.Add(c);
         }
+        hiddenArrows.Clear();
+        foreach (var a in SceneObject.FindComponents<NavigationArrow>())
+        {
+            a.sceneObject.SetActive(false);
+            hiddenArrows.Add(a.sceneObject);
+        }
         MakeHelp();
         Log.Info("Photo mode");
     }
@@ -174,6 +185,9 @@ public class PhotoMode : Component
         foreach (var c in hidden)
             if (c != null && c.Alive) c.enabled = true;
         hidden.Clear();
+        foreach (var a in hiddenArrows)
+            if (a != null && a.Alive) a.SetActive(true);
+        hiddenArrows.Clear();
         if (helpRoot != null) SceneObject.Destroy(helpRoot);
         helpRoot = null;
         captureFrame = -1;

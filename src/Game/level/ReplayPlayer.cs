@@ -68,7 +68,8 @@ public class ReplayPlayer : Component
         }
         if (!recorder.Ended && input != null)
         {
-            var (leave, menu) = input.TakeWatchKeys();
+            var (leave, menu, photo) = input.TakeWatchKeys();
+            if (photo) gm.GetComponent<PhotoMode>()?.Ask();
             if (menu)
             {
                 gm.Menu();

@@ -35,7 +35,8 @@ public class WinScreen : Component
         AudioManager.instance?.PlaySound("mission_win");
         this.reward = reward;
         ShowTimes(BestRuns.LastWin, GameManager.instance?.taskController?.currentTask);
-        if (exportNotice != null) exportNotice.text = "";
+        // A disk that refused the best is said where the player sees the best.
+        if (exportNotice != null) exportNotice.text = BestRuns.LastWin?.notSaved != null ? BestRuns.NotSavedText : "";
         AE_ShowMoney();
     }
 

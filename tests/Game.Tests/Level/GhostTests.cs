@@ -207,4 +207,63 @@ public class GhostTests
         LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Ghosts.GhostOption, file);
         Assert.True(Ghosts.TakeFromOption(file, out problem), problem);
     }
+
+    /// <summary>A win of <see cref="SmallGhost"/>'s mission as the finish hands it over.</summary>
+    static void Win(ReplayFile run, float seconds) => BestRuns.Won(run, seconds, new Task { medals = [30f, 40f, 50f] }, watched: false);
+
+    [Theory]
+    [InlineData(BestTimes.FileName)]
+    [InlineData("best")]
+    public void BestTheDiskRefuses_IsSaid_AndItsGhostIsStillRacedAndExported(string refused)
+    {
+        using var game = new MenuGame().Boot();
+        using var log = Log.Capture();
+        // As on a read-only folder (permissions do not bind root): that one file, or the best runs' folder.
+        bool Refused(string path) => refused == BestTimes.FileName
+            ? Path.GetFileName(path).StartsWith(refused, StringComparison.Ordinal)
+            : Path.GetFileName(Path.GetDirectoryName(path)) == refused;
+        FileLayer.WrapWrite = (path, s) => Refused(path) ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : s;
+        var run = SmallGhost();
+        Win(run, 20f);
+        Assert.True(BestRuns.LastWin!.newBest);
+        Assert.Contains("denied", BestRuns.LastWin.notSaved, StringComparison.Ordinal);
+        Assert.True(log.Contains("could not be", LogLevel.Error));
+
+        // The run just won is no less the best: the next start races it and Export writes it.
+        Assert.Equal(run.poses, Ghosts.ForStart(Pack, Chapter, Mission)?.run.poses);
+        Assert.StartsWith("Ghost saved as ", Ghosts.ExportToDataFolder(Pack, Chapter, Mission, out var written), StringComparison.Ordinal);
+        Assert.True(written);
+        var exported = Assert.Single(Directory.GetFiles(Path.Combine(game.DataDir, Ghosts.Folder), "ghost_*.replay"));
+        Assert.Equal(run.poses, Ghosts.Read(exported).poses);
+
+        // Once the disk takes writes again, the next best is kept and said as kept.
+        FileLayer.WrapWrite = null;
+        Win(run, 15f);
+        Assert.Null(BestRuns.LastWin!.notSaved);
+        Assert.True(File.Exists(Ghosts.BestPath(Pack, Chapter, Mission)));
+        game.Restart();
+        Assert.Equal(15f, BestTimes.Get(Pack, Chapter, Mission)?.seconds);
+    }
+
+    [Fact]
+    public void WinScreen_SaysWhenTheBestCouldNotBeSaved()
+    {
+        using var game = new MenuGame().Boot();
+        FileLayer.WrapWrite = (path, s) => path.Contains(BestTimes.FileName, StringComparison.Ordinal) ? throw new UnauthorizedAccessException("Access to the path is denied.") : s;
+        WinWithAutopilot(game);
+        Assert.True(game.StepUntil(() => MenuGame.Shown("WinScreen")), "no win screen");
+        Assert.True(BestRuns.LastWin!.newBest);
+        Assert.Equal(BestRuns.NotSavedText, MenuGame.TextOf("ExportNotice"));
+
+        // Export writes the run just won, though no best file holds it.
+        game.Click("ExportGhostButton");
+        Assert.StartsWith("Ghost saved as " + Path.Combine(Ghosts.Folder, "ghost_0_0_3_"), MenuGame.TextOf("ExportNotice"), StringComparison.Ordinal);
+
+        // A ghosts folder that will not be written: a line that fits the panel, the paths in the log.
+        using var log = Log.Capture();
+        FileLayer.WrapWrite = (path, s) => Path.GetFileName(Path.GetDirectoryName(path)) == Ghosts.Folder ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : s;
+        game.Click("ExportGhostButton");
+        Assert.Equal(Ghosts.ExportRefusedText, MenuGame.TextOf("ExportNotice"));
+        Assert.True(log.Contains("Ghost not exported: the ghost could not be written to " + Path.Combine(game.DataDir, Ghosts.Folder), LogLevel.Error));
+    }
 }

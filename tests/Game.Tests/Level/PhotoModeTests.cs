@@ -41,6 +41,7 @@ public class PhotoModeTests
         var sceneCamera = Camera.main!;
         var pose = (sceneCamera.transform.position, sceneCamera.transform.rotation, sceneCamera.fieldOfView);
         var canvases = UiTree.Canvases().Select(c => c.sceneObject.name).ToList();
+        var arrow = Assert.Single(SceneObject.FindComponents<NavigationArrow>());
         Assert.NotEmpty(UiTest.Reachable());
 
         Tap(play, Key.F9);
@@ -54,6 +55,8 @@ public class PhotoModeTests
         Assert.Equal(0f, Time.timeScale);
         Assert.Empty(UiTest.Reachable());
         Assert.Equal(["PhotoHelp"], UiTree.Canvases().Select(c => c.sceneObject.name));
+        // The way's arrow rides on the run's camera: out of the picture too.
+        Assert.Empty(SceneObject.FindComponents<NavigationArrow>());
         Assert.Contains("F12/Enter save", Photo.Help, StringComparison.Ordinal);
         Assert.NotSame(sceneCamera, Camera.main);
 
@@ -116,6 +119,7 @@ public class PhotoModeTests
         play.Game.Step(5);
         Assert.DoesNotContain(SceneObject.FindComponents<Precipitation>(), p => p.isActiveAndEnabled);
         Assert.Equal(canvases, UiTree.Canvases().Select(c => c.sceneObject.name));
+        Assert.Same(arrow, Assert.Single(SceneObject.FindComponents<NavigationArrow>()));
         // The Esc that left photo mode neither paused the run nor closed its pause panel.
         Assert.Equal(scaleBefore, Time.timeScale);
         Assert.Equal(fromPause, UiTest.IsShown("ResumeButton"));

@@ -71,6 +71,12 @@ public class WatchReplayTests
         if (escape)
         {
             Assert.True(StepUntil(game, () => Replays.FramesPlayed > 120, salt: 3));
+            // Photo mode waits for the watch's end, and says so; the watch goes on.
+            keys.Tap(InputBindings.Get(InputActions.PhotoMode).key);
+            game.Step(2);
+            Assert.True(log.Contains("Photo mode is not available: a replay is being watched", LogLevel.Info));
+            Assert.False(GameManager.instance!.GetComponent<PhotoMode>()!.Active);
+            Assert.NotNull(Replays.Watching);
             keys.Tap(Key.Escape);
             game.Step();
         }
