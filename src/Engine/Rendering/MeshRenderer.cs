@@ -14,6 +14,8 @@ public sealed class MeshRenderer : Component, ICloneHook
     public bool castShadows = true;
     /// <summary>A version with fewer facets drawn far away (a primitive shape has its own).</summary>
     [NotSceneData] public Mesh? farMesh;
+    /// <summary>Past this distance the far mesh is drawn; 0 leaves it to the renderer's rule by size on screen.</summary>
+    [NotSceneData] public float farDistance;
 
     // The world box, kept until the transform or the mesh changes.
     Bounds cachedBounds;
@@ -64,6 +66,7 @@ public sealed class MeshRenderer : Component, ICloneHook
         var r = (MeshRenderer)copy;
         r.mesh = mesh;
         r.farMesh = farMesh;
+        r.farDistance = farDistance;
         r.cachedTransformVersion = -1;
         r.cachedMesh = null;
     }

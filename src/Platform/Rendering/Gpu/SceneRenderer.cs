@@ -58,7 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Per-frame scratch, kept to avoid garbage.
-    readonly Dictionary<(Mesh, int, TaigaEngine.Texture?, bool), List<Matrix4x4>> groups = new();
+    readonly Dictionary<(Mesh mesh, int color, TaigaEngine.Texture? tex, bool unlit), List<(Matrix4x4 world, float dist)>> groups = new();
+    readonly List<(float dist, (Mesh mesh, int color, TaigaEngine.Texture? tex, bool unlit) key, Matrix4x4 world)> singles = new();
     readonly List<(float dist, MeshRenderer r, Mesh m, Matrix4x4 world)> translucent = new();
     readonly Vector4[] planes = new Vector4[6];
     Matrix4x4[] instanceScratch = new Matrix4x4[256];
@@ -629,6 +630,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var list in groups.Values) list.Clear();
         translucent.Clear();
+        singles.Clear();
         var all = MeshRenderer.enabledRenderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -640,15 +642,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.triangles.Length == 0) continue;
             var world = r.transform.localToWorldMatrix;
             var b = r.WorldBounds(mesh);
+            float dist = DistanceTo(b, camPos);
             if (optimise)
             {
                 if (!Visible(b)) continue;
-                float dist = DistanceTo(b, camPos);
                 if (dist > cam.CullDistanceOf(layer) * GraphicsQuality.drawDistance || dist > fogFar) continue;
-                // Size on screen decides: specks are left out, small far shapes get fewer facets.
-                float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
-                if (extent < dist * specks) continue;
-                if (dist > farPrimitiveFactor * extent) mesh = r.shape != MeshShape.Custom ? Mesh.FarPrimitive(r.shape) : r.farMesh ?? mesh;
+                if (r.farDistance > 0)
+                {
+                    if (dist > r.farDistance && r.farMesh != null) mesh = r.farMesh;
+                }
+                else
+                {
+                    // Size on screen decides: specks are left out, small far shapes get fewer facets.
+                    float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
+                    if (extent < dist * specks) continue;
+                    if (dist > farPrimitiveFactor * extent) mesh = r.shape != MeshShape.Custom ? Mesh.FarPrimitive(r.shape) : r.farMesh ?? mesh;
+                }
             }
             var mat = r.material;
             if (mat.isTransparent || r.color.a < 0.999f)
@@ -659,36 +668,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = (mesh, PackColor(r.finalColor), mat.texture, mat.unlit);
             if (!groups.TryGetValue(key, out var list))
             {
-                list = new List<Matrix4x4>();
+                list = new List<(Matrix4x4, float)>();
                 groups[key] = list;
             }
-            list.Add(world);
+            list.Add((world, dist));
         }
 
-        foreach (var ((mesh, packed, tex, unlit), list) in groups)
+        foreach (var (key, list) in groups)
         {
-            if (list.Count == 0 || !GpuMeshes.TryGet(mesh, out var gm)) continue;
-            var color = UnpackColor(packed);
-            if (optimise && list.Count >= InstanceThreshold)
+            if (list.Count == 0) continue;
+            if (optimise && list.Count >= InstanceThreshold) continue;
+            foreach (var (w, d) in list) singles.Add((d, key, w));
+        }
+        // Nearest first (the car, then the cells round it): what is hidden behind them then costs no shading.
+        singles.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, (mesh, packed, tex, unlit), w) in singles)
+        {
+            if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
+            SetUnlit(lit, litLocs, unlit);
+            PrepareMaterial(ref litMat, UnpackColor(packed), tex);
+            Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
+            drawCalls++;
+        }
+        if (optimise)
+            foreach (var ((mesh, packed, tex, unlit), list) in groups)
             {
+                if (list.Count < InstanceThreshold || !GpuMeshes.TryGet(mesh, out var gm)) continue;
                 if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
-                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i]);
+                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i].world);
                 SetUnlit(instanced, instLocs, unlit);
-                PrepareMaterial(ref instMat, color, tex);
+                PrepareMaterial(ref instMat, UnpackColor(packed), tex);
                 fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, instMat, p, list.Count);
                 drawCalls++;
             }
-            else
-            {
-                SetUnlit(lit, litLocs, unlit);
-                PrepareMaterial(ref litMat, color, tex);
-                foreach (var w in list)
-                {
-                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
-                    drawCalls++;
-                }
-            }
-        }
         // Drop groups nobody used this frame so a changed scene does not keep them.
         if (groups.Count > 512)
             foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
