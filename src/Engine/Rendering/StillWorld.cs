@@ -31,12 +31,13 @@ public sealed class StillWorld : Component
         if (built) return;
         built = true;
         var toRoot = transform.worldToLocalMatrix;
-        var groups = new Dictionary<(int x, int z, bool shadows), (MeshMerge near, MeshMerge far, float extent, int parts)>();
+        var groups = new Dictionary<(int x, int z, bool shadows), (MeshMerge near, MeshMerge far, float extent, int parts, List<(Mesh, Matrix4x4)> casters)>();
         var taken = new List<MeshRenderer>();
         var standIns = new List<MeshRenderer>();
         foreach (var child in transform.Children.ToArray())
         {
-            var renderers = StillRenderers(child.sceneObject, standIns);
+            var shade = new List<(Mesh, Matrix4x4)>();
+            var renderers = StillRenderers(child.sceneObject, standIns, shade);
             if (renderers == null) continue;
             var p = child.position;
             var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
@@ -50,14 +51,17 @@ public sealed class StillWorld : Component
             foreach (var r in renderers)
             {
                 var key = ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), r.castShadows);
-                if (!groups.TryGetValue(key, out var g)) g = (new MeshMerge(), new MeshMerge(), 0f, 0);
+                if (!groups.TryGetValue(key, out var g)) g = (new MeshMerge(), new MeshMerge(), 0f, 0, new());
                 var place = r.transform.localToWorldMatrix * toRoot;
                 var mesh = r.drawnMesh!;
                 g.near.Add(mesh, place, r.finalColor);
                 g.far.Add(r.shape != MeshShape.Custom ? Mesh.CoarsePrimitive(r.shape) : r.farMesh ?? mesh, place, r.finalColor);
-                groups[key] = (g.near, g.far, g.extent + extent, g.parts + 1);
+                groups[key] = (g.near, g.far, g.extent + extent, g.parts + 1, g.casters);
                 taken.Add(r);
             }
+            // The thing casts its shadow one by one from the cell that draws its shadow-casting parts.
+            if (shade.Count > 0 && groups.TryGetValue(((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), true), out var caster))
+                caster.casters.AddRange(shade);
         }
         foreach (var r in taken) r.enabled = false;
         foreach (var r in standIns) r.enabled = false;
@@ -72,6 +76,7 @@ public sealed class StillWorld : Component
             r.farMesh = g.far.ToMesh("CellFar");
             r.castShadows = shadows;
             r.farDistance = farFactor * g.extent / Math.Max(1, g.parts);
+            if (shadows) r.shadowCasters = g.casters.Select(c => (c.Item1, c.Item2, c.Item1.bounds.Transformed(c.Item2))).ToArray();
             made.Add(r);
         }
         cells = made;
@@ -80,7 +85,7 @@ public sealed class StillWorld : Component
     }
 
     /// <summary>The renderers to merge for one thing under the root, or null when it must stay as it is.</summary>
-    static List<MeshRenderer>? StillRenderers(SceneObject thing, List<MeshRenderer> standIns)
+    static List<MeshRenderer>? StillRenderers(SceneObject thing, List<MeshRenderer> standIns, List<(Mesh, Matrix4x4)> shade)
     {
         var list = new List<MeshRenderer>();
         var models = new List<MeshRenderer>();
@@ -98,7 +103,11 @@ public sealed class StillWorld : Component
                         {
                             models.Add(mm.renderer);
                             foreach (var p in mm.parts)
-                                if (Mergeable(p)) list.Add(p); else return null;
+                            {
+                                if (!Mergeable(p)) return null;
+                                list.Add(p);
+                                Shade(p, shade);
+                            }
                         }
                         break;
                     case Transform or BlobShadow: break;
@@ -107,6 +116,7 @@ public sealed class StillWorld : Component
                         if (!r.enabled || r.sceneObject.GetComponent<MergedModel>()?.renderer == r) break;
                         if (!Mergeable(r)) return null;
                         list.Add(r);
+                        Shade(r, shade);
                         break;
                     // A body, or anything with a behaviour of its own, may move it.
                     default: return null;
@@ -116,6 +126,12 @@ public sealed class StillWorld : Component
         if (list.Count == 0) return null;
         standIns.AddRange(models);
         return list;
+    }
+
+    // A shadow's outline needs few facets: in the sun's map each part is its coarse shape.
+    static void Shade(MeshRenderer r, List<(Mesh, Matrix4x4)> shade)
+    {
+        if (r.castShadows) shade.Add((r.shape != MeshShape.Custom ? Mesh.CoarsePrimitive(r.shape) : r.farMesh ?? r.drawnMesh!, r.transform.localToWorldMatrix));
     }
 
     static bool Mergeable(MeshRenderer r)
