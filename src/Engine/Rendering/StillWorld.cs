@@ -66,10 +66,17 @@ public sealed class StillWorld : Component
         foreach (var r in taken) r.enabled = false;
         foreach (var r in standIns) r.enabled = false;
         var made = new List<MeshRenderer>();
+        // Beside this object, where it stands, so what counts or walks its children (its trees, its houses) finds
+        // only them.
+        var holder = new SceneObject(sceneObject.name + " cells");
+        holder.transform.SetParent(transform.parent, false);
+        holder.transform.localPosition = transform.localPosition;
+        holder.transform.localRotation = transform.localRotation;
+        holder.transform.localScale = transform.localScale;
         foreach (var ((x, z, shadows), g) in groups)
         {
             var o = new SceneObject($"Cell {x},{z}");
-            o.transform.SetParent(transform, false);
+            o.transform.SetParent(holder.transform, false);
             var r = o.AddComponent<MeshRenderer>();
             r.shape = MeshShape.Custom;
             r.mesh = g.near.ToMesh("Cell");

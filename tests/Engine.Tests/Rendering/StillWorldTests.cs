@@ -40,6 +40,8 @@ public class StillWorldTests
         e.Step();
 
         Assert.Equal(2, world.cells.Count);
+        // The root keeps only its own things as children.
+        Assert.Equal(3, root.transform.childCount);
         Assert.All(parts, r => Assert.False(r.enabled));
         Assert.False(far.GetComponent<MeshRenderer>()!.enabled);
         var cell = world.cells.Single(c => c.bounds.Contains(near[0].transform.position + new Vector3(0, 2, 0)));
