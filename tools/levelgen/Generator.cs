@@ -187,7 +187,8 @@ public static partial class Generator
             if (p.scale != 1) o.Set("scale", J.Vec(p.scale, p.scale, p.scale));
             list.Add(o);
         }
-        return Object("Places", ("children", list));
+        // Houses, fences and the like never move: drawn merged into cells of the ground.
+        return Object("Places", ("components", J.Arr(Comp("StillWorld"))), ("children", list));
     }
 
     static J Forest(LevelDescription level, Ground g)
@@ -231,7 +232,7 @@ public static partial class Generator
                 .Set("rotation", J.Vec(0, (float)yaw, 0))
                 .Set("scale", J.Vec(s, s, s)));
         }
-        return Object("Forest", ("children", list));
+        return Object("Forest", ("components", J.Arr(Comp("StillWorld"))), ("children", list));
     }
 
     /// <summary>

@@ -138,7 +138,8 @@ public static partial class InterfaceBuilder
             MapCamera(),
             Sounds(),
             Node("Loader", J.Obj().Set("type", "Loading").Set("fields", J.Obj()
-                .Set("Back", J.Ref("loadingBack")).Set("Progress", J.Ref("loadingBar")).Set("Status", J.Ref("loadingText")))),
+                .Set("Back", J.Ref("loadingBack")).Set("Progress", J.Ref("loadingBar")).Set("Status", J.Ref("loadingText"))
+                .Set("coverFirstFrames", 5))),
             canvas,
             Node("Missions",
                 J.Obj().Set("type", "TaskController").Set("fields", J.Obj()

@@ -72,6 +72,8 @@ public sealed class Runtime
     public event Action? BeforePhysicsStep;
     /// <summary>Called once per frame after the after-frame moment: the host draws here.</summary>
     public event Action? Draw;
+    /// <summary>Whether a host draws the frames (a window); the headless host draws nothing.</summary>
+    public bool Draws => Draw != null;
 
     public Runtime()
     {

@@ -36,6 +36,24 @@ public static class FramePacing
         return a;
     }
 
+    /// <summary>
+    /// Seconds the screen has been left alone: since the last input, or since the game's time stopped or started or
+    /// a resting screen came or went, whichever is later. A popup that stops the game after the player sat still
+    /// for a while is still drawn at full rate as it opens, not at once at the rest rate.
+    /// </summary>
+    public sealed class RestClock
+    {
+        double since;
+        bool? wasStill;
+
+        public float Seconds(double now, bool input, bool still)
+        {
+            if (input || wasStill != still) since = now;
+            wasStill = still;
+            return (float)(now - since);
+        }
+    }
+
     [RunReset]
     static void Reset()
     {

@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public bool WindowGiven;
     public int Frames = -1;
     public string? Screenshot;
+    /// <summary>A file to write every frame's time into at quit, numbered from the start of each scene.</summary>
+    public string? FrameTimes;
     public string? Scene;
     /// <summary>The graphics preset for this run (not saved), or null for the stored one.</summary>
     public QualityPreset? Quality;
@@ -39,6 +41,7 @@ public sealed class LaunchOptions
         ("--headless", "run without a window (fixed frame time)"),
         ("--frames N", "quit after N frames, saving as on any quit"),
         ("--screenshot FILE", "capture the last frame before quitting"),
+        ("--frame-times FILE", "write every frame's time (ms) to FILE at quit, counted from each scene's start"),
         ("--scene NAME", "start in the named scene"),
         ("--quality Q", "graphics preset for this run: low, medium or high"),
     ];
@@ -74,6 +77,7 @@ public sealed class LaunchOptions
                         throw new ArgumentException("--frames needs a positive whole number");
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
+                case "--frame-times": o.FrameTimes = Next(); break;
                 case "--quality":
                     o.Quality = GraphicsQuality.ParsePreset(Next()) ?? throw new ArgumentException("--quality needs low, medium or high");
                     break;

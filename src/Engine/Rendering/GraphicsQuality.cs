@@ -41,7 +41,9 @@ public static class GraphicsQuality
     /// <summary>What each preset sets.</summary>
     public static Mix MixOf(QualityPreset p) => p switch
     {
-        QualityPreset.Low => new Mix(ShadowQuality.Blob, 0.7f, 0.4f, false, 0.75f),
+        // Low draws at the window's full size too: on software GL the smaller picture and its stretch cost as
+        // much as the pixels they save, and the picture is blurred.
+        QualityPreset.Low => new Mix(ShadowQuality.Blob, 0.7f, 0.4f, false, 1f),
         QualityPreset.High => new Mix(ShadowQuality.Map, 1.25f, 1f, false, 1f),
         _ => new Mix(ShadowQuality.Blob, 1f, 1f, false, 1f),
     };

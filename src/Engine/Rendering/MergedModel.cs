@@ -16,6 +16,8 @@ public sealed class MergedModel : Component
     /// <summary>The part renderers switched off in favour of the merged one.</summary>
     public IReadOnlyList<MeshRenderer> parts { get; private set; } = [];
     MeshRenderer? merged;
+    /// <summary>The one renderer that draws the parts, while they are merged.</summary>
+    internal MeshRenderer? renderer => merged;
 
     public override void OnCreate()
     {
@@ -75,32 +77,8 @@ public sealed class MergedModel : Component
 
     static Mesh Combine(List<(MeshRenderer r, Matrix4x4 rel)> list, bool far)
     {
-        var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var tris = new List<int>();
-        foreach (var (r, rel) in list)
-        {
-            var m = far ? Mesh.FarPrimitive(r.shape) : r.drawnMesh!;
-            Matrix4x4.Invert(rel, out var inv);
-            var normalM = Matrix4x4.Transpose(inv);
-            // A mirrored part would turn its faces inside out: swap the winding back.
-            bool flip = rel.GetDeterminant() < 0;
-            int start = v.Count;
-            var tint = r.finalColor;
-            for (int i = 0; i < m.vertices.Length; i++)
-            {
-                v.Add(Vector3.Transform(m.vertices[i], rel));
-                var nn = i < m.normals.Length ? Vector3.TransformNormal(m.normals[i], normalM) : Vector3.UnitY;
-                n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
-                c.Add(i < m.colors.Length ? m.colors[i] * tint : tint);
-            }
-            for (int i = 0; i + 2 < m.triangles.Length; i += 3)
-            {
-                tris.Add(start + m.triangles[i]);
-                tris.Add(start + m.triangles[flip ? i + 2 : i + 1]);
-                tris.Add(start + m.triangles[flip ? i + 1 : i + 2]);
-            }
-        }
-        var mesh = new Mesh { name = far ? "MergedFar" : "Merged", vertices = v.ToArray(), normals = n.ToArray(), colors = c.ToArray(), triangles = tris.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+        var merge = new MeshMerge();
+        foreach (var (r, rel) in list) merge.Add(far ? Mesh.FarPrimitive(r.shape) : r.drawnMesh!, rel, r.finalColor);
+        return merge.ToMesh(far ? "MergedFar" : "Merged");
     }
 }

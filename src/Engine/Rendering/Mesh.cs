@@ -81,6 +81,7 @@ public sealed class Mesh
     // Read every frame for every renderer: plain arrays filled once, no lock on the way in.
     static readonly Mesh?[] primitives = new Mesh?[(int)MeshShape.Custom + 1];
     static readonly Mesh?[] farPrimitives = new Mesh?[(int)MeshShape.Custom + 1];
+    static readonly Mesh?[] coarsePrimitives = new Mesh?[(int)MeshShape.Custom + 1];
 
     /// <summary>A primitive with fewer facets, for things far from the camera (the same box around it).</summary>
     internal static Mesh FarPrimitive(MeshShape shape)
@@ -97,6 +98,25 @@ public sealed class Mesh
         if ((uint)i >= (uint)farPrimitives.Length) return m;
         // Two threads may build it at once; the first one stored wins so every caller shares one mesh.
         return Interlocked.CompareExchange(ref farPrimitives[i], m, null) ?? m;
+    }
+
+    /// <summary>
+    /// A primitive for a whole cell of the world seen from afar: fewer facets still and no caps, which at that
+    /// distance are edge-on or hidden under a crown.
+    /// </summary>
+    internal static Mesh CoarsePrimitive(MeshShape shape)
+    {
+        int i = (int)shape;
+        if ((uint)i < (uint)coarsePrimitives.Length && Volatile.Read(ref coarsePrimitives[i]) is { } m) return m;
+        m = shape switch
+        {
+            MeshShape.Cylinder => MeshBuilder.Frustum(0.5f, 0.5f, 1f, 5, "Cylinder", caps: false),
+            MeshShape.Cone => MeshBuilder.Frustum(0.5f, 0f, 1f, 6, "Cone", caps: false),
+            MeshShape.Sphere => MeshBuilder.Sphere(0.5f, 6, 4),
+            _ => FarPrimitive(shape),
+        };
+        if ((uint)i >= (uint)coarsePrimitives.Length) return m;
+        return Interlocked.CompareExchange(ref coarsePrimitives[i], m, null) ?? m;
     }
 
     /// <summary>The shared mesh of a primitive shape (one unit across, centred on the origin; the plane lies in XZ). Do not change it.</summary>

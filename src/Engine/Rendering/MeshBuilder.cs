@@ -89,8 +89,8 @@ public sealed class MeshBuilder
 
     public static Mesh Cone(float radius, float height, int segments) => Frustum(radius, 0f, height, segments, "Cone");
 
-    /// <summary>A cut cone around Y from -height/2 (radius r0) to +height/2 (radius r1), with caps.</summary>
-    public static Mesh Frustum(float r0, float r1, float height, int segments, string name = "Frustum")
+    /// <summary>A cut cone around Y from -height/2 (radius r0) to +height/2 (radius r1), with caps unless told.</summary>
+    public static Mesh Frustum(float r0, float r1, float height, int segments, string name = "Frustum", bool caps = true)
     {
         var b = new MeshBuilder();
         float y0 = -height / 2, y1 = height / 2;
@@ -110,14 +110,14 @@ public sealed class MeshBuilder
             else if (r0 > 0) b.Triangle(p0, q0, p1);
             else b.Triangle(p0, q0, q1);
             // Caps.
-            if (r0 > 0)
+            if (r0 > 0 && caps)
             {
                 int c = b.Vertex(new Vector3(0, y0, 0), -Vector3.UnitY);
                 int e0 = b.Vertex(d0 * r0 + new Vector3(0, y0, 0), -Vector3.UnitY);
                 int e1 = b.Vertex(d1 * r0 + new Vector3(0, y0, 0), -Vector3.UnitY);
                 b.Triangle(c, e1, e0);
             }
-            if (r1 > 0)
+            if (r1 > 0 && caps)
             {
                 int c = b.Vertex(new Vector3(0, y1, 0), Vector3.UnitY);
                 int e0 = b.Vertex(d0 * r1 + new Vector3(0, y1, 0), Vector3.UnitY);

@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Component, ICloneHook
     public bool castShadows = true;
     /// <summary>A version with fewer facets drawn far away (a primitive shape has its own).</summary>
     [NotSceneData] public Mesh? farMesh;
+    /// <summary>Past this distance the far mesh is drawn; 0 leaves it to the renderer's rule by size on screen.</summary>
+    [NotSceneData] public float farDistance;
+    /// <summary>
+    /// What casts this renderer's shadow in the sun's map, each with its world matrix and box (a cell of the still
+    /// world: the things in it one by one, so a cell that only touches the map's square costs only what is in it).
+    /// </summary>
+    [NotSceneData] internal (Mesh mesh, System.Numerics.Matrix4x4 world, Bounds bounds)[]? shadowCasters;
 
     // The world box, kept until the transform or the mesh changes.
     Bounds cachedBounds;
@@ -64,6 +71,8 @@ public sealed class MeshRenderer : Component, ICloneHook
         var r = (MeshRenderer)copy;
         r.mesh = mesh;
         r.farMesh = farMesh;
+        r.farDistance = farDistance;
+        r.shadowCasters = shadowCasters;
         r.cachedTransformVersion = -1;
         r.cachedMesh = null;
     }

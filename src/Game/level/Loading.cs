@@ -10,6 +10,12 @@ public class Loading : Component
     public Text? Status;
     /// <summary>Real seconds a failure's message stays on the backdrop before the scene underneath comes back.</summary>
     public float failShowSeconds = 2.5f;
+    /// <summary>
+    /// Frames at the start of this scene drawn behind the backdrop: the first ones upload the world's meshes and
+    /// warm up the driver and are slow, so the player goes on seeing the backdrop instead of a stalled world.
+    /// </summary>
+    public int coverFirstFrames;
+    bool loading;
     static Loading? instance;
 
     // The start being watched for a failure; one at a time, a newer start replaces it.
@@ -52,7 +58,29 @@ public class Loading : Component
         op.allowSceneActivation = true;
     }
 
+    public override void OnFirstFrame()
+    {
+        // Only a window draws: with nothing drawn there is nothing slow to hide.
+        if (coverFirstFrames <= 0 || Back == null || Back.activeSelf || !Runtime.Current.Draws) return;
+        Show();
+        // The load itself is over: the bar stands full, as the one before the scene left it.
+        if (Progress != null) Progress.value = 1f;
+        StartSequence(Uncover());
+    }
+
+    IEnumerator Uncover()
+    {
+        for (int i = 0; i < coverFirstFrames; i++) yield return null;
+        if (!loading && Back != null) Back.SetActive(false);
+    }
+
     internal void ShowBackdrop()
+    {
+        loading = true;
+        Show();
+    }
+
+    void Show()
     {
         if (Status != null)
         {

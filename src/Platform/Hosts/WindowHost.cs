@@ -21,7 +21,7 @@ public sealed class WindowHost : Host, IDisposable
     bool focused = true, minimised, vsync;
     /// <summary>The window's size and place when last seen windowed: what the next start opens.</summary>
     WindowPlacement windowed;
-    double lastInput;
+    readonly FramePacing.RestClock rest = new();
     string? lastDrawError;
     bool released;
 
@@ -105,6 +105,7 @@ public sealed class WindowHost : Host, IDisposable
         int frames = 0;
         bool closing = false;
         var frameTimes = new List<float>(4096);
+        var timeLog = options.FrameTimes != null ? new FrameTimeLog() : null;
         var graphics = new GraphicsUse();
         try
         {
@@ -113,9 +114,10 @@ public sealed class WindowHost : Host, IDisposable
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
                 if (frames > 0) frameTimes.Add((float)(now - last));
+                if (timeLog != null) timeLog.Frame(frames > 0 ? now - last : 0);
                 last = now;
                 Devices();
-                if (FramePacing.TakeActed() | Input.Active || SceneManager.isLoading) lastInput = now;
+                bool acted = FramePacing.TakeActed() | Input.Active || SceneManager.isLoading;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
@@ -129,8 +131,9 @@ public sealed class WindowHost : Host, IDisposable
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
                 if (closing) break;
-                int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, Time.timeScale == 0f,
-                    FramePacing.restingScreen, (float)(clock.Elapsed.TotalSeconds - lastInput));
+                bool paused = Time.timeScale == 0f;
+                int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, paused,
+                    FramePacing.restingScreen, rest.Seconds(clock.Elapsed.TotalSeconds, acted, paused || FramePacing.restingScreen));
                 if (cap > 0) HoldToCap(clock, last, cap);
             }
             Remember();
@@ -140,6 +143,7 @@ public sealed class WindowHost : Host, IDisposable
             var (median, p99) = FrameStats.MedianAndP99(counted);
             Log.Info("{0} frames in {1:F1} s ({2:F1} per second; median frame {3:F1} ms, p99 {4:F1} ms, max {5:F1} ms; graphics {6})",
                 frames, secs, frames / Math.Max(secs, 1e-3), median * 1000, p99 * 1000, (counted.Count > 0 ? counted.Max() : 0) * 1000, graphics);
+            timeLog?.Write(options.FrameTimes!);
             FinishQuit();
         }
         finally { Dispose(); }

@@ -26,6 +26,24 @@ public class FramePacingTests
     public void Target_RestsOnlyWhenNothingMoves(int cap, bool focused, bool minimised, bool paused, bool resting, float sinceInput, int expected) =>
         Assert.Equal(expected, FramePacing.Target(cap, focused, minimised, paused, resting, sinceInput));
 
+    // Each step: seconds from the start, input this frame, the screen still (paused or resting), seconds left alone.
+    public static TheoryData<string, (double at, bool input, bool still, float alone)[]> RestCases => new()
+    {
+        { "driving with no input", [(0, false, false, 0), (5, false, false, 5)] },
+        { "input restarts the count", [(0, false, true, 0), (3, true, true, 0), (4, false, true, 1)] },
+        // The autopilot drives for a while, then a popup stops the game: it opens at full rate.
+        { "a pause starts the count", [(0, false, false, 0), (10, false, true, 0), (10.5, false, true, 0.5f), (13, false, true, 3)] },
+        { "leaving a pause starts it too", [(0, false, true, 0), (10, false, false, 0), (11, false, false, 1)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestCases))]
+    public void RestClock_CountsFromTheLastInputOrChangeOfStillness(string _, (double at, bool input, bool still, float alone)[] steps)
+    {
+        var clock = new FramePacing.RestClock();
+        foreach (var (at, input, still, alone) in steps) Assert.Equal(alone, clock.Seconds(at, input, still), 3);
+    }
+
     [Fact]
     public void Focus_LowersTheSoundInTheBackground_AndPutsItBack()
     {

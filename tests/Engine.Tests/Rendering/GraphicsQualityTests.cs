@@ -48,6 +48,13 @@ public sealed class GraphicsQualityTests : IDisposable
         Assert.Equal(QualityPreset.Low, GraphicsQuality.preset);
     }
 
+    // Measured on software GL: drawing smaller and stretching gains nothing at any preset, and blurs the picture.
+    [Theory]
+    [InlineData(QualityPreset.Low)]
+    [InlineData(QualityPreset.Medium)]
+    [InlineData(QualityPreset.High)]
+    public void Presets_DrawTheWorldAtTheWindowsFullSize(QualityPreset p) => Assert.Equal(1f, GraphicsQuality.MixOf(p).resolutionScale);
+
     [Fact]
     public void UnknownStoredPreset_FallsBackToMedium()
     {

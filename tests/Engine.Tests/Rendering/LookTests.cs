@@ -6,24 +6,27 @@ namespace Engine.Tests.Rendering;
 
 public class LookTests
 {
-    static SceneObject Tree(Vector3 at, float scale)
+    /// <summary>A two-part tree (trunk and crown) standing at a point.</summary>
+    internal static SceneObject Tree(Vector3 at, float scale)
     {
         var root = new SceneObject("Tree");
         root.transform.position = at;
         root.transform.localScale = new Vector3(scale);
-        void Part(string name, MeshShape shape, Vector3 pos, Vector3 size, Color c)
-        {
-            var o = new SceneObject(name);
-            o.transform.SetParent(root.transform, false);
-            o.transform.localPosition = pos;
-            o.transform.localScale = size;
-            var r = o.AddComponent<MeshRenderer>();
-            r.shape = shape;
-            r.color = c;
-        }
-        Part("Bark", MeshShape.Cylinder, new Vector3(0, 2, 0), new Vector3(0.5f, 4, 0.5f), new Color(0.4f, 0.3f, 0.2f));
-        Part("Crown", MeshShape.Cone, new Vector3(0, 5, 0), new Vector3(3, 4, 3), new Color(0.2f, 0.5f, 0.2f));
+        Part(root, "Bark", MeshShape.Cylinder, new Vector3(0, 2, 0), new Vector3(0.5f, 4, 0.5f), new Color(0.4f, 0.3f, 0.2f));
+        Part(root, "Crown", MeshShape.Cone, new Vector3(0, 5, 0), new Vector3(3, 4, 3), new Color(0.2f, 0.5f, 0.2f));
         return root;
+    }
+
+    internal static MeshRenderer Part(SceneObject parent, string name, MeshShape shape, Vector3 pos, Vector3 size, Color c)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, false);
+        o.transform.localPosition = pos;
+        o.transform.localScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.shape = shape;
+        r.color = c;
+        return r;
     }
 
     [Fact]

@@ -32,6 +32,23 @@ public class LoadingTests
         Assert.True(log.Contains("NoSuchLevel", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALevelsFirstFrames_AreDrawnBehindTheBackdrop_WhenAWindowDraws(bool window)
+    {
+        using var g = new TestGame();
+        // The window host is what draws: a listener stands in for it.
+        if (window) g.Runtime.Draw += () => { };
+        SceneManager.LoadSceneNow("Level_Forest");
+        var loader = SceneObject.FindComponent<Loading>()!;
+        var back = loader.Back!;
+        g.Step();
+        Assert.Equal(window, back.activeSelf);
+        g.Step(loader.coverFirstFrames + 1);
+        Assert.False(back.activeSelf);
+    }
+
     [Fact]
     public void Instance_WithoutLoaderInScene_MakesAnEmptyOne()
     {

@@ -24,20 +24,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // The lit shaders in use this frame: the plain pair, or the pair with the headlight beam.
     // Four of each, by [headlight on · 2 + sun map on]: the beam and the map both cost per pixel.
-    Shader lit, instanced;
+    Shader lit, litShadowed, instanced;
+    bool mapOn;
     readonly Shader sky, depth, depthInstanced;
     readonly Shader[] litVariants = new Shader[4], instancedVariants = new Shader[4];
     readonly Locs[] litVariantLocs = new Locs[4], instVariantLocs = new Locs[4];
     RlMaterial litMat, instMat, skyMat, depthMat, depthInstMat;
     readonly Texture2D white, speck;
-    Locs litLocs, instLocs;
+    Locs litLocs, litShadowedLocs, instLocs;
     readonly int skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyMoonDir, skyNight, skyClouds, skyTime;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
 
     readonly struct Locs
     {
         public readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, unlit, lampPos, lampDir, lampColor, lampRange;
-        public readonly int sunVP, shadowTexel, shadowBias;
+        public readonly int sunVP, shadowBias;
         public Locs(Shader s)
         {
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
@@ -52,13 +53,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lampColor = Raylib.GetShaderLocation(s, "lampColor");
             lampRange = Raylib.GetShaderLocation(s, "lampRange");
             sunVP = Raylib.GetShaderLocation(s, "sunVP");
-            shadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
             shadowBias = Raylib.GetShaderLocation(s, "shadowBias");
         }
     }
 
     // Per-frame scratch, kept to avoid garbage.
-    readonly Dictionary<(Mesh, int, TaigaEngine.Texture?, bool), List<Matrix4x4>> groups = new();
+    readonly Dictionary<(Mesh mesh, int color, TaigaEngine.Texture? tex, bool unlit), List<(Matrix4x4 world, float dist, bool shadowed)>> groups = new();
+    readonly List<(float dist, (Mesh mesh, int color, TaigaEngine.Texture? tex, bool unlit) key, Matrix4x4 world, bool shadowed)> singles = new();
     Scene? groupsScene;
     readonly List<(float dist, MeshRenderer r, Mesh m, Matrix4x4 world)> translucent = new();
     readonly Vector4[] planes = new Vector4[6];
@@ -145,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(depthInstanced);
         Raylib.UnloadShader(sky);
-        if (shadowTarget.Id != 0) Raylib.UnloadRenderTexture(shadowTarget);
+        UnloadShadowTarget();
         Raylib.UnloadTexture(speck);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         GpuMeshes.UnloadAll();
@@ -270,10 +271,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sunDir.Y > -0.05f) return;
         if (shadowTarget.Id == 0 || shadowTarget.Texture.Width != sunMapResolution)
         {
-            if (shadowTarget.Id != 0) Raylib.UnloadRenderTexture(shadowTarget);
-            shadowTarget = Raylib.LoadRenderTexture(sunMapResolution, sunMapResolution);
-            Raylib.SetTextureFilter(shadowTarget.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(shadowTarget.Texture, TextureWrap.Clamp);
+            UnloadShadowTarget();
+            if (!LoadShadowTarget(sunMapResolution)) return;
         }
         // Most of the square lies ahead of the camera, where the shadows are seen.
         var fwd = cam.transform.forward; fwd.Y = 0;
@@ -315,8 +314,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.drawnMesh;
             if (mesh == null || mesh.triangles.Length == 0) continue;
             if (!Visible(r.WorldBounds(mesh))) continue;
-            if (!casters.TryGetValue(mesh, out var list)) casters[mesh] = list = new List<Matrix4x4>();
-            list.Add(r.transform.localToWorldMatrix);
+            if (r.shadowCasters is { } parts)
+            {
+                foreach (var (m, w, b) in parts)
+                    if (Visible(b)) AddCaster(m, w);
+                continue;
+            }
+            AddCaster(mesh, r.transform.localToWorldMatrix);
         }
 
         Raylib.BeginTextureMode(shadowTarget);
@@ -356,12 +360,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sunMapReady = true;
     }
 
+    void AddCaster(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!casters.TryGetValue(mesh, out var list)) casters[mesh] = list = new List<Matrix4x4>();
+        list.Add(world);
+    }
+
     void SetSunMap(Shader s, in Locs l)
     {
         if (l.sunVP >= 0) Raylib.SetShaderValueMatrix(s, l.sunVP, Matrix4x4.Transpose(sunViewProj));
-        if (l.shadowTexel >= 0) Raylib.SetShaderValue(s, l.shadowTexel, 1f / sunMapResolution, ShaderUniformDataType.Float);
         // A quarter of a metre of the sun's depth keeps lit faces from shadowing themselves.
         if (l.shadowBias >= 0) Raylib.SetShaderValue(s, l.shadowBias, 0.25f / SunMapDepth, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// A depth-only target whose texture compares as it is read: the lit shader's one filtered lookup tests the
+    /// four nearest texels and blends them, where a plain map took four reads and the blend in the shader.
+    /// </summary>
+    bool LoadShadowTarget(int size)
+    {
+        if (sunMapBroken) return false;
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
+        Rlgl.TextureParameters(tex, MinFilter, Linear);
+        Rlgl.TextureParameters(tex, MagFilter, Linear);
+        Rlgl.TextureParameters(tex, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(tex, WrapT, ClampToEdge);
+        if (!Rlgl.FramebufferComplete(fbo) || !GlTexture.MakeComparing(tex))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            sunMapBroken = true;
+            Log.Warning("The sun's shadow map is not available on this graphics driver; soft patches under things are drawn instead");
+            return false;
+        }
+        var depthTex = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        shadowTarget = new RenderTexture2D { Id = fbo, Texture = depthTex, Depth = depthTex };
+        return true;
+    }
+
+    void UnloadShadowTarget()
+    {
+        // Unloading the framebuffer frees its depth texture with it.
+        if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        shadowTarget = default;
+    }
+
+    bool sunMapBroken;
+
+    /// <summary>Whether a box reaches into the sun map's square (and so needs the shader that reads the map).</summary>
+    bool TouchesSunMap(in Bounds b)
+    {
+        var c = Vector3.Transform(b.center, sunViewProj);
+        float r = b.extents.Length() * 2f / sunMapSize;
+        return MathF.Abs(c.X) < 1f + r && MathF.Abs(c.Y) < 1f + r;
+    }
+
+    /// <summary>Sets the lit material's shader for one draw: the one reading the sun map only where the map reaches.</summary>
+    void PickLit(bool shadowed, bool unlit)
+    {
+        var (s, l) = shadowed && mapOn ? (litShadowed, litShadowedLocs) : (lit, litLocs);
+        litMat.Shader = s;
+        SetUnlit(s, l, unlit);
     }
 
     /// <summary>Whether a point lies well inside the sun map's square, where the map draws its shadow.</summary>
@@ -407,8 +468,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A top-down map or a camera into a texture has no use for the sun's map.
         bool map = sunMapReady && !cam.orthographic && cam.targetTexture == null;
         int variant = (lamp ? 2 : 0) + (map ? 1 : 0);
-        (lit, litLocs) = (litVariants[variant], litVariantLocs[variant]);
+        // Things outside the map's square draw with the plain shader: the lookup costs in every pixel.
+        (lit, litLocs) = (litVariants[variant & 2], litVariantLocs[variant & 2]);
+        (litShadowed, litShadowedLocs) = (litVariants[variant], litVariantLocs[variant]);
         (instanced, instLocs) = (instancedVariants[variant], instVariantLocs[variant]);
+        mapOn = map;
         litMat.Shader = lit;
         instMat.Shader = instanced;
         var shadowTex = map ? shadowTarget.Texture : default;
@@ -418,7 +482,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(instanced, instLocs, camPos, fog);
         if (map)
         {
-            SetSunMap(lit, litLocs);
+            SetLighting(litShadowed, litShadowedLocs, camPos, fog);
+            SetSunMap(litShadowed, litShadowedLocs);
             SetSunMap(instanced, instLocs);
         }
         blobsOutsideMapOnly = map;
@@ -609,7 +674,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawTerrain(Camera cam, Vector3 camPos)
     {
         float far = Math.Min(cam.farClipPlane, fogFar);
-        SetUnlit(lit, litLocs, false);
         PrepareMaterial(ref litMat, Color.white, null);
         var terrains = Terrain.enabledTerrains;
         for (int ti = 0; ti < terrains.Count; ti++)
@@ -622,6 +686,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer) * GraphicsQuality.drawDistance);
             if (!optimise)
             {
+                PickLit(true, false);
                 if (GpuMeshes.TryGet(TerrainChunks.For(t).Whole(t), out var whole)) Raylib.DrawMesh(whole, litMat, model);
                 drawCalls++;
                 continue;
@@ -634,6 +699,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int level = d > coarseTerrainDistance * 2.5f ? 2 : d > coarseTerrainDistance ? 1 : 0;
                 var mesh = ch.levels[Math.Min(level, ch.levels.Length - 1)];
                 if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
+                PickLit(TouchesSunMap(b), false);
                 Raylib.DrawMesh(gm, litMat, model);
                 drawCalls++;
             }
@@ -644,6 +710,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var list in groups.Values) list.Clear();
         translucent.Clear();
+        singles.Clear();
         var all = MeshRenderer.enabledRenderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -655,15 +722,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.triangles.Length == 0) continue;
             var world = r.transform.localToWorldMatrix;
             var b = r.WorldBounds(mesh);
+            float dist = DistanceTo(b, camPos);
             if (optimise)
             {
                 if (!Visible(b)) continue;
-                float dist = DistanceTo(b, camPos);
                 if (dist > cam.CullDistanceOf(layer) * GraphicsQuality.drawDistance || dist > fogFar) continue;
-                // Size on screen decides: specks are left out, small far shapes get fewer facets.
-                float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
-                if (extent < dist * specks) continue;
-                if (dist > farPrimitiveFactor * extent) mesh = r.shape != MeshShape.Custom ? Mesh.FarPrimitive(r.shape) : r.farMesh ?? mesh;
+                if (r.farDistance > 0)
+                {
+                    if (dist > r.farDistance && r.farMesh != null) mesh = r.farMesh;
+                }
+                else
+                {
+                    // Size on screen decides: specks are left out, small far shapes get fewer facets.
+                    float extent = MathF.Max(b.size.X, MathF.Max(b.size.Y, b.size.Z));
+                    if (extent < dist * specks) continue;
+                    if (dist > farPrimitiveFactor * extent) mesh = r.shape != MeshShape.Custom ? Mesh.FarPrimitive(r.shape) : r.farMesh ?? mesh;
+                }
             }
             var mat = r.material;
             if (mat.isTransparent || r.color.a < 0.999f)
@@ -674,43 +748,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var key = (mesh, PackColor(r.finalColor), mat.texture, mat.unlit);
             if (!groups.TryGetValue(key, out var list))
             {
-                list = new List<Matrix4x4>();
+                list = new List<(Matrix4x4, float, bool)>();
                 groups[key] = list;
             }
-            list.Add(world);
+            list.Add((world, dist, mapOn && TouchesSunMap(b)));
         }
 
-        foreach (var ((mesh, packed, tex, unlit), list) in groups)
+        foreach (var (key, list) in groups)
         {
-            if (list.Count == 0 || !GpuMeshes.TryGet(mesh, out var gm)) continue;
-            var color = UnpackColor(packed);
-            if (optimise && list.Count >= InstanceThreshold)
+            if (list.Count == 0) continue;
+            if (optimise && list.Count >= InstanceThreshold) continue;
+            foreach (var (w, d, shadowed) in list) singles.Add((d, key, w, shadowed));
+        }
+        // Nearest first (the car, then the cells round it): what is hidden behind them then costs no shading.
+        singles.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, (mesh, packed, tex, unlit), w, shadowed) in singles)
+        {
+            if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
+            PickLit(shadowed, unlit);
+            PrepareMaterial(ref litMat, UnpackColor(packed), tex);
+            Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
+            drawCalls++;
+        }
+        if (optimise)
+            foreach (var ((mesh, packed, tex, unlit), list) in groups)
             {
+                if (list.Count < InstanceThreshold || !GpuMeshes.TryGet(mesh, out var gm)) continue;
                 if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
-                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i]);
+                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i].world);
                 SetUnlit(instanced, instLocs, unlit);
-                PrepareMaterial(ref instMat, color, tex);
+                PrepareMaterial(ref instMat, UnpackColor(packed), tex);
                 fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, instMat, p, list.Count);
                 drawCalls++;
             }
-            else
-            {
-                SetUnlit(lit, litLocs, unlit);
-                PrepareMaterial(ref litMat, color, tex);
-                foreach (var w in list)
-                {
-                    Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
-                    drawCalls++;
-                }
-            }
-        }
         // Drop groups nobody used this frame: their keys hold meshes, and a restarted level's old meshes with them.
         var scene = SceneManager.GetActiveScene();
         if (groups.Count > 512 || !ReferenceEquals(scene, groupsScene))
         {
             groupsScene = scene;
-            foreach (var (k, list) in groups)
-                if (list.Count == 0) groups.Remove(k);
+            foreach (var k in groups.Where(p => p.Value.Count == 0).Select(p => p.Key).ToArray()) groups.Remove(k);
         }
     }
 
@@ -722,7 +798,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, r, mesh, world) in translucent)
         {
             if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
-            SetUnlit(lit, litLocs, r.material.unlit);
+            PickLit(TouchesSunMap(r.WorldBounds(mesh)), r.material.unlit);
             PrepareMaterial(ref litMat, r.finalColor, r.material.texture);
             Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(world));
             drawCalls++;

@@ -110,14 +110,8 @@ internal static class Shaders
         #ifdef SUNMAP
         in vec3 fragShadowPos;
         in vec3 fragSun;
-        uniform sampler2D shadowMap;
-        uniform float shadowTexel;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowBias;
-        float depthAt(vec2 uv)
-        {
-            vec4 t = texture(shadowMap, uv);
-            return t.r + t.g / 255.0;
-        }
         // How much sun reaches this point; full sun outside the map, fading towards its rim.
         float sunlight()
         {
@@ -125,15 +119,8 @@ internal static class Shaders
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float inside = smoothstep(0.0, 0.08, min(edge.x, edge.y));
             if (inside <= 0.0) return 1.0;
-            float z = p.z - shadowBias;
-            // The four nearest texels, each tested, blended by where the point lies between them: smooth edges
-            // for the price of four reads.
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 uv = (floor(t) + 0.5) * shadowTexel;
-            float a = step(z, depthAt(uv)), b = step(z, depthAt(uv + vec2(shadowTexel, 0.0)));
-            float c = step(z, depthAt(uv + vec2(0.0, shadowTexel))), d = step(z, depthAt(uv + vec2(shadowTexel)));
-            float s = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            // One filtered lookup: the texture compares its four nearest texels and blends them.
+            float s = texture(shadowMap, vec3(p.xy, p.z - shadowBias));
             return mix(1.0, s, inside);
         }
         #endif
@@ -172,7 +159,7 @@ internal static class Shaders
     /// <summary>The same shader with one more switch defined.</summary>
     public static string With(string source, string define) => source.Replace("#version 330\n", $"#version 330\n#define {define}\n", StringComparison.Ordinal);
 
-    // The sun's view for the shadow map: depth only, kept in two 8-bit channels of a plain colour target.
+    // The sun's view for the shadow map: depth only, into a depth texture.
     public const string DepthVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -190,12 +177,7 @@ internal static class Shaders
 
     public const string DepthFragmentSource = """
         #version 330
-        out vec4 finalColor;
-        void main()
-        {
-            float z = gl_FragCoord.z * 255.0;
-            finalColor = vec4(floor(z) / 255.0, fract(z), 0.0, 1.0);
-        }
+        void main() { }
         """;
 
     public const string SkyVertexSource = """
