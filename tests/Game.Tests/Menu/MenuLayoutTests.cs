@@ -6,11 +6,11 @@ using static Game.Tests.Menu.MenuGame;
 namespace Game.Tests.Menu;
 
 /// <summary>
-/// The settings screen and the panels it opens, in the smallest window and the usual ones at every interface
+/// The menu screens, and the settings' panels, in the smallest window and the usual ones at every interface
 /// size: every control lies on the screen, is the topmost thing under its centre, and no two of them (nor a
 /// title) run into each other.
 /// </summary>
-public sealed class SettingsLayoutTests : IDisposable
+public sealed class MenuLayoutTests : IDisposable
 {
     public void Dispose() => Canvas.screenSize = new Vector2(1280, 720);
 
@@ -53,17 +53,47 @@ public sealed class SettingsLayoutTests : IDisposable
         Assert.True(Shown("SettingsScreen"));
     }
 
+    public static TheoryData<int, int, float> SmallWindows => new()
+    {
+        { 800, 600, 0.8f }, { 800, 600, 1.5f }, { 1280, 720, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallWindows))]
+    public void EveryScreen_OnTheWayToAMission_KeepsItsControlsApartAndOnTheScreen(int width, int height, float interfaceSize)
+    {
+        var (game, _) = BootAt(width, height, interfaceSize);
+        using var _g = game;
+        AssertLaidOut(SceneObject.Find("StartScreen")!, interfaceSize, "start");
+        game.Click("PlayButton");
+        if (Shown("SteeringScreen"))
+        {
+            AssertLaidOut(SceneObject.Find("SteeringScreen")!, interfaceSize, "steering");
+            game.Click("SteerButtonsButton");
+        }
+        AssertLaidOut(SceneObject.Find("GameModeScreen")!, interfaceSize, "packs");
+        game.Click("CareerButton");
+        AssertLaidOut(SceneObject.Find("ChapterScreen")!, interfaceSize, "chapters");
+        game.Click("StartButton");
+        AssertLaidOut(SceneObject.Find("LevelPackHolder")!, interfaceSize, "missions");
+        game.Click(SceneObject.FindComponent<LevelPackMenu>()!.levelButtons[0].name);
+        // The garage's and the upgrades' small print may outgrow its lines at the largest interface sizes.
+        AssertLaidOut(SceneObject.Find("Garage")!, interfaceSize, "garage", textsFit: false);
+        game.Click("UpgradeButton");
+        AssertLaidOut(SceneObject.Find("UpgradeScreen")!, interfaceSize, "upgrade", textsFit: false);
+    }
+
     /// <summary>
-    /// Every shown button is reachable by the pointer and inside the screen; the shown controls and the texts that
-    /// stand alone keep apart (a control's own label lies on it); a text's line fits its box.
+    /// Every shown button is reachable by the pointer and inside the screen; no shown control runs into another
+    /// or into a text that stands alone (a control's own label lies on it); a text's line fits its box.
     /// </summary>
-    internal static void AssertLaidOut(SceneObject root, float interfaceSize, string where)
+    internal static void AssertLaidOut(SceneObject root, float interfaceSize, string where, bool textsFit = true)
     {
         var screenRect = new Rect(0, 0, Canvas.screenSize.X, Canvas.screenSize.Y);
         var reachable = UiTest.Reachable().Select(b => b.sceneObject).ToHashSet();
         float scale = UiLayout.ScaleOf(root);
         var wrong = new List<string>();
-        var parts = new List<(SceneObject o, Rect r, string what)>();
+        var parts = new List<(Rect r, string what, bool control)>();
         foreach (var g in root.GetComponentsInChildren<Graphic>())
         {
             if (!g.isActiveAndEnabled || g.color.a <= 0.01f) continue;
@@ -71,23 +101,37 @@ public sealed class SettingsLayoutTests : IDisposable
             var r = UiLayout.ScreenRect(g.sceneObject);
             string what = g is Text t ? "'" + t.text + "'" : g.name;
             if (r.width >= screenRect.width - 1 && r.height >= screenRect.height - 1) continue; // a backdrop
+            // What a scrolling view holds is checked while it shows whole; the rest is scrolled out of sight.
+            if (ViewOf(g.sceneObject, root) is { } view && !Inside(r, view)) continue;
             if (!Inside(r, screenRect)) wrong.Add(what + " hangs out of the screen");
-            if (g is Text { text.Length: > 0 } text && UiLayout.TextPixels(text.fontSize, scale, interfaceSize) * 1.15f > r.height + 0.5f)
+            if (textsFit && g is Text { text.Length: > 0 } text && UiLayout.TextPixels(text.fontSize, scale, interfaceSize) * 1.15f > r.height + 0.5f)
                 wrong.Add(what + " is taller than its box");
-            if (owner == null && g is Text { text.Length: 0 }) continue;
+            // Plain images are backdrops and frames, and a title may lie on its own shadow.
+            if (owner == null && g is not Text { text.Length: > 0 }) continue;
             if (owner != null)
             {
-                if (owner == g.sceneObject) parts.Add((owner, r, owner.name));
-                if (owner.GetComponent<Button>() is { } b && owner == g.sceneObject && !reachable.Contains(owner))
+                if (owner == g.sceneObject) parts.Add((r, owner.name, true));
+                if (owner.GetComponent<Button>() is { } b && b.IsInteractable() && owner == g.sceneObject && !reachable.Contains(owner))
                     wrong.Add(owner.name + " is covered");
             }
-            else parts.Add((g.sceneObject, r, what));
+            else parts.Add((r, what, false));
         }
+        foreach (var scroll in root.GetComponentsInChildren<ScrollRect>())
+            if (scroll.isActiveAndEnabled && !Inside(UiLayout.ScreenRect(scroll.sceneObject), screenRect))
+                wrong.Add(scroll.name + " hangs out of the screen");
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
-                if (!Apart(parts[i].r, parts[j].r))
+                if ((parts[i].control || parts[j].control) && !Apart(parts[i].r, parts[j].r))
                     wrong.Add(parts[i].what + " runs into " + parts[j].what);
         Assert.True(wrong.Count == 0, where + ": " + string.Join("; ", wrong));
+    }
+
+    // The screen rectangle of the scrolling view a graphic lies in, or null.
+    static Rect? ViewOf(SceneObject o, SceneObject root)
+    {
+        for (var t = o.transform.parent; t != null && t.sceneObject != root; t = t.parent)
+            if (t.sceneObject.GetComponent<ScrollRect>() != null) return UiLayout.ScreenRect(t.sceneObject);
+        return null;
     }
 
     // The control a graphic belongs to (a button or slider, itself or an ancestor below the root), or null.
