@@ -128,7 +128,7 @@ public class ControlsMenu : Component
             {
                 // The second key is cleared by pressing it again, so every key (Backspace and Delete too) stays bindable.
                 if (waiting.slot == BindingSlot.AltKey && k == InputBindings.Get(waiting.action).altKey)
-                    Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, Key.None, swapOnConflict), "nothing");
+                    Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, Key.None, swapOnConflict), null);
                 else
                     Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, k, swapOnConflict), InputBindings.KeyName(k));
                 return;
@@ -149,12 +149,14 @@ public class ControlsMenu : Component
         return null;
     }
 
-    void Apply(Cell cell, RebindResult r, string name)
+    /// <summary>Ends the wait with what the rebind did; a null name is a cleared second key.</summary>
+    void Apply(Cell cell, RebindResult r, string? name)
     {
         StopWaiting();
         conflict = r.conflict;
         string label = InputActions.Label(cell.action);
-        if (r.refused) Say(name + " is already used by " + InputActions.Label(r.conflict!) + ": not changed. Switch to swapping, or free it there first.");
+        if (name == null) Say(label + " has no second key now.");
+        else if (r.refused) Say(name + " is already used by " + InputActions.Label(r.conflict!) + ": not changed. Switch to swapping, or free it there first.");
         else if (r.swapped) Say(label + " is now " + name + "; " + InputActions.Label(r.conflict!) + " took the old one.");
         else Say(label + " is now " + name + ".");
         Refresh();

@@ -97,6 +97,8 @@ public class RebindingTests
         var b = InputBindings.Get(action);
         Assert.Equal(bound, slot == BindingSlot.Key ? b.key : b.altKey);
         Assert.Equal(bound == Key.None ? "–" : InputBindings.KeyName(bound), TextOf(action + slot));
+        if (bound == Key.None)
+            Assert.Contains(SceneObject.Find("ControlsScreen")!.GetComponentsInChildren<Text>(), t => t.text == InputActions.Label(action) + " has no second key now.");
         if (bound == Key.Backspace && action != InputActions.Rewind)
             Assert.NotEqual(Key.Backspace, InputBindings.Get(InputActions.Rewind).key);
     }
