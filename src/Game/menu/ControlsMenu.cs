@@ -4,7 +4,8 @@ using TaigaEngine;
 
 /// <summary>
 /// The controls screen, opened from the settings: every action with its two keys and its pad control, each a
-/// button that waits for the next key (or pad button, stick or trigger) pressed and binds it; Esc cancels. A key
+/// button that waits for the next key (or pad button, stick or trigger) pressed and binds it; Esc cancels, and a
+/// second key pressed again clears it. A key
 /// another action holds is swapped or refused, as <see cref="swapOnConflict"/> says, and the line at the bottom
 /// tells which. Below the bindings, the feel of the controls (<see cref="ControlSettings"/>) with − and + buttons,
 /// and a reset of both to their defaults. Built in code: its rows follow the list of actions.
@@ -78,7 +79,9 @@ public class ControlsMenu : Component
         EventSystem.current?.SetSelectedGameObject(null);
         Say(slot == BindingSlot.Pad
             ? "Press a pad button, or push a stick or trigger, for " + InputActions.Label(action) + "  (Esc cancels)"
-            : "Press a key for " + InputActions.Label(action) + "  (Esc cancels, Backspace clears)");
+            : slot == BindingSlot.AltKey && InputBindings.Get(action).altKey != Key.None
+                ? "Press a key for " + InputActions.Label(action) + "  (Esc cancels; " + InputBindings.KeyName(InputBindings.Get(action).altKey) + " again clears it)"
+                : "Press a key for " + InputActions.Label(action) + "  (Esc cancels)");
         Refresh();
     }
 
@@ -120,15 +123,14 @@ public class ControlsMenu : Component
             if (pad is { } p) Apply(waiting, InputBindings.RebindPad(waiting.action, p, swapOnConflict), p.label);
             return;
         }
-        if (waiting.slot == BindingSlot.AltKey && (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete)))
-        {
-            Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, Key.None, swapOnConflict), "nothing");
-            return;
-        }
         for (var k = Key.A; k <= Key.KeypadEnter; k++)
             if (Input.GetKeyDown(k))
             {
-                Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, k, swapOnConflict), InputBindings.KeyName(k));
+                // The second key is cleared by pressing it again, so every key (Backspace and Delete too) stays bindable.
+                if (waiting.slot == BindingSlot.AltKey && k == InputBindings.Get(waiting.action).altKey)
+                    Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, Key.None, swapOnConflict), null);
+                else
+                    Apply(waiting, InputBindings.RebindKey(waiting.action, waiting.slot, k, swapOnConflict), InputBindings.KeyName(k));
                 return;
             }
     }
@@ -147,12 +149,14 @@ public class ControlsMenu : Component
         return null;
     }
 
-    void Apply(Cell cell, RebindResult r, string name)
+    /// <summary>Ends the wait with what the rebind did; a null name is a cleared second key.</summary>
+    void Apply(Cell cell, RebindResult r, string? name)
     {
         StopWaiting();
         conflict = r.conflict;
         string label = InputActions.Label(cell.action);
-        if (r.refused) Say(name + " is already used by " + InputActions.Label(r.conflict!) + ": not changed. Switch to swapping, or free it there first.");
+        if (name == null) Say(label + " has no second key now.");
+        else if (r.refused) Say(name + " is already used by " + InputActions.Label(r.conflict!) + ": not changed. Switch to swapping, or free it there first.");
         else if (r.swapped) Say(label + " is now " + name + "; " + InputActions.Label(r.conflict!) + " took the old one.");
         else Say(label + " is now " + name + ".");
         Refresh();

@@ -29,10 +29,10 @@ public class GraphicsSettings : Component
 
     public override void OnCreate()
     {
-        var open = UiBuild.Widget(sceneObject, "GraphicsButton", Vector2.Zero, new Vector2(40, 30), new Vector2(240, 60));
+        var open = UiBuild.Widget(sceneObject, "GraphicsButton", Vector2.Zero, new Vector2(40, 104), new Vector2(240, 52));
         openButton = MakeButton(open, "GRAPHICS", normalColor, () => Show(true));
 
-        var version = Label(sceneObject, "VersionText", new Vector2(1, 1), new Vector2(-16, -8), new Vector2(300, 20),
+        var version = Label(sceneObject, "VersionText", new Vector2(1, 1), new Vector2(-16, -4), new Vector2(300, 26),
             GameDefinition.Current.ProductName + " " + GameDefinition.Current.Version, 14, TextAnchor.LowerRight);
         version.bold = false;
         version.color = textColor with { a = 0.6f };
@@ -46,7 +46,7 @@ public class GraphicsSettings : Component
         var backdrop = UiBuild.Widget(panel, "GraphicsBackdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         backdrop.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
         backdrop.AddComponent<Image>().color = new Color(0.13f, 0.09f, 0.06f, 1f);
-        Label(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 60), "GRAPHICS", 40, TextAnchor.MiddleCenter);
+        Label(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 80), "GRAPHICS", 40, TextAnchor.MiddleCenter);
 
         page = picturePage = Page("PicturePage");
         float y = 120;

@@ -15,7 +15,7 @@ public class SoundSettings : Component
 
     public override void OnCreate()
     {
-        var open = UiBuild.Widget(sceneObject, "SoundMixButton", Vector2.Zero, new Vector2(296, 30), new Vector2(180, 60));
+        var open = UiBuild.Widget(sceneObject, "SoundMixButton", Vector2.Zero, new Vector2(296, 104), new Vector2(180, 52));
         SettingsWidgets.MakeButton(open, "MIXER", SettingsWidgets.Normal, () => Show(true));
 
         panel = UiBuild.Widget(sceneObject, "SoundPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -23,7 +23,7 @@ public class SoundSettings : Component
         panel.GetComponent<RectTransform>()!.anchorMax = Vector2.One;
         panel.AddComponent<Image>().color = new Color(0.13f, 0.09f, 0.06f, 1f);
         panel.AddComponent<ModalPanel>().dim = new Color(0f, 0f, 0f, 0f);
-        SettingsWidgets.Label(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 60), "SOUND", 40, TextAnchor.MiddleCenter);
+        SettingsWidgets.Label(panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 80), "SOUND", 40, TextAnchor.MiddleCenter);
 
         float y = 130;
         foreach (var (label, _, channel) in SoundVolumes.Rows)

@@ -28,11 +28,7 @@ public sealed class ControlsRowsTests : IDisposable
     static (MenuGame game, ScriptedInput input, ControlsMenu menu) Open(int width, int height, float interfaceSize, IReadOnlyList<string>? actions)
     {
         ControlsMenu.actionsForTest = actions;
-        var game = new MenuGame();
-        var input = ScriptedInput.Install();
-        input.screenSize = Canvas.screenSize = new Vector2(width, height);
-        DisplaySettings.SetInterfaceSize(interfaceSize);
-        game.Boot();
+        var (game, input) = MenuGame.BootAt(width, height, interfaceSize);
         game.Click("SettingsButton");
         game.Click("ControlsButton");
         Assert.True(Shown("ControlsScreen"));

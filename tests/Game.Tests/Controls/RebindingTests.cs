@@ -60,6 +60,60 @@ public class RebindingTests
         Assert.False(Preferences.HasKey(InputBindings.PreferenceKey));
     }
 
+    public static TheoryData<string, BindingSlot, Key[], Key> Presses => new()
+    {
+        // Rewind's own key as another action's second key: it is bound (Rewind takes the old one), not a clear.
+        { InputActions.Gas, BindingSlot.AltKey, [Key.Backspace], Key.Backspace },
+        { InputActions.Brake, BindingSlot.AltKey, [Key.Delete], Key.Delete },
+        // Rewind moved away, then put back on Backspace.
+        { InputActions.Rewind, BindingSlot.Key, [Key.N, Key.Backspace], Key.Backspace },
+        // The second key pressed again clears it; a first key pressed again stays.
+        { InputActions.Gas, BindingSlot.AltKey, [Key.UpArrow], Key.None },
+        { InputActions.Brake, BindingSlot.AltKey, [Key.Delete, Key.Delete], Key.None },
+        { InputActions.Gas, BindingSlot.Key, [Key.W], Key.W },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void AnyKey_CanBeBoundThroughTheScreen_AndTheSecondKeyIsClearedByItself(string action, BindingSlot slot, Key[] presses, Key bound)
+    {
+        var (game, input) = OpenControls();
+        using var _ = game;
+        foreach (var key in presses)
+        {
+            // The wheel over the rows until the cell shows, as a player scrolls to it.
+            var view = UiLayout.ScreenRect(SceneObject.FindComponents<ControlsMenu>().Single().rows!.sceneObject);
+            for (int i = 0; i < 40 && !UiTest.Reachable().Any(b => b.name == action + slot); i++)
+            {
+                input.mousePosition = view.center;
+                input.Scroll(-1);
+                game.Step();
+            }
+            game.Click(action + slot);
+            Assert.Equal("press...", TextOf(action + slot));
+            Press(game, input, key);
+            Assert.True(Shown("ControlsScreen"), key + " left the controls screen");
+        }
+        var b = InputBindings.Get(action);
+        Assert.Equal(bound, slot == BindingSlot.Key ? b.key : b.altKey);
+        Assert.Equal(bound == Key.None ? "–" : InputBindings.KeyName(bound), TextOf(action + slot));
+        if (bound == Key.None)
+            Assert.Contains(SceneObject.Find("ControlsScreen")!.GetComponentsInChildren<Text>(), t => t.text == InputActions.Label(action) + " has no second key now.");
+        if (bound == Key.Backspace && action != InputActions.Rewind)
+            Assert.NotEqual(Key.Backspace, InputBindings.Get(InputActions.Rewind).key);
+    }
+
+    [Fact]
+    public void TheWaitingLine_SaysHowASecondKeyIsCleared()
+    {
+        var (game, _) = OpenControls();
+        using var __ = game;
+        game.Click("GasAltKey");
+        Assert.Contains(SceneObject.Find("ControlsScreen")!.GetComponentsInChildren<Text>(), t => t.text.Contains("Up again clears it", StringComparison.Ordinal));
+        game.Click("GasKey");
+        Assert.DoesNotContain(SceneObject.Find("ControlsScreen")!.GetComponentsInChildren<Text>(), t => t.text.Contains("clears", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -36,6 +36,17 @@ public sealed class MenuGame : IDisposable
         return this;
     }
 
+    /// <summary>Boots in a window of that size at that interface size, with scripted input.</summary>
+    public static (MenuGame game, ScriptedInput input) BootAt(int width, int height, float interfaceSize)
+    {
+        var game = new MenuGame();
+        var input = ScriptedInput.Install();
+        input.screenSize = Canvas.screenSize = new System.Numerics.Vector2(width, height);
+        DisplaySettings.SetInterfaceSize(interfaceSize);
+        game.Boot();
+        return (game, input);
+    }
+
     /// <summary>Quits the way the host does (the profile saves) and boots again on the same data folder.</summary>
     public MenuGame Restart()
     {
