@@ -54,7 +54,11 @@ public sealed class WindowHost : Host, IDisposable
         Directory.SetCurrentDirectory(captureDir);
         var (firstWidth, firstHeight) = Screen.Fit(o.WindowWidth, o.WindowHeight, 1280, 720);
         try { Raylib.InitWindow(firstWidth, firstHeight, GameDefinition.Current.ProductName); }
-        finally { Directory.SetCurrentDirectory(cwd); }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+            DisplayProbe.Release();
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
         var stored = o.WindowGiven ? null : WindowPlacement.Stored();
