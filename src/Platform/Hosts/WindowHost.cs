@@ -134,7 +134,7 @@ public sealed class WindowHost : Host, IDisposable
                 audio?.Update();
                 if (closing) break;
                 int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, Time.timeScale == 0f,
-                    FramePacing.restingScreen, (float)(clock.Elapsed.TotalSeconds - lastInput));
+                    FramePacing.restingScreen, (float)(clock.Elapsed.TotalSeconds - lastInput), FramePacing.TakeDriven());
                 if (cap > 0) HoldToCap(clock, last, cap);
             }
             Remember();
