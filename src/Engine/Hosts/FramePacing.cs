@@ -20,7 +20,7 @@ public static class FramePacing
     public static bool restingScreen { get; set; }
 
     static float? heldVolume, loweredTo;
-    static bool acted;
+    static bool acted, driven;
 
     /// <summary>
     /// The player acted this frame in a way the game's input does not show: a mode that takes the keys for itself
@@ -54,10 +54,24 @@ public static class FramePacing
         }
     }
 
+    /// <summary>
+    /// Something drives the level this frame with nobody at the controls (the autopilot, a watched replay, a ghost):
+    /// it is being watched, so a window in the background keeps its full rate while the world moves.
+    /// </summary>
+    public static void Driven() => driven = true;
+
+    /// <summary>Whether <see cref="Driven"/> was said since last asked; the window host asks once a frame.</summary>
+    public static bool TakeDriven()
+    {
+        bool d = driven;
+        driven = false;
+        return d;
+    }
+
     [RunReset]
     static void Reset()
     {
-        acted = false;
+        acted = driven = false;
         restingScreen = false;
         heldVolume = loweredTo = null;
     }
@@ -66,10 +80,13 @@ public static class FramePacing
     /// <param name="cap">the player's frame cap (0: none)</param>
     /// <param name="paused">the game's time stands still</param>
     /// <param name="sinceInput">seconds since the last key, button, pointer move or stick</param>
-    public static int Target(int cap, bool focused, bool minimised, bool paused, bool restingScreen, float sinceInput)
+    /// <param name="driven">the level moves by itself this frame (<see cref="Driven"/>)</param>
+    public static int Target(int cap, bool focused, bool minimised, bool paused, bool restingScreen, float sinceInput, bool driven = false)
     {
         int rest = minimised ? MinimisedRate : RestRate;
-        bool resting = minimised || !focused || ((paused || restingScreen) && sinceInput >= ActiveSeconds);
+        // A level on its own wheels is watched even from the background; only once it stands still may it rest.
+        bool watched = driven && !paused && !restingScreen;
+        bool resting = minimised || (!focused && !watched) || ((paused || restingScreen) && sinceInput >= ActiveSeconds);
         if (!resting) return cap;
         return cap > 0 ? Math.Min(cap, rest) : rest;
     }

@@ -41,6 +41,7 @@ public class Autopilot : Component
             if (Driving) input.Drive(0f, 0f);
             return;
         }
+        FramePacing.Driven();
         var body = car.GetComponent<Rigidbody>();
         var velocity = body != null ? body.velocity : Vector3.Zero;
         float speed = velocity.Length() * 3.6f;

@@ -64,6 +64,8 @@ public class GhostCar : Component
     void Follow()
     {
         if (run == null || clock == null || run.poses.Count == 0) return;
+        // A ghost still on its way is something to watch.
+        if (clock.StepsTaken < run.poses.Count) FramePacing.Driven();
         var pose = PoseAt(run, clock.StepsTaken);
         transform.position = pose.position;
         transform.rotation = pose.rotation;

@@ -56,6 +56,7 @@ public class ReplayPlayer : Component
     {
         // Once the watch is over (back on the win screen) the level is the player's again.
         if (file == null || recorder == null || gm == null || !ReferenceEquals(Replays.Watching, file)) return;
+        FramePacing.Driven();
         int frame = recorder.Frame;
         Replays.FramesPlayed = frame;
         // The drive was paused here for so many frames: so is the watch, then it goes on.

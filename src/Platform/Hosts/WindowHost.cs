@@ -54,7 +54,11 @@ public sealed class WindowHost : Host, IDisposable
         Directory.SetCurrentDirectory(captureDir);
         var (firstWidth, firstHeight) = Screen.Fit(o.WindowWidth, o.WindowHeight, 1280, 720);
         try { Raylib.InitWindow(firstWidth, firstHeight, GameDefinition.Current.ProductName); }
-        finally { Directory.SetCurrentDirectory(cwd); }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+            DisplayProbe.Release();
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable display or OpenGL 3.3); run with --headless to play without a window");
         var stored = o.WindowGiven ? null : WindowPlacement.Stored();
@@ -133,7 +137,7 @@ public sealed class WindowHost : Host, IDisposable
                 if (closing) break;
                 bool paused = Time.timeScale == 0f;
                 int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, paused,
-                    FramePacing.restingScreen, rest.Seconds(clock.Elapsed.TotalSeconds, acted, paused || FramePacing.restingScreen));
+                    FramePacing.restingScreen, rest.Seconds(clock.Elapsed.TotalSeconds, acted, paused || FramePacing.restingScreen), FramePacing.TakeDriven());
                 if (cap > 0) HoldToCap(clock, last, cap);
             }
             Remember();

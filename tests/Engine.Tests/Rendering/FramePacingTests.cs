@@ -44,6 +44,21 @@ public class FramePacingTests
         foreach (var (at, input, still, alone) in steps) Assert.Equal(alone, clock.Seconds(at, input, still), 3);
     }
 
+    [Theory]
+    // A level driven by itself (autopilot, replay, ghost) in the background: watched, so the player's cap.
+    [InlineData(60, false, false, false, false, 30f, 60)]
+    [InlineData(0, false, false, false, false, 30f, 0)]
+    // Focused and left alone for long: still the cap.
+    [InlineData(60, true, false, false, false, 300f, 60)]
+    // Once it stands still (paused, or a menu over it) it rests as any other.
+    [InlineData(60, false, false, true, false, 30f, FramePacing.RestRate)]
+    [InlineData(60, true, false, true, false, 3f, FramePacing.RestRate)]
+    [InlineData(60, false, false, false, true, 3f, FramePacing.RestRate)]
+    // Nothing of a minimised window is seen.
+    [InlineData(60, true, true, false, false, 0f, FramePacing.MinimisedRate)]
+    public void Target_DrivenLevel_IsNeverLeftAlone(int cap, bool focused, bool minimised, bool paused, bool resting, float sinceInput, int expected) =>
+        Assert.Equal(expected, FramePacing.Target(cap, focused, minimised, paused, resting, sinceInput, driven: true));
+
     [Fact]
     public void Focus_LowersTheSoundInTheBackground_AndPutsItBack()
     {

@@ -22,6 +22,7 @@ static class MutableStaticAllowList
             "Engine: ContentLimits.Current (property)",
             "Engine: EventSystem._current (field)",
             "Engine: FramePacing.acted (field)",
+            "Engine: FramePacing.driven (field)",
             "Engine: FramePacing.heldVolume (field)",
             "Engine: FramePacing.loweredTo (field)",
             "Engine: FramePacing.restingScreen (property)",
@@ -130,6 +131,7 @@ static class MutableStaticAllowList
         ]),
         ("The player's profile and this run's save: per-run, to move into the run",
         [
+            "Game: BestTimes.SaveProblem (property)",
             "Game: BestRuns.LastWin (property)",
             "Game: BestTimes.table (field)",
             "Game: BestTimes.tableFile (field)",

@@ -72,6 +72,26 @@ public class ForestLevelTests
         Assert.StartsWith("The sawmill is short of hands.", UiTest.GetText("MissionPanelText"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Level_AtTheAutopilotsWheel_IsWatched_UntilItStandsStill()
+    {
+        using var forest = new Forest();
+        forest.Game.Step(10);
+        FramePacing.TakeDriven();
+        forest.Game.Step();
+        Assert.False(FramePacing.TakeDriven(), "a level left to the player drives nothing by itself");
+
+        forest.Autopilot();
+        forest.Game.Step();
+        Assert.True(FramePacing.TakeDriven(), "the autopilot's run did not count as watched");
+
+        forest.Manager.Pause();
+        forest.Game.Step();
+        FramePacing.TakeDriven();
+        forest.Game.Step();
+        Assert.False(FramePacing.TakeDriven(), "a paused level still counted as moving");
+    }
+
     [Theory]
     [InlineData("23:00", "Good evening")]
     [InlineData("02:30", "Good evening")]

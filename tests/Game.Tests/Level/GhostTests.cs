@@ -70,7 +70,10 @@ public class GhostTests
         int compared = 0;
         for (int frame = 0; frame < 600; frame++)
         {
+            FramePacing.TakeDriven();
             game.Step();
+            // A ghost on its way is watched even with nobody at the controls.
+            if (recorder.StepsTaken < ghost.Run!.poses.Count) Assert.True(FramePacing.TakeDriven(), $"the ghost at step {recorder.StepsTaken} did not count as moving");
             if (track.TryGetValue(recorder.StepsTaken, out var was))
             {
                 Assert.True(Vector3.Distance(was, ghost.transform.position) < 1e-3f, $"at step {recorder.StepsTaken} the ghost is at {ghost.transform.position}, the run was at {was}");

@@ -68,6 +68,9 @@ public class WatchReplayTests
         else UiTest.TapOrThrow("WatchReplayButton");
         // Another pace now: the recorded frame lengths rule the watch, not the window's.
         Assert.True(StepUntil(game, () => Replays.Watching != null && !WinShown(), salt: 2), "the watch did not start");
+        FramePacing.TakeDriven();
+        game.Step();
+        Assert.True(FramePacing.TakeDriven(), "a replay being watched did not count as moving");
         if (escape)
         {
             Assert.True(StepUntil(game, () => Replays.FramesPlayed > 120, salt: 3));
