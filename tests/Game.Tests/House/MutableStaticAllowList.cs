@@ -74,8 +74,11 @@ static class MutableStaticAllowList
             "Game: SaveFile.AtStep (field)",
             "Game: SaveFile.WrapWriteStream (field)",
         ]),
-        ("Process-wide by nature: the native window library's callbacks, which reach only statics",
+        ("Process-wide by nature: the native window and GL libraries: their callbacks and entry points, and the X connection held while the window opens",
         [
+            "Platform: DisplayProbe.held (field)",
+            "Platform: TaigaEngine.Gpu.GlTexture.looked (field)",
+            "Platform: TaigaEngine.Gpu.GlTexture.texParameteri (field)",
             "Platform: MouseButtonHook.currentWindow (field)",
             "Platform: MouseButtonHook.hookedWindow (field)",
             "Platform: MouseButtonHook.latch (field)",
