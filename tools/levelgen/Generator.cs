@@ -357,13 +357,13 @@ public static partial class Generator
     /// </summary>
     public static int[] MedalTimes(LevelDescription level, int chapter, int mission)
     {
-        var spec = level.chapters[chapter].missions[mission];
+        var described = level.chapters[chapter].missions[mission];
         var measured = chapter < level.referenceTimes.Length && mission < level.referenceTimes[chapter].Length ? level.referenceTimes[chapter][mission] : 0f;
-        float reference = measured > 0f ? measured : RouteLength(level, spec) / 4f;
+        float reference = measured > 0f ? measured : RouteLength(level, described) / 4f;
         int gold = Math.Max(1, (int)MathF.Ceiling(reference));
         int silver = (int)MathF.Ceiling(reference * 1.3f);
         int bronze = (int)MathF.Ceiling(reference * 1.8f);
-        if (spec.timer > 0) bronze = Math.Min(bronze, spec.timer);
+        if (described.timer > 0) bronze = Math.Min(bronze, described.timer);
         silver = Math.Min(silver, bronze);
         gold = Math.Min(gold, silver);
         return [gold, silver, bronze];
