@@ -25,19 +25,19 @@ public class PackCheckBench
         runtime = new Runtime();
         dir = Directory.CreateTempSubdirectory("tt-packbench-").FullName;
         bomb = Path.Combine(dir, "bomb");
+        // Each mesh just under the list limit: only the pack's budget, counted before anything is built, refuses them.
         int n = SceneLimits.Default.MaxListLength - 1;
-        var zeros = string.Join(",", Enumerable.Repeat("0", n / 3 * 3));
-        var mesh = "{\"palette\": [\"#808080\"], \"positions\": [0,0,0], \"triangles\": [" + zeros + "], \"faces\": [" + string.Join(",", Enumerable.Repeat("0", n / 3)) + "]}";
+        var mesh = MeshFile.Write("bomb", [System.Numerics.Vector3.Zero], [new Color(0.5f, 0.5f, 0.5f)], new int[n / 3 * 3]);
         using var zip = ZipFile.Open(bomb, ZipArchiveMode.Create);
-        void Add(string path, string text)
+        void Add(string path, byte[] bytes)
         {
             using var s = zip.CreateEntry(path, CompressionLevel.SmallestSize).Open();
-            s.Write(Encoding.UTF8.GetBytes(text));
+            s.Write(bytes);
         }
-        Add("bundle.json", """{"format": 1, "name": "bomb", "scenes": ["S"]}""");
-        Add("Scenes/S.json", "{\"objects\": [" + string.Join(",", Enumerable.Range(0, 46).Select(i =>
-            "{\"name\": \"M" + i + "\", \"components\": [{\"type\": \"MeshRenderer\", \"fields\": {\"shape\": \"Custom\", \"mesh\": \"Bomb/M" + i + "\"}}]}")) + "]}");
-        for (int i = 0; i < 46; i++) Add($"Bomb/M{i}.json", mesh);
+        Add("bundle.json", Encoding.UTF8.GetBytes("""{"format": 1, "name": "bomb", "scenes": ["S"]}"""));
+        Add("Scenes/S.json", Encoding.UTF8.GetBytes("{\"objects\": [" + string.Join(",", Enumerable.Range(0, 46).Select(i =>
+            "{\"name\": \"M" + i + "\", \"components\": [{\"type\": \"MeshRenderer\", \"fields\": {\"shape\": \"Custom\", \"mesh\": \"Bomb/M" + i + "\"}}]}")) + "]}"));
+        for (int i = 0; i < 46; i++) Add($"Bomb/M{i}.glb", mesh);
     }
 
     [GlobalCleanup]
