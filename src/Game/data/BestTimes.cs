@@ -98,16 +98,9 @@ public static class BestTimes
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
         if (problem == null) return t;
         t.Clear();
-        var aside = file + SaveFile.DamagedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(file, aside);
-            Log.Error("The best times file was damaged ({0}); it was kept as {1} and the best times start afresh", problem, Path.GetFileName(aside));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("The best times file was damaged ({0}) and could not be set aside ({1}); the best times start afresh", problem, e.Message);
-        }
+        if (SaveFile.SetAside(file) is { } aside)
+            Log.Error("The best times file was damaged ({0}); it was kept as {1} and the best times start afresh", problem, aside);
+        else Log.Error("The best times file was damaged ({0}) and could not be set aside; the best times start afresh", problem);
         return t;
     }
 

@@ -181,7 +181,7 @@ internal static class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not set the damaged save file {0} aside: {1}", path, e.Message);
+            Log.Error("Could not set the damaged file {0} aside: {1}", path, e.Message);
             return null;
         }
     }

@@ -60,7 +60,7 @@ public class RecoverCar : Component
             Say("The car is on its wheels: RECOVER puts back a car on its side or roof.");
             return;
         }
-        if (Clock is { } clock)
+        if (Clock != null)
         {
             ConfirmPanel.AskOrDo($"Put the car back on its wheels?\nIt costs {timePenalty:0} seconds of the clock.", PutBack);
             return;
