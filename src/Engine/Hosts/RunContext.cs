@@ -32,6 +32,10 @@ public sealed class RunContext : IDisposable
     internal bool developmentBuild;
     /// <summary>Behind <see cref="TaigaEngine.Settings"/>.</summary>
     internal readonly Settings.State settings = new();
+    /// <summary>Behind <see cref="Platform.DataFolder"/>.</summary>
+    internal string? dataFolder;
+    /// <summary>Behind <see cref="TaigaEngine.Preferences"/>: in memory until the data folder's file is opened.</summary>
+    internal readonly Preferences.State preferences = new();
     bool ended;
     readonly DataFolderLock? folderLock;
 
@@ -83,7 +87,7 @@ public sealed class RunContext : IDisposable
         return new RunContext(options, game, boot);
     }
 
-    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences close without saving.</summary>
+    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences go with the run, unsaved.</summary>
     public void Dispose()
     {
         if (ended) return;
@@ -102,7 +106,6 @@ public sealed class RunContext : IDisposable
 
     static void ResetStatics(GameDefinition game)
     {
-        Preferences.OpenInMemory();
         foreach (var a in new[] { typeof(RunContext).Assembly }.Concat(game.Assemblies).Distinct())
             foreach (var m in ResetsOf(a)) m.Invoke(null, null);
     }

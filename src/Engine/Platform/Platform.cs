@@ -6,8 +6,8 @@ namespace TaigaEngine;
 /// <summary>Facts about this run: the data folder, the development-build flag, the game's identifier, the address opener.</summary>
 public static partial class Platform
 {
-    static string? dataFolder;
-    public static string DataFolder => dataFolder ??= DefaultDataFolder();
+    /// <summary>The run's data folder; a run that was given none (the engine's tests) and between runs, the default one.</summary>
+    public static string DataFolder => RunContext.Current is { } run ? run.dataFolder ??= DefaultDataFolder() : DefaultDataFolder();
     /// <summary>Off unless the game was started with --dev.</summary>
     public static bool IsDevelopmentBuild
     {
@@ -50,10 +50,13 @@ public static partial class Platform
         return Path.Combine(root, name);
     }
 
+    /// <summary>Points this run at another data folder, made if missing.</summary>
     public static void SetDataFolder(string folder)
     {
-        dataFolder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(dataFolder);
+        var run = RunContext.Require("set the data folder");
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        run.dataFolder = full;
     }
 
     /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>

@@ -5,17 +5,6 @@ static class MutableStaticAllowList
 {
     public static readonly (string Reason, string[] Members)[] Groups =
     [
-        ("Per-run engine core: to move into the run (preferences, data folder)",
-        [
-            "Engine: Platform.dataFolder (field)",
-            "Engine: Preferences.BeforeRename (field)",
-            "Engine: Preferences.Erased (property)",
-            "Engine: Preferences.Frozen (property)",
-            "Engine: Preferences.RecoveredFromDamage (property)",
-            "Engine: Preferences.dirty (field)",
-            "Engine: Preferences.fileIsGood (field)",
-            "Engine: Preferences.path (field)",
-        ]),
         ("Per-run engine state: to move into the run (screen, pacing, bindings, scene events, physics hand-over, limits)",
         [
             "Engine: Canvas.screenSize (property)",
