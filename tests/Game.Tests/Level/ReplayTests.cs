@@ -56,13 +56,13 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
-    /// <summary>Mission 0:0:1 recorded to the file while <paramref name="drive"/> plays it, then quit; the run's end line.</summary>
-    static string? RecordScriptedRun(string file, Action<MenuGame, LogCapture> drive)
+    /// <summary>The mission (0:0:1 unless told) recorded to the file while <paramref name="drive"/> plays it, then quit; the run's end line.</summary>
+    static string? RecordScriptedRun(string file, Action<MenuGame, LogCapture> drive, int mission = 1)
     {
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
         LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
-        Assert.True(MissionStarter.Select(0, 0, 1));
+        Assert.True(MissionStarter.Select(0, 0, mission));
         LevelStarter.StartSelected();
         Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
         drive(game, log);
@@ -140,6 +140,41 @@ public class ReplayTests
 
         var replayed = WatchToTheEnd(file, log => Assert.Equal(3, Rewinds(log)));
         Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded, replayed);
+    }
+
+    // The saw chains on the flatbed. What a rewind takes back (a piece that fell, a damaged engine) is done in the
+    // recording only: the replay, which never had them, still ends on the same line.
+    [Fact]
+    public void HaulWithRewinds_Replayed_EndsOnItsRecordedLine_AsIfWhatWasRewoundNeverHappened()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "haul.replay");
+        static int Rewinds(LogCapture log) => log.Entries.Count(e => e.Message.StartsWith("Rewind: back ", StringComparison.Ordinal));
+        var recorded = RecordScriptedRun(file, (game, log) =>
+        {
+            foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            Assert.True(game.StepUntil(() => TrailerHitch.instance?.Pulled != null, 600), "the flatbed never went on the hitch");
+            game.Step(120);
+            var input = GameManager.instance!.GetComponent<LevelInput>()!;
+            var rewind = SceneObject.FindComponent<RunRewind>()!;
+            var hold = CargoHold.Current!;
+            input.Drive(0.8f, 0.2f);
+            game.Step(200);
+            rewind.Ask();
+            game.Step(100);
+            hold.Unload(hold.pieces[0]!);
+            GameManager.instance.playerTransform!.GetComponent<CarWear>()!.Damage(CarModule.Engine, null, 40f);
+            game.Step(25);
+            rewind.Ask();
+            game.Step(2);
+            Assert.Equal(3, hold.OnBoard);
+            input.Drive(0.8f, -0.2f);
+            game.Step(200);
+            Assert.Equal(2, Rewinds(log));
+        }, mission: 6);
+
+        var replayed = WatchToTheEnd(file, log => Assert.Equal(2, Rewinds(log)));
+        Assert.StartsWith("Run ended: quit at 0:0:6", recorded, StringComparison.Ordinal);
         Assert.Equal(recorded, replayed);
     }
 
