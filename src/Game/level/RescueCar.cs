@@ -16,6 +16,10 @@ public class RescueCar : Component
         if (gm == null || car == null || nav == null) return;
         var route = nav.currentPath;
         NavPoint? at = null, next = null;
+        var body = car.GetComponent<Rigidbody>();
+        // Where the physics has the car, not where the window draws it between steps: a replay watched without
+        // drawing must pick the same point.
+        var from = body != null ? body.simulatedPose.position : car.position;
         if (route != null && route.Count > 0)
         {
             next = route[0];
@@ -24,7 +28,7 @@ public class RescueCar : Component
             foreach (var p in nav.NavPoints)
             {
                 if (p == null) continue;
-                float d = Vector3.Distance(p.transform.position, car.position);
+                float d = Vector3.Distance(p.transform.position, from);
                 if (d < best) { best = d; at = p; }
             }
         }
@@ -34,7 +38,6 @@ public class RescueCar : Component
         look.Y = pos.Y;
         car.position = pos;
         car.LookAt(look);
-        var body = car.GetComponent<Rigidbody>();
         if (body != null)
         {
             body.velocity = Vector3.Zero;

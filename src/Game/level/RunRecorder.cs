@@ -144,13 +144,15 @@ public class RunRecorder : Component
         if (ended) return;
         ended = true;
         Outcome = outcome;
-        var p = gm?.playerTransform?.position ?? System.Numerics.Vector3.Zero;
+        // Where the physics has the car: a window may be drawing it between two steps.
+        var car = gm?.playerTransform;
+        var p = car?.GetComponent<Rigidbody>()?.simulatedPose.position ?? car?.position ?? System.Numerics.Vector3.Zero;
         Log.Info("Run ended: {0} at {1}, car at {2} {3} {4}", outcome, run.MissionText, F(p.X), F(p.Y), F(p.Z));
         var task = gm?.taskController?.currentTask;
         // A watched win is told like any other and changes no best.
         if (outcome == "won" && !recording) BestRuns.Won(run, Seconds, task, watched: true);
         if (!recording) return;
-        if (gm?.Vehicle is { } car) car.BeforeStep = null;
+        if (gm?.Vehicle is { } vehicle) vehicle.BeforeStep = null;
         if (tooLong)
         {
             // The time counts; there is no run to keep as a ghost.

@@ -4,8 +4,8 @@ using TaigaEngine;
 /// Steps an untimed run back in time with the bound "Rewind" key: every half second of physics the world is kept
 /// (every body, the car's controller and wheels, its aids and the winch's hook), the last <see cref="keepSeconds"/>
 /// of it; a press puts back the moment <see cref="stepSeconds"/> earlier, and pressing again goes further back. A
-/// timed mission has no rewind: the clock would not be fair. What the mission counted meanwhile (points passed,
-/// damage taken) stays.
+/// timed mission has no rewind: the clock would not be fair. The load, the trailer's hitch and the car's damage go
+/// back with it; the points the mission counted meanwhile stay.
 /// </summary>
 public class RunRewind : Component
 {
@@ -15,7 +15,12 @@ public class RunRewind : Component
     /// <summary>A line that says what the rewind did, or why it did nothing.</summary>
     public NoticeLine? notice;
 
-    sealed record Moment(int step, PhysicsSnapshot bodies, CarController.ControllerState? car, bool diffLock, bool lowGear, (bool, System.Numerics.Vector3, Rigidbody?, System.Numerics.Vector3)? winch);
+    sealed record Moment(int step, PhysicsSnapshot bodies, CarController.ControllerState? car, bool diffLock, bool lowGear, (bool, System.Numerics.Vector3, Rigidbody?, System.Numerics.Vector3)? winch)
+    {
+        public CargoHold.State? cargo;
+        public CarWear.State? wear;
+        public (Trailer trailer, TowHitch? by, Trailer.WheelsState wheels)[] trailers = [];
+    }
 
     readonly List<Moment> kept = new();
     int step, asked;
@@ -93,7 +98,12 @@ public class RunRewind : Component
     {
         var winch = SceneObject.FindComponent<WinchLogic>();
         kept.Add(new Moment(step, PhysicsSnapshot.Take(), car.CaptureState(),
-            gm.carController?.isDiffLocked ?? false, gm.carController?.isLowGear ?? false, winch?.Hold));
+            gm.carController?.isDiffLocked ?? false, gm.carController?.isLowGear ?? false, winch?.Hold)
+        {
+            cargo = CargoHold.Current?.Capture(),
+            wear = car.GetComponent<CarWear>()?.Capture(),
+            trailers = [.. SceneObject.FindComponents<Trailer>().Select(t => (t, t.PulledBy, t.CaptureWheels()))],
+        });
         int most = (int)MathF.Round(keepSeconds / (StepsApart * Time.FixedStep)) + 1;
         if (kept.Count > most) kept.RemoveRange(0, kept.Count - most);
     }
@@ -113,6 +123,14 @@ public class RunRewind : Component
         m.bodies.Restore();
         if (m.car != null) car.RestoreState(m.car);
         if (m.winch is { } hold) SceneObject.FindComponent<WinchLogic>()?.RestoreHold(hold);
+        foreach (var (trailer, by, wheels) in m.trailers)
+        {
+            if (trailer == null) continue;
+            trailer.RestoreHitch(by);
+            trailer.RestoreWheels(wheels);
+        }
+        if (m.cargo != null) CargoHold.Current?.Restore(m.cargo);
+        if (m.wear != null) car.GetComponent<CarWear>()?.Restore(m.wear);
         float seconds = (step - m.step) * Time.FixedStep;
         step = m.step;
         Log.Info("Rewind: back {0} s", seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));

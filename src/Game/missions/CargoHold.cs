@@ -304,6 +304,15 @@ public class CargoHold : Component
         p.onBoard = false;
         p.strapped = false;
         if (b.Body is { } rb) rb.mass -= p.mass;
+        MakeBody(p, velocity);
+        flash = 2f;
+        Thud(p, 0.6f);
+        Log.Info("Cargo fell off: {0} ({1} of {2} on board)", p.kind, OnBoard, Total);
+        PieceFell?.Invoke();
+    }
+
+    Rigidbody MakeBody(CargoPiece p, Vector3 velocity)
+    {
         // The body before its shape, so the shape joins it as a moving one.
         var body = p.sceneObject.AddComponent<Rigidbody>();
         body.mass = p.mass;
@@ -313,10 +322,78 @@ public class CargoHold : Component
         box.friction = p.friction;
         body.velocity = velocity;
         fallenVelocity[p] = velocity;
-        flash = 2f;
-        Thud(p, 0.6f);
-        Log.Info("Cargo fell off: {0} ({1} of {2} on board)", p.kind, OnBoard, Total);
-        PieceFell?.Invoke();
+        return body;
+    }
+
+    /// <summary>One piece as it was: on the bed where and how it slid, or off it with its own body's pose.</summary>
+    public readonly record struct PieceState(bool onBoard, bool strapped, bool lost, Vector3 local, Vector2 slide, Vector3 lastPointVelocity,
+        bool hasLastVelocity, Rigidbody? body, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angular);
+
+    /// <summary>The whole load at one moment, for a rewind.</summary>
+    public sealed record State(PieceState[] pieces, float settle);
+
+    /// <summary>The load as it stands; null before it is on a bed.</summary>
+    public State? Capture()
+    {
+        if (bed == null) return null;
+        var list = new PieceState[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var p = pieces[i];
+            if (p == null) continue;
+            var body = p.onBoard ? null : p.GetComponent<Rigidbody>();
+            var (pos, rot) = body != null ? body.simulatedPose : (p.transform.position, p.transform.rotation);
+            list[i] = new PieceState(p.onBoard, p.strapped, p.lost, p.local, p.slide, p.lastPointVelocity, p.hasLastVelocity,
+                body, pos, rot, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero);
+        }
+        return new State(list, settle);
+    }
+
+    /// <summary>
+    /// Puts the load back as it was: a piece that fell since goes back on the bed where it lay, one loaded back
+    /// since falls off again where it lay then. Call after the world's bodies were put back.
+    /// </summary>
+    public void Restore(State state)
+    {
+        if (bed == null) return;
+        settle = state.settle;
+        flash = 0f;
+        for (int i = 0; i < pieces.Length && i < state.pieces.Length; i++)
+        {
+            var p = pieces[i];
+            if (p == null) continue;
+            var was = state.pieces[i];
+            if (was.onBoard)
+            {
+                if (!p.onBoard) PutOnBed(p);
+                p.local = was.local;
+                Place(p);
+            }
+            else
+            {
+                if (p.onBoard)
+                {
+                    p.transform.SetParent(null, false);
+                    p.onBoard = false;
+                    if (bed.Body is { } rb) rb.mass -= p.mass;
+                }
+                // The body the world's snapshot put back is already there; one made since is set where the piece lay.
+                var body = p.GetComponent<Rigidbody>();
+                if (body == null || !body.Alive || !ReferenceEquals(body, was.body))
+                {
+                    p.transform.SetPositionAndRotation(was.position, was.rotation);
+                    if (body == null || !body.Alive) body = MakeBody(p, was.velocity);
+                    body.velocity = was.velocity;
+                    body.angularVelocity = was.angular;
+                }
+                fallenVelocity[p] = was.velocity;
+            }
+            p.strapped = was.strapped;
+            p.lost = was.lost;
+            p.slide = was.slide;
+            p.lastPointVelocity = was.lastPointVelocity;
+            p.hasLastVelocity = was.hasLastVelocity;
+        }
     }
 
     /// <summary>A fallen piece that stops hard has hit the ground.</summary>

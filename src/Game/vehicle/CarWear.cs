@@ -129,6 +129,10 @@ public class CarWear : Component
         _ => "engine",
     };
 
+    // What each module had before it was damaged, so a rewind can make it sound again.
+    float powerBefore = 1f, resistanceBefore;
+    JointSpring[] springsBefore = [];
+
     void Apply(CarModule m, CarWheel? wheel)
     {
         damaged.Add(m);
@@ -137,10 +141,12 @@ public class CarWear : Component
         switch (m)
         {
             case CarModule.Engine:
+                powerBefore = car.powerFactor;
                 car.powerFactor = enginePower;
                 Smoke();
                 break;
             case CarModule.Suspension:
+                springsBefore = [.. car.Wheels.Select(w => w.wheelCollider.suspensionSpring)];
                 foreach (var w in car.Wheels)
                 {
                     var s = w.wheelCollider.suspensionSpring;
@@ -151,10 +157,55 @@ public class CarWear : Component
                 break;
             default:
                 puncturedWheel = wheel ?? car.FrontRightWheel;
-                if (puncturedWheel != null) puncturedWheel.wheelCollider.rollingResistance *= punctureDrag;
+                if (puncturedWheel != null)
+                {
+                    resistanceBefore = puncturedWheel.wheelCollider.rollingResistance;
+                    puncturedWheel.wheelCollider.rollingResistance *= punctureDrag;
+                }
                 Hiss();
                 break;
         }
+    }
+
+    void Mend(CarModule m)
+    {
+        damaged.Remove(m);
+        if (car == null) return;
+        switch (m)
+        {
+            case CarModule.Engine:
+                car.powerFactor = powerBefore;
+                if (smoke != null) SceneObject.Destroy(smoke.sceneObject);
+                smoke = null;
+                break;
+            case CarModule.Suspension:
+                int i = 0;
+                foreach (var w in car.Wheels)
+                    if (i < springsBefore.Length) w.wheelCollider.suspensionSpring = springsBefore[i++];
+                break;
+            default:
+                if (puncturedWheel != null) puncturedWheel.wheelCollider.rollingResistance = resistanceBefore;
+                puncturedWheel = null;
+                hiss?.Stop();
+                break;
+        }
+    }
+
+    /// <summary>What is damaged at one moment, for a rewind.</summary>
+    public sealed record State(CarModule[] damaged, CarWheel? punctured, bool rolled);
+
+    public State Capture() => new([.. damaged], puncturedWheel, rolled);
+
+    /// <summary>Makes sound again what was damaged after the moment, and damages again what was damaged then.</summary>
+    public void Restore(State state)
+    {
+        foreach (var m in Order)
+        {
+            bool then = state.damaged.Contains(m);
+            if (damaged.Contains(m) && !then) Mend(m);
+            else if (!damaged.Contains(m) && then) Apply(m, m == CarModule.Tyre ? state.punctured : null);
+        }
+        rolled = state.rolled;
     }
 
     // Grey smoke from under the bonnet, rising.

@@ -116,6 +116,35 @@ public class Trailer : Component
         Join(h, car);
     }
 
+    /// <summary>What the trailer's wheels were doing at one moment, for a rewind: the world's snapshot has only its body.</summary>
+    public sealed record WheelsState(WheelCollider.WheelState[] wheels, float[] lastCompression);
+
+    public WheelsState CaptureWheels() => new([.. wheels.Select(w => w.CaptureState())], [.. lastCompression]);
+
+    public void RestoreWheels(WheelsState s)
+    {
+        for (int i = 0; i < wheels.Length && i < s.wheels.Length; i++) wheels[i].RestoreState(s.wheels[i]);
+        Array.Copy(s.lastCompression, lastCompression, Math.Min(lastCompression.Length, s.lastCompression.Length));
+    }
+
+    /// <summary>
+    /// A rewind's hitch: on the given car's hitch, joined where the trailer stands (the world was put back with it
+    /// there), or off; nothing said, as nothing was done by the player.
+    /// </summary>
+    public void RestoreHitch(TowHitch? by)
+    {
+        if (ReferenceEquals(by, PulledBy)) return;
+        if (Hitched) hitch!.Remove();
+        hitch = null;
+        pulledBy = null;
+        if (by?.body is { } car && Rigidbody != null)
+        {
+            hitch = Joint.Ball(car, Rigidbody, by.WorldPoint, -Flat(car.transform.forward), swingDegrees, twistDegrees, axisB: -Flat(transform.forward));
+            pulledBy = by;
+        }
+        HitchChanged?.Invoke();
+    }
+
     public bool Unhitch()
     {
         if (!Hitched) return false;

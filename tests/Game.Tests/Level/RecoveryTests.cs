@@ -193,6 +193,74 @@ public class RecoveryTests
         forest.Game.Step(120);
         Assert.True(Vector3.Distance(from, Car.position) > 3f, "the car does not drive on after the rewind");
     }
+
+    // The saw chains on the flatbed: the car stands with its load, then something changes and a press rewinds past it.
+    [Theory]
+    [InlineData("a piece fell")]
+    [InlineData("a fallen piece was loaded back")]
+    [InlineData("the car was damaged")]
+    [InlineData("the trailer was unhitched")]
+    public void Rewind_PutsBackTheLoad_TheHitch_AndTheDamage_OfThatMoment(string change)
+    {
+        using var game = new Game.Tests.World.WorldGame();
+        PlayerData.instance!.needTutor = false;
+        game.StartMission(0, 0, 6);
+        var hitch = TrailerHitch.instance!;
+        Assert.True(game.StepUntil(() => hitch.Pulled != null, 600), "the flatbed never went on the hitch");
+        game.Step(120);
+        var gm = GameManager.instance!;
+        var hold = CargoHold.Current!;
+        var wear = Car.GetComponent<CarWear>()!;
+        var lamps = SceneObject.FindComponent<DamageLamps>()!;
+        var carBody = Car.GetComponent<Rigidbody>()!;
+        var trailerBody = hitch.Pulled!.Rigidbody!;
+        var first = hold.pieces[0]!;
+        if (change == "a fallen piece was loaded back") hold.Unload(first);
+        // Standing still for a while: the moment a press goes back to is the state the car stands in now.
+        game.Step(150);
+        var before = (onBoard: hold.OnBoard, pieces: hold.pieces.Select(p => (p!.onBoard, p.local, p.transform.position)).ToArray(),
+            carMass: carBody.mass, trailerMass: trailerBody.mass, power: gm.Vehicle!.powerFactor, trailerAt: trailerBody.transform.position);
+
+        switch (change)
+        {
+            case "a piece fell": hold.Unload(first); break;
+            case "a fallen piece was loaded back": hold.Strap(); Assert.True(first.onBoard, "the fallen piece was not loaded back"); break;
+            case "the car was damaged":
+                foreach (var m in new[] { CarModule.Engine, CarModule.Tyre, CarModule.Suspension }) wear.Damage(m, null, 40f);
+                break;
+            default: Assert.True(hitch.Toggle()); break;
+        }
+        game.Step(20);
+        Assert.False(before.onBoard == hold.OnBoard && !wear.AnyDamage && hitch.Pulled != null, "nothing changed");
+
+        SceneObject.FindComponent<RunRewind>()!.Ask();
+        game.Step(3);
+
+        Assert.Equal(before.onBoard, hold.OnBoard);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} of 3", before.onBoard), UiTest.GetText("CargoLamp"));
+        for (int i = 0; i < hold.pieces.Length; i++)
+        {
+            var p = hold.pieces[i]!;
+            Assert.Equal(before.pieces[i].onBoard, p.onBoard);
+            // On the bed: no body of its own; off it: one, where it lay.
+            Assert.Equal(!p.onBoard, p.GetComponent<Rigidbody>() is { Alive: true });
+            if (p.onBoard) Assert.Equal(before.pieces[i].local, p.local, new Vector3Near(0.02f));
+            else Assert.Equal(before.pieces[i].position, p.transform.position, new Vector3Near(0.05f));
+        }
+        Assert.Equal(before.carMass, carBody.mass, 0.01f);
+        Assert.Equal(before.trailerMass, trailerBody.mass, 0.01f);
+        Assert.False(wear.AnyDamage);
+        Assert.Null(wear.EngineSmoke);
+        Assert.Equal(before.power, gm.Vehicle.powerFactor);
+        Assert.False(lamps.tyreLamp!.lit || lamps.suspensionLamp!.lit || lamps.engineLamp!.lit);
+        Assert.NotNull(hitch.Pulled);
+        Assert.Equal(before.trailerAt, trailerBody.transform.position, new Vector3Near(0.05f));
+        // The trailer still follows on its hitch.
+        gm.GetComponent<LevelInput>()!.Drive(1f, 0f);
+        game.Step(120);
+        Assert.NotNull(hitch.Pulled);
+        Assert.True(Vector3.Distance(before.trailerAt, trailerBody.transform.position) > 2f, "the trailer stayed behind");
+    }
 }
 
 /// <summary>Points equal within a distance.</summary>

@@ -56,13 +56,13 @@ public class ReplayTests
         Assert.Equal(recorded, replayed);
     }
 
-    /// <summary>Mission 0:0:1 recorded to the file while <paramref name="drive"/> plays it, then quit; the run's end line.</summary>
-    static string? RecordScriptedRun(string file, Action<MenuGame, LogCapture> drive)
+    /// <summary>The mission (0:0:1 unless told) recorded to the file while <paramref name="drive"/> plays it, then quit; the run's end line.</summary>
+    static string? RecordScriptedRun(string file, Action<MenuGame, LogCapture> drive, int mission = 1)
     {
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
         LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.RecordOption, file);
-        Assert.True(MissionStarter.Select(0, 0, 1));
+        Assert.True(MissionStarter.Select(0, 0, mission));
         LevelStarter.StartSelected();
         Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
         drive(game, log);
@@ -140,6 +140,107 @@ public class ReplayTests
 
         var replayed = WatchToTheEnd(file, log => Assert.Equal(3, Rewinds(log)));
         Assert.StartsWith("Run ended: quit at 0:0:1", recorded, StringComparison.Ordinal);
+        Assert.Equal(recorded, replayed);
+    }
+
+    // In a window the frame's scripts see the bodies drawn between two steps; a rescue asked for in such a frame
+    // must set the car down where the same run watched without drawing (a headless host) does.
+    [Fact]
+    public void RescueInAFrameBetweenSteps_AtTheWindowsPace_IsWatchedToTheSameEnd()
+    {
+        ReplayFile run;
+        string? driven;
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true };
+            Assert.True(MissionStarter.Select(0, 0, 1));
+            LevelStarter.StartSelected();
+            Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));
+            foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            Runtime.Current.Physics.interpolate = true;
+            var gm = GameManager.instance!;
+            var car = gm.playerTransform!;
+            var body = car.GetComponent<Rigidbody>()!;
+            NavPoint? Nearest(System.Numerics.Vector3 at) =>
+                gm.navigationController!.NavPoints.MinBy(p => System.Numerics.Vector3.Distance(p.transform.position, at));
+            // How much nearer the nearest point of the road is than the next: small where the car crosses between two.
+            float Margin(System.Numerics.Vector3 at)
+            {
+                var d = gm.navigationController!.NavPoints.Select(p => System.Numerics.Vector3.Distance(p.transform.position, at)).Order().ToArray();
+                return d[1] - d[0];
+            }
+            int i = 0;
+            // A window's frames are uneven; short ones come where the car crosses between two points, so a frame
+            // soon after the step that crossed draws the car still on the near side.
+            void Frame(bool near = false)
+            {
+                game.Host.DeltaTime = near ? 0.003f : 0.01f + 0.026f * (i * 7919 % 97) / 96f;
+                i++;
+                game.Step();
+            }
+            while (i < 150) Frame();
+            gm.GetComponent<LevelInput>()!.Drive(1f, 0f);
+            bool between = false;
+            while (i < 60 * 60 && !between)
+            {
+                Frame(Margin(body.simulatedPose.position) < 1.5f);
+                between = Nearest(car.position) != Nearest(body.simulatedPose.position);
+            }
+            Assert.True(between, "no frame drew the car nearer another point of the road");
+            SceneObject.FindComponent<RescueCar>()!.Rescue();
+            for (int k = 0; k < 120; k++) Frame();
+            run = gm.GetComponent<RunRecorder>()!.Run;
+            Runtime.Current.SendQuit();
+            driven = EndLine(log);
+        }
+        Assert.NotNull(run.frameTimes);
+        Assert.Contains(run.events, e => e.action == InputActions.Rescue);
+
+        using (var game = new MenuGame().Boot())
+        using (var log = Log.Capture())
+        {
+            LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true };
+            Assert.True(Replays.Watch(run, out var problem), problem);
+            Assert.True(game.StepUntil(() => EndLine(log) != null, 3000), "the watch did not end");
+            Assert.StartsWith("Run ended: quit at 0:0:1", driven, StringComparison.Ordinal);
+            Assert.Equal(driven, EndLine(log));
+            Replays.StopWatching();
+        }
+    }
+
+    // The saw chains on the flatbed. What a rewind takes back (a piece that fell, a damaged engine) is done in the
+    // recording only: the replay, which never had them, still ends on the same line.
+    [Fact]
+    public void HaulWithRewinds_Replayed_EndsOnItsRecordedLine_AsIfWhatWasRewoundNeverHappened()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("tt-replay").FullName, "haul.replay");
+        static int Rewinds(LogCapture log) => log.Entries.Count(e => e.Message.StartsWith("Rewind: back ", StringComparison.Ordinal));
+        var recorded = RecordScriptedRun(file, (game, log) =>
+        {
+            foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
+            Assert.True(game.StepUntil(() => TrailerHitch.instance?.Pulled != null, 600), "the flatbed never went on the hitch");
+            game.Step(120);
+            var input = GameManager.instance!.GetComponent<LevelInput>()!;
+            var rewind = SceneObject.FindComponent<RunRewind>()!;
+            var hold = CargoHold.Current!;
+            input.Drive(0.8f, 0.2f);
+            game.Step(200);
+            rewind.Ask();
+            game.Step(100);
+            hold.Unload(hold.pieces[0]!);
+            GameManager.instance.playerTransform!.GetComponent<CarWear>()!.Damage(CarModule.Engine, null, 40f);
+            game.Step(25);
+            rewind.Ask();
+            game.Step(2);
+            Assert.Equal(3, hold.OnBoard);
+            input.Drive(0.8f, -0.2f);
+            game.Step(200);
+            Assert.Equal(2, Rewinds(log));
+        }, mission: 6);
+
+        var replayed = WatchToTheEnd(file, log => Assert.Equal(2, Rewinds(log)));
+        Assert.StartsWith("Run ended: quit at 0:0:6", recorded, StringComparison.Ordinal);
         Assert.Equal(recorded, replayed);
     }
 
