@@ -14,8 +14,8 @@ public static partial class Platform
         get => RunContext.Current?.developmentBuild ?? false;
         set => RunContext.Require("change the development-build flag").developmentBuild = value;
     }
-    /// <summary>Whether the window host is drawing (false on the headless host).</summary>
-    public static bool HasWindow { get; set; }
+    /// <summary>Whether a window host draws the current run (false on the headless host and between runs).</summary>
+    public static bool HasWindow => Runtime.OrNull?.Draws ?? false;
 
     public static string PackageId
     {
@@ -59,11 +59,12 @@ public static partial class Platform
         run.dataFolder = full;
     }
 
-    /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>
-    public static Action<string>? UrlOpenerOverride { get; set; }
-
-    [RunReset]
-    static void ResetOpener() => UrlOpenerOverride = null;
+    /// <summary>Where this run's opened addresses go instead of the browser (tests); null opens for real.</summary>
+    public static Action<string>? UrlOpenerOverride
+    {
+        get => RunContext.Current?.urlOpener;
+        set => RunContext.SetHook(value, static (r, v) => r.urlOpener = v, "stand in for the browser");
+    }
 
     /// <summary>Opens http(s) addresses and store links in the desktop's browser; refuses everything else.</summary>
     public static bool OpenURL(string url)
@@ -74,9 +75,9 @@ public static partial class Platform
             Log.Warning("Refused to open address '{0}': only http, https and store links are opened", url);
             return false;
         }
-        if (UrlOpenerOverride != null)
+        if (UrlOpenerOverride is { } opener)
         {
-            UrlOpenerOverride(web);
+            opener(web);
             return true;
         }
         try
