@@ -23,6 +23,8 @@ public sealed class Runtime
     internal readonly UiInputState uiInput = new();
     /// <summary>This runtime's graphics choice, behind <see cref="GraphicsQuality"/>.</summary>
     internal readonly QualityState quality = new();
+    /// <summary>The game's single instances and per-run state, behind <see cref="RunRegistry"/>.</summary>
+    internal readonly RunParts registry = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

@@ -30,12 +30,14 @@ public class MutableStaticScanTests(ITestOutputHelper output)
             // Closures and the compiler's lambda caches are not state anyone wrote.
             if (IsCompilerMade(t)) continue;
             string owner = NameOf(t);
+            // An event holds listeners only through its backing field (named as the event); one whose add and
+            // remove hand the listener on to the run holds nothing itself.
             var events = t.GetEvents(Declared).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
-            foreach (var e in events) found.Add($"{owner}.{e} (event)");
             foreach (var f in t.GetFields(Declared))
             {
-                if (f.IsLiteral || f.IsInitOnly || events.Contains(f.Name)) continue;
-                if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+                if (f.IsLiteral || f.IsInitOnly) continue;
+                if (events.Contains(f.Name)) found.Add($"{owner}.{f.Name} (event)");
+                else if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
                     found.Add($"{owner}.{f.Name[1..f.Name.IndexOf('>', StringComparison.Ordinal)]} (property)");
                 else if (!f.IsDefined(typeof(CompilerGeneratedAttribute))) found.Add($"{owner}.{f.Name} (field)");
             }
@@ -52,7 +54,9 @@ public class MutableStaticScanTests(ITestOutputHelper output)
 
     static string NameOf(Type t)
     {
-        string n = t.IsGenericType ? t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)] + "<>" : t.Name;
+        // A type nested in a generic one is generic too, without a count of its own.
+        int tick = t.Name.IndexOf('`', StringComparison.Ordinal);
+        string n = tick >= 0 ? t.Name[..tick] + "<>" : t.Name;
         if (t.DeclaringType != null) return NameOf(t.DeclaringType) + "." + n;
         // Two owners may share a name in different namespaces (the game's two singletons).
         return t.Namespace is null or "TaigaEngine" ? n : t.Namespace + "." + n;
