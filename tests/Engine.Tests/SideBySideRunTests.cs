@@ -15,35 +15,23 @@ public class SideBySideRunTests
     public void TwoRuntimes_OnTwoThreads_EachSeeTheirOwnClockLookGraphicsVolumeInputFocusAndRuntime()
     {
         Log.ToConsole = false;
-        // Made, stepped and read side by side; a thread that fails drops out so the other is not left waiting.
-        using var together = new Barrier(2);
         var seen = new (int frames, float time, float scale, float fog, QualityPreset quality, float master, Key held, bool ownFocus, bool own)[2];
-        var errors = new Exception?[2];
-        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        SideBySide.Run((i, rt, together) =>
         {
-            var rt = new Runtime();
-            try
-            {
-                together.SignalAndWait();
-                Time.timeScale = i == 0 ? 1f : 0.5f;
-                RenderSettings.fogDensity = i == 0 ? 0.01f : 0.02f;
-                GraphicsQuality.Use(i == 0 ? QualityPreset.Low : QualityPreset.High);
-                AudioMix.master = i == 0 ? 0.25f : 0.75f;
-                Input.UseDevice(new Holding(i == 0 ? Key.W : Key.S));
-                var button = new SceneObject("Button" + i);
-                UiInput.Select(button, fromPointer: false);
-                for (int f = 0; f < 3 + 4 * i; f++) rt.Step(0.1f);
-                together.SignalAndWait();
-                seen[i] = (Time.frameCount, Time.time, Time.timeScale, RenderSettings.fogDensity, GraphicsQuality.preset, AudioMix.master, Input.GetKey(Key.W) ? Key.W : Input.GetKey(Key.S) ? Key.S : Key.None, UiInput.focused == button, ReferenceEquals(Runtime.Current, rt));
-                together.SignalAndWait();
-            }
-            catch (Exception e) { errors[i] = e; together.RemoveParticipant(); }
-            finally { rt.Shutdown(); }
-        })).ToArray();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a run's thread did not finish");
+            together.SignalAndWait();
+            Time.timeScale = i == 0 ? 1f : 0.5f;
+            RenderSettings.fogDensity = i == 0 ? 0.01f : 0.02f;
+            GraphicsQuality.Use(i == 0 ? QualityPreset.Low : QualityPreset.High);
+            AudioMix.master = i == 0 ? 0.25f : 0.75f;
+            Input.UseDevice(new Holding(i == 0 ? Key.W : Key.S));
+            var button = new SceneObject("Button" + i);
+            UiInput.Select(button, fromPointer: false);
+            for (int f = 0; f < 3 + 4 * i; f++) rt.Step(0.1f);
+            together.SignalAndWait();
+            seen[i] = (Time.frameCount, Time.time, Time.timeScale, RenderSettings.fogDensity, GraphicsQuality.preset, AudioMix.master, Input.GetKey(Key.W) ? Key.W : Input.GetKey(Key.S) ? Key.S : Key.None, UiInput.focused == button, ReferenceEquals(Runtime.Current, rt));
+            together.SignalAndWait();
+        });
 
-        Assert.All(errors, e => Assert.Null(e));
         Assert.Equal((3, 0.3f, 1f, 0.01f, QualityPreset.Low, 0.25f, Key.W, true, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].fog, seen[0].quality, seen[0].master, seen[0].held, seen[0].ownFocus, seen[0].own));
         Assert.Equal((7, 0.35f, 0.5f, 0.02f, QualityPreset.High, 0.75f, Key.S, true, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].fog, seen[1].quality, seen[1].master, seen[1].held, seen[1].ownFocus, seen[1].own));
         Assert.False(Runtime.HasCurrent);
@@ -123,6 +111,34 @@ public class SideBySideRunTests
             Assert.Equal(1, seen.frames);
         }
         finally { rt.Shutdown(); }
+        Assert.False(Runtime.HasCurrent);
+    }
+
+    [Fact]
+    public void TheRuntimeMadeFirst_StillSeesItself_AfterTheOneMadeLastHasEnded()
+    {
+        Log.ToConsole = false;
+        using var made = new ManualResetEventSlim();
+        using var otherEnded = new ManualResetEventSlim();
+        Runtime? first = null, seen = null;
+        var earlier = new Thread(() =>
+        {
+            var rt = first = new Runtime();
+            made.Set();
+            try
+            {
+                if (otherEnded.Wait(TimeSpan.FromSeconds(30))) seen = Runtime.HasCurrent ? Runtime.Current : null;
+            }
+            finally { rt.Shutdown(); }
+        });
+        earlier.Start();
+        Assert.True(made.Wait(TimeSpan.FromSeconds(30)));
+        var later = new Thread(() => new Runtime().Shutdown());
+        later.Start();
+        Assert.True(later.Join(TimeSpan.FromSeconds(30)));
+        otherEnded.Set();
+        Assert.True(earlier.Join(TimeSpan.FromSeconds(30)));
+        Assert.Same(first, seen);
         Assert.False(Runtime.HasCurrent);
     }
 }

@@ -17,7 +17,8 @@ internal sealed class Ambient<T>(Func<T, bool> alive) where T : class
     {
         get
         {
-            if (Volatile.Read(ref open) <= 1) return Volatile.Read(ref last);
+            // The one set last may have ended before one set earlier: that one's flow still sees its own.
+            if (Volatile.Read(ref open) <= 1 && Volatile.Read(ref last) is { } only) return only;
             return local.Value is { } own && alive(own) ? own : Volatile.Read(ref last);
         }
     }

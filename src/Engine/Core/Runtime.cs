@@ -49,6 +49,8 @@ public sealed class Runtime
 
     /// <summary>The current runtime, or null between runs.</summary>
     internal static Runtime? OrNull => current.Value;
+    /// <summary>The game's single instances and per-run state, behind <see cref="RunRegistry"/>.</summary>
+    internal readonly RunParts registry = new();
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,

@@ -18,7 +18,7 @@ public class Dashboard : Component
     public float lampWidth = 64f, lampGap = 6f, lampHeight = 34f;
     public int lampFontSize = 13;
 
-    public static Dashboard? instance { get; private set; }
+    public static Dashboard? instance { get => RunRegistry.Instance<Dashboard>(); private set => RunRegistry.SetInstance(value); }
 
     readonly List<DashboardLamp> added = new();
     WinchLogic? winch;

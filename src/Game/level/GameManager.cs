@@ -10,7 +10,7 @@ using TaigaEngine;
 [NeedsInScene(typeof(Loading))]
 public class GameManager : Component
 {
-    static GameManager? _instance;
+    static GameManager? _instance { get => RunRegistry.Instance<GameManager>(); set => RunRegistry.SetInstance(value); }
 
     public static GameManager? instance
     {

@@ -16,7 +16,7 @@ public class Loading : Component
     /// </summary>
     public int coverFirstFrames;
     bool loading;
-    static Loading? instance;
+    static Loading? instance { get => RunRegistry.Instance<Loading>(); set => RunRegistry.SetInstance(value); }
 
     // The start being watched for a failure; one at a time, a newer start replaces it.
     string? watchedScene;

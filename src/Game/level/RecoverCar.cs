@@ -19,7 +19,7 @@ public class RecoverCar : Component
     public NoticeLine? notice;
     public ConfirmPanel? confirm;
 
-    public static RecoverCar? instance { get; private set; }
+    public static RecoverCar? instance { get => RunRegistry.Instance<RecoverCar>(); private set => RunRegistry.SetInstance(value); }
 
     public override void OnEnable() => instance = this;
 

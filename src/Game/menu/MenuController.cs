@@ -18,7 +18,7 @@ public class MenuController : Component
     public SceneObject? levelPackHolder;
     [Required] public MenuSoundManager? soundManager;
     public Button? upgradeButton;
-    static MenuController? _instance;
+    static MenuController? _instance { get => RunRegistry.Instance<MenuController>(); set => RunRegistry.SetInstance(value); }
 
     public static MenuController? instance
     {

@@ -11,7 +11,7 @@ public class MissionPointsContainer : Component
         public PointType Type;
     }
 
-    static MissionPointsContainer? _instance;
+    static MissionPointsContainer? _instance { get => RunRegistry.Instance<MissionPointsContainer>(); set => RunRegistry.SetInstance(value); }
     public static MissionPointsContainer? instance => _instance ??= SceneObject.FindComponent<MissionPointsContainer>();
 
     public List<Point>? points;

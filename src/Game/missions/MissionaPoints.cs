@@ -4,7 +4,7 @@ using TaigaEngine;
 /// <summary>The simpler registry: child objects by key, and moving an object to one of them.</summary>
 public class MissionaPoints : Component
 {
-    static MissionaPoints? _instance;
+    static MissionaPoints? _instance { get => RunRegistry.Instance<MissionaPoints>(); set => RunRegistry.SetInstance(value); }
     public static MissionaPoints? instance => _instance ??= SceneObject.FindComponent<MissionaPoints>();
 
     Dictionary<string, Transform>? Points;

@@ -5,9 +5,17 @@ public class AudioManager : Component
 {
     [Required] public SoundSource? source;
     [Required] public SoundClip[] clips = [];
-    public static AudioManager? instance { get; set; }
-    static readonly Dictionary<string, SoundClip> sounds = new();
-    static SoundClip? currentClip;
+    public static AudioManager? instance { get => RunRegistry.Instance<AudioManager>(); set => RunRegistry.SetInstance(value); }
+
+    // The clips named by this run's managers, and the one last asked for: the run's own.
+    sealed class Named
+    {
+        internal readonly Dictionary<string, SoundClip> sounds = new();
+        internal SoundClip? currentClip;
+    }
+
+    static Named Run => RunRegistry.State<Named>();
+    static Dictionary<string, SoundClip> sounds => Run.sounds;
 
     public override void OnFirstFrame()
     {
@@ -18,8 +26,9 @@ public class AudioManager : Component
 
     static SoundClip? Lookup(string sound)
     {
-        currentClip = sounds.GetValueOrDefault(sound);
-        return currentClip;
+        var run = Run;
+        run.currentClip = run.sounds.GetValueOrDefault(sound);
+        return run.currentClip;
     }
 
     public void PlaySound(string sound)

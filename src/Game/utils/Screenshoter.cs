@@ -22,7 +22,7 @@ public class Screenshoter : Component
         yield return null;
     }
 
-    static Screenshoter? keeper;
+    static Screenshoter? keeper { get => RunRegistry.Instance<Screenshoter>(); set => RunRegistry.SetInstance(value); }
 
     // The key works in every scene: the first one made outlives scene loads, any later one goes.
     public override void OnCreate()
@@ -40,9 +40,6 @@ public class Screenshoter : Component
     {
         if (keeper == this) keeper = null;
     }
-
-    [RunReset]
-    internal static void ResetStatics() => keeper = null;
 
     public override void OnFrame()
     {

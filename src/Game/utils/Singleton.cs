@@ -3,12 +3,22 @@ using TaigaEngine;
 
 public delegate void OnActivatedDelegate(bool enable, Type type);
 
-/// <summary>A component with one live instance, found or created on first access.</summary>
+/// <summary>A component with one live instance in each run, found or created on first access.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    static T? instance;
-    public static event OnActivatedDelegate? onActivated;
-    public static event Action<bool>? OnActivated;
+    // The instance and the listeners belong to the run: a new run starts with neither.
+    static T? instance { get => RunRegistry.Instance<T>(); set => RunRegistry.SetInstance(value); }
+
+    sealed class Listeners
+    {
+        internal OnActivatedDelegate? onActivated;
+        internal Action<bool>? OnActivated;
+    }
+
+    static Listeners Heard => RunRegistry.State<Listeners>();
+
+    public static event OnActivatedDelegate? onActivated { add => Heard.onActivated += value; remove => Heard.onActivated -= value; }
+    public static event Action<bool>? OnActivated { add => Heard.OnActivated += value; remove => Heard.OnActivated -= value; }
 
     public static T Instance
     {
@@ -71,16 +81,15 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     public void CloseWindowAndDestroy() => SceneObject.Destroy(sceneObject);
 
-    public override void OnEnable()
-    {
-        onActivated?.Invoke(true, typeof(T));
-        OnActivated?.Invoke(true);
-    }
+    public override void OnEnable() => Tell(true);
 
-    public override void OnDisable()
+    public override void OnDisable() => Tell(false);
+
+    static void Tell(bool enable)
     {
-        onActivated?.Invoke(false, typeof(T));
-        OnActivated?.Invoke(false);
+        var heard = Heard;
+        heard.onActivated?.Invoke(enable, typeof(T));
+        heard.OnActivated?.Invoke(enable);
     }
 
     public override void OnApplicationQuit() => instance = null;

@@ -2,10 +2,10 @@ using TaigaEngine;
 
 namespace Tarn.Utils;
 
-/// <summary>The first component of a type created becomes the instance; later duplicates remove their object.</summary>
+/// <summary>The first component of a type created in a run becomes its instance; later duplicates remove their object.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    public static T? Instance { get; set; }
+    public static T? Instance { get => RunRegistry.Instance<T>(); set => RunRegistry.SetInstance(value); }
     public string TypeName { get; private set; } = "";
     public static bool IsActive => Instance != null;
 

@@ -5,7 +5,7 @@ namespace Tarn.Plugins.Ads;
 
 /// <summary>
 /// The game's one entry to advertising: keeps an interstitial and a rewarded advert loaded (reloading after
-/// every show, retrying failed loads), shows a banner on request and reports through three static events.
+/// every show, retrying failed loads), shows a banner on request and reports through three events of the run.
 /// In debug mode a test overlay stands in for interstitials and rewarded adverts.
 /// </summary>
 public class TarnAdsManager : Component
@@ -19,64 +19,54 @@ public class TarnAdsManager : Component
     public bool isUsedMediationSdk;
     /// <summary>The full-screen house advert the simulated network draws (a template path).</summary>
     public SceneObject? houseAdvertTemplate;
-    public static TarnAdsManager? Instance { get; set; }
+    public static TarnAdsManager? Instance { get => RunRegistry.Instance<TarnAdsManager>(); set => RunRegistry.SetInstance(value); }
     public SceneObject? adCanvas;
     public Button? fakeAdevertButton;
     public Text? fakeAdevertText;
 
-    public static event Action? IncentivizedComplited;
-    public static event Action? IncentivizedIncomplited;
-    public static event Action? InterstitialCompleted;
+    // The run's listeners and network: one run's adverts never pay or tell another run's.
+    sealed class RunAds
+    {
+        internal Action? incentivizedComplited, incentivizedIncomplited, interstitialCompleted;
+        internal IAdNetwork? network;
+        internal bool sdkStarted;
+    }
+
+    static RunAds Run => RunRegistry.State<RunAds>();
+
+    public static event Action? IncentivizedComplited { add => Run.incentivizedComplited += value; remove => Run.incentivizedComplited -= value; }
+    public static event Action? IncentivizedIncomplited { add => Run.incentivizedIncomplited += value; remove => Run.incentivizedIncomplited -= value; }
+    public static event Action? InterstitialCompleted { add => Run.interstitialCompleted += value; remove => Run.interstitialCompleted -= value; }
 
     // Who asked for the rewarded advert now on screen: it alone is paid (or told it was not), once.
     sealed record RewardedAsk(Component owner, Action earned, Action? notEarned);
     RewardedAsk? rewardedAsk;
 
-    static IAdNetwork? network;
-    static bool sdkStarted;
-    // The simulated network made here belongs to one runtime (one run of the game); one set by a test stays.
-    static Runtime? ownRuntime;
-
-    /// <summary>The ad network for the process; the simulated one from the settings unless set first (tests).</summary>
+    /// <summary>The run's ad network; the simulated one from the settings unless set first (tests).</summary>
     public static IAdNetwork Network
     {
         get
         {
-            if (network == null || (ownRuntime != null && (!Runtime.HasCurrent || ownRuntime != Runtime.Current)))
+            var run = Run;
+            if (run.network == null)
             {
-                (network as SimulatedAdNetwork)?.Detach();
                 var sim = new SimulatedAdNetwork(AdNetworkOptions.FromSettings(HouseAdverts.Load()));
-                ownRuntime = Runtime.Current;
-                sim.Attach(ownRuntime);
-                network = sim;
-                sdkStarted = false;
+                sim.Attach(Runtime.Current);
+                run.network = sim;
+                run.sdkStarted = false;
             }
-            return network;
+            return run.network;
         }
         set
         {
-            network = value;
-            ownRuntime = null;
-            sdkStarted = false;
+            var run = Run;
+            run.network = value;
+            run.sdkStarted = false;
         }
     }
 
-    /// <summary>Forgets the network, the manager and every subscriber (between tests).</summary>
-    [RunReset]
-    internal static void ResetAll()
-    {
-        (network as SimulatedAdNetwork)?.Detach();
-        network = null;
-        ownRuntime = null;
-        sdkStarted = false;
-        Instance = null;
-        IncentivizedComplited = null;
-        IncentivizedIncomplited = null;
-        InterstitialCompleted = null;
-    }
-
     public static bool IsAvailableRewarded => Instance != null && Instance.IsAvailableRewardedAds;
-    public bool IsAvailableRewardedAds => network != null && (ownRuntime == null || ownRuntime == Runtime.Current) && network.IsReady(AdFormat.Rewarded, rewardedUnitId);
+    public bool IsAvailableRewardedAds => Run.network is { } network && network.IsReady(AdFormat.Rewarded, rewardedUnitId);
     public static bool IsAvailableInterstitial => true;
     public bool IsAvailableInterstitialAds => true;
 
@@ -116,10 +106,11 @@ public class TarnAdsManager : Component
 
     void InitAdsSdk()
     {
-        // One initialisation per process, however often the first scene is entered.
+        // One initialisation per run, however often the first scene is entered.
         var sdk = Network;
-        if (sdkStarted) return;
-        sdkStarted = true;
+        var run = Run;
+        if (run.sdkStarted) return;
+        run.sdkStarted = true;
         if (sdk is SimulatedAdNetwork sim && houseAdvertTemplate != null)
         {
             var overlay = SceneObject.Instantiate(houseAdvertTemplate, transform).GetComponent<HouseAdvertOverlay>();
@@ -231,7 +222,7 @@ public class TarnAdsManager : Component
         adCanvas?.SetActive(false);
         // The test overlay never pays.
         AnswerRewarded(false);
-        InterstitialCompleted?.Invoke();
+        Run.interstitialCompleted?.Invoke();
     }
 
     // Test buttons.
@@ -258,7 +249,7 @@ public class TarnAdsManager : Component
 
     void OnRewardedAdDismissedEvent(string unitId)
     {
-        IncentivizedIncomplited?.Invoke();
+        Run.incentivizedIncomplited?.Invoke();
         // After a reward the ask is already answered; otherwise the advert was closed early.
         AnswerRewarded(false);
         LoadRewardedAd();
@@ -266,7 +257,7 @@ public class TarnAdsManager : Component
 
     void OnRewardedAdReceivedRewardEvent(string unitId, string label, int amount)
     {
-        IncentivizedComplited?.Invoke();
+        Run.incentivizedComplited?.Invoke();
         AnswerRewarded(true);
         LoadRewardedAd();
     }
@@ -286,7 +277,7 @@ public class TarnAdsManager : Component
 
     void OnInterstitialDismissedEvent(string unitId)
     {
-        InterstitialCompleted?.Invoke();
+        Run.interstitialCompleted?.Invoke();
         LoadInterstitial();
     }
 }

@@ -11,7 +11,7 @@ public class RewardSpinScript : Component
     public SpinWheelSetup? spinWheelSetup;
     public float delayCheck = 1f;
     public int itemNumber;
-    static RewardSpinScript? _instance;
+    static RewardSpinScript? _instance { get => RunRegistry.Instance<RewardSpinScript>(); set => RunRegistry.SetInstance(value); }
 
     public bool AdsAvailable => TarnAdsManager.IsAvailableRewarded;
 

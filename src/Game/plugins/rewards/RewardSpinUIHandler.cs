@@ -30,7 +30,7 @@ public class RewardSpinUIHandler : Component
     public Button? closeLoseButton;
     [Required] public SoundSource? soundCoins;
     public Button? closeButton;
-    static RewardSpinUIHandler? _instance;
+    static RewardSpinUIHandler? _instance { get => RunRegistry.Instance<RewardSpinUIHandler>(); set => RunRegistry.SetInstance(value); }
 
     public static RewardSpinUIHandler? Instance
     {

@@ -15,7 +15,7 @@ public class SpinWheel : Component
     public SpinCurve animationCurveSound = new(new(0, 1.4f), new(1, 0.6f));
     public SpinCurve animationCurve = new();
     public List<SpinCurve> animationCurves = new();
-    static SpinWheel? _instance;
+    static SpinWheel? _instance { get => RunRegistry.Instance<SpinWheel>(); set => RunRegistry.SetInstance(value); }
     internal static Random random = new();
 
     /// <summary>The wheel's angle about its z axis as last set, not wrapped to a turn.</summary>

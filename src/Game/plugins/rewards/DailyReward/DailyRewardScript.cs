@@ -12,11 +12,18 @@ public class DailyRewardScript : Component
     public bool showAtStart = true;
     public bool showDebugPanel;
     public DailyRewardUIHandler? dailyRewardUIHandler;
-    public static bool isDailyRewardAvaliable { get; set; }
+    public static bool isDailyRewardAvaliable { get => RunRegistry.State<Due>().due; set => RunRegistry.State<Due>().due = value; }
+
+    // Whether this run's check found a reward due.
+    sealed class Due
+    {
+        internal bool due;
+    }
+
     public DailyRewardElement[] dailyRewardWeek = Enumerable.Range(0, 7).Select(_ => new DailyRewardElement()).ToArray();
     /// <summary>Today (midnight) for this run; it does not advance while the game runs.</summary>
     public DateTime now;
-    static DailyRewardScript? _instance;
+    static DailyRewardScript? _instance { get => RunRegistry.Instance<DailyRewardScript>(); set => RunRegistry.SetInstance(value); }
     bool waitingForMenu;
 
     /// <summary>The local clock (tests move it).</summary>

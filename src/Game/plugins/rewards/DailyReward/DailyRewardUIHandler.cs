@@ -24,7 +24,7 @@ public class DailyRewardUIHandler : Component
     public string subTitleValue = "CONGRATULATIONS, TODAY YOU HAVE WON {0}!";
     public int countDay = 1;
     public int countDayMax = 7;
-    static DailyRewardUIHandler? _instance;
+    static DailyRewardUIHandler? _instance { get => RunRegistry.Instance<DailyRewardUIHandler>(); set => RunRegistry.SetInstance(value); }
     bool isAvailable;
     bool isSubscribe;
     bool dayTaken;

@@ -1,0 +1,99 @@
+using Engine.Tests;
+using Game.Tests.Ads;
+using Game.Tests.Utils;
+using TaigaEngine;
+using Tarn.Plugins.Ads;
+using Xunit;
+
+namespace Game.Tests.House;
+
+/// <summary>The game's single instances and the ad manager's listeners belong to one run: none is seen from another run.</summary>
+public class RunInstancesTests
+{
+    sealed record Made(GameManager manager, AudioManager audio, TarnAdsManager ads, SpyNetwork network, List<string> heard);
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent.transform, false);
+        return o;
+    }
+
+    /// <summary>A level's managers as the game has them, without the level: each made the way the game makes it.</summary>
+    static Made MakeManagers()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        // Not woken: found by the instance's first read, as a manager a level has just loaded is.
+        var manager = (GameManager)new SceneObject("GameManager").AddComponent(new GameManager(), wake: false);
+        var sound = new SceneObject("AudioManager");
+        var audio = (AudioManager)sound.AddComponent(new AudioManager { source = sound.AddComponent<SoundSource>() });
+        var network = new SpyNetwork();
+        TarnAdsManager.Network = network;
+        var heard = new List<string>();
+        TarnAdsManager.IncentivizedComplited += () => heard.Add("completed");
+        TarnAdsManager.IncentivizedIncomplited += () => heard.Add("incomplete");
+        var adsObject = new SceneObject("AdsManager");
+        var canvas = Child(adsObject, "AdCanvas");
+        Child(canvas, "FakeMessageText").AddComponent<Text>();
+        Child(canvas, "CloseButton").AddComponent<Button>();
+        var ads = (TarnAdsManager)adsObject.AddComponent(new TarnAdsManager { isUsedMediationSdk = true });
+        return new Made(manager, audio, ads, network, heard);
+    }
+
+    [Fact]
+    public void TwoRuns_OnTwoThreads_EachSeeTheirOwnManagers_AndHearOnlyTheirOwnAdverts()
+    {
+        Log.ToConsole = false;
+        var made = new Made?[2];
+        var seen = new (GameManager? manager, AudioManager? audio, TarnAdsManager? ads)[2];
+        SideBySide.Run((i, rt, together) =>
+        {
+            var m = made[i] = MakeManagers();
+            rt.Step(0.02f);
+            together.SignalAndWait();
+            // One run's advert is watched to the end, the other's closed early, at the same time.
+            if (i == 0) m.network.Rewarded.RaiseReward("rewarded", "coins", 1);
+            else m.network.Rewarded.RaiseHidden("rewarded");
+            together.SignalAndWait();
+            seen[i] = (GameManager.instance, AudioManager.instance, TarnAdsManager.Instance);
+            together.SignalAndWait();
+        });
+
+        for (int i = 0; i < 2; i++)
+        {
+            var m = made[i]!;
+            Assert.Same(m.manager, seen[i].manager);
+            Assert.Same(m.audio, seen[i].audio);
+            Assert.Same(m.ads, seen[i].ads);
+            // Each run's manager started its own network (with no settings, the key is the empty one).
+            Assert.Equal(["bad key", "init", "load Interstitial", "load Rewarded"], m.network.Calls.Take(4));
+        }
+        Assert.Equal(["completed"], made[0]!.heard);
+        Assert.Equal(["incomplete"], made[1]!.heard);
+    }
+
+    [Fact]
+    public void ANewRun_HoldsNoneOfTheLastRunsInstances_NorItsListeners()
+    {
+        Made last;
+        using (var first = new TestGame())
+        {
+            last = MakeManagers();
+            _ = Solo.Instance;
+            first.Step();
+            Assert.Same(last.audio, AudioManager.instance);
+            Assert.True(Solo.IsAwake);
+        }
+        using var next = new TestGame();
+        Assert.Null(GameManager.instance);
+        Assert.Null(AudioManager.instance);
+        Assert.Null(TarnAdsManager.Instance);
+        Assert.False(Solo.IsAwake);
+        var network = new SpyNetwork();
+        TarnAdsManager.Network = network;
+        SceneObject.Instantiate("Templates/Rewards/AdsManager");
+        next.Step();
+        network.Rewarded.RaiseReward("rewarded", "coins", 1);
+        Assert.Empty(last.heard);
+    }
+}
