@@ -30,7 +30,10 @@ public class MutableStaticScanTests(ITestOutputHelper output)
             // Closures and the compiler's lambda caches are not state anyone wrote.
             if (IsCompilerMade(t)) continue;
             string owner = NameOf(t);
-            var events = t.GetEvents(Declared).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+            // A field-like event keeps its listeners in a field of its name; one whose add and remove forward to
+            // the run holds nothing itself.
+            var fields = t.GetFields(Declared).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            var events = t.GetEvents(Declared).Select(e => e.Name).Where(fields.Contains).ToHashSet(StringComparer.Ordinal);
             foreach (var e in events) found.Add($"{owner}.{e} (event)");
             foreach (var f in t.GetFields(Declared))
             {
