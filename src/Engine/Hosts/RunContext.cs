@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace TaigaEngine;
@@ -52,6 +53,13 @@ public sealed class RunContext : IDisposable
     internal Action<string>? urlOpener;
     bool ended;
     readonly DataFolderLock? folderLock;
+    readonly ConcurrentDictionary<Type, object> owned = new();
+
+    /// <summary>
+    /// The run's one <typeparamref name="T"/>, made the first time it is asked for: what the game keeps for a run
+    /// (its profile, its replays) lives and ends with the run, so the next one starts from a fresh one.
+    /// </summary>
+    public T Own<T>() where T : class, new() => (T)owned.GetOrAdd(typeof(T), static _ => new T());
 
     RunContext(LaunchOptions options, GameDefinition game, bool boot)
     {

@@ -13,44 +13,50 @@ public class PlayerData : Component
     public const string NotFirstTimeKey = "NotFirstTime";
     public const int DevelopmentGold = 100500;
 
-    public static PlayerData? instance { get; set; }
-    public static CarInformation carInformation { get; set; } = new();
-    public static LevelPackInformation levelPackInformation { get; set; } = new();
-    public static int missionLevel { get; set; }
-    public static int missionPack { get; set; }
-    public static int missionSubpack { get; set; }
+    // The profile is the run's: these read and change the one of the run in progress.
+    static PlayerProfile Profile => RunOwned.Get<PlayerProfile>();
+
+    public static PlayerData? instance { get => RunOwned.Find<PlayerProfile>()?.instance; set => Profile.instance = value; }
+    public static CarInformation carInformation { get => Profile.carInformation; set => Profile.carInformation = value; }
+    public static LevelPackInformation levelPackInformation { get => Profile.levelPackInformation; set => Profile.levelPackInformation = value; }
+    public static int missionLevel { get => Profile.missionLevel; set => Profile.missionLevel = value; }
+    public static int missionPack { get => Profile.missionPack; set => Profile.missionPack = value; }
+    public static int missionSubpack { get => Profile.missionSubpack; set => Profile.missionSubpack = value; }
     /// <summary>Whether this run's mission was chosen (in the grid, or by playing one); until then the garage's GO
     /// takes the newest open mission of the selected chapter.</summary>
-    public static bool missionPicked { get; set; }
-    public static int steeringType { get; set; }
-    public static bool menuSteeringChoose { get; set; }
-    public static bool CrosPropmoShowed { get; set; }
-    public static bool isLoadedFromGame { get; set; }
-    public static event Action? OnGoldChanged;
-    public static int gold { get; set; }
-    static int goldSerial;
-    static int changeDepth;
-    static bool preferencesRecoveryTold;
-    // The catalogues as shipped, which a save file's values are judged against.
-    static CarInformation shippedCars = new();
-    static LevelPackInformation shippedPacks = new();
+    public static bool missionPicked { get => Profile.missionPicked; set => Profile.missionPicked = value; }
+    public static int steeringType { get => Profile.steeringType; set => Profile.steeringType = value; }
+    public static bool menuSteeringChoose { get => Profile.menuSteeringChoose; set => Profile.menuSteeringChoose = value; }
+    public static bool CrosPropmoShowed { get => Profile.crossPromoShowed; set => Profile.crossPromoShowed = value; }
+    public static bool isLoadedFromGame { get => Profile.isLoadedFromGame; set => Profile.isLoadedFromGame = value; }
+    public static event Action? OnGoldChanged
+    {
+        add => Profile.goldChanged += value;
+        // A listener let go after its run ended has nothing left to leave.
+        remove { if (RunOwned.Find<PlayerProfile>() is { } p) p.goldChanged -= value; }
+    }
+    public static int gold { get => Profile.gold; set => Profile.gold = value; }
+    static int goldSerial { get => Profile.goldSerial; set => Profile.goldSerial = value; }
+    static int changeDepth { get => Profile.changeDepth; set => Profile.changeDepth = value; }
+    static CarInformation shippedCars => Profile.shippedCars;
+    static LevelPackInformation shippedPacks => Profile.shippedPacks;
 
     /// <summary>
     /// What the daily reward's <c>showAtStart</c> should be for this run: false on the first two starts of the
     /// game, true from the third on. Decided when the profile is created.
     /// </summary>
-    public static bool DailyRewardShowAtStart { get; private set; }
+    public static bool DailyRewardShowAtStart { get => Profile.dailyRewardShowAtStart; private set => Profile.dailyRewardShowAtStart = value; }
 
     /// <summary>
     /// A message for the player after the save file could not be read or written (the menu shows it once,
     /// then sets it back to null). Null when there is nothing to tell.
     /// </summary>
-    public static string? RecoveryMessage { get; set; }
+    public static string? RecoveryMessage { get => Profile.recoveryMessage; set => Profile.recoveryMessage = value; }
 
     public const string SaveNoticeTitle = "ABOUT YOUR SAVE";
 
     /// <summary>The title the menu shows over <see cref="RecoveryMessage"/>; a message about something else than the save sets its own.</summary>
-    public static string RecoveryTitle { get; set; } = SaveNoticeTitle;
+    public static string RecoveryTitle { get => Profile.recoveryTitle; set => Profile.recoveryTitle = value; }
 
     public string savePath => "/playerDatav0_1.dat";
     public int currentCar;
@@ -68,7 +74,7 @@ public class PlayerData : Component
             // Stored at once: a reward whose "claimed" mark is already stored must not be lost to a restart that
             // reads the gold back. Inside a change (a purchase) it is stored with what it pays for instead.
             if (changeDepth == 0) StoreGold();
-            OnGoldChanged?.Invoke();
+            Profile.goldChanged?.Invoke();
         }
     }
 
@@ -103,9 +109,9 @@ public class PlayerData : Component
     /// profile tries again every <see cref="SaveRetrySeconds"/> of real time and on every save.</summary>
     public static bool Unsaved => unsaved;
     public const float SaveRetrySeconds = 5f;
-    static bool unsaved;
-    static float nextRetry;
-    static string? lastSaveProblem;
+    static bool unsaved { get => Profile.unsaved; set => Profile.unsaved = value; }
+    static float nextRetry { get => Profile.nextRetry; set => Profile.nextRetry = value; }
+    static string? lastSaveProblem { get => Profile.lastSaveProblem; set => Profile.lastSaveProblem = value; }
 
     public override void OnFrame()
     {
@@ -122,12 +128,13 @@ public class PlayerData : Component
         }
         SceneObject.KeepAcrossLoads(sceneObject);
         instance = this;
-        missionLevel = missionPack = missionSubpack = 0;
-        missionPicked = false;
-        carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
-        levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
-        shippedCars = LoadCatalogue<CarInformation>("Data/CarInfo");
-        shippedPacks = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
+        var profile = Profile;
+        profile.missionLevel = profile.missionPack = profile.missionSubpack = 0;
+        profile.missionPicked = false;
+        profile.carInformation = LoadCatalogue<CarInformation>("Data/CarInfo");
+        profile.levelPackInformation = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
+        profile.shippedCars = LoadCatalogue<CarInformation>("Data/CarInfo");
+        profile.shippedPacks = LoadCatalogue<LevelPackInformation>("Data/level_pack_information");
 
         if (Preferences.HasKey(NotFirstTimeKey)) DailyRewardShowAtStart = true;
         else
@@ -185,9 +192,9 @@ public class PlayerData : Component
         }
         int storedSerial = goldSerial = Preferences.GetInt(GoldSerialKey);
         var stored = ReadStoredGold();
-        if (Preferences.RecoveredFromDamage && !preferencesRecoveryTold)
+        if (Preferences.RecoveredFromDamage && !Profile.preferencesRecoveryTold)
         {
-            preferencesRecoveryTold = true;
+            Profile.preferencesRecoveryTold = true;
             RecoveryMessage ??= "Your settings file was damaged and was restored from its backup.";
         }
         bool fromCheck = LoadBinaryFile();
@@ -338,8 +345,8 @@ public class PlayerData : Component
     }
 
     /// <summary>The last state a save could not write, with its gold: what the disk is owed.</summary>
-    sealed record Owed(byte[] data, int gold, int serial);
-    static Owed? owed;
+    internal sealed record Owed(byte[] data, int gold, int serial);
+    static Owed? owed { get => Profile.owed; set => Profile.owed = value; }
 
     // A reload while the disk is owed a state writes that state first, or else puts it back in memory: whatever
     // ran since (a watched replay, which pays and changes the car for its run only) is not the profile.
@@ -459,31 +466,4 @@ public class PlayerData : Component
     }
 
     public const string SaveFailedMessage = "Your progress could not be saved: the disk is full or the game's data folder cannot be written. Play goes on, and the game saves as soon as it can.";
-
-    /// <summary>Forgets the run's state (tests start every run afresh).</summary>
-    [RunReset]
-    internal static void ResetStatics()
-    {
-        instance = null;
-        carInformation = new();
-        levelPackInformation = new();
-        missionLevel = missionPack = missionSubpack = 0;
-        missionPicked = false;
-        steeringType = 0;
-        menuSteeringChoose = CrosPropmoShowed = isLoadedFromGame = false;
-        OnGoldChanged = null;
-        gold = 0;
-        goldSerial = 0;
-        changeDepth = 0;
-        unsaved = false;
-        owed = null;
-        nextRetry = 0f;
-        lastSaveProblem = null;
-        preferencesRecoveryTold = false;
-        shippedCars = new();
-        shippedPacks = new();
-        DailyRewardShowAtStart = false;
-        RecoveryMessage = null;
-        RecoveryTitle = SaveNoticeTitle;
-    }
 }

@@ -99,16 +99,11 @@ public class CatalogueTests
     [Fact]
     public void SelectedPackAndChapter_FollowTheProfileSelection()
     {
+        // The selection is the run's profile's.
+        using var game = new TestGame();
         var cat = new LevelPackInformation { levelPackInfo = [new(), new() { levelSubpackInfo = [new(), new() { highestLevel = 3 }] }] };
         PlayerData.missionPack = 1;
         PlayerData.missionSubpack = 1;
-        try
-        {
-            Assert.Equal(3, cat.CurrentLevelPackInfo.CurrentLevelSubpackInfo.highestLevel);
-        }
-        finally
-        {
-            PlayerData.missionPack = PlayerData.missionSubpack = 0;
-        }
+        Assert.Equal(3, cat.CurrentLevelPackInfo.CurrentLevelSubpackInfo.highestLevel);
     }
 }
