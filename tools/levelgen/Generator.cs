@@ -439,7 +439,7 @@ public static partial class Generator
                     .Set("StoryTimer", J.Obj()
                         .Set("levels", J.Arr(timerLevels.Keys.Select(k => (object?)k)))
                         .Set("time", J.Arr(timerLevels.Values.Select(v => (object?)(float)v)))))
-                .Set("GameManager", J.Obj().Set("GameManager", J.Obj().Set("rain", level.rain)))
+                .Set("GameManager", J.Obj().Set("GameManager", J.Obj().Set("rain", level.rain).Set("snow", level.snowfall)))
                 .Set("Canvas/CommonGUI/MapButton", J.Obj().Set("MapButton", J.Obj().Set("DNC", J.Ref("dayNight")))));
     }
 }

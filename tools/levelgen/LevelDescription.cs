@@ -13,6 +13,8 @@ public sealed class LevelDescription
     public string scene { get; set; } = "";
     public int seed { get; set; } = 1;
     public bool rain { get; set; }
+    /// <summary>Snow falls over the whole level (the snow areas are only the ground that grips like it).</summary>
+    public bool snowfall { get; set; }
     public Look look { get; set; } = new();
     public TerrainSpec terrain { get; set; } = new();
     public PointSpec[] points { get; set; } = [];

@@ -40,7 +40,7 @@ public class GameManager : Component
     [Required] public SoundSource? MudAudioSource, SplashAudioSource;
     [Required] public EngineSound? engineSound;
     public bool rain;
-    /// <summary>Snow falls in this level (the winter pack's level always has it).</summary>
+    /// <summary>Snow falls in this level.</summary>
     public bool snow;
     public float t;
     public LoadingScreen? LodadScreen;
@@ -57,7 +57,11 @@ public class GameManager : Component
         taskController?.Init();
         sceneObject.AddComponent<FocusPause>();
         sceneObject.AddComponent<TrailerHitch>();
-        ChooseCar();
+        LevelSetup.Prepare(this);
+        var info = ChooseCar();
+        var setup = info != null ? CarSetup.Make(info.type, info, this) : null;
+        if (setup != null) PutOnStart(setup);
+        else Log.Error("The level starts without a car");
         // Every run is recorded as it goes; a watched one is driven from its file.
         var recorder = sceneObject.AddComponent<RunRecorder>();
         sceneObject.AddComponent<CoachRecorder>();
@@ -91,26 +95,20 @@ public class GameManager : Component
     /// <summary>The vehicle controller of the player's car (null before the car exists).</summary>
     public CarController? Vehicle { get; internal set; }
 
-    /// <summary>Takes the profile's current car, has it made for this level, and puts it on the route's start.</summary>
-    void ChooseCar()
+    /// <summary>The profile's current car: the one this level makes.</summary>
+    static CarInfo? ChooseCar()
     {
         // A watched run drives the car it was recorded with; a played one only a car the player owns.
         var info = Replays.Watching != null ? PlayerData.carInformation.currentCar : PlayerData.carInformation.DrivableCar();
-        if (info == null)
-        {
-            Log.Error("No bought car in the catalogue: the level starts without a car");
-            return;
-        }
-        var setup = CarSetup.Make(info.type, info, this);
-        if (setup == null)
-        {
-            Log.Error("The level starts without a car");
-            return;
-        }
-        StartWeather();
+        if (info == null) Log.Error("No bought car in the catalogue");
+        return info;
+    }
+
+    /// <summary>The made car goes on the route's start with its trailer and holds still there; its controls show.</summary>
+    void PutOnStart(CarSetup setup)
+    {
         commonGUI?.SetActive(true);
         commonCarGUI?.SetActive(true);
-
         var route = taskController?.currentTask?.pathPoints;
         if (route != null && route.Count > 0 && route[0] != null)
         {
@@ -120,19 +118,6 @@ public class GameManager : Component
         }
         GetComponent<TrailerHitch>()?.PlaceStartTrailer(taskController?.currentTask);
         StartSequence(Awbreke());
-    }
-
-    /// <summary>Rain in a rainy level, snow in a snowy one, falling round the camera.</summary>
-    void StartWeather()
-    {
-        bool snowing = snow || sceneObject.scene?.name == "Level_Winter";
-        if (!rain && !snowing) return;
-        if (SceneObject.FindComponent<Precipitation>() != null) return;
-        var weather = new SceneObject(snowing ? "Snowfall" : "Rainfall").AddComponent<Precipitation>();
-        weather.kind = snowing ? PrecipitationKind.Snow : PrecipitationKind.Rain;
-        if (snowing) { weather.count = 900; weather.wind = new Vector3(0.5f, 0, 0.3f); }
-        // Rain hangs grey in the air and the sky clouds over.
-        if (rain && !snowing) RenderSettings.clouds = 0.9f;
     }
 
     /// <summary>Holds the car still for two seconds while it settles on its wheels.</summary>

@@ -109,12 +109,9 @@ public sealed class CarSetup
 
         var breaker = t.GetComponent<ObjectBreaker>();
         if (breaker != null) breaker.winchButtonClose = SceneObject.FindComponent<WinchLogic>()?.stopButton;
-        var edge = SceneObject.FindComponent<WorldEdge>();
-        if (edge != null) edge.car = t;
-        else WorldEdge.Build(t);
-        var water = SceneObject.FindComponent<WaterSurfaces>();
-        if (water != null) water.car = t;
-        else WaterSurfaces.Start(t);
+        // The level built its edge and water as it started; they watch whichever car it drives now.
+        if (SceneObject.FindComponent<WorldEdge>() is { } edge) edge.car = t;
+        if (SceneObject.FindComponent<WaterSurfaces>() is { } water) water.car = t;
 
         PointCameras(t);
 
