@@ -24,6 +24,8 @@ public sealed class WindowHost : Host, IDisposable
     readonly FramePacing.RestClock rest = new();
     string? lastDrawError;
     bool released;
+    /// <summary>The last frame's parts in seconds: the game's step without the drawing, the drawing, the presenting.</summary>
+    double stepTime, drawTime, presentTime;
 
     /// <summary>Draws the interface after the 3D view; the interface toolkit installs it.</summary>
     internal static Action? drawInterface;
@@ -118,14 +120,18 @@ public sealed class WindowHost : Host, IDisposable
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
                 if (frames > 0) frameTimes.Add((float)(now - last));
-                if (timeLog != null) timeLog.Frame(frames > 0 ? now - last : 0);
+                if (timeLog != null) timeLog.Frame(frames > 0 ? now - last : 0, stepTime, drawTime, presentTime);
                 last = now;
                 Devices();
                 bool acted = FramePacing.TakeActed() | Input.Active || SceneManager.isLoading;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
+                drawTime = 0;
+                double stepStart = clock.Elapsed.TotalSeconds;
                 Runtime.Step(Runtime.FixedFrameTime ?? (frames == 0 ? 1f / 60f : dt));
+                double stepEnd = clock.Elapsed.TotalSeconds;
+                stepTime = stepEnd - stepStart - drawTime;
                 frames++;
                 graphics.Frame(frames);
                 bool lastFrame = closing || Runtime.QuitRequested || Runtime.FatalError != null || (maxFrames >= 0 && frames >= maxFrames);
@@ -134,6 +140,7 @@ public sealed class WindowHost : Host, IDisposable
                 Raylib.EndDrawing();
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
+                presentTime = clock.Elapsed.TotalSeconds - stepEnd;
                 if (closing) break;
                 bool paused = Time.timeScale == 0f;
                 int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, paused,
@@ -273,6 +280,7 @@ public sealed class WindowHost : Host, IDisposable
     {
         // Nothing of a minimised window is seen: the frame only keeps sound, input and quitting going.
         if (minimised) return;
+        long start = Stopwatch.GetTimestamp();
         try
         {
             // While the game's time stands still the world does not change: its last picture is shown again.
@@ -286,6 +294,7 @@ public sealed class WindowHost : Host, IDisposable
             if (e.Message != lastDrawError) Log.Exception(e, "Drawing failed");
             lastDrawError = e.Message;
         }
+        drawTime = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     static void Capture(string path)

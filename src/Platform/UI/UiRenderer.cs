@@ -38,6 +38,8 @@ public static class UiRenderer
     /// <summary>The player's interface size, read once a frame.</summary>
     static float interfaceSize = 1f;
 
+    static readonly List<SceneObject> drawList = new(), drawModals = new();
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         if (screenWidth > 0 && screenHeight > 0) Canvas.screenSize = new Vector2(screenWidth, screenHeight);
@@ -48,7 +50,7 @@ public static class UiRenderer
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var o in UiTree.DrawOrder())
+            foreach (var o in UiTree.DrawOrder(drawList, drawModals))
             {
                 SetClip(UiTree.ClipOf(o));
                 if (o.GetComponent<ModalPanel>() is { } modal && modal.isActiveAndEnabled) DrawDim(modal.dim);
