@@ -100,6 +100,8 @@ public sealed class WindowHost : Host, IDisposable
         audio = RaylibAudio.Open();
         ScreenCapture.backend = path => pendingCapture = path;
         runtime.Draw += Draw;
+        // By the time a level's car moves, what it runs is compiled already.
+        CodeWarmup.Start(CodeWarmup.Shipped());
         // Frames and 50 Hz physics steps rarely line up: bodies are drawn between their last two steps.
         runtime.Physics.interpolate = true;
     }
