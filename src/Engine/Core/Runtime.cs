@@ -332,30 +332,67 @@ public sealed class Runtime
         }
     }
 
+    internal SceneObject[] FindObjects(Func<SceneObject, bool> match) => AllObjects(false).Where(match).ToArray();
+
+    // The finders walk the tree in place, in the order AllObjects gives: several components look up another every
+    // frame, and a copy of a level's thousands of roots per look-up was most of what a frame allocated.
+    /// <summary>The loaded scenes' roots, then the persistent scene's, by index (0 to the number of scenes).</summary>
+    List<SceneObject> RootsAt(int i) => i < scenes.Count ? scenes[i].roots : persistent.roots;
+
     internal SceneObject? FindObject(Func<SceneObject, bool> match)
     {
-        foreach (var o in AllObjects(false))
-            if (match(o)) return o;
+        for (int s = 0; s <= scenes.Count; s++)
+            foreach (var o in RootsAt(s))
+                if (FirstObject(o, match) is { } found) return found;
         return null;
     }
 
-    internal SceneObject[] FindObjects(Func<SceneObject, bool> match) => AllObjects(false).Where(match).ToArray();
+    static SceneObject? FirstObject(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (o.destroyed || !o.activeInHierarchy) return null;
+        if (match(o)) return o;
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (FirstObject(ch[i].sceneObject, match) is { } found) return found;
+        return null;
+    }
 
     internal T? FindComponent<T>() where T : class
     {
-        foreach (var o in AllObjects(false))
-            foreach (var c in o.components)
-                if (!c.destroyed && c.enabled && c is T t) return t;
+        for (int s = 0; s <= scenes.Count; s++)
+            foreach (var o in RootsAt(s))
+                if (FirstIn<T>(o) is { } t) return t;
+        return null;
+    }
+
+    static T? FirstIn<T>(SceneObject o) where T : class
+    {
+        if (o.destroyed || !o.activeInHierarchy) return null;
+        var comps = o.components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is T t && comps[k] is { destroyed: false, enabled: true }) return t;
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (FirstIn<T>(ch[i].sceneObject) is { } found) return found;
         return null;
     }
 
     internal T[] FindComponents<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.components)
-                if (!c.destroyed && (includeInactive || c.enabled) && c is T t) list.Add(t);
+        for (int s = 0; s <= scenes.Count; s++)
+            foreach (var o in RootsAt(s)) AddFrom(o, includeInactive, list);
         return list.ToArray();
+    }
+
+    static void AddFrom<T>(SceneObject o, bool includeInactive, List<T> list) where T : class
+    {
+        if (o.destroyed || (!includeInactive && !o.activeInHierarchy)) return;
+        var comps = o.components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is T t && !comps[k].destroyed && (includeInactive || comps[k].enabled)) list.Add(t);
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++) AddFrom(ch[i].sceneObject, includeInactive, list);
     }
 
     /// <summary>Destroys every scene (quit or test teardown).</summary>

@@ -34,20 +34,29 @@ public static class UiTree
     /// Every shown object of every canvas in drawing order: canvases by sorting order, each in hierarchy order,
     /// then the open modal panels, each with its own objects, a panel nested in another after it.
     /// </summary>
-    public static List<SceneObject> DrawOrder()
+    public static List<SceneObject> DrawOrder() => DrawOrder(new List<SceneObject>(), new List<SceneObject>());
+
+    /// <summary>The draw order into lists the caller keeps (cleared first), so a frame that walks it often allocates nothing.</summary>
+    public static List<SceneObject> DrawOrder(List<SceneObject> list, List<SceneObject> modals)
     {
-        var list = new List<SceneObject>();
-        var modals = new List<SceneObject>();
+        list.Clear();
+        modals.Clear();
         foreach (var canvas in Canvases()) Collect(canvas.sceneObject, list, modals);
         for (int i = 0; i < modals.Count; i++) Collect(modals[i], list, modals, root: true);
         return list;
     }
 
+    // The look-ups below run several times a frame and call nothing that walks the tree again; one pair per thread,
+    // as runs side by side each have their own.
+    [ThreadStatic] static List<SceneObject>? scratch, scratchModals;
+
+    static List<SceneObject> ScratchOrder() => DrawOrder(scratch ??= new(), scratchModals ??= new());
+
     /// <summary>The open modal panel drawn last, or null.</summary>
     public static ModalPanel? TopModal()
     {
         ModalPanel? top = null;
-        foreach (var o in DrawOrder())
+        foreach (var o in ScratchOrder())
             if (o.GetComponent<ModalPanel>() is { } m && m.isActiveAndEnabled) top = m;
         return top;
     }
@@ -61,7 +70,8 @@ public static class UiTree
             return;
         }
         list.Add(o);
-        foreach (var c in o.transform.Children) Collect(c.sceneObject, list, modals);
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].sceneObject, list, modals);
     }
 
     /// <summary>The screen area an object may draw in and be hit in: its masks' and scroll views' rectangles.</summary>
@@ -84,7 +94,7 @@ public static class UiTree
     /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>
     public static Graphic? Raycast(Vector2 p)
     {
-        var objs = DrawOrder();
+        var objs = ScratchOrder();
         for (int i = objs.Count - 1; i >= 0; i--)
         {
             var o = objs[i];

@@ -24,6 +24,8 @@ public sealed class WindowHost : Host, IDisposable
     readonly FramePacing.RestClock rest = new();
     string? lastDrawError;
     bool released;
+    /// <summary>The last frame's parts in seconds: the game's step without the drawing, the drawing, the presenting.</summary>
+    double stepTime, drawTime, presentTime;
 
     /// <summary>The 3D drawing (the benchmark switches its optimisations).</summary>
     internal SceneRenderer Renderer => renderer;
@@ -94,6 +96,8 @@ public sealed class WindowHost : Host, IDisposable
         audio = RaylibAudio.Open();
         ScreenCapture.backend = path => pendingCapture = path;
         runtime.Draw += Draw;
+        // By the time a level's car moves, what it runs is compiled already.
+        CodeWarmup.Start(CodeWarmup.Shipped());
         // Frames and 50 Hz physics steps rarely line up: bodies are drawn between their last two steps.
         runtime.Physics.interpolate = true;
     }
@@ -114,14 +118,18 @@ public sealed class WindowHost : Host, IDisposable
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)Math.Min(now - last, MaxFrameTime);
                 if (frames > 0) frameTimes.Add((float)(now - last));
-                if (timeLog != null) timeLog.Frame(frames > 0 ? now - last : 0);
+                if (timeLog != null) timeLog.Frame(frames > 0 ? now - last : 0, stepTime, drawTime, presentTime);
                 last = now;
                 Devices();
                 bool acted = FramePacing.TakeActed() | Input.Active || SceneManager.isLoading;
                 if (Raylib.WindowShouldClose()) closing = true;
 
                 Raylib.BeginDrawing();
+                drawTime = 0;
+                double stepStart = clock.Elapsed.TotalSeconds;
                 Runtime.Step(Runtime.FixedFrameTime ?? (frames == 0 ? 1f / 60f : dt));
+                double stepEnd = clock.Elapsed.TotalSeconds;
+                stepTime = stepEnd - stepStart - drawTime;
                 frames++;
                 graphics.Frame(frames);
                 bool lastFrame = closing || Runtime.QuitRequested || Runtime.FatalError != null || (maxFrames >= 0 && frames >= maxFrames);
@@ -130,6 +138,7 @@ public sealed class WindowHost : Host, IDisposable
                 Raylib.EndDrawing();
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) ClearLibraryCaptures();
                 audio?.Update();
+                presentTime = clock.Elapsed.TotalSeconds - stepEnd;
                 if (closing) break;
                 bool paused = Time.timeScale == 0f;
                 int cap = FramePacing.Target(DisplaySettings.frameCap, focused, minimised, paused,
@@ -269,6 +278,7 @@ public sealed class WindowHost : Host, IDisposable
     {
         // Nothing of a minimised window is seen: the frame only keeps sound, input and quitting going.
         if (minimised) return;
+        long start = Stopwatch.GetTimestamp();
         try
         {
             // While the game's time stands still the world does not change: its last picture is shown again.
@@ -282,6 +292,7 @@ public sealed class WindowHost : Host, IDisposable
             if (e.Message != lastDrawError) Log.Exception(e, "Drawing failed");
             lastDrawError = e.Message;
         }
+        drawTime = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     static void Capture(string path)

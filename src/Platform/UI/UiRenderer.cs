@@ -43,6 +43,8 @@ public static class UiRenderer
         public List<(string line, float width)> lines = new();
     }
 
+    static readonly List<SceneObject> drawList = new(), drawModals = new();
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         if (screenWidth > 0 && screenHeight > 0) Canvas.screenSize = new Vector2(screenWidth, screenHeight);
@@ -54,7 +56,7 @@ public static class UiRenderer
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var o in UiTree.DrawOrder())
+            foreach (var o in UiTree.DrawOrder(drawList, drawModals))
             {
                 SetClip(UiTree.ClipOf(o));
                 if (o.GetComponent<ModalPanel>() is { } modal && modal.isActiveAndEnabled) DrawDim(modal.dim);

@@ -13,9 +13,11 @@ static class MutableStaticAllowList
         [
             "Engine: Boot.WindowHostFactory (property)",
         ]),
-        ("Per thread by nature: the templates being built on this thread, to catch a template that holds itself",
+        ("Per thread by nature: the templates being built on this thread, to catch a template that holds itself; the lists the interface's look-ups walk into, reused every frame",
         [
             "Engine: Resources.building (field)",
+            "Engine: UiTree.scratch (field)",
+            "Engine: UiTree.scratchModals (field)",
         ]),
         ("A cache of the component types by name, built again when the game adds an assembly of its own",
         [

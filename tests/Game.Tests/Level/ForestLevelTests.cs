@@ -92,6 +92,22 @@ public class ForestLevelTests
         Assert.False(FramePacing.TakeDriven(), "a paused level still counted as moving");
     }
 
+    [Fact]
+    public void SteadyDriving_AllocatesNextToNothingAFrame()
+    {
+        using var forest = new Forest();
+        forest.Autopilot();
+        // Past the start: the car is moving and every component has run its first frames.
+        forest.Game.Step(300);
+        Assert.True(forest.Manager.Vehicle!.forwardSpeed > 5f, "the autopilot never got going");
+        const int frames = 300;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        forest.Game.Step(frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        // A frame's look-ups once copied the level's thousands of roots: about 40 KB a frame, a collection every few seconds.
+        Assert.True(perFrame < 4096, $"a frame of steady driving allocated {perFrame} bytes");
+    }
+
     [Theory]
     [InlineData("23:00", "Good evening")]
     [InlineData("02:30", "Good evening")]
