@@ -224,7 +224,7 @@ public class GameManager : Component
     /// <summary>One of the player's colliders came out; once all are out before the car has sunk, the run goes on.</summary>
     public void LeaveDeepWater(Collider collider)
     {
-        inDeepWater.Remove(collider);
+        if (!inDeepWater.Remove(collider)) return;
         if (inDeepWater.Count > 0 || GameOverCause != CauseOfDeath.drowning || GameOverIn <= 0f) return;
         StopSequence(nameof(ShowGameOver));
         GameOverIn = -1f;

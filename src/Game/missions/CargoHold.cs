@@ -326,7 +326,7 @@ public class CargoHold : Component
     }
 
     /// <summary>One piece as it was: on the bed where and how it slid, or off it with its own body's pose.</summary>
-    public readonly record struct PieceState(bool onBoard, bool strapped, bool lost, Vector3 local, Vector2 slide, Vector3 lastPointVelocity,
+    public readonly record struct PieceState(bool active, bool onBoard, bool strapped, bool lost, Vector3 local, Vector2 slide, Vector3 lastPointVelocity,
         bool hasLastVelocity, Rigidbody? body, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angular);
 
     /// <summary>The whole load at one moment, for a rewind.</summary>
@@ -343,7 +343,7 @@ public class CargoHold : Component
             if (p == null) continue;
             var body = p.onBoard ? null : p.GetComponent<Rigidbody>();
             var (pos, rot) = body != null ? body.simulatedPose : (p.transform.position, p.transform.rotation);
-            list[i] = new PieceState(p.onBoard, p.strapped, p.lost, p.local, p.slide, p.lastPointVelocity, p.hasLastVelocity,
+            list[i] = new PieceState(p.sceneObject.activeSelf, p.onBoard, p.strapped, p.lost, p.local, p.slide, p.lastPointVelocity, p.hasLastVelocity,
                 body, pos, rot, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero);
         }
         return new State(list, settle);
@@ -363,6 +363,7 @@ public class CargoHold : Component
             var p = pieces[i];
             if (p == null) continue;
             var was = state.pieces[i];
+            if (p.sceneObject.activeSelf != was.active) p.sceneObject.SetActive(was.active);
             if (was.onBoard)
             {
                 if (!p.onBoard) PutOnBed(p);
@@ -379,7 +380,7 @@ public class CargoHold : Component
                 }
                 // The body the world's snapshot put back is already there; one made since is set where the piece lay.
                 var body = p.GetComponent<Rigidbody>();
-                if (body == null || !body.Alive || !ReferenceEquals(body, was.body))
+                if (was.active && (body == null || !body.Alive || !ReferenceEquals(body, was.body)))
                 {
                     p.transform.SetPositionAndRotation(was.position, was.rotation);
                     if (body == null || !body.Alive) body = MakeBody(p, was.velocity);
@@ -416,6 +417,22 @@ public class CargoHold : Component
         if (Total - Lost < Required && gm != null)
         {
             gm.GameOver(CauseOfDeath.cargo);
+        }
+    }
+
+    /// <summary>The carrier went into deep water: what rides on it is washed away, lost for this run.</summary>
+    public void SinkLoad()
+    {
+        if (bed == null) return;
+        foreach (var p in pieces)
+        {
+            if (p is not { onBoard: true }) continue;
+            p.onBoard = false;
+            p.strapped = false;
+            if (bed.Body is { } rb) rb.mass -= p.mass;
+            // Gone under: no body is made for it here, in the middle of the physics' own trigger report.
+            p.sceneObject.SetActive(false);
+            Sink(p);
         }
     }
 

@@ -128,6 +128,9 @@ public class TrailerHitch : Component
         if (Pulled is { } pulled)
         {
             pulled.Unhitch();
+            // A trailer in deep water no longer drags the car under once it is off the hitch.
+            if (GameManager.instance is { } gm)
+                foreach (var c in pulled.GetComponents<Collider>()) gm.LeaveDeepWater(c);
             Note(UnhitchEvent);
             return true;
         }

@@ -202,12 +202,9 @@ public class RecoveryTests
     [InlineData("the trailer was unhitched")]
     public void Rewind_PutsBackTheLoad_TheHitch_AndTheDamage_OfThatMoment(string change)
     {
-        using var game = new Game.Tests.World.WorldGame();
-        PlayerData.instance!.needTutor = false;
-        game.StartMission(0, 0, 6);
+        using var haul = new Game.Tests.Missions.DeliveryTests.Haul();
+        var game = haul.Game;
         var hitch = TrailerHitch.instance!;
-        Assert.True(game.StepUntil(() => hitch.Pulled != null, 600), "the flatbed never went on the hitch");
-        game.Step(120);
         var gm = GameManager.instance!;
         var hold = CargoHold.Current!;
         var wear = Car.GetComponent<CarWear>()!;

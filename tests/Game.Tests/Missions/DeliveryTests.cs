@@ -68,21 +68,77 @@ public class DeliveryTests
         Assert.True(hold.AnyLoose);
     }
 
+    /// <summary>Mission 0:0:6 for a returning player: the saw chains on the flatbed, the flatbed on the hitch, the car settled.</summary>
+    internal sealed class Haul : IDisposable
+    {
+        public WorldGame Game { get; } = new();
+        public LogCapture Log { get; } = TaigaEngine.Log.Capture();
+
+        public Haul()
+        {
+            PlayerData.instance!.needTutor = false;
+            Game.StartMission(0, 0, 6);
+            Assert.True(Game.StepUntil(() => TrailerHitch.instance?.Pulled != null, 600), "the flatbed never went on the hitch");
+            Game.Step(120);
+        }
+
+        public void Dispose()
+        {
+            Log.Dispose();
+            Game.Dispose();
+        }
+    }
+
+    /// <summary>Deep water round the back of the trailer, clear of the car.</summary>
+    internal static SceneObject PondUnder(Trailer trailer)
+    {
+        var pond = new SceneObject("Pond");
+        pond.transform.position = trailer.transform.TransformPoint(trailer.bedCenter - new System.Numerics.Vector3(0, 0, trailer.bedSize.Z * 0.3f));
+        var box = pond.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new System.Numerics.Vector3(4f, 4f, trailer.bedSize.Z * 0.5f);
+        pond.AddComponent<GameOver>();
+        return pond;
+    }
+
+    // The saw chains on the flatbed: deep water under the trailer takes the load on it, as it takes a piece fallen off it.
+    [Theory]
+    [InlineData("the trailer backs into it", 3, true)]
+    [InlineData("a piece fallen off rolls into it", 1, false)]
+    public void DeepWater_TakesTheTrailersLoad(string how, int lost, bool missionLost)
+    {
+        using var haul = new Haul();
+        var (game, log, gm, hitch, hold) = (haul.Game, haul.Log, GameManager.instance!, TrailerHitch.instance!, CargoHold.Current!);
+        var trailer = hitch.Pulled!;
+        if (how == "a piece fallen off rolls into it")
+        {
+            var piece = hold.pieces[0]!;
+            hold.Unload(piece);
+            game.Step(30);
+            var pond = PondUnder(trailer);
+            pond.transform.position += trailer.transform.right * 8f;
+            piece.transform.position = pond.transform.position;
+            Assert.True(hitch.Toggle(), "the flatbed would not come off");
+        }
+        else PondUnder(trailer);
+        game.Step(10);
+
+        Assert.Equal(lost, hold.Lost);
+        Assert.Equal(3 - lost, hold.OnBoard);
+        Assert.True(log.Contains("Cargo lost in deep water: "));
+        game.Step(150);
+        Assert.Equal(missionLost, gm.lose_screen!.activeSelf);
+        if (missionLost) Assert.Equal("Cargo lost!\n3 of 3 pieces went into deep water.", gm.loseText!.text);
+    }
+
     // The saw chains ride the flatbed: driven to the finish on the hitch they arrive; the trailer left behind, none do.
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void SawChains_OnTheFlatbed_ArriveOnlyWithTheTrailerOnTheHitch(bool leftBehind, bool won)
     {
-        using var game = new WorldGame();
-        using var log = Log.Capture();
-        PlayerData.instance!.needTutor = false;
-        game.StartMission(0, 0, 6);
-        var gm = GameManager.instance!;
-        var hitch = TrailerHitch.instance!;
-        Assert.True(game.StepUntil(() => hitch.Pulled != null, 600), "the flatbed never went on the hitch");
-        game.Step(120);
-        var hold = CargoHold.Current!;
+        using var haul = new Haul();
+        var (game, log, gm, hitch, hold) = (haul.Game, haul.Log, GameManager.instance!, TrailerHitch.instance!, CargoHold.Current!);
         Assert.Equal(3, hold.OnBoard);
         if (leftBehind) Assert.True(hitch.Toggle(), "the flatbed would not come off");
         bool done = false;

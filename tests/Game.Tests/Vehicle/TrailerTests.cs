@@ -264,6 +264,24 @@ public class TrailerTests
         Assert.Single(SceneObject.FindComponents<Trailer>());
     }
 
+    // A hitched trailer in deep water drags the car under: the count starts as for the car itself, and unhitching
+    // is a way out as driving out is.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATrailerInDeepWater_SinksTheCar_UnlessUnhitchedInTime(bool unhitch)
+    {
+        using var run = new TrailerRun("LogTrailer");
+        var gm = GameManager.instance!;
+        Game.Tests.Missions.DeliveryTests.PondUnder(run.Trailer!);
+        run.Game.Step(5);
+        Assert.True(run.Log.Contains("The car is sinking"), "the trailer went into deep water unnoticed");
+        if (unhitch) Assert.True(TrailerHitch.instance!.Toggle());
+        run.Game.Step(180);
+        Assert.Equal(!unhitch, gm.lose_screen!.activeSelf);
+        Assert.Equal(unhitch, run.Log.Contains("The car got out of the deep water in time"));
+    }
+
     [Fact]
     public void Winch_PullsAStuckTrailer_TowardsTheCar()
     {
