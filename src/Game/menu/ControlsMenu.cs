@@ -204,8 +204,13 @@ public class ControlsMenu : Component
     public ScrollRect? rows;
     public Scrollbar? rowsBar;
 
-    /// <summary>A longer or shorter list of actions than the real one, for tests of the layout; null is the real list.</summary>
-    internal static IReadOnlyList<string>? actionsForTest;
+    /// <summary>A longer or shorter list of actions than the real one, set by a test of the layout on its run; null is the real list.</summary>
+    internal static IReadOnlyList<string>? actionsForTest { get => RunRegistry.State<ForTest>().actions; set => RunRegistry.State<ForTest>().actions = value; }
+
+    sealed class ForTest
+    {
+        internal IReadOnlyList<string>? actions;
+    }
 
     // Where the player looks for a key; an action none of these name joins the last.
     static readonly (string heading, string[] actions)[] Groups =

@@ -69,8 +69,6 @@ static class MutableStaticAllowList
         [
             "Engine: FileLayer.WrapWrite (property)",
             "Engine: Platform.UrlOpenerOverride (property)",
-            "Game: ControlsList.actionsForTest (field)",
-            "Game: ControlsMenu.actionsForTest (field)",
             "Game: SaveFile.AtStep (field)",
             "Game: SaveFile.WrapWriteStream (field)",
         ]),

@@ -107,12 +107,12 @@ public class RunStateTests
     }
 
     [Fact]
-    public void TwoRuns_OnTwoThreads_EachKeepTheirOwnClockRandomsMenusAndKeyPresses()
+    public void TwoRuns_OnTwoThreads_EachKeepTheirOwnClockRandomsMenusKeyPressesAndTestHooks()
     {
         Log.ToConsole = false;
         DateTime DayOf(int i) => new(2026, 5, 4 + i, 9, 0, 0);
-        var expected = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source)[2];
-        var seen = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source)[2];
+        var expected = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source, bool hooked)[2];
+        var seen = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source, bool hooked)[2];
         var splash = new Texture?[2];
         SideBySide.Run((i, rt, together) =>
         {
@@ -123,15 +123,17 @@ public class RunStateTests
             SpinWheelSetup.random = new Random(20 + i);
             CrossPromoBanner.random = new Random(30 + i);
             CrossPromoBanner.shown = i == 0;
+            if (i == 0) ControlsMenu.actionsForTest = ControlsList.actionsForTest = ["Extra"];
             UtcTimeText.TimeSource = source;
             bool first = KeyShortcut.Claim(InputActions.Map);
             together.SignalAndWait();
             bool again = KeyShortcut.Claim(InputActions.Map);
             seen[i] = (LocalClock.Now, SpinWheel.random.Next(1000), SpinWheelSetup.random.Next(1000), CrossPromoBanner.random.Next(1000),
-                CrossPromoBanner.shown, first, again, UtcTimeText.TimeSource);
+                CrossPromoBanner.shown, first, again, UtcTimeText.TimeSource,
+                ControlsMenu.actionsForTest != null && ControlsList.actionsForTest != null);
             splash[i] = SplashPicture.Get();
             expected[i] = (DayOf(i), new Random(10 + i).Next(1000), new Random(20 + i).Next(1000), new Random(30 + i).Next(1000),
-                i == 0, true, false, source);
+                i == 0, true, false, source, i == 0);
             Assert.Same(splash[i], SplashPicture.Get());
             together.SignalAndWait();
         });
