@@ -10,8 +10,13 @@ public class ControlsList : Component
 {
     public int column;
     public int columns = 2;
-    /// <summary>A longer or shorter list than the real one, for tests of the layout; null is the real list.</summary>
-    internal static IReadOnlyList<string>? actionsForTest;
+    /// <summary>A longer or shorter list than the real one, set by a test of the layout on its run; null is the real list.</summary>
+    internal static IReadOnlyList<string>? actionsForTest { get => RunRegistry.State<ForTest>().actions; set => RunRegistry.State<ForTest>().actions = value; }
+
+    sealed class ForTest
+    {
+        internal IReadOnlyList<string>? actions;
+    }
     Text? text;
     int designSize;
     (float height, float scale, float interfaceSize, int lines) laidOut;

@@ -20,17 +20,11 @@ public class KeyShortcut : Component
     public bool whilePaused;
     int shownFrame = -1;
     // One key press works one control: Escape that resumes must not pause again in the same frame.
-    static int consumedFrame = -1;
-    static Runtime? consumedIn;
-
-    [RunReset]
-    static void ResetConsumed()
+    sealed class Consumed
     {
-        consumedFrame = -1;
-        consumedIn = null;
-        consumedKeys.Clear();
+        internal int frame = -1;
+        internal readonly HashSet<string> keys = new(StringComparer.Ordinal);
     }
-    static readonly HashSet<string> consumedKeys = new(StringComparer.Ordinal);
     bool holding;
 
     public override void OnEnable() => shownFrame = Time.frameCount;
@@ -90,7 +84,7 @@ public class KeyShortcut : Component
         if (Used(PressName)) return;
         var button = GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
-        consumedKeys.Add(PressName);
+        RunRegistry.State<Consumed>().keys.Add(PressName);
         if (click) button.Press();
     }
 
@@ -98,20 +92,19 @@ public class KeyShortcut : Component
     public static bool Claim(string action)
     {
         if (Used(action)) return false;
-        consumedKeys.Add(action);
+        RunRegistry.State<Consumed>().keys.Add(action);
         return true;
     }
 
     static bool Used(string pressName)
     {
-        // Frame numbers start again with every run: the last run's presses are not this one's.
-        if (consumedFrame != Time.frameCount || !ReferenceEquals(consumedIn, Runtime.Current))
+        var consumed = RunRegistry.State<Consumed>();
+        if (consumed.frame != Time.frameCount)
         {
-            consumedFrame = Time.frameCount;
-            consumedIn = Runtime.Current;
-            consumedKeys.Clear();
+            consumed.frame = Time.frameCount;
+            consumed.keys.Clear();
         }
-        return consumedKeys.Contains(pressName);
+        return consumed.keys.Contains(pressName);
     }
 
     void Release()

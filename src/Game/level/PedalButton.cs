@@ -12,7 +12,13 @@ public class PedalButton : Component, IPointerDownHandler, IPointerUpHandler, IP
     bool held;
     Color normal;
 
-    static readonly Dictionary<string, int> heldCount = new(StringComparer.Ordinal);
+    // How many of this run's controls hold each button down.
+    sealed class Held
+    {
+        internal readonly Dictionary<string, int> count = new(StringComparer.Ordinal);
+    }
+
+    static Dictionary<string, int> heldCount => RunRegistry.State<Held>().count;
 
     public static bool IsHeld(string name) => heldCount.TryGetValue(name, out var n) && n > 0;
 

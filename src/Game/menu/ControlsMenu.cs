@@ -19,17 +19,16 @@ public class ControlsMenu : Component
     public Color inkColor = new(1f, 0.95f, 0.87f);
 
     /// <summary>A capture is under way: the menus' own keys (Esc back, Enter press) stand aside.</summary>
-    public static bool Capturing => capturing != null || Time.frameCount == endedFrame;
-    static ControlsMenu? capturing;
-    // The key that ended a capture is spent: nothing else may act on it in that frame.
-    static int endedFrame = -1;
+    public static bool Capturing => Run.capturing != null || Time.frameCount == Run.endedFrame;
 
-    [RunReset]
-    static void ResetCapture()
+    sealed class Capture
     {
-        capturing = null;
-        endedFrame = -1;
+        internal ControlsMenu? capturing;
+        // The key that ended a capture is spent: nothing else may act on it in that frame.
+        internal int endedFrame = -1;
     }
+
+    static Capture Run => RunRegistry.State<Capture>();
 
     sealed record Cell(string action, BindingSlot slot, Button button, Text text);
     readonly List<Cell> cells = new();
@@ -73,7 +72,7 @@ public class ControlsMenu : Component
         var cell = cells.Find(c => c.action == action && c.slot == slot);
         if (cell == null) return;
         waiting = cell;
-        capturing = this;
+        Run.capturing = this;
         waitFrom = Time.frameCount;
         // No focused control, so the key pressed is not also a press of a button.
         EventSystem.current?.SetSelectedGameObject(null);
@@ -169,9 +168,9 @@ public class ControlsMenu : Component
 
     void StopWaiting()
     {
-        if (waiting != null) endedFrame = Time.frameCount;
+        if (waiting != null) Run.endedFrame = Time.frameCount;
         waiting = null;
-        if (ReferenceEquals(capturing, this)) capturing = null;
+        if (ReferenceEquals(Run.capturing, this)) Run.capturing = null;
     }
 
     void Refresh()
@@ -205,8 +204,13 @@ public class ControlsMenu : Component
     public ScrollRect? rows;
     public Scrollbar? rowsBar;
 
-    /// <summary>A longer or shorter list of actions than the real one, for tests of the layout; null is the real list.</summary>
-    internal static IReadOnlyList<string>? actionsForTest;
+    /// <summary>A longer or shorter list of actions than the real one, set by a test of the layout on its run; null is the real list.</summary>
+    internal static IReadOnlyList<string>? actionsForTest { get => RunRegistry.State<ForTest>().actions; set => RunRegistry.State<ForTest>().actions = value; }
+
+    sealed class ForTest
+    {
+        internal IReadOnlyList<string>? actions;
+    }
 
     // Where the player looks for a key; an action none of these name joins the last.
     static readonly (string heading, string[] actions)[] Groups =

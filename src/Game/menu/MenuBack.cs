@@ -12,13 +12,21 @@ public class MenuBack : Component
     /// <summary>Shown over the screen beside it (a dimmed panel), which stays open underneath.</summary>
     public bool overlay;
 
-    static readonly List<MenuBack> open = new();
+    // The screens of this run in the order they opened, and whether one is being gone back to.
+    sealed class Screens
+    {
+        internal readonly List<MenuBack> open = new();
+        internal bool returning;
+    }
+
+    static Screens Run => RunRegistry.State<Screens>();
+    static List<MenuBack> open => Run.open;
+    static bool returning { get => Run.returning; set => Run.returning = value; }
     int openedAtFrame;
     // The screens this one closed when it opened: where its way back leads unless its back button says otherwise.
     readonly List<SceneObject> cameFrom = new();
     // Where the focus last rested on this screen: an advert or popup that took it gives it back there.
     Selectable? lastFocused;
-    static bool returning;
 
     public override void OnEnable()
     {

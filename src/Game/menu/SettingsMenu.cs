@@ -127,16 +127,18 @@ public class SettingsMenu : Component
             && WindowPlacement.Sensible(w, h);
     }
 
-    static bool applied;
-
-    [RunReset]
-    static void ResetApplied() => applied = false;
+    // Whether this run has put the stored volume into effect.
+    sealed class Applied
+    {
+        internal bool done;
+    }
 
     /// <summary>Puts the stored volume into effect, once per run (the window host opens the window as it was left).</summary>
     public static void ApplySavedOnce()
     {
-        if (applied) return;
-        applied = true;
+        var applied = RunRegistry.State<Applied>();
+        if (applied.done) return;
+        applied.done = true;
         ApplySaved();
     }
 

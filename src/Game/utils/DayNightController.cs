@@ -27,11 +27,8 @@ public class DayNightController : Component
 
     public event Action? DayPhaseChanged;
 
-    /// <summary>The local clock the time away is measured on (tests hold it still).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => LocalClock.Now;
-
-    [RunReset]
-    static void ResetClock() => Clock = () => LocalClock.Now;
+    /// <summary>The run's local clock the time away is measured on (tests hold it still).</summary>
+    public static Func<DateTime> Clock { get => LocalClock.Clock; set => LocalClock.Clock = value; }
 
     float dawnTime, dayTime, duskTime, nightTime;
     float quarterDay;

@@ -11,13 +11,16 @@ public class UtcTimeText : RunOnState
     public TypeTime currentType;
     public Text? TimeText;
 
-    static SntpClient? client;
+    sealed class Source
+    {
+        internal SntpClient? client;
+    }
 
-    /// <summary>The network time source; from the settings unless set first (tests).</summary>
+    /// <summary>The run's network time source; from the settings unless set first (tests).</summary>
     public static SntpClient TimeSource
     {
-        get => client ??= SntpClient.FromSettings();
-        set => client = value;
+        get => RunRegistry.State<Source>().client ??= SntpClient.FromSettings();
+        set => RunRegistry.State<Source>().client = value;
     }
 
     public UtcTimeText() => RunFrequency = 1f;

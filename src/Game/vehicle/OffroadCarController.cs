@@ -25,7 +25,7 @@ public class OffroadCarController : Component, IWheelGripOverride
     public bool isDiffLocked => diffLock;
     public bool isLowGear => lowGear;
 
-    static readonly Random random = new();
+    static Random random => RunRandom<OffroadCarController>.Value;
 
     public bool rain => GameManager.instance != null && GameManager.instance.rain;
 

@@ -7,9 +7,13 @@ using TaigaEngine;
 public static class SplashPicture
 {
     public const int Width = 320, Height = 180;
-    static Texture? made;
+    sealed class Made
+    {
+        internal Texture? picture;
+    }
 
-    public static Texture Get() => made ??= Make(7);
+    /// <summary>The run's one splash picture, made on first use.</summary>
+    public static Texture Get() => RunRegistry.State<Made>().picture ??= Make(7);
 
     public static Texture Make(int seed)
     {

@@ -17,7 +17,6 @@ public sealed class ControlsRowsTests : IDisposable
 
     public void Dispose()
     {
-        ControlsMenu.actionsForTest = null;
         Canvas.screenSize = new Vector2(1280, 720);
     }
 
@@ -27,8 +26,7 @@ public sealed class ControlsRowsTests : IDisposable
 
     static (MenuGame game, ScriptedInput input, ControlsMenu menu) Open(int width, int height, float interfaceSize, IReadOnlyList<string>? actions)
     {
-        ControlsMenu.actionsForTest = actions;
-        var (game, input) = MenuGame.BootAt(width, height, interfaceSize);
+        var (game, input) = MenuGame.BootAt(width, height, interfaceSize, () => ControlsMenu.actionsForTest = actions);
         game.Click("SettingsButton");
         game.Click("ControlsButton");
         Assert.True(Shown("ControlsScreen"));

@@ -25,8 +25,6 @@ static class MutableStaticAllowList
         ]),
         ("The game's test and drill hooks that wrap its save's writes or stand in for its key lists: put back by their resets",
         [
-            "Game: ControlsList.actionsForTest (field)",
-            "Game: ControlsMenu.actionsForTest (field)",
             "Game: SaveFile.AtStep (field)",
             "Game: SaveFile.WrapWriteStream (field)",
         ]),
@@ -39,11 +37,6 @@ static class MutableStaticAllowList
         [
             "Platform: SynthStream.open (field)",
             "Platform: UiRenderer.one (process-wide)",
-        ]),
-        ("Local clocks tests hold still: per-run, to move into the run's clock",
-        [
-            "Game: Tarn.Plugins.DailyReward.DailyRewardScript.Clock (property)",
-            "Game: DayNightController.Clock (property)",
         ]),
         ("The player's profile and this run's save: per-run, to move into the run",
         [
@@ -62,24 +55,6 @@ static class MutableStaticAllowList
             "Game: Replays.WatchEnded (property)",
             "Game: Replays.Watching (property)",
             "Game: Replays.before (field)",
-        ]),
-        ("Menu and interface state of this run: per-run, to move into the run",
-        [
-            "Game: ControlsMenu.capturing (field)",
-            "Game: ControlsMenu.endedFrame (field)",
-            "Game: CrossPromoBanner.shown (property)",
-            "Game: KeyShortcut.consumedFrame (field)",
-            "Game: KeyShortcut.consumedIn (field)",
-            "Game: MenuBack.returning (field)",
-            "Game: SettingsMenu.applied (field)",
-            "Game: SplashPicture.made (field)",
-            "Game: Tarn.Utils.UtcTimeText.client (field)",
-        ]),
-        ("Random sources tests seed: per-run, to move into the run",
-        [
-            "Game: CrossPromoBanner.random (field)",
-            "Game: Tarn.Plugins.Rewards.SpinWheel.random (field)",
-            "Game: Tarn.Plugins.Rewards.SpinWheelSetup.random (field)",
         ]),
     ];
 }

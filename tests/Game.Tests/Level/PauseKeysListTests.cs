@@ -10,7 +10,6 @@ public sealed class PauseKeysListTests : IDisposable
 {
     public void Dispose()
     {
-        ControlsList.actionsForTest = null;
         Canvas.screenSize = new Vector2(1280, 720);
     }
 
@@ -18,8 +17,7 @@ public sealed class PauseKeysListTests : IDisposable
 
     static Forest Paused(int width, int height, float interfaceSize, IReadOnlyList<string>? actions)
     {
-        ControlsList.actionsForTest = actions;
-        var forest = new Forest();
+        var forest = new Forest(beforeLoad: () => ControlsList.actionsForTest = actions);
         forest.Input.screenSize = Canvas.screenSize = new Vector2(width, height);
         DisplaySettings.SetInterfaceSize(interfaceSize);
         forest.Game.Step(130);

@@ -36,13 +36,17 @@ public sealed class MenuGame : IDisposable
         return this;
     }
 
-    /// <summary>Boots in a window of that size at that interface size, with scripted input.</summary>
-    public static (MenuGame game, ScriptedInput input) BootAt(int width, int height, float interfaceSize)
+    /// <summary>
+    /// Boots in a window of that size at that interface size, with scripted input; <paramref name="beforeBoot"/> runs on
+    /// the fresh run before its first scene (where a test sets its run's hooks).
+    /// </summary>
+    public static (MenuGame game, ScriptedInput input) BootAt(int width, int height, float interfaceSize, Action? beforeBoot = null)
     {
         var game = new MenuGame();
         var input = ScriptedInput.Install();
         input.screenSize = Canvas.screenSize = new System.Numerics.Vector2(width, height);
         DisplaySettings.SetInterfaceSize(interfaceSize);
+        beforeBoot?.Invoke();
         game.Boot();
         return (game, input);
     }

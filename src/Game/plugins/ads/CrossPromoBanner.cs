@@ -23,13 +23,17 @@ public class CrossPromoBanner : Component
     public Image? uiBannerImg;
     /// <summary>The screen the banner belongs to: leaving it puts the banner away, so it never covers another screen's controls.</summary>
     public SceneObject? shownWith;
-    public static bool shown { get; set; }
+    /// <summary>Whether the banner has been up this run: it shows once.</summary>
+    public static bool shown { get => RunRegistry.State<Shown>().done; set => RunRegistry.State<Shown>().done = value; }
 
-    [RunReset]
-    static void ResetShown() => shown = false;
+    sealed class Shown
+    {
+        internal bool done;
+    }
+
     public List<CrossGame> tempBase = new();
 
-    internal static Random random = new();
+    internal static Random random { get => RunRandom<CrossPromoBanner>.Value; set => RunRandom<CrossPromoBanner>.Value = value; }
     const int MaxListBytes = 64 * 1024;
     const int MaxPictureBytes = 4 * 1024 * 1024;
     const int MaxPictureSide = 4096;

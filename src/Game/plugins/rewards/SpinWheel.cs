@@ -16,7 +16,7 @@ public class SpinWheel : Component
     public SpinCurve animationCurve = new();
     public List<SpinCurve> animationCurves = new();
     static SpinWheel? _instance { get => RunRegistry.Instance<SpinWheel>(); set => RunRegistry.SetInstance(value); }
-    internal static Random random = new();
+    internal static Random random { get => RunRandom<SpinWheel>.Value; set => RunRandom<SpinWheel>.Value = value; }
 
     /// <summary>The wheel's angle about its z axis as last set, not wrapped to a turn.</summary>
     public float currentAngle { get; private set; }

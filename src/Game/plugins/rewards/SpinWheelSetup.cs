@@ -15,7 +15,7 @@ public class SpinWheelSetup : IAsset
     public int spinDurationMax;
 
     /// <summary>The draw's source of chance (tests seed it).</summary>
-    internal static Random random = new();
+    internal static Random random { get => RunRandom<SpinWheelSetup>.Value; set => RunRandom<SpinWheelSetup>.Value = value; }
 
     public string path { get; } = "";
 

@@ -26,11 +26,8 @@ public class DailyRewardScript : Component
     static DailyRewardScript? _instance { get => RunRegistry.Instance<DailyRewardScript>(); set => RunRegistry.SetInstance(value); }
     bool waitingForMenu;
 
-    /// <summary>The local clock (tests move it).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => LocalClock.Now;
-
-    [RunReset]
-    static void ResetClock() => Clock = () => LocalClock.Now;
+    /// <summary>The run's local clock (tests move it).</summary>
+    public static Func<DateTime> Clock { get => LocalClock.Clock; set => LocalClock.Clock = value; }
 
     const string LastKey = "CheckDailyReward";
     const string CountdownKey = "nextCountdownStart";

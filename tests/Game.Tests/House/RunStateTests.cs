@@ -3,12 +3,18 @@ using Game.Tests.Ads;
 using Game.Tests.Utils;
 using TaigaEngine;
 using Tarn.Plugins.Ads;
+using Tarn.Plugins.DailyReward;
+using Tarn.Plugins.Rewards;
+using Tarn.Utils;
 using Xunit;
 
 namespace Game.Tests.House;
 
-/// <summary>The game's single instances and the ad manager's listeners belong to one run: none is seen from another run.</summary>
-public class RunInstancesTests
+/// <summary>
+/// The game's single instances, the ad manager's listeners, the menus' state, the random sources and the local clock
+/// belong to one run: none is seen from another run.
+/// </summary>
+public class RunStateTests
 {
     sealed record Made(GameManager manager, AudioManager audio, TarnAdsManager ads, SpyNetwork network, List<string> heard);
 
@@ -33,7 +39,10 @@ public class RunInstancesTests
         TarnAdsManager.IncentivizedComplited += () => heard.Add("completed");
         TarnAdsManager.IncentivizedIncomplited += () => heard.Add("incomplete");
         var adsObject = new SceneObject("AdsManager");
+        // Hidden from the start, as the manager keeps it: a shown button would join the interface's one list of
+        // controls, which two runs must not fill at once.
         var canvas = Child(adsObject, "AdCanvas");
+        canvas.SetActive(false);
         Child(canvas, "FakeMessageText").AddComponent<Text>();
         Child(canvas, "CloseButton").AddComponent<Button>();
         var ads = (TarnAdsManager)adsObject.AddComponent(new TarnAdsManager { isUsedMediationSdk = true });
@@ -95,5 +104,41 @@ public class RunInstancesTests
         next.Step();
         network.Rewarded.RaiseReward("rewarded", "coins", 1);
         Assert.Empty(last.heard);
+    }
+
+    [Fact]
+    public void TwoRuns_OnTwoThreads_EachKeepTheirOwnClockRandomsMenusKeyPressesAndTestHooks()
+    {
+        Log.ToConsole = false;
+        DateTime DayOf(int i) => new(2026, 5, 4 + i, 9, 0, 0);
+        var expected = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source, bool hooked)[2];
+        var seen = new (DateTime clock, int spin, int pick, int promo, bool promoShown, bool firstClaim, bool againClaim, SntpClient source, bool hooked)[2];
+        var splash = new Texture?[2];
+        SideBySide.Run((i, rt, together) =>
+        {
+            var source = new SntpClient("127.0.0.1", 1 + i);
+            together.SignalAndWait();
+            DailyRewardScript.Clock = () => DayOf(i);
+            SpinWheel.random = new Random(10 + i);
+            SpinWheelSetup.random = new Random(20 + i);
+            CrossPromoBanner.random = new Random(30 + i);
+            CrossPromoBanner.shown = i == 0;
+            if (i == 0) ControlsMenu.actionsForTest = ControlsList.actionsForTest = ["Extra"];
+            UtcTimeText.TimeSource = source;
+            bool first = KeyShortcut.Claim(InputActions.Map);
+            together.SignalAndWait();
+            bool again = KeyShortcut.Claim(InputActions.Map);
+            seen[i] = (LocalClock.Now, SpinWheel.random.Next(1000), SpinWheelSetup.random.Next(1000), CrossPromoBanner.random.Next(1000),
+                CrossPromoBanner.shown, first, again, UtcTimeText.TimeSource,
+                ControlsMenu.actionsForTest != null && ControlsList.actionsForTest != null);
+            splash[i] = SplashPicture.Get();
+            expected[i] = (DayOf(i), new Random(10 + i).Next(1000), new Random(20 + i).Next(1000), new Random(30 + i).Next(1000),
+                i == 0, true, false, source, i == 0);
+            Assert.Same(splash[i], SplashPicture.Get());
+            together.SignalAndWait();
+        });
+
+        Assert.Equal(expected, seen);
+        Assert.NotSame(splash[0], splash[1]);
     }
 }
