@@ -71,8 +71,6 @@ static class MutableStaticAllowList
             "Engine: Platform.UrlOpenerOverride (property)",
             "Game: ControlsList.actionsForTest (field)",
             "Game: ControlsMenu.actionsForTest (field)",
-            "Game: SaveFile.AtStep (field)",
-            "Game: SaveFile.WrapWriteStream (field)",
         ]),
         ("Process-wide by nature: the native window and GL libraries: their callbacks and entry points, and the X connection held while the window opens",
         [
