@@ -9,10 +9,7 @@ static class GameRun
     {
         Log.ToConsole = false;
         var dir = Directory.CreateTempSubdirectory("tt-bench").FullName;
-        Platform.SetDataFolder(dir);
-        Preferences.Open(dir);
-        ComponentTypes.AddAssembly(typeof(GameManager).Assembly);
-        var runtime = new Runtime();
+        var runtime = RunContext.Start(new LaunchOptions { Headless = true, DataDir = dir }, TaigaTrailGame.Definition).Runtime;
         return (runtime, new HeadlessHost(runtime));
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Runtimes on different threads keep their own time, look, graphics, volume, input and focus; a thread that made none sees the one made last.</summary>
+/// <summary>Runs and runtimes on different threads keep their own state; a thread that made none sees the one made last.</summary>
 public class SideBySideRunTests
 {
     sealed class Holding(Key key) : IInputDevice
@@ -47,6 +47,63 @@ public class SideBySideRunTests
         Assert.Equal((3, 0.3f, 1f, 0.01f, QualityPreset.Low, 0.25f, Key.W, true, true), (seen[0].frames, MathF.Round(seen[0].time, 3), seen[0].scale, seen[0].fog, seen[0].quality, seen[0].master, seen[0].held, seen[0].ownFocus, seen[0].own));
         Assert.Equal((7, 0.35f, 0.5f, 0.02f, QualityPreset.High, 0.75f, Key.S, true, true), (seen[1].frames, MathF.Round(seen[1].time, 3), seen[1].scale, seen[1].fog, seen[1].quality, seen[1].master, seen[1].held, seen[1].ownFocus, seen[1].own));
         Assert.False(Runtime.HasCurrent);
+    }
+
+    /// <summary>What one run saw of itself once both runs had changed everything.</summary>
+    sealed record Seen(string folder, string? prefsFile, int who, Key gas, int changes, int width, bool resting, bool driven, long maxObjects, bool ownRun);
+
+    [Fact]
+    public void TwoWholeRuns_OnTwoThreads_EachKeepTheirOwnDataFolderPreferencesBindingsScreenAndPacing()
+    {
+        Log.ToConsole = false;
+        var dirs = Enumerable.Range(0, 2).Select(_ => Directory.CreateTempSubdirectory("tt-side").FullName).ToArray();
+        using var together = new Barrier(2);
+        var seen = new Seen?[2];
+        var errors = new Exception?[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            try
+            {
+                using var run = RunContext.Start(new LaunchOptions { Headless = true, DataDir = dirs[i] }, GameDefinition.None);
+                int changes = 0;
+                InputBindings.Changed += () => changes++;
+                together.SignalAndWait();
+                // Both runs are up: the second start ended neither.
+                Preferences.SetInt("who", i);
+                Preferences.Save();
+                InputBindings.RebindKey(InputActions.Gas, BindingSlot.Key, i == 0 ? Key.I : Key.O, swap: true);
+                Canvas.screenSize = new System.Numerics.Vector2(800 + i, 600);
+                FramePacing.restingScreen = i == 1;
+                if (i == 0) FramePacing.Driven();
+                ContentLimits.Current = ContentLimits.Current with { Objects = 10 + i };
+                together.SignalAndWait();
+                seen[i] = new(Platform.DataFolder, Preferences.FilePath, Preferences.GetInt("who", -1), InputBindings.Get(InputActions.Gas).key,
+                    changes, Screen.width, FramePacing.restingScreen, FramePacing.TakeDriven(), ContentLimits.Current.Objects, RunContext.Current == run);
+                together.SignalAndWait();
+            }
+            catch (Exception e) { errors[i] = e; together.RemoveParticipant(); }
+        })).ToArray();
+        try
+        {
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(30)), "a run's thread did not finish");
+
+            Assert.All(errors, e => Assert.Null(e));
+            for (int i = 0; i < 2; i++)
+            {
+                var dir = Path.GetFullPath(dirs[i]);
+                Assert.Equal(new Seen(dir, Path.Combine(dir, Preferences.FileName), i, i == 0 ? Key.I : Key.O, 1, 800 + i, i == 1, i == 0, 10 + i, true), seen[i]);
+                // Each run wrote its own folder's file, and only that.
+                var written = File.ReadAllText(Path.Combine(dir, Preferences.FileName));
+                Assert.Contains(i == 0 ? "Gas=I," : "Gas=O,", written);
+                Assert.DoesNotContain(i == 0 ? "Gas=O," : "Gas=I,", written);
+            }
+            Assert.Null(RunContext.Current);
+        }
+        finally
+        {
+            foreach (var d in dirs) Directory.Delete(d, true);
+        }
     }
 
     [Fact]

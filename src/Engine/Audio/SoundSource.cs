@@ -115,7 +115,12 @@ public class SoundSource : Component
 /// <summary>The sound device, when the window host has one.</summary>
 public abstract class AudioBackend
 {
-    public static AudioBackend? Current { get; set; }
+    /// <summary>The current runtime's device, hooked by its window host.</summary>
+    public static AudioBackend? Current
+    {
+        get => Runtime.OrNull?.audio;
+        set => Runtime.Current.audio = value;
+    }
     /// <summary>The master volume slider, 0 to 1 (the player's setting; see <see cref="AudioMix"/>).</summary>
     public static float masterVolume { get => AudioMix.master; set => AudioMix.master = Math.Clamp(value, 0f, 1f); }
     public abstract void Play(SoundSource s);

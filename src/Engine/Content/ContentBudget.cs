@@ -12,8 +12,12 @@ public sealed record ContentLimits(
 {
     public static readonly ContentLimits Default = new();
 
-    /// <summary>The limits in force (tests lower them).</summary>
-    public static ContentLimits Current { get; set; } = Default;
+    /// <summary>The limits in force in this run (tests lower them); between runs the defaults.</summary>
+    public static ContentLimits Current
+    {
+        get => Runtime.OrNull?.contentLimits ?? Default;
+        set => Runtime.Current.contentLimits = value ?? throw new ArgumentNullException(nameof(value));
+    }
 }
 
 /// <summary>What one bundle has asked for so far; <see cref="Take"/> refuses what goes over its <see cref="ContentLimits"/>.</summary>

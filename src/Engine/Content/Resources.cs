@@ -60,7 +60,7 @@ public static class Resources
     static readonly string[] extensions = ["", ".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
-    public static string ContentRoot { get; private set; } = FindContentRoot();
+    public static string ContentRoot { get; } = FindContentRoot();
 
     static Resources() => sources.Add(new FolderSource(ContentRoot));
 
@@ -136,7 +136,19 @@ public static class Resources
         return null;
     }
 
-    static HashSet<string>? ownNames;
+    // Read once: the installed content does not change while the game runs.
+    static readonly Lazy<HashSet<string>> ownNames = new(static () =>
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        if (Directory.Exists(ContentRoot))
+            foreach (var f in Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
+                names.Add(rel);
+                names.Add(StripExtension(rel));
+            }
+        return names;
+    });
 
     /// <summary>
     /// Whether a path names one of the game's own resources: the same path, or the same path with any of the
@@ -144,20 +156,9 @@ public static class Resources
     /// </summary>
     public static bool IsOwnResourceName(string path)
     {
-        if (ownNames == null)
-        {
-            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            if (Directory.Exists(ContentRoot))
-                foreach (var f in Directory.EnumerateFiles(ContentRoot, "*", SearchOption.AllDirectories))
-                {
-                    var rel = Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
-                    names.Add(rel);
-                    names.Add(StripExtension(rel));
-                }
-            ownNames = names;
-        }
         path = path.Replace('\\', '/').TrimStart('/');
-        return ownNames.Contains(path) || ownNames.Contains(StripExtension(path));
+        var names = ownNames.Value;
+        return names.Contains(path) || names.Contains(StripExtension(path));
     }
 
     static string StripExtension(string path)

@@ -112,8 +112,12 @@ public sealed record SceneLimits(int MaxObjects = 50_000, int MaxComponents = 10
 {
     public static readonly SceneLimits Default = new();
 
-    /// <summary>The limits in force (benchmarks raise them).</summary>
-    public static SceneLimits Current { get; set; } = Default;
+    /// <summary>The limits in force in this run (tests lower them); between runs the defaults.</summary>
+    public static SceneLimits Current
+    {
+        get => Runtime.OrNull?.sceneLimits ?? Default;
+        set => Runtime.Current.sceneLimits = value ?? throw new ArgumentNullException(nameof(value));
+    }
 }
 
 /// <summary>A text field that names one of the <see cref="InputActions"/>; scene data naming another is a scene-format error.</summary>

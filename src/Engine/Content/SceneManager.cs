@@ -89,7 +89,7 @@ public sealed class SceneManagerCore
                     op.progress = 1f;
                     op.isDone = true;
                     Log.Info("Scene loaded: {0}", op.sceneName);
-                    SceneManager.RaiseLoaded(op.built!);
+                    runtime.sceneEvents.loaded?.Invoke(op.built!);
                     break;
             }
         }
@@ -105,16 +105,19 @@ public sealed class SceneManagerCore
         op.error = message;
         op.isDone = true;
         Log.Error("{0}", message);
-        SceneManager.RaiseFailed(op.sceneName, message);
+        runtime.sceneEvents.failed?.Invoke(op.sceneName, message);
     }
 }
 
 /// <summary>Scene loading for the game: by name, replacing all open scenes.</summary>
 public static class SceneManager
 {
-    public static event Action<Scene>? sceneLoaded;
+    // The listeners are the current runtime's; between runs there is none to hear.
+    static SceneEvents Events => Runtime.Part(static r => r.sceneEvents);
+
+    public static event Action<Scene>? sceneLoaded { add => Events.loaded += value; remove => Events.loaded -= value; }
     /// <summary>A load failed (scene name, message). The running scene stays.</summary>
-    public static event Action<string, string>? loadFailed;
+    public static event Action<string, string>? loadFailed { add => Events.failed += value; remove => Events.failed -= value; }
 
     public static SceneLoad LoadSceneAsync(string name) => Runtime.Current.Scenes.Begin(name);
 
@@ -140,14 +143,11 @@ public static class SceneManager
     public static void AddProvider(SceneProvider p) => Runtime.Current.Scenes.providers.Add(p);
     public static void RemoveProvider(SceneProvider p) => Runtime.Current.Scenes.providers.Remove(p);
 
-    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
-    internal static void RaiseFailed(string name, string message) => loadFailed?.Invoke(name, message);
+}
 
-    /// <summary>Forgets every listener (a new run in the same process).</summary>
-    [RunReset]
-    internal static void ResetEvents()
-    {
-        sceneLoaded = null;
-        loadFailed = null;
-    }
+/// <summary>One runtime's listeners behind <see cref="SceneManager"/>'s events.</summary>
+internal sealed class SceneEvents
+{
+    internal Action<Scene>? loaded;
+    internal Action<string, string>? failed;
 }

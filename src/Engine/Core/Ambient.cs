@@ -22,6 +22,9 @@ internal sealed class Ambient<T>(Func<T, bool> alive) where T : class
         }
     }
 
+    /// <summary>The one this flow set itself, while it lives; null when it set none (it may still see another's).</summary>
+    public T? Own => local.Value is { } own && alive(own) ? own : null;
+
     public void Set(T value)
     {
         Volatile.Write(ref last, value);

@@ -10,10 +10,26 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public static partial class Log
 {
     static readonly object gate = new();
-    static TextWriter? file;
-    public static event Action<LogEntry>? Written;
+
+    /// <summary>The one log file, whether the process writes to its console, and who listens: every thread's lines go here.</summary>
+    [ProcessWide]
+    sealed class Sink
+    {
+        internal TextWriter? file;
+        internal volatile bool toConsole = true;
+        internal Action<LogEntry>? written;
+    }
+
+    static readonly Sink sink = new();
+
+    public static event Action<LogEntry>? Written
+    {
+        add { lock (gate) sink.written += value; }
+        remove { lock (gate) sink.written -= value; }
+    }
+
     /// <summary>Off in tests that want a quiet console.</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole { get => sink.toConsole; set => sink.toConsole = value; }
 
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
     public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
@@ -51,7 +67,7 @@ public static partial class Log
         lock (gate)
         {
             if (ToConsole) ToStandardError(tag + consoleText);
-            if (file != null)
+            if (sink.file is { } file)
             {
                 try
                 {
@@ -66,7 +82,7 @@ public static partial class Log
                 }
             }
         }
-        Written?.Invoke(new LogEntry(level, fileText));
+        sink.written?.Invoke(new LogEntry(level, fileText));
     }
 
     static void ToStandardError(string line)
@@ -78,8 +94,8 @@ public static partial class Log
     // Closing flushes what the writer still holds, which fails again on a full disk.
     static void DropFile()
     {
-        var f = file;
-        file = null;
+        var f = sink.file;
+        sink.file = null;
         try { f?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
@@ -125,7 +141,7 @@ public static partial class Log
                 try { if (File.Exists(path)) File.Move(path, Path.Combine(folder, "log.old.txt"), true); }
                 // A folder that lets files be written but not renamed: this run's lines go after the last run's.
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { mode = FileMode.Append; }
-                file = new StreamWriter(FileLayer.OpenWrite(path, mode), new System.Text.UTF8Encoding(false));
+                sink.file = new StreamWriter(FileLayer.OpenWrite(path, mode), new System.Text.UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

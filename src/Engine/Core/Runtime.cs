@@ -23,6 +23,32 @@ public sealed class Runtime
     internal readonly UiInputState uiInput = new();
     /// <summary>This runtime's graphics choice, behind <see cref="GraphicsQuality"/>.</summary>
     internal readonly QualityState quality = new();
+    /// <summary>This runtime's window size and mode, behind <see cref="Screen"/> and <see cref="Canvas.screenSize"/>.</summary>
+    internal readonly ScreenState screen = new();
+    /// <summary>This runtime's frame-rate hints and lowered sound, behind <see cref="FramePacing"/>.</summary>
+    internal readonly FramePacing.State pacing = new();
+    /// <summary>This runtime's keys of the actions, behind <see cref="InputBindings"/>.</summary>
+    internal readonly InputBindings.State bindings = new();
+    /// <summary>This runtime's scene events, behind <see cref="SceneManager"/>.</summary>
+    internal readonly SceneEvents sceneEvents = new();
+    /// <summary>This runtime's running tweens.</summary>
+    internal readonly TweenRunner tweens = new();
+    /// <summary>The clips this runtime's sources started, behind <see cref="SoundLog"/>.</summary>
+    internal readonly SoundLog.Heard heard = new();
+    /// <summary>What the window host hooked into this runtime: its sound device and its screen capture.</summary>
+    internal AudioBackend? audio;
+    internal Action<string>? capture;
+    internal ContentLimits contentLimits = ContentLimits.Default;
+    internal SceneLimits sceneLimits = SceneLimits.Default;
+    internal EventSystem? eventSystem;
+    internal SteeringWheelControl? steeringWheel;
+    internal string? uiTestError;
+
+    /// <summary>The run that made this runtime, if a run did.</summary>
+    internal RunContext? run;
+
+    /// <summary>The current runtime, or null between runs.</summary>
+    internal static Runtime? OrNull => current.Value;
 
     /// <summary>
     /// The current runtime's part of the run's state, or a fresh one between runs: what is set on that is dropped,
@@ -77,10 +103,10 @@ public sealed class Runtime
 
     public Runtime()
     {
-        SoundLog.Clear();
         current.Set(this);
         Physics = new PhysicsWorld();
         Scenes = new SceneManagerCore(this);
+        AfterComponentFrame += tweens.Step;
         var first = new Scene("Untitled", null) { IsLive = true };
         scenes.Add(first);
     }
@@ -337,6 +363,8 @@ public sealed class Runtime
         FlushDestroyed();
         if (shutDown) return;
         shutDown = true;
+        // The world's native buffers go with the run, not when some later runtime happens to make its own.
+        Physics.Dispose();
         current.Clear(this);
     }
 

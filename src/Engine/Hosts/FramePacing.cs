@@ -17,22 +17,29 @@ public static class FramePacing
     public const float BackgroundVolume = 0.3f;
 
     /// <summary>Set by screens that show nothing moving of their own (the menus); a level leaves it off.</summary>
-    public static bool restingScreen { get; set; }
+    public static bool restingScreen { get => Now.restingScreen; set => Now.restingScreen = value; }
 
-    static float? heldVolume, loweredTo;
-    static bool acted, driven;
+    /// <summary>One runtime's hints since the host last asked, and the loudness held while its window is away.</summary>
+    internal sealed class State
+    {
+        internal bool restingScreen, acted, driven;
+        internal float? heldVolume, loweredTo;
+    }
+
+    static State Now => Runtime.Part(static r => r.pacing);
 
     /// <summary>
     /// The player acted this frame in a way the game's input does not show: a mode that takes the keys for itself
     /// (photo mode) says so, or its still world would be drawn at the resting rate while the player flies through it.
     /// </summary>
-    public static void Acted() => acted = true;
+    public static void Acted() => Now.acted = true;
 
     /// <summary>Whether <see cref="Acted"/> was said since last asked; the window host asks once a frame.</summary>
     public static bool TakeActed()
     {
-        bool a = acted;
-        acted = false;
+        var s = Now;
+        bool a = s.acted;
+        s.acted = false;
         return a;
     }
 
@@ -58,22 +65,15 @@ public static class FramePacing
     /// Something drives the level this frame with nobody at the controls (the autopilot, a watched replay, a ghost):
     /// it is being watched, so a window in the background keeps its full rate while the world moves.
     /// </summary>
-    public static void Driven() => driven = true;
+    public static void Driven() => Now.driven = true;
 
     /// <summary>Whether <see cref="Driven"/> was said since last asked; the window host asks once a frame.</summary>
     public static bool TakeDriven()
     {
-        bool d = driven;
-        driven = false;
+        var s = Now;
+        bool d = s.driven;
+        s.driven = false;
         return d;
-    }
-
-    [RunReset]
-    static void Reset()
-    {
-        acted = driven = false;
-        restingScreen = false;
-        heldVolume = loweredTo = null;
     }
 
     /// <summary>The frames per second to hold to; 0 is as fast as the driver goes.</summary>
@@ -97,15 +97,16 @@ public static class FramePacing
     /// </summary>
     public static void Focus(Runtime runtime, bool focused)
     {
-        if (!focused && heldVolume == null)
+        var s = runtime.pacing;
+        if (!focused && s.heldVolume == null)
         {
-            heldVolume = AudioBackend.masterVolume;
-            loweredTo = AudioBackend.masterVolume = heldVolume.Value * BackgroundVolume;
+            s.heldVolume = AudioBackend.masterVolume;
+            s.loweredTo = AudioBackend.masterVolume = s.heldVolume.Value * BackgroundVolume;
         }
-        else if (focused && heldVolume is { } v)
+        else if (focused && s.heldVolume is { } v)
         {
-            if (AudioBackend.masterVolume == loweredTo) AudioBackend.masterVolume = v;
-            heldVolume = loweredTo = null;
+            if (AudioBackend.masterVolume == s.loweredTo) AudioBackend.masterVolume = v;
+            s.heldVolume = s.loweredTo = null;
         }
         runtime.SendFocus(focused);
     }

@@ -5,7 +5,8 @@ namespace TaigaEngine;
 
 /// <summary>
 /// One run of a game: its options, the game, its data folder, preferences, settings and runtime. The host or a
-/// test starts one and ends it; starting one ends the one before. Everything that lives for a run starts from a
+/// test starts one and ends it; starting one ends the one this thread or task started before. Runs started on
+/// two threads live side by side, each with its own data folder, preferences and runtime. Everything that lives for a run starts from a
 /// clean state by construction: the statics that must stay are put back by their <see cref="RunResetAttribute"/>
 /// resets, both when a run starts and when it ends.
 /// </summary>
@@ -25,6 +26,16 @@ public sealed class RunContext : IDisposable
     internal static RunContext Require(string what) =>
         current.Value ?? throw new InvalidOperationException($"No run is in progress to {what}: start one first");
 
+    /// <summary>
+    /// Sets a test hook of this run. Taking one away between runs does nothing, as there is none; setting one
+    /// there is a mistake that would pass unnoticed, so it throws.
+    /// </summary>
+    internal static void SetHook<T>(T? value, Action<RunContext, T?> set, string what) where T : class
+    {
+        if (value == null && Current == null) return;
+        set(Require(what), value);
+    }
+
     /// <summary>The options of this run, behind <see cref="LaunchOptions.Current"/> (tests swap them mid-run).</summary>
     public LaunchOptions Options { get; internal set; }
     public GameDefinition Game { get; }
@@ -33,6 +44,13 @@ public sealed class RunContext : IDisposable
     internal bool developmentBuild;
     /// <summary>Behind <see cref="TaigaEngine.Settings"/>.</summary>
     internal readonly Settings.State settings = new();
+    /// <summary>Behind <see cref="Platform.DataFolder"/>.</summary>
+    internal string? dataFolder;
+    /// <summary>Behind <see cref="TaigaEngine.Preferences"/>: in memory until the data folder's file is opened.</summary>
+    internal readonly Preferences.State preferences = new();
+    /// <summary>This run's test hooks, behind <see cref="FileLayer.WrapWrite"/> and <see cref="Platform.UrlOpenerOverride"/>.</summary>
+    internal Func<string, Stream, Stream>? wrapWrite;
+    internal Action<string>? urlOpener;
     bool ended;
     readonly DataFolderLock? folderLock;
     readonly ConcurrentDictionary<Type, object> owned = new();
@@ -67,7 +85,7 @@ public sealed class RunContext : IDisposable
                 Preferences.Open(Platform.DataFolder);
             }
             else Settings.Load(null);
-            Runtime = new Runtime();
+            Runtime = new Runtime { run = this };
             // The choice is the runtime's, read from the preferences once they are open.
             GraphicsQuality.Load();
             if (options.Quality is { } q) GraphicsQuality.Use(q);
@@ -81,17 +99,17 @@ public sealed class RunContext : IDisposable
     }
 
     /// <summary>
-    /// Ends any run in progress and starts a fresh one. <paramref name="boot"/> is the game's own start: the default
+    /// Ends the run this thread or task started, if it is still in progress, and starts a fresh one. <paramref name="boot"/> is the game's own start: the default
     /// data folder when none is given, and the log file there.
     /// </summary>
     public static RunContext Start(LaunchOptions options, GameDefinition game, bool boot = false)
     {
-        Current?.Dispose();
+        current.Own?.Dispose();
         ResetStatics(game);
         return new RunContext(options, game, boot);
     }
 
-    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences close without saving.</summary>
+    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences go with the run, unsaved.</summary>
     public void Dispose()
     {
         if (ended) return;
@@ -102,15 +120,11 @@ public sealed class RunContext : IDisposable
         current.Clear(this);
     }
 
-    /// <summary>Ends the run of that runtime if it is still the one in progress (a later run has already ended it otherwise).</summary>
-    public static void End(Runtime runtime)
-    {
-        if (Current is { } run && ReferenceEquals(run.Runtime, runtime)) run.Dispose();
-    }
+    /// <summary>Ends the run of that runtime if it is still in progress (a later run may have ended it already).</summary>
+    public static void End(Runtime runtime) => runtime.run?.Dispose();
 
     static void ResetStatics(GameDefinition game)
     {
-        Preferences.OpenInMemory();
         foreach (var a in new[] { typeof(RunContext).Assembly }.Concat(game.Assemblies).Distinct())
             foreach (var m in ResetsOf(a)) m.Invoke(null, null);
     }

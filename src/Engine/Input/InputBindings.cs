@@ -59,20 +59,20 @@ public static class InputBindings
         [InputActions.Strap] = (ActionGroup.Driving, new(Key.T, Key.None, PadControl.None)),
     };
 
-    static readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);
-    static string? loadedText;
-    static bool loaded;
+    /// <summary>One runtime's bindings, as last read from its preferences, and who listens for a change.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, Binding> current = new(StringComparer.Ordinal);
+        internal string? loadedText;
+        internal bool loaded;
+        internal Action? changed;
+    }
+
+    static State Now => Runtime.Part(static r => r.bindings);
+    static Dictionary<string, Binding> current => Now.current;
 
     /// <summary>Raised after any binding changed, so hints can rewrite themselves.</summary>
-    public static event Action? Changed;
-
-    [RunReset]
-    static void ResetRun()
-    {
-        Changed = null;
-        loaded = false;
-        loadedText = null;
-    }
+    public static event Action? Changed { add => Now.changed += value; remove => Now.changed -= value; }
 
     public static Binding Default(string action) => defaults.TryGetValue(action, out var d) ? d.binding : new(Key.None, Key.None, PadControl.None);
 
@@ -88,9 +88,11 @@ public static class InputBindings
     static void Sync()
     {
         var text = Preferences.GetString(PreferenceKey, "");
-        if (loaded && (ReferenceEquals(text, loadedText) || text == loadedText)) return;
-        loaded = true;
-        loadedText = text;
+        var s = Now;
+        if (s.loaded && (ReferenceEquals(text, s.loadedText) || text == s.loadedText)) return;
+        s.loaded = true;
+        s.loadedText = text;
+        var current = s.current;
         current.Clear();
         foreach (var (name, d) in defaults) current[name] = d.binding;
         if (text.Length == 0) return;
@@ -154,9 +156,10 @@ public static class InputBindings
         var text = sb.ToString();
         if (text.Length == 0) Preferences.DeleteKey(PreferenceKey);
         else Preferences.SetString(PreferenceKey, text);
-        loadedText = text;
+        var s = Now;
+        s.loadedText = text;
         Preferences.Save();
-        Changed?.Invoke();
+        s.changed?.Invoke();
     }
 
     /// <summary>Two actions that can be live at the same moment.</summary>

@@ -14,9 +14,6 @@ namespace TaigaEngine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    // One runtime at a time: the previous world's native buffers are freed when the next one is made.
-    static PhysicsWorld? previous;
-
     World? world;
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> staticColliders = new();
@@ -33,8 +30,6 @@ public sealed class PhysicsWorld
 
     public PhysicsWorld()
     {
-        previous?.Dispose();
-        previous = this;
         triggers = new TriggerTracker();
         collisions = new CollisionTracker(this);
     }
@@ -78,7 +73,7 @@ public sealed class PhysicsWorld
     internal void ClearFailure() => Failure = null;
     public int TriggerCount => triggers.Count;
 
-    void Dispose()
+    internal void Dispose()
     {
         foreach (var j in joints) { j.world = null; j.constraints.Clear(); }
         joints.Clear();

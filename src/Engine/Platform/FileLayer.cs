@@ -6,11 +6,15 @@ namespace TaigaEngine;
 /// </summary>
 public static class FileLayer
 {
-    /// <summary>Test hook: wraps each stream opened for writing, given its path; null writes straight to the disk.</summary>
-    public static Func<string, Stream, Stream>? WrapWrite { get; set; }
-
-    [RunReset]
-    static void ResetHook() => WrapWrite = null;
+    /// <summary>
+    /// Test hook: wraps each stream this run opens for writing, given its path; null writes straight to the disk.
+    /// It goes with the run; between runs there is nothing to wrap.
+    /// </summary>
+    public static Func<string, Stream, Stream>? WrapWrite
+    {
+        get => RunContext.Current?.wrapWrite;
+        set => RunContext.SetHook(value, static (r, v) => r.wrapWrite = v, "stand a disk in");
+    }
 
     /// <summary>
     /// Opens a file for writing, others may read it. Unbuffered by default: bytes a full disk refused are not kept

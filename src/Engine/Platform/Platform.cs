@@ -6,16 +6,16 @@ namespace TaigaEngine;
 /// <summary>Facts about this run: the data folder, the development-build flag, the game's identifier, the address opener.</summary>
 public static partial class Platform
 {
-    static string? dataFolder;
-    public static string DataFolder => dataFolder ??= DefaultDataFolder();
+    /// <summary>The run's data folder; a run that was given none (the engine's tests) and between runs, the default one.</summary>
+    public static string DataFolder => RunContext.Current is { } run ? run.dataFolder ??= DefaultDataFolder() : DefaultDataFolder();
     /// <summary>Off unless the game was started with --dev.</summary>
     public static bool IsDevelopmentBuild
     {
         get => RunContext.Current?.developmentBuild ?? false;
         set => RunContext.Require("change the development-build flag").developmentBuild = value;
     }
-    /// <summary>Whether the window host is drawing (false on the headless host).</summary>
-    public static bool HasWindow { get; set; }
+    /// <summary>Whether a window host draws the current run (false on the headless host and between runs).</summary>
+    public static bool HasWindow => Runtime.OrNull?.Draws ?? false;
 
     public static string PackageId
     {
@@ -50,17 +50,21 @@ public static partial class Platform
         return Path.Combine(root, name);
     }
 
+    /// <summary>Points this run at another data folder, made if missing.</summary>
     public static void SetDataFolder(string folder)
     {
-        dataFolder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(dataFolder);
+        var run = RunContext.Require("set the data folder");
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        run.dataFolder = full;
     }
 
-    /// <summary>Where opened addresses go instead of the browser (tests); null opens for real.</summary>
-    public static Action<string>? UrlOpenerOverride { get; set; }
-
-    [RunReset]
-    static void ResetOpener() => UrlOpenerOverride = null;
+    /// <summary>Where this run's opened addresses go instead of the browser (tests); null opens for real.</summary>
+    public static Action<string>? UrlOpenerOverride
+    {
+        get => RunContext.Current?.urlOpener;
+        set => RunContext.SetHook(value, static (r, v) => r.urlOpener = v, "stand in for the browser");
+    }
 
     /// <summary>Opens http(s) addresses and store links in the desktop's browser; refuses everything else.</summary>
     public static bool OpenURL(string url)
@@ -71,9 +75,9 @@ public static partial class Platform
             Log.Warning("Refused to open address '{0}': only http, https and store links are opened", url);
             return false;
         }
-        if (UrlOpenerOverride != null)
+        if (UrlOpenerOverride is { } opener)
         {
-            UrlOpenerOverride(web);
+            opener(web);
             return true;
         }
         try

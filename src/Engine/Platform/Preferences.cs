@@ -7,7 +7,8 @@ namespace TaigaEngine;
 /// <summary>
 /// The preferences store: ints, floats and texts by key, in one file of the data folder. A flush writes a
 /// temporary file and renames it over the old one, so a crash mid-write leaves the previous file intact; the
-/// file it replaces is kept as the backup, which is read when the file itself is lost or damaged.
+/// file it replaces is kept as the backup, which is read when the file itself is lost or damaged. Each run has
+/// its own store; between runs every key reads as its default and nothing is kept.
 /// </summary>
 public static class Preferences
 {
@@ -18,57 +19,69 @@ public static class Preferences
     /// <summary>The longest text a key may hold, so the whole file stays within <see cref="MaxFileBytes"/>.</summary>
     public const int MaxTextLength = 64 << 10;
     public const int MaxKeys = 1000;
-    enum Kind { Int, Float, Text }
-    static readonly Dictionary<string, (Kind kind, object value)> values = new(StringComparer.Ordinal);
-    static string? path;
-    static bool dirty;
-    // Whether the file now at the path read well or was written here: only such a file becomes the backup.
-    static bool fileIsGood;
+    internal enum Kind { Int, Float, Text }
+
+    /// <summary>One run's store behind the façade.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, (Kind kind, object value)> values = new(StringComparer.Ordinal);
+        internal string? path;
+        internal bool dirty;
+        // Whether the file now at the path read well or was written here: only such a file becomes the backup.
+        internal bool fileIsGood;
+        internal bool frozen, recovered, erased;
+        internal Action? beforeRename;
+    }
+
+    static State Now => RunContext.Current?.preferences ?? new State();
 
     /// <summary>Test hook: runs between writing the temporary file and the rename.</summary>
-    internal static Action? BeforeRename;
-
-    [RunReset]
-    static void ResetHooks() => BeforeRename = null;
+    internal static Action? BeforeRename { get => Now.beforeRename; set => Now.beforeRename = value; }
 
     /// <summary>Opens the store file in the folder, setting a damaged file aside and falling back on the backup.</summary>
     public static void Open(string folder)
     {
-        Frozen = false;
-        values.Clear();
-        dirty = false;
-        RecoveredFromDamage = false;
-        Erased = false;
-        path = Path.Combine(folder, FileName);
+        var s = RunContext.Require("open the preferences").preferences;
+        Clear(s);
+        s.path = Path.Combine(folder, FileName);
+        var path = s.path;
         var backup = path + BackupSuffix;
-        var problem = TryLoad(path);
-        fileIsGood = problem == null;
+        var problem = TryLoad(s, path);
+        s.fileIsGood = problem == null;
         if (problem == null) return;
         bool missing = problem.Length == 0;
-        if (!missing && !SetAside(path, problem, "preferences file")) fileIsGood = false;
-        var backupProblem = File.Exists(backup) ? TryLoad(backup) : "";
+        if (!missing && !SetAside(path, problem, "preferences file")) s.fileIsGood = false;
+        var backupProblem = File.Exists(backup) ? TryLoad(s, backup) : "";
         if (backupProblem == null)
         {
-            RecoveredFromDamage = true;
+            s.recovered = true;
             Log.Error("The preferences were {0}; the backup {1} was read instead", missing ? "missing" : "damaged", Path.GetFileName(backup));
             // Put a whole file in place at once, so the next start reads it.
-            dirty = true;
-            Save();
+            s.dirty = true;
+            Save(s);
             return;
         }
-        values.Clear();
+        s.values.Clear();
         bool backupDamaged = backupProblem.Length > 0;
         // A damaged backup would be met again at every start: it is set aside like the file itself.
         if (backupDamaged) SetAside(backup, backupProblem, "preferences backup");
         if (missing && !backupDamaged) return;
-        RecoveredFromDamage = true;
+        s.recovered = true;
         Log.Error("The game starts with empty preferences (the file was {0}; the backup {1})", missing ? "missing" : "damaged",
             backupDamaged ? "is damaged: " + backupProblem : "does not exist");
     }
 
-    /// <summary>Reads one store file into the values: null when it read, "" when there is none, else what is wrong.</summary>
-    static string? TryLoad(string file)
+    static void Clear(State s)
     {
+        s.frozen = s.recovered = s.erased = s.dirty = s.fileIsGood = false;
+        s.values.Clear();
+        s.path = null;
+    }
+
+    /// <summary>Reads one store file into the values: null when it read, "" when there is none, else what is wrong.</summary>
+    static string? TryLoad(State s, string file)
+    {
+        var values = s.values;
         values.Clear();
         try
         {
@@ -139,30 +152,21 @@ public static class Preferences
     }
 
     /// <summary>True when the last Open found the file damaged or lost and had to fall back: keys may be gone, not new.</summary>
-    public static bool RecoveredFromDamage { get; private set; }
+    public static bool RecoveredFromDamage => Now.recovered;
 
     /// <summary>True once the store was erased in this run (a first start follows, not a lost file).</summary>
-    public static bool Erased { get; private set; }
+    public static bool Erased => Now.erased;
 
     /// <summary>Closes without a file (tests that need no disk).</summary>
-    public static void OpenInMemory()
-    {
-        Frozen = false;
-        RecoveredFromDamage = false;
-        Erased = false;
-        values.Clear();
-        path = null;
-        dirty = false;
-        fileIsGood = false;
-    }
+    public static void OpenInMemory() => Clear(Now);
 
-    public static string? FilePath => path;
+    public static string? FilePath => Now.path;
 
-    public static bool HasKey(string key) => values.ContainsKey(key);
+    public static bool HasKey(string key) => Now.values.ContainsKey(key);
 
     /// <summary>A whole number, whichever numeric kind it was stored as (a float is rounded).</summary>
     public static int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) ? v.kind switch
+        Now.values.TryGetValue(key, out var v) ? v.kind switch
         {
             Kind.Int => (int)v.value,
             Kind.Float => (float)v.value is var f && f >= int.MinValue && f <= int.MaxValue ? (int)MathF.Round(f) : defaultValue,
@@ -171,7 +175,7 @@ public static class Preferences
 
     /// <summary>A number, whichever numeric kind it was stored as.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) ? v.kind switch
+        Now.values.TryGetValue(key, out var v) ? v.kind switch
         {
             Kind.Float => (float)v.value,
             Kind.Int => (int)v.value,
@@ -179,7 +183,7 @@ public static class Preferences
         } : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.kind == Kind.Text ? (string)v.value : defaultValue;
+        Now.values.TryGetValue(key, out var v) && v.kind == Kind.Text ? (string)v.value : defaultValue;
 
     public static void SetInt(string key, int value) => Put(key, Kind.Int, value);
     public static void SetFloat(string key, float value) => Put(key, Kind.Float, value);
@@ -199,38 +203,44 @@ public static class Preferences
     static void Put(string key, Kind k, object v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length > 256 || (!values.ContainsKey(key) && values.Count >= MaxKeys))
+        var s = Now;
+        if (key.Length > 256 || (!s.values.ContainsKey(key) && s.values.Count >= MaxKeys))
         {
             Log.Error("Preference '{0}' was not stored: the key is too long or the store is full", Printable(key));
             return;
         }
-        values[key] = (k, v);
-        dirty = true;
+        s.values[key] = (k, v);
+        s.dirty = true;
     }
 
     public static void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        var s = Now;
+        if (s.values.Remove(key)) s.dirty = true;
     }
 
     public static void DeleteAll()
     {
-        values.Clear();
-        dirty = true;
-        Erased = true;
+        var s = Now;
+        s.values.Clear();
+        s.dirty = true;
+        s.erased = true;
     }
 
-    public static IEnumerable<string> Keys => values.Keys;
+    public static IEnumerable<string> Keys => Now.values.Keys;
 
     /// <summary>While set, nothing is written: a watched replay changes values in memory only.</summary>
-    public static bool Frozen { get; set; }
+    public static bool Frozen { get => Now.frozen; set => Now.frozen = value; }
 
     /// <summary>Writes the store to disk if anything changed; a failure is logged, never thrown.</summary>
-    public static void Save()
+    public static void Save() => Save(Now);
+
+    static void Save(State s)
     {
-        if (Frozen || path == null || (!dirty && File.Exists(path))) return;
+        var path = s.path;
+        if (s.frozen || path == null || (!s.dirty && File.Exists(path))) return;
         var root = new JsonObject();
-        foreach (var (key, (kind, value)) in values)
+        foreach (var (key, (kind, value)) in s.values)
         {
             root[key] = kind switch
             {
@@ -244,11 +254,11 @@ public static class Preferences
             var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.WriteAllText(path, text, () =>
             {
-                BeforeRename?.Invoke();
-                if (fileIsGood) KeepBackup(path);
+                s.beforeRename?.Invoke();
+                if (s.fileIsGood) KeepBackup(path);
             });
-            dirty = false;
-            fileIsGood = true;
+            s.dirty = false;
+            s.fileIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

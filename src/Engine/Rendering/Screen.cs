@@ -10,10 +10,12 @@ public static class Screen
 {
     public static int width => Math.Max(1, (int)Canvas.screenSize.X);
     public static int height => Math.Max(1, (int)Canvas.screenSize.Y);
-    public static bool fullScreen { get; internal set; }
+    public static bool fullScreen { get => Now.fullScreen; internal set => Now.fullScreen = value; }
+
+    static ScreenState Now => Runtime.Part(static r => r.screen);
 
     /// <summary>A window size and mode asked for by the game; the window host applies it at the next frame.</summary>
-    internal static (int width, int height, bool fullScreen)? requested;
+    internal static (int width, int height, bool fullScreen)? requested { get => Now.requested; set => Now.requested = value; }
 
     /// <summary>Asks for a window of that size, or full screen. Without a window nothing happens.</summary>
     public static void SetResolution(int width, int height, bool fullscreen) =>
@@ -36,4 +38,12 @@ public static class Screen
         var s = new Vector2(Math.Max(1, w), Math.Max(1, h));
         if (s != Canvas.screenSize) Canvas.screenSize = s;
     }
+}
+
+/// <summary>One runtime's window size and mode behind <see cref="Screen"/>; each runtime starts at 1280x720, windowed.</summary>
+internal sealed class ScreenState
+{
+    internal Vector2 size = new(1280, 720);
+    internal bool fullScreen;
+    internal (int width, int height, bool fullScreen)? requested;
 }

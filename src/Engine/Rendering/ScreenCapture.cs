@@ -4,7 +4,11 @@ namespace TaigaEngine;
 public static class ScreenCapture
 {
     /// <summary>The window host's capture; absent on the headless host.</summary>
-    internal static Action<string>? backend;
+    internal static Action<string>? backend
+    {
+        get => Runtime.OrNull?.capture;
+        set => Runtime.Current.capture = value;
+    }
 
     /// <summary>
     /// Captures the screen at the end of this frame. A relative path is under the data folder; its folder is made.

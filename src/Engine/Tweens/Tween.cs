@@ -197,37 +197,19 @@ public static class TweenExtensions
     public static Tween FadeTo(this Graphic g, float alpha, float duration) => Tweens.FadeTo(g, alpha, duration);
 }
 
-/// <summary>Runs the tweens of the current engine after its components' frames.</summary>
-internal static class TweenRunner
+/// <summary>Runs the tweens of a runtime after its components' frames.</summary>
+internal sealed class TweenRunner
 {
-    static readonly List<Tween> tweens = new();
-    static Runtime? hooked;
+    readonly List<Tween> tweens = new();
 
-    public static int Count
-    {
-        get
-        {
-            Hook();
-            return tweens.Count(t => t.isActive);
-        }
-    }
+    // Between runs a tween has no frames to run in: it goes into a list nobody steps.
+    static List<Tween> Now => Runtime.Part(static r => r.tweens).tweens;
 
-    static void Hook()
-    {
-        var rt = Runtime.HasCurrent ? Runtime.Current : null;
-        if (rt == hooked) return;
-        tweens.Clear();
-        hooked = rt;
-        if (rt != null) rt.AfterComponentFrame += () => { if (hooked == rt) Step(); };
-    }
+    public static int Count => Now.Count(t => t.isActive);
 
-    public static void Add(Tween t)
-    {
-        Hook();
-        tweens.Add(t);
-    }
+    public static void Add(Tween t) => Now.Add(t);
 
-    static void Step()
+    internal void Step()
     {
         // Tweens started by callbacks during this pass wait for the next frame.
         int n = tweens.Count;
@@ -241,9 +223,8 @@ internal static class TweenRunner
 
     public static int Kill(object target, bool complete)
     {
-        Hook();
         int k = 0;
-        foreach (var t in tweens.ToArray())
+        foreach (var t in Now.ToArray())
             if (t.isActive && Equals(t.target, target)) { t.Kill(complete); k++; }
         return k;
     }

@@ -21,7 +21,7 @@ public class Canvas : Component
     public bool navigation = true;
 
     /// <summary>The window size the interface lays out for (and <see cref="Screen"/> reports); the window host keeps it current, tests may set it.</summary>
-    public static Vector2 screenSize { get; set; } = new(1280, 720);
+    public static Vector2 screenSize { get => Runtime.Part(static r => r.screen).size; set => Runtime.Part(static r => r.screen).size = value; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

@@ -7,20 +7,21 @@ namespace TaigaEngine;
 /// </summary>
 public class EventSystem : Component
 {
-    static EventSystem? _current;
-
     /// <summary>The enabled dispatcher in the loaded scenes, or null.</summary>
     public static EventSystem? current
     {
         get
         {
-            if (_current != null && _current.isActiveAndEnabled) return _current;
-            _current = Runtime.HasCurrent ? SceneObject.FindComponent<EventSystem>() : null;
-            return _current;
+            if (Runtime.OrNull is not { } rt) return null;
+            if (rt.eventSystem is { isActiveAndEnabled: true } known) return known;
+            return rt.eventSystem = SceneObject.FindComponent<EventSystem>();
         }
     }
 
-    public override void OnEnable() => _current ??= this;
+    public override void OnEnable()
+    {
+        if (Runtime.OrNull is { } rt) rt.eventSystem ??= this;
+    }
 
     public SceneObject? currentSelectedGameObject => UiInput.focused;
     public bool focusVisible => UiInput.focusVisible;

@@ -7,7 +7,7 @@ namespace TaigaEngine;
 public static class UiTest
 {
     /// <summary>Why the last <see cref="Click"/> failed, or null.</summary>
-    public static string? lastError { get; private set; }
+    public static string? lastError { get => Runtime.OrNull?.uiTestError; private set { if (Runtime.OrNull is { } r) r.uiTestError = value; } }
 
     /// <summary>The enabled button on the first active object of that name that has one.</summary>
     public static Button? FindButton(string name)

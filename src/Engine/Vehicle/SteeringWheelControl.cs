@@ -12,19 +12,22 @@ public sealed class SteeringWheelControl : Component, IPointerDownHandler, IDrag
     /// <summary>Degrees per second back to the middle once released.</summary>
     public float returnSpeed = 400f;
 
-    static SteeringWheelControl? active;
     float angle, lastPointerAngle;
     bool held;
 
     /// <summary>The steering of the shown wheel, −1 (left) .. 1 (right); 0 when none is shown.</summary>
-    public static float input => active != null && active.isActiveAndEnabled ? active.angle / MathF.Max(1f, active.maxAngle) : 0f;
+    public static float input => Runtime.OrNull?.steeringWheel is { isActiveAndEnabled: true } w ? w.angle / MathF.Max(1f, w.maxAngle) : 0f;
 
     public float wheelAngle => angle;
 
-    public override void OnEnable() => active = this;
+    public override void OnEnable()
+    {
+        if (Runtime.OrNull is { } rt) rt.steeringWheel = this;
+    }
+
     public override void OnDisable()
     {
-        if (active == this) active = null;
+        if (Runtime.OrNull is { } rt && rt.steeringWheel == this) rt.steeringWheel = null;
         angle = 0;
         held = false;
     }

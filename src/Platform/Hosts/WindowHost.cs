@@ -25,9 +25,6 @@ public sealed class WindowHost : Host, IDisposable
     string? lastDrawError;
     bool released;
 
-    /// <summary>Draws the interface after the 3D view; the interface toolkit installs it.</summary>
-    internal static Action? drawInterface;
-
     /// <summary>The 3D drawing (the benchmark switches its optimisations).</summary>
     internal SceneRenderer Renderer => renderer;
 
@@ -94,7 +91,6 @@ public sealed class WindowHost : Host, IDisposable
             throw;
         }
         Input.UseDevice(new RaylibInputDevice());
-        UiRenderer.Install();
         audio = RaylibAudio.Open();
         ScreenCapture.backend = path => pendingCapture = path;
         runtime.Draw += Draw;
@@ -278,7 +274,7 @@ public sealed class WindowHost : Host, IDisposable
             // While the game's time stands still the world does not change: its last picture is shown again.
             renderer.holdStill = Time.timeScale == 0f;
             renderer.RenderAll(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            drawInterface?.Invoke();
+            UiRenderer.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch (Exception e)
         {

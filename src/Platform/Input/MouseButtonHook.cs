@@ -13,36 +13,43 @@ namespace TaigaEngine;
 /// </summary>
 static unsafe class MouseButtonHook
 {
-    static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
-    static delegate* unmanaged[Cdecl]<nint> currentWindow;
-    static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> setCallback;
-    static PressLatch? latch;
-    static nint hookedWindow;
+    /// <summary>The window library's entry points, the callback ours stands in front of, and where presses go: the process has one such library.</summary>
+    [ProcessWide]
+    sealed class Hook
+    {
+        internal delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+        internal delegate* unmanaged[Cdecl]<nint> currentWindow;
+        internal delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> setCallback;
+        internal PressLatch? latch;
+        internal nint hookedWindow;
+    }
+
+    static readonly Hook hook = new();
 
     /// <summary>Sends every press of a mouse button in the open window to <paramref name="target"/>; false, with the reason, where it cannot.</summary>
     public static bool Install(PressLatch target, out string why)
     {
-        latch = target;
+        hook.latch = target;
         try
         {
-            why = currentWindow == null ? Resolve() : "";
+            why = hook.currentWindow == null ? Resolve() : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
         {
             why = e.Message;
         }
         if (why.Length > 0) return false;
-        nint window = currentWindow();
+        nint window = hook.currentWindow();
         if (window == 0)
         {
             why = "no window is open";
             return false;
         }
         // A window opened again (a test's second window) gets the callback again; the one already hooked keeps it.
-        if (window != hookedWindow)
+        if (window != hook.hookedWindow)
         {
-            previous = setCallback(window, &OnButton);
-            hookedWindow = window;
+            hook.previous = hook.setCallback(window, &OnButton);
+            hook.hookedWindow = window;
         }
         return true;
     }
@@ -61,9 +68,9 @@ static unsafe class MouseButtonHook
         // A second exported function must land where the table says, or the table is not this file's.
         if (origin + (nint)symbols["IsMouseButtonDown"] != NativeLibrary.GetExport(lib, "IsMouseButtonDown"))
             return "the raylib library's symbol table does not match the loaded library";
-        setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
+        hook.setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
             (origin + (nint)symbols["glfwSetMouseButtonCallback"]);
-        currentWindow = (delegate* unmanaged[Cdecl]<nint>)(origin + (nint)symbols["glfwGetCurrentContext"]);
+        hook.currentWindow = (delegate* unmanaged[Cdecl]<nint>)(origin + (nint)symbols["glfwGetCurrentContext"]);
         return "";
     }
 
@@ -71,8 +78,8 @@ static unsafe class MouseButtonHook
     static void OnButton(nint window, int button, int action, int mods)
     {
         // 1 is a press; releases and repeats only go on to raylib.
-        if (action == 1) latch?.Pressed(button);
-        if (previous != null) previous(window, button, action, mods);
+        if (action == 1) hook.latch?.Pressed(button);
+        if (hook.previous != null) hook.previous(window, button, action, mods);
     }
 
     /// <summary>The values of the named symbols in an ELF64 little-endian file's symbol table (those found).</summary>

@@ -8,8 +8,8 @@ namespace TaigaEngine;
 
 /// <summary>
 /// Draws the interface in the window, on top of the 3D view. The window host calls
-/// <see cref="Draw"/>(screenWidth, screenHeight) once per frame after the 3D pass (through
-/// WindowHost.drawInterface, set by <see cref="Install"/>); nothing here runs on the headless host.
+/// <see cref="Draw"/>(screenWidth, screenHeight) once per frame after the 3D pass; nothing here runs on the
+/// headless host.
 /// Every enabled root canvas is drawn in ascending sorting order, its active objects in hierarchy order
 /// (parents under children, earlier siblings under later ones): images (tint, fill, rotation, scale), texts
 /// in the bundled font, touch pads with a colour, and plain looks for sliders, scroll bars and toggles that
@@ -18,9 +18,20 @@ namespace TaigaEngine;
 public static class UiRenderer
 {
     const int FontAtlasSize = 64;
-    static Font regular, bold;
-    static bool fontsTried, regularOk, boldOk;
-    static Rect? clip;
+    /// <summary>
+    /// The one window's fonts, the scissor rectangle in force and the interface size of this frame: the process
+    /// has one window and one GL context, so these are the process's, not a run's.
+    /// </summary>
+    [ProcessWide]
+    sealed class Drawing
+    {
+        internal Font regular, bold;
+        internal bool fontsTried, regularOk, boldOk;
+        internal Rect? clip;
+        internal float interfaceSize = 1f;
+    }
+
+    static readonly Drawing one = new();
     static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     static readonly ConditionalWeakTable<Text, WrapCache> wraps = new();
 
@@ -32,16 +43,11 @@ public static class UiRenderer
         public List<(string line, float width)> lines = new();
     }
 
-    /// <summary>Hooks the interface into the window host's frame; the window host calls this when it opens.</summary>
-    internal static void Install() => WindowHost.drawInterface ??= () => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    /// <summary>The player's interface size, read once a frame.</summary>
-    static float interfaceSize = 1f;
-
     public static void Draw(int screenWidth, int screenHeight)
     {
         if (screenWidth > 0 && screenHeight > 0) Canvas.screenSize = new Vector2(screenWidth, screenHeight);
-        interfaceSize = DisplaySettings.interfaceSize;
+        // The player's interface size, read once a frame.
+        one.interfaceSize = DisplaySettings.interfaceSize;
         LoadFonts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -72,21 +78,21 @@ public static class UiRenderer
 
     static void SetClip(Rect? r)
     {
-        if (r == clip) return;
-        if (clip.HasValue) Raylib.EndScissorMode();
-        clip = r;
+        if (r == one.clip) return;
+        if (one.clip.HasValue) Raylib.EndScissorMode();
+        one.clip = r;
         if (r is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(c.y), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
     }
 
     static void LoadFonts()
     {
-        if (fontsTried) return;
-        fontsTried = true;
+        if (one.fontsTried) return;
+        one.fontsTried = true;
         var codepoints = Codepoints();
-        regularOk = Load("Fonts/DejaVuSans.ttf", codepoints, out regular);
-        boldOk = Load("Fonts/DejaVuSans-Bold.ttf", codepoints, out bold);
-        if (!regularOk) regular = Raylib.GetFontDefault();
-        if (!boldOk) bold = regular;
+        one.regularOk = Load("Fonts/DejaVuSans.ttf", codepoints, out one.regular);
+        one.boldOk = Load("Fonts/DejaVuSans-Bold.ttf", codepoints, out one.bold);
+        if (!one.regularOk) one.regular = Raylib.GetFontDefault();
+        if (!one.boldOk) one.bold = one.regular;
     }
 
     static bool Load(string path, int[] codepoints, out Font font)
@@ -296,9 +302,9 @@ public static class UiRenderer
         var r = UiLayout.LayoutRect(o);
         if (t.fontSize <= 0) return;
         float scale = UiLayout.ScaleOf(o);
-        float size = UiLayout.TextPixels(t.fontSize, scale, interfaceSize);
+        float size = UiLayout.TextPixels(t.fontSize, scale, one.interfaceSize);
         if (size < 1f) return;
-        var font = t.bold ? bold : regular;
+        var font = t.bold ? one.bold : one.regular;
         float normal = UiLayout.TextPixels(t.fontSize, scale, 1f);
         // A button's label and its key hint share the button: neither grows, so they keep clear of each other.
         if (size > normal && SharesWithKeyHint(o)) size = normal;
@@ -335,7 +341,7 @@ public static class UiRenderer
         }
     }
 
-    static float Spacing(float size) => regularOk ? 0f : size / 10f;
+    static float Spacing(float size) => one.regularOk ? 0f : size / 10f;
 
     static List<(string, float)> Wrap(Text t, Font font, float size, float width)
     {

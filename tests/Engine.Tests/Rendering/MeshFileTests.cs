@@ -107,14 +107,11 @@ public class MeshFileTests
     [Fact]
     public void Read_MoreEntriesThanTheListLimit_IsRefusedBeforeBuilding()
     {
-        var limits = SceneLimits.Current;
-        SceneLimits.Current = limits with { MaxListLength = 10 };
-        try
-        {
-            var e = Assert.Throws<SceneFormatException>(() => MeshFile.Read(Square(), "Meshes/big.glb"));
-            Assert.Contains("Meshes/big.glb: POSITION has 18 entries, more than the 10 allowed", e.Message);
-        }
-        finally { SceneLimits.Current = limits; }
+        // The lowered limit is the run's: it goes with it.
+        using var run = new TestEngine();
+        SceneLimits.Current = SceneLimits.Current with { MaxListLength = 10 };
+        var e = Assert.Throws<SceneFormatException>(() => MeshFile.Read(Square(), "Meshes/big.glb"));
+        Assert.Contains("Meshes/big.glb: POSITION has 18 entries, more than the 10 allowed", e.Message);
     }
 
     [Fact]

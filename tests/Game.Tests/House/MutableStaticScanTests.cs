@@ -20,7 +20,7 @@ public class MutableStaticScanTests(ITestOutputHelper output)
         ("Game", typeof(TaigaTrailGame).Assembly),
     ];
 
-    /// <summary>The mutable statics an assembly declares, as "Type.Member (field|property|event)".</summary>
+    /// <summary>The mutable statics an assembly declares, as "Type.Member (field|property|event|process-wide)".</summary>
     public static SortedSet<string> Scan(Assembly a)
     {
         const BindingFlags Declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -30,13 +30,17 @@ public class MutableStaticScanTests(ITestOutputHelper output)
             // Closures and the compiler's lambda caches are not state anyone wrote.
             if (IsCompilerMade(t)) continue;
             string owner = NameOf(t);
-            // A field-like event keeps its listeners in a field of its name; one whose add and remove forward to
-            // the run holds nothing itself.
-            var fields = t.GetFields(Declared).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
-            var events = t.GetEvents(Declared).Select(e => e.Name).Where(fields.Contains).ToHashSet(StringComparer.Ordinal);
+            // An event that hands its listeners to the run holds none itself; only one with a field of its own does.
+            var events = t.GetEvents(Declared).Where(e => t.GetField(e.Name, Declared) != null).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
             foreach (var e in events) found.Add($"{owner}.{e} (event)");
             foreach (var f in t.GetFields(Declared))
             {
+                // An owner's process-wide holder is readonly, but what it holds is the process's state all the same.
+                if (f.FieldType.IsDefined(typeof(ProcessWideAttribute), false))
+                {
+                    found.Add($"{owner}.{f.Name} (process-wide)");
+                    continue;
+                }
                 if (f.IsLiteral || f.IsInitOnly || events.Contains(f.Name)) continue;
                 if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
                     found.Add($"{owner}.{f.Name[1..f.Name.IndexOf('>', StringComparison.Ordinal)]} (property)");
