@@ -21,33 +21,33 @@ public static class BestTimes
 
     public readonly record struct Best(float seconds, Medal medal);
 
-    static Dictionary<string, Best>? table;
-    static string? tableFile;
+    /// <summary>The table as this run read it from its data folder, and how its last write went.</summary>
+    internal sealed class Kept
+    {
+        public Dictionary<string, Best>? table;
+        public string? file;
+        public string? saveProblem;
+    }
+
+    static Kept Run => RunOwned.Get<Kept>();
 
     public static string FilePath => Path.Combine(Platform.DataFolder, FileName);
 
     /// <summary>Why the last win's time could not be written, or null when it was (or nothing needed writing).</summary>
-    public static string? SaveProblem { get; private set; }
-
-    [RunReset]
-    public static void Reset()
-    {
-        table = null;
-        tableFile = null;
-        SaveProblem = null;
-    }
+    public static string? SaveProblem { get => Run.saveProblem; private set => Run.saveProblem = value; }
 
     static Dictionary<string, Best> Table
     {
         get
         {
+            var kept = Run;
             var file = FilePath;
-            if (table == null || tableFile != file)
+            if (kept.table == null || kept.file != file)
             {
-                table = Load(file);
-                tableFile = file;
+                kept.table = Load(file);
+                kept.file = file;
             }
-            return table;
+            return kept.table;
         }
     }
 

@@ -23,33 +23,42 @@ internal static class SaveFile
     /// <summary>One file written by the game: its checksum and the gold (with the gold's serial) written with it.</summary>
     public sealed record Generation(string sha256, int gold, int serial);
 
+    /// <summary>The hooks a test or a drill sets on its own run; the next run has none.</summary>
+    sealed class Hooks
+    {
+        public Func<Stream, Stream>? wrapWriteStream;
+        public Action<string>? atStep;
+    }
+
     /// <summary>Test hook: wraps the stream the temporary file is written through (a full disk, a dying writer).</summary>
-    internal static Func<Stream, Stream>? WrapWriteStream;
+    internal static Func<Stream, Stream>? WrapWriteStream
+    {
+        get => RunOwned.Find<Hooks>()?.wrapWriteStream;
+        set => RunOwned.Get<Hooks>().wrapWriteStream = value;
+    }
 
     /// <summary>Test and drill hook: runs at each step of a write, by name, so a kill can land between any two.</summary>
-    internal static Action<string>? AtStep;
-
-    [RunReset]
-    static void ResetHooks()
+    internal static Action<string>? AtStep
     {
-        WrapWriteStream = null;
-        AtStep = null;
+        get => RunOwned.Find<Hooks>()?.atStep;
+        set => RunOwned.Get<Hooks>().atStep = value;
     }
 
     public static void Write(string path, byte[] data, int gold, int serial)
     {
         // Named for this process: two copies of the game never write the same temporary file.
         var tmp = AtomicFile.TempName(path);
+        var hooks = RunOwned.Find<Hooks>();
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using var s = WrapWriteStream?.Invoke(fs) ?? fs;
+                using var s = hooks?.wrapWriteStream?.Invoke(fs) ?? fs;
                 s.Write(data);
                 s.Flush();
                 fs.Flush(true);
             }
-            AtStep?.Invoke("written");
+            hooks?.atStep?.Invoke("written");
             // The check names the new file before it takes its place, and still names the files on disk: the one
             // it replaces and the backup keep their entries however many writes before failed short of their rename.
             var gens = ReadCheck(path) ?? [];
@@ -59,11 +68,11 @@ internal static class SaveFile
                     known.Add(gens.FirstOrDefault(g => g.sha256 == onDisk) ?? new Generation(onDisk, 0, -1));
             known.AddRange(gens.Where(g => known.All(k => k.sha256 != g.sha256)));
             AtomicFile.WriteAllText(path + CheckSuffix, JsonSerializer.Serialize(new { generations = known.Take(GenerationsKept) }));
-            AtStep?.Invoke("checked");
+            hooks?.atStep?.Invoke("checked");
             if (File.Exists(path)) KeepBackup(path);
-            AtStep?.Invoke("backed up");
+            hooks?.atStep?.Invoke("backed up");
             File.Move(tmp, path, true);
-            AtStep?.Invoke("replaced");
+            hooks?.atStep?.Invoke("replaced");
         }
         catch
         {

@@ -12,11 +12,13 @@ public static class BestRuns
     /// <summary>The win screen's line when the best was not written.</summary>
     public const string NotSavedText = "Best not saved: the data folder refused it (see log.txt).";
 
-    /// <summary>The last win of this run, for the win screen.</summary>
-    public static Result? LastWin { get; private set; }
+    sealed class Kept
+    {
+        public Result? lastWin;
+    }
 
-    [RunReset]
-    public static void Reset() => LastWin = null;
+    /// <summary>The last win of this run, for the win screen.</summary>
+    public static Result? LastWin { get => RunOwned.Get<Kept>().lastWin; private set => RunOwned.Get<Kept>().lastWin = value; }
 
     public static void Won(ReplayFile run, float seconds, Task? task, bool watched)
     {

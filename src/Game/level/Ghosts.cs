@@ -14,19 +14,19 @@ public static class Ghosts
     public const string ShownKey = "GhostShown";
     public const string Folder = "ghosts";
 
-    /// <summary>The ghost given with --ghost, once it was read and found fit; null otherwise.</summary>
-    public static ReplayFile? FromFile { get; private set; }
-    static string fromFileName = "";
-    // Best runs the disk refused: still raced and exported until the game quits, and written with the next best.
-    static readonly Dictionary<string, ReplayFile> unwritten = new(StringComparer.Ordinal);
-
-    [RunReset]
-    public static void Reset()
+    /// <summary>The ghosts this run was given and holds.</summary>
+    sealed class Kept
     {
-        FromFile = null;
-        fromFileName = "";
-        unwritten.Clear();
+        public ReplayFile? fromFile;
+        public string fromFileName = "";
+        // Best runs the disk refused: still raced and exported until the game quits, and written with the next best.
+        public readonly Dictionary<string, ReplayFile> unwritten = new(StringComparer.Ordinal);
     }
+
+    static Kept Run => RunOwned.Get<Kept>();
+
+    /// <summary>The ghost given with --ghost, once it was read and found fit; null otherwise.</summary>
+    public static ReplayFile? FromFile { get => Run.fromFile; private set => Run.fromFile = value; }
 
     public static bool Shown
     {
@@ -59,12 +59,12 @@ public static class Ghosts
         try
         {
             run.Write(path);
-            unwritten.Remove(run.MissionText);
+            Run.unwritten.Remove(run.MissionText);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            unwritten[run.MissionText] = run;
+            Run.unwritten[run.MissionText] = run;
             Log.Error("The best run of {0} could not be kept as a ghost ({1})", run.MissionText, e.Message);
             return e.Message;
         }
@@ -74,7 +74,7 @@ public static class Ghosts
     static ReplayFile? Best(int pack, int chapter, int mission)
     {
         var key = BestTimes.Key(pack, chapter, mission);
-        if (unwritten.TryGetValue(key, out var held)) return held;
+        if (Run.unwritten.TryGetValue(key, out var held)) return held;
         var path = BestPath(pack, chapter, mission);
         if (!File.Exists(path)) return null;
         var best = Read(path);
@@ -118,7 +118,7 @@ public static class Ghosts
             if (problem == null)
             {
                 FromFile = ghost;
-                fromFileName = Path.GetFileName(path);
+                Run.fromFileName = Path.GetFileName(path);
                 return true;
             }
         }
@@ -131,7 +131,7 @@ public static class Ghosts
     public static (ReplayFile run, string line)? ForStart(int pack, int chapter, int mission)
     {
         if (FromFile is { } given && given.MissionText == BestTimes.Key(pack, chapter, mission))
-            return (given, "Ghost: " + fromFileName + ", " + OneDecimal(Seconds(given)) + " s");
+            return (given, "Ghost: " + Run.fromFileName + ", " + OneDecimal(Seconds(given)) + " s");
         try
         {
             if (Best(pack, chapter, mission) is not { } best) return null;

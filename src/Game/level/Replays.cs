@@ -16,33 +16,32 @@ public static class Replays
     public static string? RecordPath => LaunchOptions.Current.Get(RecordOption);
     public static string? ReplayPath => LaunchOptions.Current.Get(ReplayOption);
 
+    /// <summary>What this run finished and is watching; the preferences' freeze is the run's too.</summary>
+    sealed class Kept
+    {
+        public ReplayFile? lastFinished, watching;
+        public bool watchEnded, backToWin;
+        public int framesPlayed;
+        // The player's own selection, put back when a watch ends.
+        public (int pack, int chapter, int mission, int steering) before;
+    }
+
+    static Kept Run => RunOwned.Get<Kept>();
+
     /// <summary>The last run this session that ended in a win.</summary>
-    public static ReplayFile? LastFinished { get; set; }
+    public static ReplayFile? LastFinished { get => Run.lastFinished; set => Run.lastFinished = value; }
 
     /// <summary>The run being watched, or null while the player drives.</summary>
-    public static ReplayFile? Watching { get; private set; }
+    public static ReplayFile? Watching { get => Run.watching; private set => Run.watching = value; }
 
     /// <summary>The watched run has ended: the player has the screens again.</summary>
-    public static bool WatchEnded { get; set; }
+    public static bool WatchEnded { get => Run.watchEnded; set => Run.watchEnded = value; }
 
     /// <summary>The watch was started from the win screen: it ends back on that win screen.</summary>
-    public static bool BackToWin { get; private set; }
+    public static bool BackToWin { get => Run.backToWin; private set => Run.backToWin = value; }
 
     /// <summary>Frames of the watched run played so far; the next frame takes the recorded length of that index.</summary>
-    public static int FramesPlayed { get; set; }
-
-    static (int pack, int chapter, int mission, int steering) before;
-
-    [RunReset]
-    public static void Reset()
-    {
-        LastFinished = null;
-        Watching = null;
-        WatchEnded = false;
-        BackToWin = false;
-        FramesPlayed = 0;
-        Preferences.Frozen = false;
-    }
+    public static int FramesPlayed { get => Run.framesPlayed; set => Run.framesPlayed = value; }
 
     /// <summary>Whether the file's run can be played here; the reason when not.</summary>
     public static string? Problem(ReplayFile r)
@@ -90,7 +89,7 @@ public static class Replays
             Log.Error("Replay refused: {0}", problem);
             return false;
         }
-        if (Watching == null) before = (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel, PlayerData.steeringType);
+        if (Watching == null) Run.before = (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel, PlayerData.steeringType);
         Preferences.Frozen = true;
         Watching = r;
         WatchEnded = false;
@@ -128,7 +127,7 @@ public static class Replays
         Preferences.Frozen = false;
         if (Path.GetDirectoryName(Preferences.FilePath) is { Length: > 0 } folder) Preferences.Open(folder);
         PlayerData.instance?.LoadData();
-        (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel, PlayerData.steeringType) = before;
+        (PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel, PlayerData.steeringType) = Run.before;
         if (RecordPath == null) Runtime.Current.FixedFrameTime = null;
     }
 }

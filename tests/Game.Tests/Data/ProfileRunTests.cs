@@ -1,3 +1,4 @@
+using System.Numerics;
 using TaigaEngine;
 using Xunit;
 
@@ -50,5 +51,52 @@ public class ProfileRunTests
         Assert.True(SaveFile.TryRead(other.SaveFile, out var saved, out _));
         Assert.True(saved!.cars[5].Bougth);
         Assert.Equal(1235, Preferences.GetInt(PlayerData.GoldKey));
+    }
+
+    static ReplayFile Won(int mission)
+    {
+        var r = new ReplayFile { pack = 0, chapter = 0, mission = mission, scene = "Level_Forest", car = CarType.UAZ_stock, outcome = "won", frames = 12 };
+        for (int i = 0; i < 10; i++)
+        {
+            r.steps.Add(new ReplayStep(1f, 0f, 0f, false));
+            r.poses.Add(new GhostPose(new Vector3(i, 20f, -i), Quaternion.Identity));
+        }
+        return r;
+    }
+
+    [Fact]
+    public void NextRun_KeepsNoneOfTheLastRunsWinsBestsGhostsOrWatch()
+    {
+        var medals = new Task { medals = [30f, 40f, 50f] };
+        using var other = new ProfileGame();
+        BestRuns.Won(Won(1), 45f, medals, watched: false);
+        other.Stop();
+
+        using var g = new ProfileGame();
+        g.StartProfile();
+        // This run's ghosts are refused by its disk: they are held in its memory and still raced.
+        FileLayer.WrapWrite = (path, s) => path.Contains(Ghosts.Folder, StringComparison.Ordinal) ? throw new IOException("No space left on device") : s;
+        BestRuns.Won(Won(1), 20f, medals, watched: false);
+        BestRuns.Won(Won(2), 25f, medals, watched: false);
+        Replays.LastFinished = Won(2);
+        Assert.NotNull(BestRuns.LastWin);
+        Assert.NotNull(Ghosts.ForStart(0, 0, 2));
+        Assert.True(Replays.Watch(Won(2), out var problem), problem);
+        Assert.NotNull(Replays.Watching);
+
+        RunContext.End(g.Runtime);
+        var next = TestGame.StartRun(other.DataDir, false);
+        try
+        {
+            other.StartProfile();
+            Assert.Equal((null, null, null), (BestRuns.LastWin, Replays.LastFinished, Replays.Watching));
+            Assert.Equal((false, 0), (Preferences.Frozen, Replays.FramesPlayed));
+            Assert.Equal(new BestTimes.Best(45f, Medal.Bronze), BestTimes.Get(0, 0, 1));
+            Assert.Null(BestTimes.Get(0, 0, 2));
+            Assert.Null(Ghosts.ForStart(0, 0, 2));
+            // This folder's own ghost of its own best, not the one the last run held.
+            Assert.StartsWith("Ghost: best run of 0:0:1", Ghosts.ForStart(0, 0, 1)?.line, StringComparison.Ordinal);
+        }
+        finally { RunContext.End(next); }
     }
 }

@@ -23,11 +23,6 @@ static class MutableStaticAllowList
         [
             "Engine: ComponentTypes.byName (field)",
         ]),
-        ("The game's test and drill hooks that wrap its save's writes or stand in for its key lists: put back by their resets",
-        [
-            "Game: SaveFile.AtStep (field)",
-            "Game: SaveFile.WrapWriteStream (field)",
-        ]),
         ("Process-wide by nature, one holder each: the native window library's mouse callback and entry points, and the X connection held while the window opens",
         [
             "Platform: DisplayProbe.held (field)",
@@ -37,24 +32,6 @@ static class MutableStaticAllowList
         [
             "Platform: SynthStream.open (field)",
             "Platform: UiRenderer.one (process-wide)",
-        ]),
-        ("The player's profile and this run's save: per-run, to move into the run",
-        [
-            "Game: BestTimes.SaveProblem (property)",
-            "Game: BestRuns.LastWin (property)",
-            "Game: BestTimes.table (field)",
-            "Game: BestTimes.tableFile (field)",
-        ]),
-        ("Replays and ghosts watched or recorded this run: per-run, to move into the run",
-        [
-            "Game: Ghosts.FromFile (property)",
-            "Game: Ghosts.fromFileName (field)",
-            "Game: Replays.BackToWin (property)",
-            "Game: Replays.FramesPlayed (property)",
-            "Game: Replays.LastFinished (property)",
-            "Game: Replays.WatchEnded (property)",
-            "Game: Replays.Watching (property)",
-            "Game: Replays.before (field)",
         ]),
     ];
 }
