@@ -8,6 +8,12 @@ using TaigaEngine;
 /// </summary>
 public class Autopilot : Component
 {
+    /// <summary><c>--autopilot</c>: the car drives itself along the mission route.</summary>
+    public static readonly LaunchOption AutopilotOption = new("--autopilot", null, "the car drives itself along the mission route");
+
+    /// <summary>Whether --autopilot was given.</summary>
+    public static bool Asked => LaunchOptions.Current.Get(AutopilotOption) != null;
+
     public bool drive;
     public float cruiseSpeed = 38f;
     public float mudSpeed = 14f;
@@ -21,7 +27,7 @@ public class Autopilot : Component
     float stuckTime, reverseTime, reverseSteer;
     bool aidsOn, strapped;
 
-    public bool Driving => (drive || TaigaTrailGame.Autopilot) && Replays.Watching == null;
+    public bool Driving => (drive || Asked) && Replays.Watching == null;
 
     public override void OnFirstFrame() => input = GetComponent<LevelInput>();
 

@@ -8,7 +8,7 @@ using TaigaEngine;
 /// </summary>
 [NeedsInScene(typeof(AudioManager))]
 [NeedsInScene(typeof(Loading))]
-public class GameManager : Component
+public class GameManager : Component, IDrivingLevel
 {
     static GameManager? _instance { get => RunRegistry.Instance<GameManager>(); set => RunRegistry.SetInstance(value); }
 
@@ -354,6 +354,16 @@ public class GameManager : Component
             win.AE_ShowMoney();
         }
     }
+
+    CarView? IDrivingLevel.Car => playerCar;
+    Transform? IDrivingLevel.CarTransform => playerTransform;
+    bool IDrivingLevel.Raining => rain;
+    Image? IDrivingLevel.MudSplash => DirtImage;
+    SoundSource? IDrivingLevel.MudSound => MudAudioSource;
+    SoundSource? IDrivingLevel.SplashSound => SplashAudioSource;
+    void IDrivingLevel.Note(string action) => GetComponent<RunRecorder>()?.Note(action);
+    bool IDrivingLevel.Watching => Replays.Watching != null;
+    bool IDrivingLevel.TimerRunning => SceneObject.FindComponent<StoryTimer>() is { timerActive: true };
 
     public bool inDirt() => carController != null && carController.inDirt;
 

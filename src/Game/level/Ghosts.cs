@@ -111,7 +111,7 @@ public static class Ghosts
         try
         {
             var ghost = Read(path);
-            var (pack, chapter, mission) = TaigaTrailGame.Mission ?? (ghost.pack, ghost.chapter, ghost.mission);
+            var (pack, chapter, mission) = MissionStarter.Mission ?? (ghost.pack, ghost.chapter, ghost.mission);
             problem = Replays.Problem(ghost)?.Replace("the replay", "the ghost", StringComparison.Ordinal)
                 ?? Problem(ghost, pack, chapter, mission, PlayerData.carInformation.DrivableCar());
             if (problem == null && !MissionStarter.Select(pack, chapter, mission)) problem = "there is no mission " + ghost.MissionText;

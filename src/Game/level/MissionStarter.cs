@@ -1,9 +1,28 @@
+using System.Globalization;
 using TaigaEngine;
 
 /// <summary>Starts a mission of the first pack from a plain menu: one button per mission, locked ones greyed out.</summary>
 [NeedsInScene(typeof(Loading))]
 public class MissionStarter : Component
 {
+    /// <summary><c>--mission P:C:M</c>: start straight in that mission with the current car.</summary>
+    public static readonly LaunchOption MissionOption = new("--mission", "P:C:M", "start straight in that mission with the current car",
+        v => ParseTriple(v) == null ? "--mission needs PACK:CHAPTER:MISSION, three whole numbers" : null);
+
+    /// <summary>The mission given with --mission, or null.</summary>
+    public static (int pack, int chapter, int mission)? Mission =>
+        LaunchOptions.Current.Get(MissionOption) is { } v ? ParseTriple(v) : null;
+
+    static (int, int, int)? ParseTriple(string v)
+    {
+        var p = v.Split(':');
+        if (p.Length != 3) return null;
+        var n = new int[3];
+        for (int i = 0; i < 3; i++)
+            if (!int.TryParse(p[i], NumberStyles.None, CultureInfo.InvariantCulture, out n[i])) return null;
+        return (n[0], n[1], n[2]);
+    }
+
     public Button[] missionButtons = [];
 
     public override void OnFirstFrame()

@@ -33,7 +33,7 @@ public sealed class ReplayFile
     public const int MaxEvents = 100_000;
 
     /// <summary>The version of the game that plays or records: replays only reproduce on the physics they were made with.</summary>
-    public static string GameVersion => TaigaTrailGame.Definition.Version;
+    public static string GameVersion => GameBuild.Version;
 
     public string game = GameVersion;
     public int pack, chapter, mission;

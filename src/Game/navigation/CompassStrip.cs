@@ -9,6 +9,8 @@ using TaigaEngine;
 /// </summary>
 public class CompassStrip : Component
 {
+    DrivingLevelRef level;
+    NavigationController? navigation;
     public RectTransform? strip;
     public RectTransform? waypointMark, finishMark;
     public Text? waypointDistance;
@@ -72,11 +74,12 @@ public class CompassStrip : Component
             if (inside) letters[i].anchoredPosition = new Vector2(x, letterY);
         }
         var eye = cam.transform.position;
-        var next = GameManager.instance?.navigationController?.currentPath is { Count: > 0 } path ? path[0]?.transform : null;
+        navigation ??= SceneObject.FindComponent<NavigationController>();
+        var next = navigation?.currentPath is { Count: > 0 } path ? path[0]?.transform : null;
         Place(waypointMark, next, eye, viewBearing, perDegree, half);
         KeepDistanceOnStrip(half);
         Place(finishMark, finish != null && finish.position != Vector3.Zero ? finish : null, eye, viewBearing, perDegree, half);
-        if (waypointDistance != null && next != null && GameManager.instance?.playerTransform is { } car)
+        if (waypointDistance != null && next != null && level.Get()?.CarTransform is { } car)
         {
             int metres = (int)MathF.Round(Vector3.Distance(car.position, next.position) / 10f) * 10;
             if (metres != shownMetres)

@@ -5,6 +5,7 @@ using TaigaEngine;
 [NeedsSibling(typeof(Popup))]
 public class MapPopup : Component
 {
+    DrivingLevelRef level;
     Popup? _popup;
     [Required] public Camera? MapCamera;
     [Required] public RectTransform? PlayerMark;
@@ -23,7 +24,7 @@ public class MapPopup : Component
     public void Show()
     {
         popup?.Show();
-        Player = GameManager.instance?.playerTransform;
+        Player = level.Get()?.CarTransform;
         Target = SceneObject.FindWithTag("Finish")?.transform;
         if (MapCamera == null) return;
         if (PlayerMark != null && Player != null)

@@ -7,6 +7,7 @@ using TaigaEngine;
 /// </summary>
 public class NavigationController : Singleton<NavigationController>
 {
+    DrivingLevelRef level;
     NavPoint[] navPoints = [];
     readonly PathFounder pathFounder = new();
     [SceneField] internal SceneObject? arrowTemplate;
@@ -113,8 +114,7 @@ public class NavigationController : Singleton<NavigationController>
             if (flag)
             {
                 flag = false;
-                var gm = GameManager.instance;
-                if (gm != null) gm.UpdateRotation(target);
+                level.Get()?.UpdateRotation(target);
             }
         }
     }

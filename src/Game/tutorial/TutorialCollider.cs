@@ -8,7 +8,7 @@ public class TutorialCollider : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        var tut = GameManager.instance?.tutorialControler;
-        tut?.ShowNewTutorialStep(activateStep);
+        // The level's one tutorial, whether or not it is showing a step now.
+        SceneObject.FindComponents<TutorialControler>(true).FirstOrDefault()?.ShowNewTutorialStep(activateStep);
     }
 }

@@ -10,6 +10,7 @@ using TaigaEngine;
 /// </summary>
 public class TutorialControler : Component
 {
+    DrivingLevelRef level;
     public bool needTutor;
     public SceneObject? backImage;
     public RectTransform? arrow;
@@ -61,7 +62,7 @@ public class TutorialControler : Component
         // A chain left half-way (the game quit on its second step) goes on where it was left.
         name = FirstUnseen(name);
         // A watched run teaches nothing: the presses its steps led to are in the recording.
-        if (!needTutor || name == tutorial.offtutor || Replays.Watching != null) return;
+        if (!needTutor || name == tutorial.offtutor || level.Get() is { Watching: true }) return;
         if (tutorialShowNow)
         {
             if (!waiting.Contains(name)) waiting.Add(name);
@@ -134,7 +135,7 @@ public class TutorialControler : Component
         yield return new WaitSeconds(2f);
         ShowNewTutorialStep(tut);
         // The clock's step belongs to the start of the first mission that runs against it.
-        if (SceneObject.FindComponent<StoryTimer>() is { timerActive: true }) ShowNewTutorialStep(tutorial.timer);
+        if (level.Get() is { TimerRunning: true }) ShowNewTutorialStep(tutorial.timer);
     }
 
     void SetUpArrow(Transform? targetTransform, Vector2 offset)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TaigaEngine;
 using Tarn.Utils;
 
@@ -7,6 +8,23 @@ using Tarn.Utils;
 /// </summary>
 public class DayNightController : Component
 {
+    /// <summary><c>--time HH:MM</c>: the level's time of day at start.</summary>
+    public static readonly LaunchOption TimeOption = new("--time", "HH:MM", "the level's time of day at start (23:00 is night)",
+        v => ParseClock(v) == null ? "--time needs HH:MM, from 00:00 to 23:59" : null);
+
+    /// <summary>The time of day given with --time, or null.</summary>
+    public static TimeSpan? StartTime => LaunchOptions.Current.Get(TimeOption) is { } v ? ParseClock(v) : null;
+
+    /// <summary>"HH:MM" on a 24-hour clock, or null.</summary>
+    public static TimeSpan? ParseClock(string s)
+    {
+        var p = s.Split(':');
+        if (p.Length != 2 || p[0].Length is < 1 or > 2 || p[1].Length != 2) return null;
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int m)) return null;
+        if (h > 23 || m > 59) return null;
+        return new TimeSpan(h, m, 0);
+    }
+
     public enum DayPhase { Night = 0, Dawn = 1, Day = 2, Dusk = 3 }
 
     public float dayCycleLength = 120f;
@@ -110,7 +128,7 @@ public class DayNightController : Component
             long s = (long)away.TotalSeconds;
             if (s < dayCycleLength) t = currentCycleTime + s;
         }
-        if (TaigaTrailGame.StartTime is { } clock)
+        if (DayNightController.StartTime is { } clock)
         {
             t = CycleTimeAt(clock);
             Log.Info("Day clock set to {0:hh\\:mm}", clock);

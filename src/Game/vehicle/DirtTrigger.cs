@@ -7,10 +7,12 @@ public class DirtTrigger : Component
     public override void OnTriggerStay(Collider other) => Mark(other, true);
     public override void OnTriggerExit(Collider other) => Mark(other, false);
 
-    static void Mark(Collider other, bool inside)
+    DrivingLevelRef level;
+
+    void Mark(Collider other, bool inside)
     {
         if (other == null || !other.CompareTag("Player") || !other.isTrigger) return;
-        var car = GameManager.instance?.playerCar;
+        var car = level.Get()?.Car;
         var offroad = car != null ? car.GetComponentInChildren<OffroadCarController>(true) : null;
         if (offroad != null) { offroad.inDirt = inside; offroad.inSnow = false; }
     }

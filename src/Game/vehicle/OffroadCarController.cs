@@ -27,7 +27,9 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     static Random random => RunRandom<OffroadCarController>.Value;
 
-    public bool rain => GameManager.instance != null && GameManager.instance.rain;
+    DrivingLevelRef level;
+
+    public bool rain => level.Get() is { Raining: true };
 
     // In mud, snow or rain the wheels keep the grip this component gives them.
     bool IWheelGripOverride.overridesGroundGrip => inDirt || rain;
@@ -180,8 +182,7 @@ public class OffroadCarController : Component, IWheelGripOverride
     /// <summary>The mud effects, every frame after the grip rule.</summary>
     public void SmokeWeedEveryday()
     {
-        var gm = GameManager.instance;
-        var mud = gm?.MudAudioSource;
+        var mud = level.Get()?.MudSound;
         if (!inDirt)
         {
             foreach (var ps in dirtParaicles)
@@ -233,7 +234,7 @@ public class OffroadCarController : Component, IWheelGripOverride
 
     void ShowSplash()
     {
-        var image = GameManager.instance?.DirtImage;
+        var image = level.Get()?.MudSplash;
         if (image == null) return;
         splashMudColor ??= image.color;
         // Splashes land on the screen's edges only; the road in the middle never goes under.
@@ -262,7 +263,7 @@ public class OffroadCarController : Component, IWheelGripOverride
             yield return null;
         }
         SetAlpha(image, 0f);
-        GameManager.instance?.SplashAudioSource?.Play();
+        level.Get()?.SplashSound?.Play();
     }
 
     static void SetAlpha(Image image, float a)

@@ -7,10 +7,11 @@ public class TowGear : Component
     public Scrollbar? gearBoxScrollbar;
     public Button? gearBoxButton;
     CarController? rcc;
+    DrivingLevelRef level;
 
     public override void OnFirstFrame()
     {
-        var car = GameManager.instance?.playerTransform;
+        var car = level.Get()?.CarTransform;
         rcc = (car != null ? car.GetComponentInChildren<CarController>() : null) ?? GetComponent<CarController>();
         if (gearBoxButton == null) return;
         gearBoxButton.onClick.RemoveAllListeners();
@@ -21,7 +22,7 @@ public class TowGear : Component
     {
         if (rcc == null || gearBoxScrollbar == null) return;
         if (rcc.currentGear > 4) return;
-        GameManager.instance?.GetComponent<RunRecorder>()?.Note(InputActions.Direction);
+        level.Get()?.Note(InputActions.Direction);
         gearBoxScrollbar.value = Round(gearBoxScrollbar.value) != 0 ? 0f : 1f;
         ChangeGear(gearBoxScrollbar.value);
         var image = gearBoxButton?.GetComponent<Image>();

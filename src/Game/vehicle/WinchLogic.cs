@@ -39,7 +39,7 @@ public class WinchLogic : Component
 
     public override void OnFirstFrame()
     {
-        var car = GameManager.instance?.playerTransform;
+        var car = level.Get()?.CarTransform;
         if (car != null)
         {
             _playerWinchPoint = FindDeep(car, "PlayerWinch") ?? car;
@@ -120,7 +120,9 @@ public class WinchLogic : Component
 
     static string R(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
-    static void Note(string action) => GameManager.instance?.GetComponent<RunRecorder>()?.Note(action);
+    DrivingLevelRef level;
+
+    void Note(string action) => level.Get()?.Note(action);
 
     public override void OnFrame()
     {

@@ -45,12 +45,12 @@ public sealed class GameSource
     /// <summary>A file's path under src/Game with forward slashes.</summary>
     public string Relative(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
 
-    /// <summary>The folder a file of the game sits in ("level", "plugins/ads"); "" for the folder's root.</summary>
+    /// <summary>The folder of the game a file belongs to ("level", "plugins/ads"); "" for the root of src/Game.</summary>
     public string FolderOf(string file)
     {
-        var rel = Relative(file);
-        int slash = rel.LastIndexOf('/');
-        return slash < 0 ? "" : rel[..slash];
+        var parts = Relative(file).Split('/');
+        // The plug-ins are folders of their own, each with whatever sub-folders it keeps.
+        return parts.Length == 1 ? "" : parts[0] == "plugins" && parts.Length > 2 ? parts[0] + "/" + parts[1] : parts[0];
     }
 
     /// <summary>Each name in the game's code with the symbol it stands for, and the file it is in.</summary>

@@ -15,12 +15,12 @@ public class CommandLineTests
         LaunchOptions.Current = Parse("--headless", "--mission", "1:2:3", "--autopilot", "--frames", "5");
         Assert.True(LaunchOptions.Current.Headless);
         Assert.Equal(5, LaunchOptions.Current.Frames);
-        Assert.Equal((1, 2, 3), TaigaTrailGame.Mission);
-        Assert.True(TaigaTrailGame.Autopilot);
+        Assert.Equal((1, 2, 3), MissionStarter.Mission);
+        Assert.True(Autopilot.Asked);
 
         LaunchOptions.Current = Parse("--headless");
-        Assert.Null(TaigaTrailGame.Mission);
-        Assert.False(TaigaTrailGame.Autopilot);
+        Assert.Null(MissionStarter.Mission);
+        Assert.False(Autopilot.Asked);
     }
 
     [Theory]

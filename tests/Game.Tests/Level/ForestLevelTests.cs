@@ -117,7 +117,7 @@ public class ForestLevelTests
     [InlineData("18:00", "Good evening")]
     public void FirstMission_GreetsByTheHourTheLevelStartsAt(string clock, string greeting)
     {
-        using var forest = new Forest(beforeLoad: () => LaunchOptions.Current.With(TaigaTrailGame.TimeOption, clock));
+        using var forest = new Forest(beforeLoad: () => LaunchOptions.Current.With(DayNightController.TimeOption, clock));
         Assert.StartsWith(greeting + ", driver!\n", UiTest.GetText("MissionPanelText"), StringComparison.Ordinal);
         Assert.StartsWith(greeting + ", driver!\n", forest.Manager.missionInPauseText!.text, StringComparison.Ordinal);
         // The greeting and the level's clock agree on the hour.
@@ -172,7 +172,7 @@ public class ForestLevelTests
         using var game = new TestGame();
         using var log = Log.Capture();
         LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = game.DataDir }
-            .With(TaigaTrailGame.MissionOption, "0:0:0").With(TaigaTrailGame.AutopilotOption);
+            .With(MissionStarter.MissionOption, "0:0:0").With(Autopilot.AutopilotOption);
 
         game.Load("Boot");
 

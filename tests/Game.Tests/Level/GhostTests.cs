@@ -202,7 +202,7 @@ public class GhostTests
         using var game = new MenuGame().Boot();
         var file = Path.Combine(game.DataDir, "given.replay");
         SmallGhost().Write(file);
-        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Ghosts.GhostOption, file).With(TaigaTrailGame.MissionOption, "0:1:3");
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Ghosts.GhostOption, file).With(MissionStarter.MissionOption, "0:1:3");
         Assert.False(Ghosts.TakeFromOption(file, out var problem));
         Assert.Contains("drove mission 0:0:3, not 0:1:3", problem, StringComparison.Ordinal);
 

@@ -48,7 +48,7 @@ public class MissionReplayTests
         using (var log = Log.Capture())
         {
             LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
-                .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file).With(TaigaTrailGame.TrailerOption, template);
+                .With(Autopilot.AutopilotOption).With(Replays.RecordOption, file).With(TrailerHitch.TrailerOption, template);
             Runtime.Current.FixedFrameTime = Replays.FrameTime;
             Assert.True(MissionStarter.Select(0, 0, 0));
             LevelStarter.StartSelected();

@@ -16,7 +16,7 @@ public class ReplayTests
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
         LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
-            .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+            .With(Autopilot.AutopilotOption).With(Replays.RecordOption, file);
         Runtime.Current.FixedFrameTime = Replays.FrameTime;
         Assert.True(MissionStarter.Select(pack, chapter, mission));
         LevelStarter.StartSelected();
@@ -305,7 +305,7 @@ public class RunRecorderCapTests
         using var log = Log.Capture();
         // The autopilot closes the tutorial's steps, which would stop the clock.
         LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }
-            .With(TaigaTrailGame.AutopilotOption).With(Replays.RecordOption, file);
+            .With(Autopilot.AutopilotOption).With(Replays.RecordOption, file);
         Assert.True(MissionStarter.Select(0, 0, 1));
         LevelStarter.StartSelected();
         Assert.True(game.StepUntil(() => GameManager.instance?.playerTransform != null, 600));

@@ -33,7 +33,7 @@ public class WatchReplayTests
     static string? WinAtTheWindowsPace(MenuGame game, LogCapture log, out ScriptedInput keys)
     {
         keys = ScriptedInput.Install();
-        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(TaigaTrailGame.AutopilotOption);
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(Autopilot.AutopilotOption);
         Runtime.Current.Physics.interpolate = true;
         Assert.True(MissionStarter.Select(0, 0, 4));
         LevelStarter.StartSelected();
@@ -107,7 +107,7 @@ public class WatchReplayTests
         using var game = new MenuGame().Boot();
         using var log = Log.Capture();
         var keys = ScriptedInput.Install();
-        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(TaigaTrailGame.AutopilotOption);
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir }.With(Autopilot.AutopilotOption);
         Assert.True(MissionStarter.Select(0, 0, 4));
         LevelStarter.StartSelected();
         Assert.True(StepUntil(game, () => GameManager.instance?.playerTransform != null, salt: 5));

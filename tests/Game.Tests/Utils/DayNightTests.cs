@@ -126,7 +126,7 @@ public class DayNightTests
         {
             using var g = new TestGame();
             LaunchOptions.Current = LaunchOptions.Parse(args, TaigaTrailGame.Definition.Options);
-            Assert.Equal(TimeSpan.Parse(value, System.Globalization.CultureInfo.InvariantCulture), TaigaTrailGame.StartTime);
+            Assert.Equal(TimeSpan.Parse(value, System.Globalization.CultureInfo.InvariantCulture), DayNightController.StartTime);
         }
     }
 
@@ -138,7 +138,7 @@ public class DayNightTests
     public void StartClock_FromTheCommandLine_SetsPhaseAndWorldHour(int h, int m, DayNightController.DayPhase phase)
     {
         using var g = new TestGame();
-        LaunchOptions.Current = new LaunchOptions().With(TaigaTrailGame.TimeOption, $"{h:00}:{m:00}");
+        LaunchOptions.Current = new LaunchOptions().With(DayNightController.TimeOption, $"{h:00}:{m:00}");
         try
         {
             var dnc = Make(g, out _);

@@ -18,7 +18,7 @@ public class TrailerTests
         {
             Log = TaigaEngine.Log.Capture();
             Input = ScriptedInput.Install();
-            if (trailer != null) LaunchOptions.Current = LaunchOptions.Current.With(TaigaTrailGame.TrailerOption, trailer);
+            if (trailer != null) LaunchOptions.Current = LaunchOptions.Current.With(TrailerHitch.TrailerOption, trailer);
             new SceneObject("Profile").AddComponent<PlayerData>();
             Game.Load("Level_Forest");
             foreach (var step in GameManager.instance!.tutorialControler!.turorialstep) Preferences.SetInt(step.text, 1);
@@ -257,7 +257,7 @@ public class TrailerTests
         Assert.True(run.Log.Contains("There is no trailer Wagon", LogLevel.Error));
 
         // A restart makes the level again: --trailer's trailer is on the hitch once more.
-        LaunchOptions.Current = LaunchOptions.Current.With(TaigaTrailGame.TrailerOption, "LogTrailer");
+        LaunchOptions.Current = LaunchOptions.Current.With(TrailerHitch.TrailerOption, "LogTrailer");
         var before = GameManager.instance!;
         before.Restart();
         Assert.True(run.Game.StepUntil(() => GameManager.instance is { } now && now != before && SceneObject.FindComponent<Trailer>() is { Hitched: true }, 900));

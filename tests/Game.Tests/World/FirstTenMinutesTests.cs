@@ -39,7 +39,7 @@ public class FirstTenMinutesTests
     {
         using var game = new WorldGame();
         using var log = Log.Capture();
-        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(TaigaTrailGame.AutopilotOption);
+        LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Autopilot.AutopilotOption);
         game.StartMission(0, 0, 0);
         for (int mission = 0; mission < 8; mission++)
         {

@@ -20,7 +20,7 @@ public static class HouseAdverts
             adverts.Add(new HouseAdvert(PlayerData.PackTitle(pack.SceneName), pack.isDLC ? "A new region to download from the menu" : "New trails and missions wait in the menu"));
         }
         // Empty catalogues still leave the network something to show.
-        if (adverts.Count == 0) adverts.Add(new HouseAdvert(TaigaTrailGame.Definition.ProductName, "New trails are waiting in the menu"));
+        if (adverts.Count == 0) adverts.Add(new HouseAdvert(GameDefinition.Current.ProductName, "New trails are waiting in the menu"));
         return adverts;
     }
 }

@@ -36,7 +36,7 @@ public class BootLoader : Component
         }
         if (LaunchOptions.Current.Get(TaigaTrailGame.RestartDrillOption) is { } restarts) RestartDrill.Start(int.Parse(restarts, CultureInfo.InvariantCulture));
         // --mission goes straight to that mission's level with the current car.
-        if (TaigaTrailGame.Mission is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
+        if (MissionStarter.Mission is var (pack, chapter, mission) && MissionStarter.Select(pack, chapter, mission))
         {
             // A mission that cannot start leaves the player in the menu, where the message is seen.
             LevelStarter.StartSelected(_ => Loading.LoadLevel(nextScene));

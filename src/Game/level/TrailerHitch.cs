@@ -9,10 +9,18 @@ using TaigaEngine;
 /// </summary>
 public class TrailerHitch : Component
 {
+    public static readonly IReadOnlyList<string> Templates = ["LogTrailer", "FlatbedTrailer"];
+
+    /// <summary><c>--trailer NAME</c>: the mission starts with that trailer on the hitch (for playing and tests).</summary>
+    public static readonly LaunchOption TrailerOption = new("--trailer", "NAME", "start the mission with that trailer hitched: LogTrailer or FlatbedTrailer",
+        v => Templates.Contains(v) ? null : "--trailer needs one of: " + string.Join(", ", Templates));
+
+    /// <summary>The trailer given with --trailer, or null.</summary>
+    public static string? TrailerTemplate => LaunchOptions.Current.Get(TrailerOption);
+
     public const float ReachMetres = 1.5f;
     /// <summary>The recorded actions.</summary>
     public const string HitchEvent = InputActions.Hitch, UnhitchEvent = "Unhitch";
-    public static readonly IReadOnlyList<string> Templates = ["LogTrailer", "FlatbedTrailer"];
 
     public string hintText = "Trailer in reach: HITCH ({Hitch})";
     public string slantText = "Trailer in reach: line up behind it to HITCH ({Hitch})";
@@ -74,7 +82,7 @@ public class TrailerHitch : Component
         // (which the mission places, as it did then).
         if (Replays.Watching is { trailer: { } watched } run && watched != task?.trailer) (name, hitched) = (watched, run.trailerHitched);
         else if (Replays.Watching != null) (name, hitched, at) = (task?.trailer ?? "", task?.trailerHitched ?? false, task?.trailerAt ?? Vector3.Zero);
-        else if (TaigaTrailGame.TrailerTemplate is { } option) (name, hitched) = (option, true);
+        else if (TrailerHitch.TrailerTemplate is { } option) (name, hitched) = (option, true);
         else (name, hitched, at) = (task?.trailer ?? "", task?.trailerHitched ?? false, task?.trailerAt ?? Vector3.Zero);
         if (name.Length == 0) return null;
         var h = Hitch;
