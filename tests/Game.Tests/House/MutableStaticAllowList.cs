@@ -43,6 +43,7 @@ static class MutableStaticAllowList
         [
             "Engine: AudioBackend.Current (property)",
             "Engine: ScreenCapture.backend (field)",
+            "Engine: GpuUse.count (field)",
         ]),
         ("Process-wide by nature: the one log file, whether the process writes to its console, and the log's listeners, which hear every thread's lines (the sound device's and downloads' too)",
         [
