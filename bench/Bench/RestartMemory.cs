@@ -48,7 +48,8 @@ public static class RestartMemory
                 if (++inLevel < between) return;
                 heaps.Add(GC.GetTotalMemory(true) / 1048576.0);
                 using (var self = Process.GetCurrentProcess()) resident.Add(self.WorkingSet64 / 1048576.0);
-                say(string.Create(CultureInfo.InvariantCulture, $"{(heaps.Count == 1 ? "start" : "restart " + (heaps.Count - 1)),-11} live heap {heaps[^1],7:F2} MB, resident {resident[^1],7:F1} MB"));
+                var (meshes, textures) = GpuUse.Live;
+                say(string.Create(CultureInfo.InvariantCulture, $"{(heaps.Count == 1 ? "start" : "restart " + (heaps.Count - 1)),-11} live heap {heaps[^1],7:F2} MB, resident {resident[^1],7:F1} MB, uploaded meshes {meshes}, textures {textures}"));
                 if (heaps.Count > count) { rt.Quit(0); return; }
                 level = scene;
                 inLevel = 0;

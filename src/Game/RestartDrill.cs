@@ -37,7 +37,11 @@ public class RestartDrill : Component
         if (SceneManager.isLoading || GameManager.instance == null || ReferenceEquals(scene, measured)) return;
         if (++frames < FramesInLevel) return;
         started++;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"restart drill: start {started} live heap {LiveHeap()} bytes"));
+        long heap = LiveHeap();
+        var (meshes, textures) = GpuUse.Live;
+        long resident;
+        using (var self = System.Diagnostics.Process.GetCurrentProcess()) resident = self.WorkingSet64;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"restart drill: start {started} live heap {heap} bytes, gpu meshes {meshes} textures {textures}, resident {resident} bytes"));
         if (started >= restarts)
         {
             Runtime.Current.Quit(0);

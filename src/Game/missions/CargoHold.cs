@@ -442,7 +442,7 @@ public class CargoHold : Component
         var source = p.GetComponent<SoundSource>() ?? p.sceneObject.AddComponent<SoundSource>();
         source.spatial = true;
         source.channel = SoundChannel.Effects;
-        source.clip ??= new SoundClip("Sounds/" + GameSounds.CargoThud);
+        source.clip ??= SoundClip.Load("Sounds/" + GameSounds.CargoThud);
         source.volume = Math.Clamp(strength, 0.2f, 1f);
         source.Play();
         ThudCount++;

@@ -65,7 +65,7 @@ public class Trailer : Component
         rattle = sceneObject.AddComponent<SoundSource>();
         rattle.spatial = true;
         rattle.channel = SoundChannel.Effects;
-        rattleClip = new SoundClip("Sounds/" + GameSounds.TrailerRattle);
+        rattleClip = SoundClip.Load("Sounds/" + GameSounds.TrailerRattle);
     }
 
     /// <summary>Whether the drawbar points near enough along the car to go on its hitch (not past its stop).</summary>

@@ -13,6 +13,10 @@ static class MutableStaticAllowList
         [
             "Engine: Boot.WindowHostFactory (property)",
         ]),
+        ("Process-wide by nature: the one window's renderer counts the graphics objects it holds (there is one GL context)",
+        [
+            "Engine: GpuUse.count (field)",
+        ]),
         ("Per thread by nature: the templates being built on this thread, to catch a template that holds itself; the lists the interface's look-ups walk into, reused every frame",
         [
             "Engine: Resources.building (field)",

@@ -18,6 +18,17 @@ internal static unsafe class GpuMeshes
     static readonly ConditionalWeakTable<Mesh, Entry> table = new();
     static readonly List<Entry> all = new();
 
+    /// <summary>Meshes uploaded now.</summary>
+    public static int Live
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in all) if (e.valid) n++;
+            return n;
+        }
+    }
+
     /// <summary>The uploaded mesh, or false when the mesh is empty or broken (reported once).</summary>
     public static bool TryGet(Mesh m, out Raylib_cs.Mesh gpu)
     {

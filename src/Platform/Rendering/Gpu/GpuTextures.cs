@@ -21,6 +21,17 @@ internal static unsafe class GpuTextures
     static readonly ConditionalWeakTable<TaigaEngine.Texture, Entry> table = new();
     static readonly List<Entry> all = new();
 
+    /// <summary>Textures and camera targets uploaded now.</summary>
+    public static int Live
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in all) if (e.valid) n++;
+            return n;
+        }
+    }
+
     static Entry EntryOf(TaigaEngine.Texture t)
     {
         if (!table.TryGetValue(t, out var e))

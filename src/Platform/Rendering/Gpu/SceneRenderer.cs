@@ -74,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        GpuUse.count = static () => (GpuMeshes.Live, GpuTextures.Live);
         for (int v = 0; v < 8; v++)
         {
             // Untextured matters only to the map's shaders.
@@ -153,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        GpuUse.count = null;
         foreach (var v in litVariants) if (v.Id != 0) Raylib.UnloadShader(v);
         foreach (var v in instancedVariants) if (v.Id != 0) Raylib.UnloadShader(v);
         Raylib.UnloadShader(depth);
@@ -169,7 +171,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void RenderAll(int screenW, int screenH)
     {
         drawCalls = 0;
-        if (++frames % 600 == 0)
+        // A scene that went away leaves its uploads behind until its meshes are collected, so each restart of a
+        // level added its terrain and merged cells until the sweep came round. A scene's first frames are behind its
+        // loading backdrop: the collection runs there, on the second, once the first has let go of the old draw lists.
+        var active = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(active, sweptScene))
+        {
+            sweptScene = active;
+            sweepIn = 2;
+        }
+        bool sceneGone = sweepIn > 0 && --sweepIn == 0;
+        if (sceneGone) GC.Collect();
+        if (++frames % 600 == 0 || sceneGone)
         {
             GpuMeshes.Sweep();
             GpuTextures.Sweep();
@@ -230,6 +243,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    Scene? sweptScene;
+    int sweepIn;
     RenderTexture2D scaled;
     const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
