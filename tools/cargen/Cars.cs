@@ -57,6 +57,9 @@ public static class Cars
         double axle = L / 2 - r - 0.25, track = W / 2 - 0.05, susp = 0.3;
         // Wheel mounts: the top of the suspension, about a wheel radius plus some travel above the ground at rest.
         double mountY = 0.0, bodyFloor = mountY - 0.1 + (H - 0.45);
+        // The mass sits just above the floor, as engine, axles and frame put it, and the tyres push from near the
+        // ground: a car driven hard across a steep bank can roll, where one with its mass under the floor never did.
+        double massY = bodyFloor + 0.15;
         var objects = new List<object>();
         var wheelRefs = new Dictionary<string, JObj>();
         foreach (var (key, x, z) in (ReadOnlySpan<(string, double, double)>)[("FL", -track, axle), ("FR", track, axle), ("RL", -track, -axle), ("RR", track, -axle)])
@@ -66,7 +69,7 @@ public static class Cars
                 new JObj { { "type", "WheelCollider" }, { "fields", new JObj {
                     { "radius", r }, { "suspensionDistance", susp }, { "mass", 25 },
                     { "suspensionSpring", new JObj { { "spring", mass * 22 }, { "damper", mass * 2.2 }, { "targetPosition", 0.5 } } },
-                    { "forceAppPointDistance", 0.25 } } } },
+                    { "forceAppPointDistance", 0.1 } } } },
                 new JObj { { "type", "CarWheel" }, { "fields", new JObj {
                     { "wheelModel", Ref(modelId) },
                     { "forwardFrictionCurve", new JObj { { "extremumSlip", 0.4 }, { "extremumValue", grip }, { "asymptoteSlip", 2.0 }, { "asymptoteValue", grip * 0.8 }, { "stiffness", 1 } } },
@@ -105,13 +108,13 @@ public static class Cars
         children.Add(new JObj { { "name", "WheelCamera" }, { "position", new object[] { Json.Round(-W / 2 - 0.7, 3), Json.Round(mountY + 0.15, 3), Json.Round(axle - r - 0.6, 3) } },
             { "rotation", new object[] { 6, 6, 0 } }, { "components", new[] { new JObj { { "type", "WheelCameraMount" } } } } });
         children.Add(new JObj { { "name", "BrakeZone" }, { "position", new object[] { 0, 0, L / 2 + 6 } }, { "components", new[] { new JObj { { "type", "BrakeZone" }, { "fields", new JObj { { "targetSpeed", 50 } } } } } } });
-        children.Add(new JObj { { "name", "CenterOfMass" }, { "position", new object[] { 0, bodyFloor - 0.05, 0.1 } }, { "components", new[] { new JObj { { "type", "CenterOfMass" } } } } });
+        children.Add(new JObj { { "name", "CenterOfMass" }, { "position", new object[] { 0, massY, 0.1 } }, { "components", new[] { new JObj { { "type", "CenterOfMass" } } } } });
         var root = new JObj
         {
             { "id", "root" }, { "name", name }, { "tag", "Player" }, { "layer", 9 },
             { "components", new object[] {
                 new JObj { { "type", "CarView" }, { "fields", new JObj { { "type", name }, { "view", Ref("root") } } } },
-                new JObj { { "type", "Rigidbody" }, { "fields", new JObj { { "mass", mass }, { "centerOfMass", new object[] { 0, bodyFloor - 0.05, 0.1 } }, { "angularDrag", 0.6 }, { "drag", 0.02 }, { "neverSleep", true } } } },
+                new JObj { { "type", "Rigidbody" }, { "fields", new JObj { { "mass", mass }, { "centerOfMass", new object[] { 0, massY, 0.1 } }, { "angularDrag", 0.6 }, { "drag", 0.02 }, { "neverSleep", true } } } },
                 new JObj { { "type", "BoxCollider" }, { "fields", new JObj { { "center", new object[] { 0, bodyFloor + 0.5, 0 } }, { "size", new object[] { W, 1.0, L } } } } },
                 new JObj { { "type", "BoxCollider" }, { "fields", new JObj { { "center", new object[] { 0, bodyFloor + 0.5, 0 } }, { "size", new object[] { W + 0.2, 1.3, L + 0.2 } }, { "isTrigger", true } } } },
                 new JObj { { "type", "CarController" }, { "fields", new JObj {

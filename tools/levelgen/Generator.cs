@@ -275,7 +275,7 @@ public static partial class Generator
             if (s.Distance(x, z, out _) < s.Half + 0.5f) return false;
         foreach (var p in placed)
             if (Ground.Dist(p.x, p.z, x, z) < 10f) return false;
-        return ClearOfThings(level, x, z, 2, 6, level.mud.Concat(level.snow));
+        return ClearOfThings(level, x, z, 2, 6, level.mud.Concat(level.snow).Concat(level.banks));
     }
 
     /// <summary>Away from places, lakes, props and the given areas, by these margins.</summary>
@@ -299,7 +299,7 @@ public static partial class Generator
     {
         foreach (var s in roads)
             if (s.Distance(x, z, out _) < s.Half + (s.Clearance >= 0 ? s.Clearance : level.forest.roadClearance)) return false;
-        return ClearOfThings(level, x, z, 4, 8, level.mud);
+        return ClearOfThings(level, x, z, 4, 8, level.mud.Concat(level.banks));
     }
 
     static string PointId(string name) => "nav_" + name;

@@ -131,6 +131,18 @@ public sealed class Ground
                 color = RoadColor(color, dirt, trampled, best, roadHalf);
             }
 
+            // A bank tilts the ground about its middle line, the road on it too; its edges blend back to the ground around.
+            foreach (var bank in level.banks)
+            {
+                var (across, along) = Local(bank, x, z);
+                // The lean comes in over the first and last few metres of its length, as a road's camber turns in;
+                // past its width the ground levels off and then blends back slowly, a wide hollow below and a rise above.
+                float half = bank.width / 2, side = MathF.Abs(across);
+                float lean = side <= half ? across : MathF.Sign(across) * half * (1 - SmoothStep(half, half + bank.shoulder, side));
+                float a = 1 - SmoothStep(-bank.twist, 0f, MathF.Abs(along) - bank.length / 2);
+                if (a > 0) h -= MathF.Tan(bank.angle * MathF.PI / 180f) * lean * a;
+            }
+
             foreach (var area in level.mud.Concat(level.snow))
             {
                 float a = AreaWeight(area, x, z);
@@ -176,13 +188,17 @@ public sealed class Ground
 
     static Rgb Scale(Rgb c, float k) => new(c.R * k, c.G * k, c.B * k);
 
-    public static float AreaWeight(AreaSpec a, float x, float z)
+    /// <summary>A point in the area's own axes: across its width (x, turned by yaw clockwise seen from above) and along its length (y).</summary>
+    static (float X, float Y) Local(AreaSpec a, float x, float z)
     {
         float yaw = a.yaw * MathF.PI / 180f;
         float dx = x - a.x, dz = z - a.z;
-        // Local axes: width along x turned by yaw (clockwise seen from above), length along z.
-        float lx = dx * MathF.Cos(yaw) - dz * MathF.Sin(yaw);
-        float lz = dx * MathF.Sin(yaw) + dz * MathF.Cos(yaw);
+        return (dx * MathF.Cos(yaw) - dz * MathF.Sin(yaw), dx * MathF.Sin(yaw) + dz * MathF.Cos(yaw));
+    }
+
+    public static float AreaWeight(AreaSpec a, float x, float z)
+    {
+        var (lx, lz) = Local(a, x, z);
         float ex = MathF.Abs(lx) - a.width / 2, ez = MathF.Abs(lz) - a.length / 2;
         return (1 - SmoothStep(-1.5f, 1.0f, ex)) * (1 - SmoothStep(-1.5f, 1.0f, ez));
     }

@@ -25,6 +25,8 @@ public sealed class LevelDescription
     public AreaSpec[] mud { get; set; } = [];
     /// <summary>Ground that counts as snow rather than mud (a winter level).</summary>
     public AreaSpec[] snow { get; set; } = [];
+    /// <summary>Stretches of ground that lean across their width, a road's steep camber: driven hard, a car rolls there and a loose load slides off.</summary>
+    public BankSpec[] banks { get; set; } = [];
     public LakeSpec[] water { get; set; } = [];
     public ForestSpec forest { get; set; } = new();
     public PropSpec[] props { get; set; } = [];
@@ -131,13 +133,23 @@ public sealed class PlaceSpec
     public bool yard { get; set; } = true;
 }
 
-public sealed class AreaSpec
+public class AreaSpec
 {
     public float x { get; set; }
     public float z { get; set; }
     public float width { get; set; } = 10f;
     public float length { get; set; } = 10f;
     public float yaw { get; set; }
+}
+
+public sealed class BankSpec : AreaSpec
+{
+    /// <summary>Degrees the ground leans across the width; positive lowers the right side (seen along the length, yaw 0 facing north).</summary>
+    public float angle { get; set; } = 20f;
+    /// <summary>Metres at each end over which the lean comes in.</summary>
+    public float twist { get; set; } = 8f;
+    /// <summary>Metres beside the width over which the ground comes back to its own height.</summary>
+    public float shoulder { get; set; } = 10f;
 }
 
 public sealed class LakeSpec

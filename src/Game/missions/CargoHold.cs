@@ -91,13 +91,12 @@ public class CargoHold : Component
         Log.Info("Cargo: {0} pieces to deliver at {1}:{2}:{3}", Total, PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel);
     }
 
-    /// <summary>The trailer's load space as a bed: its floor, a log trailer's stakes as high walls, a flatbed's low rails.</summary>
+    /// <summary>The trailer's load space as a bed: its floor, and its stakes or rails as the walls.</summary>
     static CargoBed TrailerBed(Trailer trailer)
     {
         var bed = trailer.sceneObject.AddComponent<CargoBed>();
-        float walls = trailer.template == "LogTrailer" ? 0.8f : 0.1f;
         bed.center = trailer.bedCenter - new Vector3(0, trailer.bedSize.Y / 2, 0);
-        bed.size = new Vector3(trailer.bedSize.X, walls, trailer.bedSize.Z);
+        bed.size = new Vector3(trailer.bedSize.X, trailer.loadWalls, trailer.bedSize.Z);
         return bed;
     }
 

@@ -24,6 +24,8 @@ public class Trailer : Component
     public float twistDegrees = 30f;
     public Vector3 bedCenter;
     public Vector3 bedSize = Vector3.One;
+    /// <summary>How high the bed's sides stand (stakes, rails): what a sliding piece of the load must ride over.</summary>
+    public float loadWalls = 0.1f;
     /// <summary>Suspension speed (m/s, over all wheels) above which the trailer rattles.</summary>
     public float rattleSpeed = 1.2f;
     /// <summary>How much farther back the follow camera sits while this trailer is pulled.</summary>

@@ -297,7 +297,7 @@ public class TrailerTests
         car.LookAt(new Vector3(trailer.transform.position.X, car.position.Y, trailer.transform.position.Z));
         run.Game.Step(60);
         var winch = SceneObject.FindComponent<WinchLogic>()!;
-        var side = trailer.transform.TransformPoint(new Vector3(0, 1.3f, 0.2f) + new Vector3(0.91f, 0, 0));
+        var side = trailer.transform.TransformPoint(new Vector3(0.91f, 1.025f, 0.2f));
         winch.HookAt(side);
         Assert.Equal(trailer.Rigidbody, winch.HookedBody);
         float before = Vector3.Distance(car.position, trailer.transform.position);

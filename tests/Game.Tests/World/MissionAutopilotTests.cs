@@ -19,6 +19,7 @@ public class MissionAutopilotTests
     // The first pack's deliveries, which its level tests do not drive: the whole load arrives.
     [Theory]
     [InlineData(0, 0, 6)]
+    [InlineData(0, 0, 7)]
     [InlineData(0, 1, 6)]
     public void Autopilot_FinishesDelivery_WithTheWholeLoad(int pack, int chapter, int mission) =>
         Assert.True(Finish(pack, chapter, mission), "not a delivery mission");
