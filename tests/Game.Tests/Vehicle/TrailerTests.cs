@@ -336,6 +336,72 @@ public class TrailerTests
         Assert.True(worst < 55f, $"the drawbar went to {worst}°");
     }
 
+    // The dashboard's button does what the key does, for a player on the pad or the mouse: pressed where it shows,
+    // or reached with the focus keys. It keeps clear of the lamps and the dashboard in any window and interface size.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 1.5f)]
+    public void HitchButton_UnhitchesAndHitches_WhereItShows_ClearOfTheLamps(int width, int height, float interfaceSize)
+    {
+        try
+        {
+            using var run = new TrailerRun("LogTrailer", () =>
+            {
+                Canvas.screenSize = new Vector2(width, height);
+                DisplaySettings.SetInterfaceSize(interfaceSize);
+            });
+            run.Input.screenSize = Canvas.screenSize;
+            var trailer = run.Trailer!;
+            Assert.True(trailer.Hitched);
+            Assert.True(UiTest.IsShown("HitchButton"), "no button while a trailer is pulled");
+            Assert.Equal("UNHITCH", UiTest.GetText("HitchButton"));
+
+            static Rect R(string name) => UiLayout.ScreenRect(SceneObject.Find(name)!);
+            static bool Apart(Rect a, Rect b) => a.xMax <= b.x || b.xMax <= a.x || a.yMax <= b.y || b.yMax <= a.y;
+            var button = R("HitchButton");
+            Assert.True(button.x >= 0 && button.y >= 0 && button.xMax <= width && button.yMax <= height, $"the button hangs out of the window: {button}");
+            foreach (var other in new[] { "Dashboard", "DamageLamps", "TrailerHint", "Compass" })
+                if (SceneObject.Find(other) is { } o && o.activeInHierarchy) Assert.True(Apart(button, R(other)), $"the button lies over {other}");
+            var label = SceneObject.Find("HitchButton")!.transform.Find("Label")!.sceneObject;
+            var keys = SceneObject.Find("HitchButton")!.transform.Find("Key")!.sceneObject;
+            Assert.True(Apart(UiLayout.ScreenRect(label), UiLayout.ScreenRect(keys)), "the label runs into the key names");
+
+            UiTest.TapOrThrow("HitchButton");
+            run.Game.Step(2);
+            Assert.False(trailer.Hitched);
+            Assert.Equal("HITCH", UiTest.GetText("HitchButton"));
+
+            // The driving screen leaves the arrows to the car: a pad player works it with the button named on it.
+            Assert.Equal(InputBindings.Hint(InputActions.Hitch), keys.GetComponent<Text>()!.text);
+            run.Input.SetGamepadButton(GamepadButton.RightStick, true);
+            run.Game.Step(1);
+            run.Input.SetGamepadButton(GamepadButton.RightStick, false);
+            run.Game.Step(2);
+            Assert.True(trailer.Hitched);
+        }
+        finally
+        {
+            Canvas.screenSize = new Vector2(1280, 720);
+        }
+    }
+
+    [Fact]
+    public void HitchButton_ShowsOnlyWithATrailerInReachOrOnTheHitch()
+    {
+        using var run = new TrailerRun(null);
+        Assert.False(UiTest.IsShown("HitchButton"));
+        var loose = TrailerHitch.instance!.PlaceStartTrailer(new Task { trailer = "LogTrailer", trailerHitched = false })!;
+        run.Game.Step(30);
+        Assert.True(UiTest.IsShown("HitchButton"), "no button for a trailer in reach");
+        Assert.Equal("HITCH", UiTest.GetText("HitchButton"));
+        // Driven off, the trailer is out of reach.
+        run.Hold(120, Key.W);
+        Assert.False(loose.Hitched);
+        Assert.False(UiTest.IsShown("HitchButton"));
+    }
+
     [Fact]
     public void Winch_PullsAStuckTrailer_TowardsTheCar()
     {
