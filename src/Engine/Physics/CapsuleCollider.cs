@@ -13,13 +13,19 @@ public sealed class CapsuleCollider : Collider
     public float height { get => _height; set { _height = value; Changed(); } }
     public int direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); Changed(); } }
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    /// <summary>The radius and the whole height (caps included) as the physics has them, under the given scale.</summary>
+    public (float radius, float height) Scaled(Vector3 scale)
     {
         float along = _direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
         float across = _direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
-        float r = _radius * across;
+        return (_radius * across, _height * along);
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var (r, whole) = Scaled(scale);
         if (r <= 1e-5f) return null;
-        float length = MathF.Max(0f, _height * along - 2f * r);
+        float length = MathF.Max(0f, whole - 2f * r);
         var cap = new CapsuleShape(r, length);
         if (_direction == 1) return cap;
         // The shape's own axis is Y; turn it onto the chosen axis.

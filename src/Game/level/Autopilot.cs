@@ -4,7 +4,9 @@ using TaigaEngine;
 /// <summary>
 /// Drives the player's car along the tracked route by itself (<c>--autopilot</c>, or <see cref="drive"/>): it steers
 /// for the next route point, keeps a speed that suits the bend ahead, locks the diff and takes the low gear in mud,
-/// and backs up and tries again when the car is stuck. A demo mode, and how tests prove missions can be finished.
+/// and backs up and tries again when the car is stuck. With a trailer on it takes descents slowly (the trailer pushes)
+/// and backs only straight and only a little, and comes round forwards, so the trailer does not jack-knife. A demo
+/// mode, and how tests prove missions can be finished.
 /// </summary>
 public class Autopilot : Component
 {
@@ -20,6 +22,12 @@ public class Autopilot : Component
     public float cornerSpeed = 14f;
     public float loadedSpeed = 28f;
     public float looseLoadSpeed = 22f;
+    /// <summary>With a trailer on: the speed down a gentle descent, and down one of <see cref="steepDescent"/> (the fall per metre) or more.</summary>
+    public float trailerDescentSpeed = 24f, trailerSteepSpeed = 15f, steepDescent = 0.3f;
+    /// <summary>The fall per metre from which a descent counts.</summary>
+    public float descent = 0.1f;
+    /// <summary>Backing with a trailer stops once its drawbar swings this far out.</summary>
+    public float reverseSwingDegrees = 25f;
     /// <summary>Locks the diff and takes the low gear in mud, as the mission texts tell the player to.</summary>
     public bool useAids = true;
 
@@ -77,11 +85,17 @@ public class Autopilot : Component
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         float steer = Math.Clamp(angle / 28f, -1f, 1f);
 
+        var trailer = TrailerHitch.instance?.Pulled;
         if (reverseTime > 0f)
         {
             reverseTime -= Time.deltaTime;
-            input.Drive(-1f, reverseSteer);
-            return;
+            // Backing with a trailer: straight, and no further once the drawbar starts to swing out.
+            if (trailer != null && trailer.HitchAngle > reverseSwingDegrees) reverseTime = 0f;
+            else
+            {
+                input.Drive(-1f, trailer != null ? 0f : reverseSteer);
+                return;
+            }
         }
 
         float wanted = MathX.Lerp(cruiseSpeed, cornerSpeed, MathF.Abs(angle) / 50f);
@@ -92,9 +106,13 @@ public class Autopilot : Component
             // Leaning across a slope: slower still, before the lean turns into a roll.
             if (MathF.Abs(car.right.Y) > 0.2f) wanted = MathF.Min(wanted, mudSpeed);
         }
+        float fall = -car.forward.Y;
+        if (trailer != null && fall > descent)
+            wanted = MathF.Min(wanted, MathX.Lerp(trailerDescentSpeed, trailerSteepSpeed, (fall - descent) / (steepDescent - descent)));
         if (path.Count == 1) wanted = MathF.Min(wanted, 22f);
         float pedal;
-        if (MathF.Abs(angle) > 110f && speed < 8f)
+        // With a trailer it comes round forwards, at full lock: backing round would jack-knife it.
+        if (MathF.Abs(angle) > 110f && speed < 8f && trailer == null)
         {
             // The point is behind: back round in a turn.
             Reverse(-MathF.Sign(angle), 1.6f);

@@ -4,8 +4,8 @@ using TaigaEngine;
 /// <summary>
 /// Tells a stuck player the way out: when the car has made no progress for a while with the pedal held, a hint
 /// names the winch and where to hook it if a tree or post ahead can pull the car out, or else the rescue key and its
-/// price, and in an untimed mission the rewind key first. A car lying on its side or roof is pointed to the recover
-/// key and its cost.
+/// price, and in an untimed mission the rewind key first. A car held back by its trailer is told to unhitch it or
+/// winch it out; a car lying on its side or roof is pointed to the recover key and its cost.
 /// </summary>
 public class StuckHint : Component
 {
@@ -25,6 +25,8 @@ public class StuckHint : Component
     /// <summary>In an untimed mission with a moment to go back to: the rewind, then the rescue as above.</summary>
     public string rewindText = "Stuck? REWIND ({rewind}) steps back a few seconds,\nor RESCUE ({rescue}) puts the car on the road for {0} gold.";
     public string rewindPoorText = "Stuck? REWIND ({rewind}) steps back a few seconds\n(the RESCUE costs {0} gold; SKIP ({skip}) after an advert).";
+    /// <summary>A car on firm ground with nothing in front, held back by the trailer it pulls.</summary>
+    public string trailerText = "Stuck? The trailer holds the car: UNHITCH ({Hitch}) to drive on,\nor pull it out with the WINCH ({winchHook}) from in front of it.";
     /// <summary>{0} is the cost: gold, or seconds of a timed mission's clock.</summary>
     public string recoverText = "On its side? RECOVER ({recover}) puts the car back\non its wheels for {0}.";
 
@@ -59,6 +61,12 @@ public class StuckHint : Component
         {
             Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(recoverText), recover!.CostText));
             Log.Info("Stuck hint: recover");
+            return;
+        }
+        if (TrailerHolds(gm!, car))
+        {
+            Show(ControlNames.Fill(trailerText));
+            Log.Info("Stuck hint: unhitch or winch the trailer");
             return;
         }
         var anchor = AnchorAhead(car);
@@ -104,6 +112,20 @@ public class StuckHint : Component
         if (best == null) return null;
         float side = Vector3.Dot(best.transform.position - car.position, Flat(car.right));
         return side < -nearest * 0.26f ? "ahead on the left" : side > nearest * 0.26f ? "ahead on the right" : "straight ahead";
+    }
+
+    /// <summary>
+    /// A trailer on the hitch while the car itself stands on firm ground with nothing solid just ahead of its nose:
+    /// what keeps it from moving is behind it.
+    /// </summary>
+    static bool TrailerHolds(GameManager gm, Transform car)
+    {
+        if (TrailerHitch.instance?.Pulled is not { } trailer || gm.inDirt()) return false;
+        var body = car.GetComponent<Rigidbody>();
+        var from = car.position + new Vector3(0f, 0.6f, 0f);
+        var nose = Flat(car.forward);
+        return !Physics.Raycast(from, nose, out var hit, 4f, LayerMask.DefaultRaycastLayers, body)
+            || hit.collider is TerrainCollider || hit.collider!.CompareTag("Terrain") || hit.collider.attachedRigidbody == trailer.Rigidbody;
     }
 
     static Vector3 Flat(Vector3 v)

@@ -29,8 +29,8 @@ public class TrailerHitch : Component
     [NotSceneData] public string startTrailer = "";
     [NotSceneData] public bool startHitched;
 
-    Text? hint;
-    SceneObject? hintPanel;
+    Text? hint, buttonLabel;
+    SceneObject? hintPanel, button;
     TowHitch? towHitch;
 
     public bool HintShowing => hint != null && hint.sceneObject.activeInHierarchy;
@@ -162,6 +162,47 @@ public class TrailerHitch : Component
         (_, hint) = UiBuild.Button(hintPanel, "", new Color(0.12f, 0.14f, 0.12f, 0.8f), () => Toggle(), 19);
         hint.color = new Color(1f, 0.92f, 0.6f);
         hintPanel.SetActive(false);
+        BuildButton(gui);
+    }
+
+    /// <summary>Width and height of the dashboard's HITCH / UNHITCH button.</summary>
+    public static readonly Vector2 ButtonSize = new(150, 24);
+
+    // Over the dashboard's left end, level with the damage lamps over its right end: for a player on the pad or
+    // the mouse, who has the key only by its name. The dashboard is 570 wide, centred, and 88 high with its margin.
+    void BuildButton(SceneObject gui)
+    {
+        var parent = Dashboard.instance?.transform.parent?.sceneObject ?? gui;
+        button = UiBuild.Widget(parent, "HitchButton", new Vector2(0.5f, 1f), new Vector2(-285, -92), ButtonSize);
+        button.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
+        (_, buttonLabel) = UiBuild.Button(button, "HITCH", new Color(0.16f, 0.22f, 0.18f, 0.92f), () => Toggle(), 13);
+        buttonLabel.color = new Color(1f, 0.92f, 0.6f);
+        buttonLabel.alignment = TextAnchor.MiddleLeft;
+        buttonLabel.shrinkToFit = true;
+        // The label keeps clear of the key names at the right end, whatever the interface size.
+        var labelRect = buttonLabel.GetComponent<RectTransform>()!;
+        labelRect.sizeDelta = new Vector2(-72, 0);
+        labelRect.anchoredPosition = new Vector2(-28, 0);
+        var key = UiBuild.Widget(button, "Key", new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(56, 20));
+        var keyText = key.AddComponent<Text>();
+        keyText.fontSize = 11;
+        keyText.alignment = TextAnchor.MiddleRight;
+        keyText.color = new Color(0.56f, 0.66f, 0.60f);
+        key.AddComponent(new KeyHint { action = InputActions.Hitch });
+        button.SetActive(false);
+    }
+
+    // HITCH while a loose trailer is in reach, UNHITCH while one is pulled; gone otherwise.
+    void ShowButton(bool driving, Trailer? pulled, Trailer? inReach)
+    {
+        if (button == null || buttonLabel == null) return;
+        bool show = driving && (pulled != null || inReach != null);
+        if (show)
+        {
+            string text = pulled != null ? "UNHITCH" : "HITCH";
+            if (buttonLabel.text != text) buttonLabel.text = text;
+        }
+        if (button.activeSelf != show) button.SetActive(show);
     }
 
     CarCamera? followCamera;
@@ -186,9 +227,12 @@ public class TrailerHitch : Component
         FitCamera(Pulled);
         bool driving = Time.timeScale > 0f && Replays.Watching == null;
         if (driving && InputBindings.Down(InputActions.Hitch)) Toggle();
+        var pulled = Pulled;
+        var inReach = pulled == null ? InReach : null;
+        ShowButton(driving, pulled, inReach);
         if (hint == null || hintPanel == null) return;
-        bool show = driving && Pulled == null && InReach != null;
-        if (show) hint.text = ControlNames.Fill(InReach is { } t && Hitch is { } h && !t.CanHitch(h) ? slantText : hintText);
+        bool show = driving && inReach != null;
+        if (show) hint.text = ControlNames.Fill(inReach is { } t && Hitch is { } h && !t.CanHitch(h) ? slantText : hintText);
         if (hintPanel.activeSelf != show) hintPanel.SetActive(show);
     }
 }

@@ -148,7 +148,8 @@ public class LevelObjectTests
 
         Assert.Equal(["Trunk"], group.transform.Children.Select(c => c.name));
         Assert.Equal(["Crown", "Branch"], trunk.transform.Children.Select(c => c.name));
-        Assert.Equal(2000f, trunk.GetComponent<Rigidbody>()!.mass);
+        // A stump two metres high and a metre across: a couple of hundred kilograms of dead wood, not two tonnes.
+        Assert.InRange(trunk.GetComponent<Rigidbody>()!.mass, 100f, 300f);
         Assert.True(trunkCollider.enabled);
         Assert.Equal(1, released);
         level.Game.Step(5 * 60 + 5);

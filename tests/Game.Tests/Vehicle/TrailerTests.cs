@@ -282,6 +282,126 @@ public class TrailerTests
         Assert.Equal(unhitch, run.Log.Contains("The car got out of the deep water in time"));
     }
 
+    // The pedal held and no way on: a trailer bogged down behind a car on firm ground is the trailer's fault; a car
+    // with its nose against a wall is not, trailer or no trailer.
+    [Theory]
+    [InlineData("the trailer is bogged down", true)]
+    [InlineData("the car's nose is against a wall", false)]
+    public void StuckWithATrailer_TheHintSaysToUnhitch_OnlyWhenTheTrailerHoldsTheCar(string situation, bool trailersFault)
+    {
+        using var run = new TrailerRun("LogTrailer");
+        var trailer = run.Trailer!;
+        if (trailersFault)
+        {
+            trailer.Rigidbody!.mass = 8000f;
+            foreach (var w in trailer.GetComponentsInChildren<WheelCollider>()) w.rollingResistance = 5f;
+        }
+        else
+        {
+            var wall = new SceneObject("Wall");
+            wall.transform.position = run.Car.position + run.Car.forward * 3.2f + new Vector3(0, 0.5f, 0);
+            wall.transform.rotation = run.Car.rotation;
+            wall.AddComponent<BoxCollider>().size = new Vector3(6f, 3f, 0.6f);
+        }
+        run.Input.SetKey(Key.W, true);
+        bool shown = run.Game.StepUntil(() => UiTest.IsShown("StuckPanel"), 60 * 12);
+        run.Input.SetKey(Key.W, false);
+        Assert.True(shown, situation + ": no hint");
+        Assert.Equal(trailersFault, UiTest.GetText("StuckText")!.StartsWith("Stuck? The trailer holds the car: UNHITCH (H) to drive on,\nor pull it out with the WINCH (", StringComparison.Ordinal));
+        Assert.Equal(trailersFault, run.Log.Contains("Stuck hint: unhitch or winch the trailer"));
+    }
+
+    // Turned away from the road, the autopilot has to come round with the trailer on: without jack-knifing it.
+    [Fact]
+    public void Autopilot_FacingAwayWithATrailer_ComesRoundWithoutJackKnifing()
+    {
+        using var run = new TrailerRun("LogTrailer");
+        var trailer = run.Trailer!;
+        var nav = GameManager.instance!.navigationController!;
+        run.Car.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * run.Car.rotation;
+        TrailerHitch.CarMoved();
+        run.Game.Step(30);
+        var next = nav.currentPath![0];
+        float Off() => MathF.Abs(MathF.Atan2(run.Car.InverseTransformPoint(next.transform.position).X, run.Car.InverseTransformPoint(next.transform.position).Z)) * 180f / MathF.PI;
+        Assert.True(Off() > 110f, $"the next point is {Off()}° off the nose");
+        SceneObject.FindComponent<Autopilot>()!.drive = true;
+        float worst = 0f;
+        bool round = run.Game.StepUntil(() =>
+        {
+            worst = MathF.Max(worst, trailer.HitchAngle);
+            return nav.currentPath!.Count == 0 || nav.currentPath[0] != next || Off() < 30f;
+        }, 60 * 30);
+        Assert.True(round, $"the car did not come round: {Off()}° off, drawbar at {trailer.HitchAngle}°");
+        Assert.True(trailer.Hitched);
+        Assert.True(worst < 55f, $"the drawbar went to {worst}°");
+    }
+
+    // The dashboard's button does what the key does, for a player on the pad or the mouse: pressed where it shows,
+    // or reached with the focus keys. It keeps clear of the lamps and the dashboard in any window and interface size.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 1.5f)]
+    public void HitchButton_UnhitchesAndHitches_WhereItShows_ClearOfTheLamps(int width, int height, float interfaceSize)
+    {
+        try
+        {
+            using var run = new TrailerRun("LogTrailer", () =>
+            {
+                Canvas.screenSize = new Vector2(width, height);
+                DisplaySettings.SetInterfaceSize(interfaceSize);
+            });
+            run.Input.screenSize = Canvas.screenSize;
+            var trailer = run.Trailer!;
+            Assert.True(trailer.Hitched);
+            Assert.True(UiTest.IsShown("HitchButton"), "no button while a trailer is pulled");
+            Assert.Equal("UNHITCH", UiTest.GetText("HitchButton"));
+
+            static Rect R(string name) => UiLayout.ScreenRect(SceneObject.Find(name)!);
+            static bool Apart(Rect a, Rect b) => a.xMax <= b.x || b.xMax <= a.x || a.yMax <= b.y || b.yMax <= a.y;
+            var button = R("HitchButton");
+            Assert.True(button.x >= 0 && button.y >= 0 && button.xMax <= width && button.yMax <= height, $"the button hangs out of the window: {button}");
+            foreach (var other in new[] { "Dashboard", "DamageLamps", "TrailerHint", "Compass" })
+                if (SceneObject.Find(other) is { } o && o.activeInHierarchy) Assert.True(Apart(button, R(other)), $"the button lies over {other}");
+            var label = SceneObject.Find("HitchButton")!.transform.Find("Label")!.sceneObject;
+            var keys = SceneObject.Find("HitchButton")!.transform.Find("Key")!.sceneObject;
+            Assert.True(Apart(UiLayout.ScreenRect(label), UiLayout.ScreenRect(keys)), "the label runs into the key names");
+
+            UiTest.TapOrThrow("HitchButton");
+            run.Game.Step(2);
+            Assert.False(trailer.Hitched);
+            Assert.Equal("HITCH", UiTest.GetText("HitchButton"));
+
+            // The driving screen leaves the arrows to the car: a pad player works it with the button named on it.
+            Assert.Equal(InputBindings.Hint(InputActions.Hitch), keys.GetComponent<Text>()!.text);
+            run.Input.SetGamepadButton(GamepadButton.RightStick, true);
+            run.Game.Step(1);
+            run.Input.SetGamepadButton(GamepadButton.RightStick, false);
+            run.Game.Step(2);
+            Assert.True(trailer.Hitched);
+        }
+        finally
+        {
+            Canvas.screenSize = new Vector2(1280, 720);
+        }
+    }
+
+    [Fact]
+    public void HitchButton_ShowsOnlyWithATrailerInReachOrOnTheHitch()
+    {
+        using var run = new TrailerRun(null);
+        Assert.False(UiTest.IsShown("HitchButton"));
+        var loose = TrailerHitch.instance!.PlaceStartTrailer(new Task { trailer = "LogTrailer", trailerHitched = false })!;
+        run.Game.Step(30);
+        Assert.True(UiTest.IsShown("HitchButton"), "no button for a trailer in reach");
+        Assert.Equal("HITCH", UiTest.GetText("HitchButton"));
+        // Driven off, the trailer is out of reach.
+        run.Hold(120, Key.W);
+        Assert.False(loose.Hitched);
+        Assert.False(UiTest.IsShown("HitchButton"));
+    }
+
     [Fact]
     public void Winch_PullsAStuckTrailer_TowardsTheCar()
     {

@@ -36,11 +36,19 @@ public class MissionAutopilotTests
         // Taken before the finish puts the car, and the load on it, away.
         var load = CargoHold.Current;
         // The game-over screen ends the run early: the timer ran out, the car sank or the load was lost.
-        game.StepUntil(() => done || gm.lose_screen!.activeSelf, FrameCap);
+        // A trailer pushes downhill: the autopilot takes the steep descents slowly with one on.
+        float steepDown = 0f;
+        game.StepUntil(() =>
+        {
+            if (TrailerHitch.instance?.Pulled != null && gm.playerTransform is { } car && car.GetComponent<TaigaEngine.Rigidbody>() is { } body && -car.forward.Y > 0.22f)
+                steepDown = MathF.Max(steepDown, System.Numerics.Vector3.Dot(body.velocity, car.forward) * 3.6f);
+            return done || gm.lose_screen!.activeSelf;
+        }, FrameCap);
         Assert.True(done, $"mission {pack}:{chapter}:{mission} not finished: car at {gm.playerTransform?.position}, " +
             $"{gm.navigationController?.currentPath?.Count} route points left, time scale {Time.timeScale}");
         BuiltInMissions.AutopilotEarnedSilverOrGold(gm);
         if (load != null) Assert.True(load.Total == load.OnBoard, $"{load.OnBoard} of {load.Total} pieces arrived");
+        Assert.True(steepDown < 29f, $"{steepDown:0} km/h down a steep descent with a trailer on");
         return load != null;
     }
 
