@@ -127,10 +127,6 @@ public class InterfaceEffectTests
             g.Game.Host.StepUntilReal(() => !label.text.StartsWith("Local", StringComparison.Ordinal), 60);
             Assert.Equal("Time server 127.0.0.1 did not answer within 0.2 s", label.text);
         }
-        finally
-        {
-            silent.Dispose();
-            UtcTimeText.TimeSource = null!;
-        }
+        finally { silent.Dispose(); }
     }
 }

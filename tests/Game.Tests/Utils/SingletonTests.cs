@@ -102,6 +102,5 @@ public class SingletonTests
         g.Step();
         Assert.Equal((2, 1), (Registered.saves, Registered.teardowns));
         Assert.False(Registered.IsActive);
-        Registered.Instance = null;
     }
 }
