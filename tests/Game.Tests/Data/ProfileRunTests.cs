@@ -99,4 +99,63 @@ public class ProfileRunTests
         }
         finally { RunContext.End(next); }
     }
+
+    [Fact]
+    public void TwoRuns_OnTwoThreads_EachLoadAndSaveOnlyTheirOwnProfile()
+    {
+        // Two profiles on disk, 100 and 200 gold, each in its own folder.
+        var folders = new List<ProfileGame>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var f = new ProfileGame();
+                folders.Add(f);
+                f.StartProfile();
+                PlayerData.Gold = 100 * (i + 1);
+                f.Stop();
+            }
+            var seen = new (int gold, bool ownCar, bool otherCar, int steps, bool unsaved)[2];
+            var errors = new Exception?[2];
+            using var together = new Barrier(2);
+            var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+            {
+                try
+                {
+                    // Started one after the other and ended in the same order, so each ends while the other still runs.
+                    if (i == 1) together.SignalAndWait();
+                    var rt = TestGame.StartRun(folders[i].DataDir, false);
+                    if (i == 0) together.SignalAndWait();
+                    try
+                    {
+                        folders[i].StartProfile();
+                        int steps = 0;
+                        // Only the first run counts its save's steps; the second's hook stays unset.
+                        if (i == 0) SaveFile.AtStep = _ => steps++;
+                        together.SignalAndWait();
+                        PlayerData.Commit(() => { PlayerData.Gold += 10; PlayerData.carInformation.carInfo[1 + i].Bougth = true; });
+                        together.SignalAndWait();
+                        var cars = PlayerData.carInformation.carInfo;
+                        seen[i] = (PlayerData.Gold, cars[1 + i].Bougth, cars[2 - i].Bougth, steps, PlayerData.Unsaved);
+                        if (i == 1) together.SignalAndWait();
+                    }
+                    finally { RunContext.End(rt); }
+                    if (i == 0) together.SignalAndWait();
+                }
+                catch (Exception e) { errors[i] = e; together.RemoveParticipant(); }
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(60)), "a run's thread did not finish");
+            Assert.All(errors, e => Assert.Null(e));
+
+            Assert.Equal((110, true, false, 4, false), seen[0]);
+            Assert.Equal((210, true, false, 0, false), seen[1]);
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.True(global::SaveFile.TryRead(folders[i].SaveFile, out var saved, out var problem, out var written), problem);
+                Assert.Equal((true, false, 100 * (i + 1) + 10), (saved!.cars[1 + i].Bougth, saved.cars[2 - i].Bougth, written!.gold));
+            }
+        }
+        finally { foreach (var f in folders) f.Dispose(); }
+    }
 }
