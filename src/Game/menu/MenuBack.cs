@@ -20,6 +20,12 @@ public class MenuBack : Component
     Selectable? lastFocused;
     static bool returning;
 
+    // The download screen's way back is its close button, unless the scene names another.
+    public override void OnFirstFrame()
+    {
+        if (backButton == null && GetComponent<DLCSystem.DLCDownloader>() is { closeButton: { } close }) backButton = close;
+    }
+
     public override void OnEnable()
     {
         if (!overlay) CloseScreensBeside();
