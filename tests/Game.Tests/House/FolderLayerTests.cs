@@ -11,8 +11,8 @@ public class FolderLayerTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The layers from the bottom up. Folders that share a layer still use each other: the missions, the level's
-    /// hub (the game manager) and the content packs call each other, and so do the menus and the rewards; cut such
-    /// a loop and the folder gets a layer of its own. "" is the root of src/Game: the game's
+    /// hub (the game manager) and the content packs call each other; cut such a loop and each folder gets a layer
+    /// of its own. "" is the root of src/Game: the game's
     /// definition, the boot and the drills, which see everything.
     /// </summary>
     public static readonly string[][] Layers =
@@ -24,7 +24,8 @@ public class FolderLayerTests(ITestOutputHelper output)
         ["navigation"],
         ["tutorial"],
         ["missions", "level", "dlc"],
-        ["menu", "plugins/rewards"],
+        ["plugins/rewards"],
+        ["menu"],
         [""],
     ];
 
