@@ -63,7 +63,6 @@ public class DLCDownloader : Component
     public override void OnFirstFrame()
     {
         Log.Info("DLCDownloader start");
-        if (GetComponent<MenuBack>() is { backButton: null } menuBack) menuBack.backButton = closeButton;
         if (progressBar != null)
         {
             if (progressBar.maxValue != 100) progressBar.maxValue = 100;

@@ -31,7 +31,7 @@ public class GhostCar : Component
         g.clock = recorder;
         g.look = new SceneObject("GhostLook");
         g.look.transform.SetParent(o.transform, false);
-        GarageModel.CopyDrawnParts(proto, g.look.transform);
+        CarView.CopyDrawnParts(proto, g.look.transform);
         foreach (var r in g.look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             r.material = r.material.Clone();

@@ -9,7 +9,7 @@ using TaigaEngine;
 /// use changes when one is bought or driven off with GO, and is saved then.
 /// </summary>
 [NeedsInScene(typeof(Loading))]
-public class GarageMenu : Component
+public class GarageMenu : Component, IRewardWheelListener
 {
     public string text_USE = "USE";
     public string text_USED_NOW = "IN USE";
@@ -46,6 +46,8 @@ public class GarageMenu : Component
     }
 
     public override void OnDisable() => PlayerData.OnGoldChanged -= GoldChanged;
+
+    void IRewardWheelListener.WheelClosed() => UpdateTextArea(false, -1);
 
     // Gold earned here (the advert button, the wheel) shows at once, and the refusal it answers no longer stands.
     void GoldChanged()

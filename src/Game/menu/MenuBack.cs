@@ -28,6 +28,12 @@ public class MenuBack : Component
     // Where the focus last rested on this screen: an advert or popup that took it gives it back there.
     Selectable? lastFocused;
 
+    // The download screen's way back is its close button, unless the scene names another.
+    public override void OnFirstFrame()
+    {
+        if (backButton == null && GetComponent<DLCSystem.DLCDownloader>() is { closeButton: { } close }) backButton = close;
+    }
+
     public override void OnEnable()
     {
         if (!overlay) CloseScreensBeside();

@@ -88,9 +88,9 @@ public class TaskController : Component, IFinishTeleport
         MissionCompleted?.Invoke();
         GameManager.instance?.navigationController?.EndTracking();
         if (finishMarker != null) finishMarker.transform.position = Vector3.Zero;
-        var daily = Tarn.Plugins.DailyReward.DailyRewardScript.instance;
         // A watched run offers nothing: its win was paid when it was driven.
-        if (daily != null && !daily.showAtStart && flag && Replays.Watching == null) daily.CheckAndShow();
+        bool played = flag && Replays.Watching == null;
+        foreach (var listener in SceneObject.FindComponents<IMissionWinListener>()) listener.MissionWon(played);
         flag = false;
 
         var chapter = PlayerData.levelPackInformation.CurrentLevelPackInfo.CurrentLevelSubpackInfo;

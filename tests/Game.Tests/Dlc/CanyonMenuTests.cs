@@ -80,6 +80,18 @@ public sealed class CanyonMenuTests : IDisposable
     }
 
     [Fact]
+    public void Escape_OnTheDownloadPanel_GoesBackAsItsCloseButtonDoes()
+    {
+        var input = ScriptedInput.Install();
+        OpenCanyonChapter();
+        Assert.True(MenuGame.Shown("DownloadPanel"));
+        game.Step(2);
+        input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(MenuGame.Shown("DownloadPanel"));
+    }
+
+    [Fact]
     public void WithoutTheServer_ThePanelSaysWhy_AndTheOtherPacksStillStart()
     {
         server.Dispose();

@@ -10,9 +10,9 @@ namespace Game.Tests.House;
 public class FolderLayerTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// The layers from the bottom up. Folders that share a layer still use each other: the missions and the level's
-    /// hub, the game manager, call each other, and the menus, the content packs and the rewards call into the level
-    /// they start; cut such a loop and the folder gets a layer of its own. "" is the root of src/Game: the game's
+    /// The layers from the bottom up. Folders that share a layer still use each other: the missions, the level's
+    /// hub (the game manager) and the content packs call each other; cut such a loop and each folder gets a layer
+    /// of its own. "" is the root of src/Game: the game's
     /// definition, the boot and the drills, which see everything.
     /// </summary>
     public static readonly string[][] Layers =
@@ -23,7 +23,9 @@ public class FolderLayerTests(ITestOutputHelper output)
         ["plugins/ads"],
         ["navigation"],
         ["tutorial"],
-        ["missions", "level", "dlc", "menu", "plugins/rewards"],
+        ["missions", "level", "dlc"],
+        ["plugins/rewards"],
+        ["menu"],
         [""],
     ];
 

@@ -49,6 +49,9 @@ public class RewardsJourneyTests
         game.Step();
 
         var car = PlayerData.carInformation.carInfo[1];
+        // The garage's list shows the won discount as soon as the wheel closes.
+        var label = MenuGame.Garage.listOfButtons[1].GetComponentInChildren<PointForSearching2>(includeInactive: true)!.GetComponent<Text>()!.text;
+        Assert.Equal(RewardSpinUIHandler.CostWithDiscount(car.Priсe, 20).ToString(System.Globalization.CultureInfo.InvariantCulture), label);
         game.Click("Car2Button");
         game.Click("BuyButton");
         Assert.True(car.Bougth);

@@ -164,7 +164,7 @@ public class RewardSpinUIHandler : Component
         SetActive(false);
         TarnAdsManager.Instance?.ForgetRewarded(this);
         // The won discount changes the garage's price labels.
-        MenuController.instance?.gm?.UpdateTextArea(false, -1);
+        foreach (var listener in SceneObject.FindComponents<IRewardWheelListener>()) listener.WheelClosed();
     }
 
     public override void OnDestroyed()

@@ -7,7 +7,7 @@ namespace Tarn.Plugins.DailyReward;
 /// Pays gold once per calendar day through a seven-day week: each consecutive day of collecting moves one
 /// step on, a missed day starts the week again. All state lives in the preferences store; dates are local.
 /// </summary>
-public class DailyRewardScript : Component
+public class DailyRewardScript : Component, IMissionWinListener
 {
     public bool showAtStart = true;
     public bool showDebugPanel;
@@ -128,6 +128,12 @@ public class DailyRewardScript : Component
         if (PlayerData.instance != null) showAtStart = PlayerData.DailyRewardShowAtStart;
         if (showAtStart) CheckAndShow();
         if (Platform.IsDevelopmentBuild && showDebugPanel && Panel?.debugPanel != null) Panel.debugPanel.SetActive(true);
+    }
+
+    /// <summary>A mission won in a played run offers the day's reward, unless the reward already showed at start.</summary>
+    public void MissionWon(bool played)
+    {
+        if (instance == this && played && !showAtStart) CheckAndShow();
     }
 
     public void CheckAndShow()
