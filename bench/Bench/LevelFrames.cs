@@ -48,7 +48,8 @@ public static partial class LevelFrames
     static bool Met(Row r)
     {
         double minFps = Presets.First(p => p.preset == r.preset).minFps;
-        return 1000 / r.median >= minFps && (r.preset != "medium" || r.p99 < 1.5 * r.median);
+        // Steady pacing with the cap off: p99 within 1.2x the median, and no frame over twice it.
+        return 1000 / r.median >= minFps && r.p99 <= 1.2 * r.median && r.max <= 2 * r.median;
     }
 
     /// <summary>Runs the game and the reference in every level at every preset; null when a build is missing.</summary>
@@ -62,7 +63,7 @@ public static partial class LevelFrames
             if (!File.Exists(f)) { Console.Error.WriteLine($"level bench: {f} is missing; build src/App and bench/Reference in Release first"); return null; }
 
         say($"Level frames at 1280x720 with the autopilot, {frames} frames each (median and p99 frame time in ms); the reference draws the same level on the same path");
-        say($"{"level",-15} {"preset",-8} {"median",8} {"p99",8} {"FPS",7} {"p99/med",8} {"ref",8} {"game/ref",9}  goal");
+        say($"{"level",-15} {"preset",-8} {"median",8} {"p99",8} {"FPS",7} {"p99/med",8} {"max/med",8} {"ref",8} {"game/ref",9}  goal");
         var rows = new List<Row>();
         foreach (var (scene, mission) in Levels)
             foreach (var (preset, minFps) in Presets)
@@ -73,7 +74,7 @@ public static partial class LevelFrames
                 var row = new Row(scene, preset, median, p99, max, refMedian, refP99);
                 rows.Add(row);
                 say(string.Create(CultureInfo.InvariantCulture,
-                    $"{scene,-15} {preset,-8} {median,8:F2} {p99,8:F2} {1000 / median,7:F1} {p99 / median,8:F2} {refMedian,8:F2} {row.ratio,9:F2}  {(Met(row) ? "met" : "missed")} (≥ {minFps} FPS{(preset == "medium" ? ", p99 < 1.5x median" : "")}; game/ref ≤ 1)"));
+                    $"{scene,-15} {preset,-8} {median,8:F2} {p99,8:F2} {1000 / median,7:F1} {p99 / median,8:F2} {max / median,8:F2} {refMedian,8:F2} {row.ratio,9:F2}  {(Met(row) ? "met" : "missed")} (≥ {minFps} FPS, p99 ≤ 1.2x and max ≤ 2x median; game/ref ≤ 1)"));
             }
         return rows;
     }

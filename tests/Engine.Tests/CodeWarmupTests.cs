@@ -42,11 +42,13 @@ public class CodeWarmupTests
     }
 
     [Fact]
-    public void Shipped_LeavesOutTheFramework_AndTakesTheEngine()
+    public void Shipped_IsTheEngineThePhysicsAndWhatIsBuiltOnThem_NotTheFramework()
     {
         var names = CodeWarmup.Shipped().Select(a => a.GetName().Name).ToList();
         Assert.Contains("TaigaEngine", names);
-        Assert.DoesNotContain(names, n => n!.StartsWith("System", StringComparison.Ordinal) || n == "mscorlib");
+        Assert.Contains("Jitter2", names);
+        Assert.Contains("Engine.Tests", names);
+        Assert.DoesNotContain(names, n => n!.StartsWith("System", StringComparison.Ordinal) || n == "mscorlib" || n!.StartsWith("SharpGLTF", StringComparison.Ordinal));
         Assert.True(CodeWarmup.Prepare(typeof(Shapes<>).Assembly) > 0);
     }
 }

@@ -12,13 +12,19 @@ namespace TaigaEngine;
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>The loaded assemblies that are not the framework's (its code comes compiled ahead already).</summary>
-    public static List<Assembly> Shipped() =>
-        AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && !IsFramework(a.GetName().Name ?? "")).ToList();
-
-    static bool IsFramework(string name) =>
-        name is "mscorlib" or "netstandard" or "WindowsBase"
-        || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal);
+    /// <summary>
+    /// What a level runs: the engine, the physics and every loaded assembly built on the engine (the game, the
+    /// window's side). The libraries only loading uses (the mesh files' reader) would cost memory and buy nothing.
+    /// </summary>
+    public static List<Assembly> Shipped()
+    {
+        var engine = typeof(CodeWarmup).Assembly;
+        var physics = typeof(Jitter2.World).Assembly;
+        var name = engine.GetName().Name;
+        return AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && (a == engine || a == physics || a.GetReferencedAssemblies().Any(r => r.Name == name)))
+            .ToList();
+    }
 
     /// <summary>Starts compiling the assemblies on a thread below normal priority; it logs what it did when done.</summary>
     public static Thread Start(IReadOnlyList<Assembly> assemblies)

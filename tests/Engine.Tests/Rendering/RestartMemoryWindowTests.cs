@@ -28,8 +28,9 @@ public partial class RestartMemoryWindowTests
         string Each(Func<Start, string> f) => string.Join(", ", starts.OrderBy(s => s.Key).Select(s => f(s.Value)));
         long grown = last.heap - first.heap;
         Assert.True(grown < 1024 * 1024, $"the live heap grew by {grown / 1048576.0:F2} MB over nine restarts ({Each(s => (s.heap / 1048576.0).ToString("F2", CultureInfo.InvariantCulture))} MB)");
-        // A restarted level's meshes and pictures go from the graphics side as the next one comes in, not minutes later.
-        Assert.True(last.meshes <= first.meshes && last.textures <= first.textures,
+        // A restarted level's meshes and pictures go from the graphics side as the next one comes in, not minutes later
+        // (a level made 122 more uploads a restart); a few made and dropped during play wait for the next sweep.
+        Assert.True(last.meshes <= first.meshes + 8 && last.textures <= first.textures + 2,
             $"the uploads grew over nine restarts: meshes {Each(s => s.meshes.ToString(CultureInfo.InvariantCulture))}; textures {Each(s => s.textures.ToString(CultureInfo.InvariantCulture))}");
         // What the process holds settles too; the allocator keeps some slack of its own, so the bound is loose.
         long resident = last.resident - first.resident;
