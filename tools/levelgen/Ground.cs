@@ -30,10 +30,20 @@ public sealed class Ground
         points = new Dictionary<string, PointSpec>();
         foreach (var p in level.points)
             if (!points.TryAdd(p.name, p)) throw new LevelException($"{level.scene}: point '{p.name}' is named twice");
+        foreach (var b in level.banks) CheckBank(level.scene, b);
         Build();
     }
 
     public float X(int i) => Origin + i * Cell;
+
+    /// <summary>A bank shorter than its two turn-ins never reaches its angle; past 45° no car could drive it.</summary>
+    static void CheckBank(string scene, BankSpec b)
+    {
+        string where = $"{scene}: the bank at ({b.x}, {b.z})";
+        if (b.width <= 0 || b.twist < 0 || b.shoulder < 0) throw new LevelException($"{where} needs a width, and a twist and a shoulder of 0 or more");
+        if (b.length <= 2 * b.twist) throw new LevelException($"{where} is {b.length} m long: it needs more than twice its twist of {b.twist} m to lean fully");
+        if (MathF.Abs(b.angle) >= 45f) throw new LevelException($"{where} leans {b.angle}°: 45° or more is a wall, not a road");
+    }
 
     /// <summary>Hills and rolling noise, with the places levelled.</summary>
     float Natural(float x, float z)

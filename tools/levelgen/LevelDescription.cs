@@ -147,7 +147,7 @@ public sealed class BankSpec : AreaSpec
     /// <summary>Degrees the ground leans across the width; positive lowers the right side (seen along the length, yaw 0 facing north).</summary>
     public float angle { get; set; } = 20f;
     /// <summary>Metres at each end over which the lean comes in.</summary>
-    public float twist { get; set; } = 8f;
+    public float twist { get; set; } = 4f;
     /// <summary>Metres beside the width over which the ground comes back to its own height.</summary>
     public float shoulder { get; set; } = 10f;
 }

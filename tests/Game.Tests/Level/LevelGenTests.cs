@@ -49,6 +49,9 @@ public class LevelGenTests
     [InlineData("""{ "scene": "X", "points": [{ "name": "A" }, { "name": "B" }], "chapters": [{ "missions": [{ "route": ["A", "B"], "trailer": "Wagon" }] }] }""", "the trailer 'Wagon'")]
     [InlineData("""{ "scene": "X", "points": [{ "name": "A" }, { "name": "B" }], "chapters": [{ "missions": [{ "route": ["A", "B"], "trailer": "LogTrailer", "trailerAt": [1] }] }] }""", "it needs [x, z]")]
     [InlineData("""{ "scene": "X", "points": [{ "name": "A" }, { "name": "B" }], "chapters": [{ "missions": [{ "route": ["A", "B"], "trailer": "LogTrailer", "trailerHitched": true, "trailerAt": [1, 2] }] }] }""", "both hitches")]
+    [InlineData("""{ "scene": "X", "banks": [{ "length": 4, "twist": 2 }] }""", "more than twice its twist of 2 m")]
+    [InlineData("""{ "scene": "X", "banks": [{ "length": 20, "angle": -50 }] }""", "45° or more")]
+    [InlineData("""{ "scene": "X", "banks": [{ "length": 20, "width": 0 }] }""", "needs a width")]
     public void BadDescriptions_AreRefusedWithTheirFault(string json, string fault)
     {
         var small = json.Replace("{ \"scene\": \"X\"", "{ \"scene\": \"X\", \"terrain\": { \"size\": 64, \"resolution\": 9 }, \"forest\": { \"count\": 0 }", StringComparison.Ordinal);
