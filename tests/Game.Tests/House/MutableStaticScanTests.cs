@@ -59,7 +59,9 @@ public class MutableStaticScanTests(ITestOutputHelper output)
 
     static string NameOf(Type t)
     {
-        string n = t.IsGenericType ? t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)] + "<>" : t.Name;
+        // A type nested in a generic one is generic too, without a parameter count of its own in its name.
+        int tick = t.Name.IndexOf('`', StringComparison.Ordinal);
+        string n = tick >= 0 ? t.Name[..tick] + "<>" : t.Name;
         if (t.DeclaringType != null) return NameOf(t.DeclaringType) + "." + n;
         // Two owners may share a name in different namespaces (the game's two singletons).
         return t.Namespace is null or "TaigaEngine" ? n : t.Namespace + "." + n;
