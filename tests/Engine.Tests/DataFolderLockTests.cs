@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("tt-lock").FullName;

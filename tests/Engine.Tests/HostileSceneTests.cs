@@ -5,6 +5,8 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>Scene and template files made to hurt: cycles, huge counts, values of the wrong kind.</summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public class HostileSceneTests
 {
     public sealed class Spawner : Component

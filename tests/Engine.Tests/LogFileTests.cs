@@ -4,6 +4,7 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>The log file on a disk that fills up, and what a caught exception writes where.</summary>
+[Collection(OneAtATime.Name)]
 public sealed class LogFileTests : IDisposable
 {
     readonly TestEngine run = new();

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Engine.Tests;
 
+[Collection(OneAtATime.Name)]
 public class RunContextTests
 {
     [Fact]

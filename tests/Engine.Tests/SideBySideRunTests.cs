@@ -4,6 +4,7 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>Runs and runtimes on different threads keep their own state; a thread that made none sees the one made last.</summary>
+[Collection(OneAtATime.Name)]
 public class SideBySideRunTests
 {
     sealed class Holding(Key key) : IInputDevice
@@ -92,6 +93,34 @@ public class SideBySideRunTests
         {
             foreach (var d in dirs) Directory.Delete(d, true);
         }
+    }
+
+    [Fact]
+    public void WhenTheRunStartedLastEnds_TheOneStartedBeforeIt_IsStillEveryonesAndItsOwn()
+    {
+        Log.ToConsole = false;
+        var first = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None);
+        try
+        {
+            Preferences.SetInt("who", 1);
+            RunContext? second = null;
+            // Started from a thread of its own, not handed this one's run.
+            var beside = new Thread(() => second = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None));
+            beside.UnsafeStart();
+            Assert.True(beside.Join(TimeSpan.FromSeconds(30)));
+            Assert.NotSame(first, second);
+            second!.Dispose();
+
+            Assert.Same(first, RunContext.Current);
+            Assert.Equal(1, Preferences.GetInt("who"));
+            RunContext? seenFromOutside = null;
+            var device = new Thread(() => seenFromOutside = RunContext.Current);
+            device.UnsafeStart();
+            Assert.True(device.Join(TimeSpan.FromSeconds(30)));
+            Assert.Same(first, seenFromOutside);
+        }
+        finally { first.Dispose(); }
+        Assert.Null(RunContext.Current);
     }
 
     [Fact]

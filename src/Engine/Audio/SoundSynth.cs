@@ -5,15 +5,30 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    // Registered by whichever run starts the game, read by every run and the sound device: guarded.
     static readonly Dictionary<string, (float seconds, Func<float[]> make)> recipes = new(StringComparer.Ordinal);
 
     /// <summary>Makes a sound known by name; <paramref name="make"/> gives its mono samples (-1..1) at <see cref="SampleRate"/>.</summary>
-    public static void Register(string name, float seconds, Func<float[]> make) => recipes[name] = (seconds, make);
+    public static void Register(string name, float seconds, Func<float[]> make)
+    {
+        lock (recipes) recipes[name] = (seconds, make);
+    }
 
-    public static IReadOnlyCollection<string> Names => recipes.Keys;
+    public static IReadOnlyCollection<string> Names
+    {
+        get { lock (recipes) return recipes.Keys.ToArray(); }
+    }
 
-    public static float? Length(string name) => recipes.TryGetValue(name, out var r) ? r.seconds : null;
+    public static float? Length(string name)
+    {
+        lock (recipes) return recipes.TryGetValue(name, out var r) ? r.seconds : null;
+    }
 
     /// <summary>The samples of a named sound (mono, -1..1), or null for a name it does not know.</summary>
-    public static float[]? Make(string name) => recipes.TryGetValue(name, out var r) ? r.make() : null;
+    public static float[]? Make(string name)
+    {
+        Func<float[]>? make;
+        lock (recipes) make = recipes.TryGetValue(name, out var r) ? r.make : null;
+        return make?.Invoke();
+    }
 }

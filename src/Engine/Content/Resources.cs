@@ -55,8 +55,9 @@ public static class Resources
     }
 
     static readonly List<IResourceSource> sources = new();
-    static readonly Dictionary<string, SceneObject> templates = new();
-    static readonly Dictionary<string, Mesh> meshes = new();
+    // Built templates and meshes are the runtime's that built them: another run builds its own.
+    static Dictionary<string, SceneObject> templates => Runtime.Part(static r => r.templates);
+    static Dictionary<string, Mesh> meshes => Runtime.Part(static r => r.meshes);
     static readonly string[] extensions = ["", ".json", ".glb", ".png", ".jpg", ".wav", ".ogg", ".txt", ".ttf"];
 
     /// <summary>The content folder: beside the executable, or the repository's content/ when run from a build tree.</summary>
@@ -278,8 +279,7 @@ public static class Resources
         return SceneCloner.Clone(t, parent);
     }
 
-    /// <summary>Forgets cached templates (tests, bundle changes).</summary>
-    [RunReset]
+    /// <summary>Forgets this runtime's cached templates (tests, bundle changes).</summary>
     public static void ClearCache()
     {
         templates.Clear();

@@ -155,17 +155,48 @@ public static partial class Log
         lock (gate) DropFile();
     }
 
-    /// <summary>Collects log entries while disposed-of scope lives (tests).</summary>
+    /// <summary>
+    /// Collects log entries while disposed-of scope lives (tests): the lines of the thread or task that made it and
+    /// of what it starts, whichever runs they start, and of threads of no run (the sound device's); never those of
+    /// a run beside it on another thread.
+    /// </summary>
     public static LogCapture Capture() => new();
 }
 
 public sealed class LogCapture : IDisposable
 {
+    // The captures the current flow was made under, innermost first.
+    sealed record Mark(LogCapture capture, Mark? next);
+    static readonly AsyncLocal<Mark?> marks = new();
+
     readonly List<LogEntry> entries = new();
     public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
-    internal LogCapture() => Log.Written += OnWritten;
-    void OnWritten(LogEntry e) { lock (entries) entries.Add(e); }
+
+    internal LogCapture()
+    {
+        marks.Value = new Mark(this, marks.Value);
+        Log.Written += OnWritten;
+    }
+
+    void OnWritten(LogEntry e)
+    {
+        if (!Marked() && RunContext.Own != null) return;
+        lock (entries) entries.Add(e);
+    }
+
+    bool Marked()
+    {
+        for (var m = marks.Value; m != null; m = m.next)
+            if (m.capture == this) return true;
+        return false;
+    }
     public bool Contains(string text, LogLevel? level = null) =>
         Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level == null || e.Level == level));
-    public void Dispose() => Log.Written -= OnWritten;
+    public void Dispose()
+    {
+        Log.Written -= OnWritten;
+        if (Marked()) marks.Value = Without(marks.Value);
+    }
+
+    Mark? Without(Mark? m) => m == null ? null : m.capture == this ? m.next : new Mark(m.capture, Without(m.next));
 }

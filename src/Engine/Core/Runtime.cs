@@ -33,6 +33,11 @@ public sealed class Runtime
     internal readonly SceneEvents sceneEvents = new();
     /// <summary>This runtime's running tweens.</summary>
     internal readonly TweenRunner tweens = new();
+    /// <summary>This runtime's enabled canvases and controls, and the templates and meshes it built.</summary>
+    internal readonly List<Canvas> canvases = new();
+    internal readonly List<Selectable> selectables = new();
+    internal readonly Dictionary<string, SceneObject> templates = new();
+    internal readonly Dictionary<string, Mesh> meshes = new();
     /// <summary>The clips this runtime's sources started, behind <see cref="SoundLog"/>.</summary>
     internal readonly SoundLog.Heard heard = new();
     /// <summary>What the window host hooked into this runtime: its sound device and its screen capture.</summary>
@@ -46,6 +51,16 @@ public sealed class Runtime
 
     /// <summary>The run that made this runtime, if a run did.</summary>
     internal RunContext? run;
+
+    // The enabled components of each kind that something looks up without walking the scene (lights, cameras, renderers).
+    readonly Dictionary<Type, object> registries = new();
+
+    /// <summary>This runtime's one registry of that kind, made when first asked for.</summary>
+    internal T Registry<T>() where T : class, new()
+    {
+        if (!registries.TryGetValue(typeof(T), out var found)) registries[typeof(T)] = found = new T();
+        return (T)found;
+    }
 
     /// <summary>The current runtime, or null between runs.</summary>
     internal static Runtime? OrNull => current.Value;
@@ -398,6 +413,8 @@ public sealed class Runtime
     /// <summary>Destroys every scene (quit or test teardown).</summary>
     public void Shutdown()
     {
+        // Whichever thread ends it, what is taken down is this runtime's.
+        using var _ = current.Use(this);
         foreach (var s in scenes.Concat([persistent]).ToArray()) s.DestroyRoots();
         FlushDestroyed();
         if (shutDown) return;

@@ -22,6 +22,9 @@ public sealed class RunContext : IDisposable
     /// </summary>
     public static RunContext? Current => current.Value;
 
+    /// <summary>The run this thread or task started itself (or was handed by the one that did), or null.</summary>
+    internal static RunContext? Own => current.Own;
+
     /// <summary>The run in progress, for what only a run can hold.</summary>
     internal static RunContext Require(string what) =>
         current.Value ?? throw new InvalidOperationException($"No run is in progress to {what}: start one first");
@@ -51,7 +54,7 @@ public sealed class RunContext : IDisposable
     /// <summary>This run's test hooks, behind <see cref="FileLayer.WrapWrite"/> and <see cref="Platform.UrlOpenerOverride"/>.</summary>
     internal Func<string, Stream, Stream>? wrapWrite;
     internal Action<string>? urlOpener;
-    bool ended;
+    bool ending, ended;
     readonly DataFolderLock? folderLock;
     readonly ConcurrentDictionary<Type, object> owned = new();
 
@@ -112,10 +115,14 @@ public sealed class RunContext : IDisposable
     /// <summary>Shuts the runtime down and puts every per-run static back; the preferences go with the run, unsaved.</summary>
     public void Dispose()
     {
-        if (ended) return;
-        ended = true;
-        Runtime.Shutdown();
-        ResetStatics(Game);
+        if (ending) return;
+        ending = true;
+        using (current.Use(this))
+        {
+            Runtime.Shutdown();
+            ended = true;
+            ResetStatics(Game);
+        }
         folderLock?.Dispose();
         current.Clear(this);
     }

@@ -14,7 +14,7 @@ public sealed class BlobShadow : Component
     /// <summary>Darkness in the middle, 0 to 1.</summary>
     public float strength = 0.45f;
 
-    internal static readonly DrawList<BlobShadow> enabledShadows = new();
+    internal static DrawList<BlobShadow> enabledShadows => Runtime.Part(static r => r.Registry<DrawList<BlobShadow>>());
 
     // The patch's points on the ground (the middle, then the rim), kept until the object or the ground moves.
     readonly Vector3[] points = new Vector3[Sides + 1];

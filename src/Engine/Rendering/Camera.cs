@@ -26,7 +26,7 @@ public sealed class Camera : Component
     public float[] layerCullDistances = new float[32];
     public RenderTexture? targetTexture;
 
-    static readonly List<Camera> enabledCameras = new();
+    static List<Camera> enabledCameras => Runtime.Part(static r => r.Registry<List<Camera>>());
 
     public override void OnEnable()
     {

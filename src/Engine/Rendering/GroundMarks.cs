@@ -20,7 +20,7 @@ public sealed class GroundMarks : Component
     }
 
     internal readonly List<Segment> segments = new();
-    internal static readonly DrawList<GroundMarks> enabledMarks = new();
+    internal static DrawList<GroundMarks> enabledMarks => Runtime.Part(static r => r.Registry<DrawList<GroundMarks>>());
 
     public int count => segments.Count;
 

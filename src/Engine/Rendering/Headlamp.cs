@@ -18,7 +18,7 @@ public sealed class Headlamp : Component
     /// <summary>How far the beam points below straight ahead, in degrees.</summary>
     public float tilt = 3f;
 
-    static readonly List<Headlamp> lamps = new();
+    static List<Headlamp> lamps => Runtime.Part(static r => r.Registry<List<Headlamp>>());
 
     public override void OnEnable() { if (!lamps.Contains(this)) lamps.Add(this); }
     public override void OnDisable() => lamps.Remove(this);

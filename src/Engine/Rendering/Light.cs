@@ -11,7 +11,7 @@ public sealed class Light : Component
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
 
-    static readonly List<Light> lights = new();
+    static List<Light> lights => Runtime.Part(static r => r.Registry<List<Light>>());
 
     public override void OnEnable()
     {

@@ -11,7 +11,7 @@ public sealed class LineRenderer : Component
     /// <summary>Points are in the world; otherwise in this object's space.</summary>
     public bool useWorldSpace = true;
 
-    internal static readonly DrawList<LineRenderer> enabledLines = new();
+    internal static DrawList<LineRenderer> enabledLines => Runtime.Part(static r => r.Registry<DrawList<LineRenderer>>());
 
     public override void OnEnable() => enabledLines.Add(this);
     public override void OnDisable() => enabledLines.Remove(this);

@@ -63,7 +63,7 @@ public sealed class MeshRenderer : Component, ICloneHook
 
     public bool isVisible => isActiveAndEnabled;
 
-    internal static readonly DrawList<MeshRenderer> enabledRenderers = new();
+    internal static DrawList<MeshRenderer> enabledRenderers => Runtime.Part(static r => r.Registry<DrawList<MeshRenderer>>());
 
     // Copies share the mesh: a hundred trees from one template are one upload and one instanced draw.
     void ICloneHook.AfterClone(Component copy)

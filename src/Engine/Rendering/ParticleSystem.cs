@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Component
 
     public override void OnCreate() => random = new Random(randomSeed);
 
-    internal static readonly DrawList<ParticleSystem> enabledSystems = new();
+    internal static DrawList<ParticleSystem> enabledSystems => Runtime.Part(static r => r.Registry<DrawList<ParticleSystem>>());
 
     public override void OnEnable()
     {

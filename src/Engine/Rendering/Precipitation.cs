@@ -17,7 +17,7 @@ public sealed class Precipitation : Component
     public Vector3 wind = new(1.2f, 0, 0.6f);
 
     internal Vector3[] drops = [];
-    internal static readonly DrawList<Precipitation> enabledFields = new();
+    internal static DrawList<Precipitation> enabledFields => Runtime.Part(static r => r.Registry<DrawList<Precipitation>>());
     Random random = new(5);
     Vector3 centre;
 

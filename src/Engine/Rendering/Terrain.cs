@@ -32,7 +32,7 @@ public sealed class Terrain : Component
 
     public static Terrain? activeTerrain => SceneObject.FindComponent<Terrain>();
 
-    internal static readonly DrawList<Terrain> enabledTerrains = new();
+    internal static DrawList<Terrain> enabledTerrains => Runtime.Part(static r => r.Registry<DrawList<Terrain>>());
 
     public override void OnCreate() => EnsureHeights();
     public override void OnEnable() => enabledTerrains.Add(this);

@@ -39,7 +39,7 @@ public class Canvas : Component
     public Rect pixelRect => new(0, 0, screenSize.X, screenSize.Y);
 
     // Enabled canvases in the order they were enabled, so a frame need not walk the whole scene to find them.
-    static readonly List<Canvas> enabledCanvases = new();
+    static List<Canvas> enabledCanvases => Runtime.Part(static r => r.canvases);
     internal static IReadOnlyList<Canvas> Enabled => enabledCanvases;
     public override void OnEnable() => enabledCanvases.Add(this);
     public override void OnDisable() => enabledCanvases.Remove(this);

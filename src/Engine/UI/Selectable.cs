@@ -26,7 +26,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>The mouse hovers over it (without a press); set by the dispatcher.</summary>
     internal bool hovered;
 
-    static readonly List<Selectable> all = new();
+    // The runtime's enabled controls.
+    static List<Selectable> all => Runtime.Part(static r => r.selectables);
     internal static IReadOnlyList<Selectable> All => all;
 
     public override void OnEnable() => all.Add(this);

@@ -5,6 +5,8 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>Packs whose every file keeps within its own limits but which together would build far too much.</summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class ContentBudgetTests : IDisposable
 {
     readonly TestEngine game = new();

@@ -41,6 +41,8 @@ public static class TestBundles
     public static string Manifest(string scene = "S") => $$"""{"format": 1, "name": "bad_pack", "scenes": ["{{scene}}"]}""";
 }
 
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class ContentBundleTests : IDisposable
 {
     readonly TestEngine game = new();

@@ -6,6 +6,8 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>Pack files made to hurt: names that stand in for the game's own files, zip headers that lie.</summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class HostileBundleTests : IDisposable
 {
     readonly TestEngine game = new();

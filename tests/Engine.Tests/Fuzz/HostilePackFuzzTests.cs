@@ -9,6 +9,8 @@ namespace Engine.Tests;
 /// Hostile packs of every kind found so far, generated from a fixed seed: each is refused with a message (a
 /// mutated archive may also still be whole and open); nothing throws and nothing hangs.
 /// </summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class HostilePackFuzzTests : IDisposable
 {
     readonly TestEngine game = new();

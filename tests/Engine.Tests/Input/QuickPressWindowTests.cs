@@ -17,6 +17,7 @@ public sealed class NeedsXdotoolFactAttribute : FactAttribute
 }
 
 /// <summary>The window's input device, fed by a real X server: a click or key let go within one frame still counts.</summary>
+[Collection(OneAtATime.Name)]
 public class QuickPressWindowTests
 {
     static readonly string[] toolFolders = ["/usr/bin/", "/usr/local/bin/"];

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(OneAtATime.Name)]
 public class DisplayProbeTests
 {
     [Theory]

@@ -6,6 +6,8 @@ using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public class MeshFileTests
 {
     static readonly Color Red = new(1, 0, 0), Blue = new(0, 0, 1), Bark = new(0x6B / 255f, 0x4A / 255f, 0x2B / 255f);

@@ -8,6 +8,7 @@ namespace Engine.Tests.Rendering;
 /// sharing their mesh with a wide drum drawn alone, trees merged from parts, and a see-through pond, each kind
 /// in its own hue, so a count of pixels by hue tells what was drawn whatever the light and shadows do.
 /// </summary>
+[Collection(OneAtATime.Name)]
 public class PresetPictureTests
 {
     // Hue ranges in degrees (from, to; from > to wraps through red).

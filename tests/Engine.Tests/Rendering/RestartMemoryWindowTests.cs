@@ -5,6 +5,7 @@ using Xunit;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Restarting a mission in the real window gives back what the level before held, the renderer's share included.</summary>
+[Collection(OneAtATime.Name)]
 public partial class RestartMemoryWindowTests
 {
     [GeneratedRegex(@"restart drill: start (\d+) live heap (\d+) bytes, gpu meshes (\d+) textures (\d+), resident (\d+) bytes")]

@@ -13,6 +13,7 @@ public sealed class NeedsXvfbFactAttribute : TheoryAttribute
 }
 
 /// <summary>The real game executable in a real window under a virtual X server.</summary>
+[Collection(OneAtATime.Name)]
 public class WindowSmokeTests
 {
     [NeedsXvfbFact]
