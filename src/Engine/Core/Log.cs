@@ -180,7 +180,7 @@ public sealed class LogCapture : IDisposable
 
     void OnWritten(LogEntry e)
     {
-        if (!Marked() && RunContext.Own != null) return;
+        if (!Marked() && RunContext.OfThisThread != null) return;
         lock (entries) entries.Add(e);
     }
 

@@ -23,7 +23,7 @@ public sealed class RunContext : IDisposable
     public static RunContext? Current => current.Value;
 
     /// <summary>The run this thread or task started itself (or was handed by the one that did), or null.</summary>
-    internal static RunContext? Own => current.Own;
+    internal static RunContext? OfThisThread => current.Own;
 
     /// <summary>The run in progress, for what only a run can hold.</summary>
     internal static RunContext Require(string what) =>
