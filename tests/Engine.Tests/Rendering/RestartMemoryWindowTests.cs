@@ -33,8 +33,10 @@ public partial class RestartMemoryWindowTests
         // (a level made 122 more uploads a restart); a few made and dropped during play wait for the next sweep.
         Assert.True(last.meshes <= first.meshes + 8 && last.textures <= first.textures + 2,
             $"the uploads grew over nine restarts: meshes {Each(s => s.meshes.ToString(CultureInfo.InvariantCulture))}; textures {Each(s => s.textures.ToString(CultureInfo.InvariantCulture))}");
-        // What the process holds settles too; the allocator keeps some slack of its own, so the bound is loose.
-        long resident = last.resident - first.resident;
-        Assert.True(resident < 20L * 1024 * 1024, $"resident memory grew by {resident / 1048576.0:F1} MB over nine restarts ({Each(s => (s.resident / 1048576.0).ToString("F0", CultureInfo.InvariantCulture))} MB)");
+        // What the process holds settles too. The allocator and the driver take their slack over the first few
+        // restarts (more on a busy machine), so a leak shows as growth that goes on: judged over the last five.
+        Assert.True(starts.ContainsKey(5), "the drill did not report its fifth start");
+        long resident = last.resident - starts[5].resident;
+        Assert.True(resident < 10L * 1024 * 1024, $"resident memory grew by {resident / 1048576.0:F1} MB over the last five restarts ({Each(s => (s.resident / 1048576.0).ToString("F0", CultureInfo.InvariantCulture))} MB)");
     }
 }
