@@ -1,6 +1,6 @@
 namespace LevelGen;
 
-/// <summary>The living parts of a level: the day and night cycle, flyers, map marks, tutorial volumes and each mission's own objects.</summary>
+/// <summary>The living parts of a level: the day and night cycle, flyers, map marks, tutorial volumes, each mission's own objects and the windsocks at the finishes.</summary>
 public static partial class Generator
 {
     static IEnumerable<J> Extras(LevelDescription level, Ground g)
@@ -10,6 +10,7 @@ public static partial class Generator
         yield return MapMarks(level, g);
         if (level.tutorial.Length > 0) yield return TutorialVolumes(level, g);
         yield return MissionObjects(level, g);
+        yield return Windsocks(level, g);
     }
 
     static J Sky(string hex) => J.Obj().Set("color", hex);

@@ -6,7 +6,7 @@ namespace Game.Tests.Level;
 /// <summary>Level scenes and the shared level interface are generated; the committed files must match their sources.</summary>
 public class LevelGenTests
 {
-    static string Repo()
+    internal static string Repo()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "TaigaTrail.slnx"))) return d.FullName;
