@@ -79,6 +79,7 @@ static class MutableStaticAllowList
             "Platform: DisplayProbe.held (field)",
             "Platform: TaigaEngine.Gpu.GlTexture.looked (field)",
             "Platform: TaigaEngine.Gpu.GlTexture.texParameteri (field)",
+            "Platform: TaigaEngine.Gpu.GlTexture.copyTexSubImage2D (field)",
             "Platform: MouseButtonHook.currentWindow (field)",
             "Platform: MouseButtonHook.hookedWindow (field)",
             "Platform: MouseButtonHook.latch (field)",

@@ -247,11 +247,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float sunMapSize = 70f;
     public int sunMapResolution = 1024;
     const float SunMapDepth = 200f;
-    RenderTexture2D shadowTarget;
+    // The map the lit shaders read, and the still world's part of it kept between frames.
+    RenderTexture2D shadowTarget, stillTarget;
     bool sunMapReady, blobsOutsideMapOnly;
     Matrix4x4 sunViewProj;
     Vector3 sunMapCentre;
-    readonly Dictionary<Mesh, List<Matrix4x4>> casters = new();
+    readonly SunMapHold hold = new();
+    readonly Dictionary<Mesh, List<Matrix4x4>> stillCasters = new(), movingCasters = new();
     Scene? castersScene;
 
     /// <summary>
@@ -262,29 +264,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void RenderSunMap(Camera[] cams)
     {
         sunMapReady = false;
-        if (GraphicsQuality.shadows != ShadowQuality.Map) return;
+        if (GraphicsQuality.shadows != ShadowQuality.Map) { hold.Drop(); return; }
         Camera? cam = null;
         foreach (var c in cams)
             if (c.targetTexture == null && !c.orthographic) { cam = c; break; }
-        if (cam == null) return;
-        var (sunDir, _, _) = SunNow();
-        if (sunDir.Y > -0.05f) return;
+        var (sunNow, _, _) = SunNow();
+        if (cam == null || sunNow.Y > -0.05f) { hold.Drop(); return; }
         if (shadowTarget.Id == 0 || shadowTarget.Texture.Width != sunMapResolution)
         {
             UnloadShadowTarget();
+            hold.Drop();
             if (!LoadShadowTarget(sunMapResolution)) return;
         }
         // Most of the square lies ahead of the camera, where the shadows are seen.
         var fwd = cam.transform.forward; fwd.Y = 0;
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         float half = sunMapSize * 0.5f;
-        var centre = cam.transform.position + fwd * (half * 0.6f);
+        var scene = SceneManager.GetActiveScene();
+        bool bake = hold.Start(scene, sunNow, cam.transform.position + fwd * (half * 0.6f));
+        var centre = hold.centre;
+        var sunDir = hold.sun;
         // The sun's frame: z along its light, x level.
         var z = Vector3.Normalize(sunDir);
         var x = Vector3.Cross(Vector3.UnitY, z);
         x = x.LengthSquared() > 1e-6f ? Vector3.Normalize(x) : Vector3.UnitX;
         var y = Vector3.Cross(z, x);
-        // Snapped to whole texels so the shadow edges do not crawl as the car moves.
+        // Snapped to whole texels so the shadow edges do not crawl as the square moves.
         float texel = sunMapSize / sunMapResolution;
         float cx = MathF.Round(Vector3.Dot(centre, x) / texel) * texel, cy = MathF.Round(Vector3.Dot(centre, y) / texel) * texel;
         float cz = Vector3.Dot(centre, z);
@@ -303,7 +308,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sunViewProj = view * proj;
         ExtractPlanes(sunViewProj);
 
-        foreach (var l in casters.Values) l.Clear();
+        SortCasters(bake);
+        if (hold.Finish())
+        {
+            bake = true;
+            SortCasters(true);
+            hold.Finish();
+        }
+        if (bake)
+        {
+            Raylib.BeginTextureMode(stillTarget);
+            Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+            DrawCasters(stillCasters, view, proj);
+            Raylib.EndTextureMode();
+        }
+        // The still world's depth, then what moves on top of it.
+        Rlgl.DrawRenderBatchActive();
+        GlTexture.CopyDepth(stillTarget.Id, shadowTarget.Texture.Id, sunMapResolution);
+        Raylib.BeginTextureMode(shadowTarget);
+        DrawCasters(movingCasters, view, proj);
+        Raylib.EndTextureMode();
+        // As with the draw groups: a caster nobody drew holds its mesh, and a restarted level's with it.
+        if (stillCasters.Count + movingCasters.Count > 1024 || !ReferenceEquals(scene, castersScene))
+        {
+            castersScene = scene;
+            foreach (var d in new[] { stillCasters, movingCasters })
+                foreach (var (k, list) in d)
+                    if (list.Count == 0) d.Remove(k);
+        }
+        sunMapReady = true;
+    }
+
+    /// <summary>Sorts what casts into the square into the still and the moving lists (the still ones only when the still map is drawn).</summary>
+    void SortCasters(bool bake)
+    {
+        foreach (var l in stillCasters.Values) l.Clear();
+        foreach (var l in movingCasters.Values) l.Clear();
         var all = MeshRenderer.enabledRenderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -314,17 +354,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.drawnMesh;
             if (mesh == null || mesh.triangles.Length == 0) continue;
             if (!Visible(r.WorldBounds(mesh))) continue;
+            var into = hold.Sort(r) ? stillCasters : movingCasters;
+            if (into == stillCasters && !bake) continue;
             if (r.shadowCasters is { } parts)
             {
                 foreach (var (m, w, b) in parts)
-                    if (Visible(b)) AddCaster(m, w);
+                    if (Visible(b)) AddCaster(into, m, w);
                 continue;
             }
-            AddCaster(mesh, r.transform.localToWorldMatrix);
+            AddCaster(into, mesh, r.transform.localToWorldMatrix);
         }
+    }
 
-        Raylib.BeginTextureMode(shadowTarget);
-        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+    void DrawCasters(Dictionary<Mesh, List<Matrix4x4>> casters, Matrix4x4 view, Matrix4x4 proj)
+    {
         BeginView(view, proj);
         // Both sides: thin and open shapes still block the sun.
         Rlgl.DisableBackfaceCulling();
@@ -348,19 +391,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndView();
-        Raylib.EndTextureMode();
-        // As with the draw groups: a caster nobody drew holds its mesh, and a restarted level's with it.
-        var scene = SceneManager.GetActiveScene();
-        if (casters.Count > 512 || !ReferenceEquals(scene, castersScene))
-        {
-            castersScene = scene;
-            foreach (var (k, list) in casters)
-                if (list.Count == 0) casters.Remove(k);
-        }
-        sunMapReady = true;
     }
 
-    void AddCaster(Mesh mesh, in Matrix4x4 world)
+    static void AddCaster(Dictionary<Mesh, List<Matrix4x4>> casters, Mesh mesh, in Matrix4x4 world)
     {
         if (!casters.TryGetValue(mesh, out var list)) casters[mesh] = list = new List<Matrix4x4>();
         list.Add(world);
@@ -374,12 +407,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A depth-only target whose texture compares as it is read: the lit shader's one filtered lookup tests the
-    /// four nearest texels and blends them, where a plain map took four reads and the blend in the shader.
+    /// The map the lit shaders read: a depth-only target whose texture compares as it is read, so the lit shader's
+    /// one filtered lookup tests the four nearest texels and blends them, where a plain map took four reads and the
+    /// blend in the shader. Beside it a plain depth target of the same size holds the still world's part.
     /// </summary>
     bool LoadShadowTarget(int size)
     {
         if (sunMapBroken) return false;
+        if (DepthTarget(size, comparing: true) is { } map && DepthTarget(size, comparing: false) is { } still)
+        {
+            (shadowTarget, stillTarget) = (map, still);
+            return true;
+        }
+        UnloadShadowTarget();
+        sunMapBroken = true;
+        Log.Warning("The sun's shadow map is not available on this graphics driver; soft patches under things are drawn instead");
+        return false;
+    }
+
+    RenderTexture2D? DepthTarget(int size, bool comparing)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         uint tex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -388,23 +435,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TextureParameters(tex, MagFilter, Linear);
         Rlgl.TextureParameters(tex, WrapS, ClampToEdge);
         Rlgl.TextureParameters(tex, WrapT, ClampToEdge);
-        if (!Rlgl.FramebufferComplete(fbo) || !GlTexture.MakeComparing(tex))
+        var depthTex = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        var target = new RenderTexture2D { Id = fbo, Texture = depthTex, Depth = depthTex };
+        if (!Rlgl.FramebufferComplete(fbo) || (comparing && !GlTexture.MakeComparing(tex)))
         {
             Rlgl.UnloadFramebuffer(fbo);
-            sunMapBroken = true;
-            Log.Warning("The sun's shadow map is not available on this graphics driver; soft patches under things are drawn instead");
-            return false;
+            return null;
         }
-        var depthTex = new Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        shadowTarget = new RenderTexture2D { Id = fbo, Texture = depthTex, Depth = depthTex };
-        return true;
+        return target;
     }
 
     void UnloadShadowTarget()
     {
-        // Unloading the framebuffer frees its depth texture with it.
+        // Unloading a framebuffer frees its depth texture with it.
         if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        shadowTarget = default;
+        if (stillTarget.Id != 0) Rlgl.UnloadFramebuffer(stillTarget.Id);
+        shadowTarget = stillTarget = default;
     }
 
     bool sunMapBroken;
