@@ -63,4 +63,28 @@ public class PresetPictureTests
         var lost = Kinds.Where(k => other[k.kind] <= medium[k.kind] / 2).Select(k => k.kind).ToList();
         Assert.True(lost.Count == 0, $"at {quality} these draw less than half as much as at Medium: {string.Join(", ", lost)}\n" + table);
     }
+
+    /// <summary>
+    /// High draws the sun's shadows from a map kept between frames: the things of the view must throw shadows on
+    /// the ground, and only there (a map never filled from its kept part shades all the ground, an empty one
+    /// none, and inside the map's square no soft patch stands in for them).
+    /// </summary>
+    [NeedsXvfbFact]
+    [InlineData(30)]
+    [InlineData(90)]
+    public void High_ThingsThrowShadowsOnTheGround(int frames)
+    {
+        var frame = WindowRun.LastFrame(frames, "--scene", "PresetCheck", "--quality", "high");
+        var ground = new List<float>();
+        for (int y = 0; y < frame.height; y += 2)
+            for (int x = 0; x < frame.width; x += 2)
+                if (KindOf(frame[x, y]) == "ground") ground.Add(Value(frame[x, y]));
+        ground.Sort();
+        float lit = ground[(int)(ground.Count * 0.9f)];
+        int shaded = ground.Count(v => v < lit * 0.75f);
+        // The posts, cones and trees throw narrow shadows: some of the ground, far from all of it.
+        Assert.True(shaded > 300 && shaded < ground.Count / 10, $"{shaded} of {ground.Count} ground points lie in shadow (lit ground {lit:F2})");
+    }
+
+    static float Value((byte r, byte g, byte b) c) => Math.Max(c.r, Math.Max(c.g, c.b)) / 255f;
 }

@@ -22,16 +22,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Off draws everything one call at a time and the terrain at full detail (the benchmark's naive frame).</summary>
     public bool optimise = true;
 
-    // The lit shaders in use this frame: the plain pair, or the pair with the headlight beam.
-    // Four of each, by [headlight on · 2 + sun map on]: the beam and the map both cost per pixel.
-    Shader lit, litShadowed, instanced;
+    // The lit shaders in use this frame, each with and without the headlight beam, and reading the sun map or not;
+    // by [untextured · 4 + headlight on · 2 + sun map on]: the beam and the map both cost per pixel, and a
+    // shader that reads the map reads no blank texture for what has none.
+    const int SunMapBit = 1, LampBit = 2, PlainBit = 4;
+    Shader lit, instanced;
+    readonly Shader[] litShadowed = new Shader[2], instShadowed = new Shader[2];
     bool mapOn;
     readonly Shader sky, depth, depthInstanced;
-    readonly Shader[] litVariants = new Shader[4], instancedVariants = new Shader[4];
-    readonly Locs[] litVariantLocs = new Locs[4], instVariantLocs = new Locs[4];
+    readonly Shader[] litVariants = new Shader[8], instancedVariants = new Shader[8];
+    readonly Locs[] litVariantLocs = new Locs[8], instVariantLocs = new Locs[8];
     RlMaterial litMat, instMat, skyMat, depthMat, depthInstMat;
     readonly Texture2D white, speck;
-    Locs litLocs, litShadowedLocs, instLocs;
+    Locs litLocs, instLocs;
+    readonly Locs[] litShadowedLocs = new Locs[2], instShadowedLocs = new Locs[2];
     readonly int skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyMoonDir, skyNight, skyClouds, skyTime;
     readonly Mesh skyMesh = MeshBuilder.Sphere(1f, 24, 12);
 
@@ -70,15 +74,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        for (int v = 0; v < 4; v++)
+        for (int v = 0; v < 8; v++)
         {
-            static string Variant(string src, int v) => (v & 2) != 0 ? Shaders.With((v & 1) != 0 ? Shaders.With(src, "SUNMAP") : src, "LAMP") : (v & 1) != 0 ? Shaders.With(src, "SUNMAP") : src;
-            string name = ((v & 2) != 0 ? " headlight" : "") + ((v & 1) != 0 ? " sun map" : "");
+            // Untextured matters only to the map's shaders.
+            if ((v & PlainBit) != 0 && (v & SunMapBit) == 0) continue;
+            static string Variant(string src, int v)
+            {
+                if ((v & SunMapBit) != 0) src = Shaders.With(src, "SUNMAP");
+                if ((v & LampBit) != 0) src = Shaders.With(src, "LAMP");
+                if ((v & PlainBit) != 0) src = Shaders.With(src, "PLAIN");
+                return src;
+            }
+            string name = ((v & PlainBit) != 0 ? " untextured" : "") + ((v & LampBit) != 0 ? " headlight" : "") + ((v & SunMapBit) != 0 ? " sun map" : "");
             litVariants[v] = LoadLit(Variant(Shaders.LitVertexSource, v), Variant(Shaders.LitFragmentSource, v), "lit" + name);
             instancedVariants[v] = LoadInstanced(Variant(Shaders.InstancedVertexSource, v), Variant(Shaders.LitFragmentSource, v), "instanced" + name);
             litVariantLocs[v] = new Locs(litVariants[v]);
             instVariantLocs[v] = new Locs(instancedVariants[v]);
-            if ((v & 1) != 0)
+            if ((v & SunMapBit) != 0)
             {
                 // The map is read from the metalness slot, which nothing else here uses.
                 SetLoc(litVariants[v], ShaderLocationIndex.MapMetalness, Raylib.GetShaderLocation(litVariants[v], "shadowMap"));
@@ -141,8 +153,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in litVariants) Raylib.UnloadShader(v);
-        foreach (var v in instancedVariants) Raylib.UnloadShader(v);
+        foreach (var v in litVariants) if (v.Id != 0) Raylib.UnloadShader(v);
+        foreach (var v in instancedVariants) if (v.Id != 0) Raylib.UnloadShader(v);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(depthInstanced);
         Raylib.UnloadShader(sky);
@@ -464,9 +476,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets the lit material's shader for one draw: the one reading the sun map only where the map reaches.</summary>
-    void PickLit(bool shadowed, bool unlit)
+    void PickLit(bool shadowed, bool unlit, bool textured)
     {
-        var (s, l) = shadowed && mapOn ? (litShadowed, litShadowedLocs) : (lit, litLocs);
+        int t = textured ? 0 : 1;
+        // What is not lit by the sun has no use for its map.
+        var (s, l) = shadowed && mapOn && !unlit ? (litShadowed[t], litShadowedLocs[t]) : (lit, litLocs);
         litMat.Shader = s;
         SetUnlit(s, l, unlit);
     }
@@ -513,11 +527,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool lamp = Headlamp.active != null;
         // A top-down map or a camera into a texture has no use for the sun's map.
         bool map = sunMapReady && !cam.orthographic && cam.targetTexture == null;
-        int variant = (lamp ? 2 : 0) + (map ? 1 : 0);
-        // Things outside the map's square draw with the plain shader: the lookup costs in every pixel.
-        (lit, litLocs) = (litVariants[variant & 2], litVariantLocs[variant & 2]);
-        (litShadowed, litShadowedLocs) = (litVariants[variant], litVariantLocs[variant]);
-        (instanced, instLocs) = (instancedVariants[variant], instVariantLocs[variant]);
+        int beam = lamp ? LampBit : 0;
+        // Things outside the map's square draw with the shader that does not read it: the lookup costs in every pixel.
+        (lit, litLocs) = (litVariants[beam], litVariantLocs[beam]);
+        (instanced, instLocs) = (instancedVariants[beam], instVariantLocs[beam]);
         mapOn = map;
         litMat.Shader = lit;
         instMat.Shader = instanced;
@@ -527,11 +540,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(lit, litLocs, camPos, fog);
         SetLighting(instanced, instLocs, camPos, fog);
         if (map)
-        {
-            SetLighting(litShadowed, litShadowedLocs, camPos, fog);
-            SetSunMap(litShadowed, litShadowedLocs);
-            SetSunMap(instanced, instLocs);
-        }
+            for (int t = 0; t < 2; t++)
+            {
+                int v = beam | SunMapBit | (t == 1 ? PlainBit : 0);
+                (litShadowed[t], litShadowedLocs[t]) = (litVariants[v], litVariantLocs[v]);
+                (instShadowed[t], instShadowedLocs[t]) = (instancedVariants[v], instVariantLocs[v]);
+                SetLighting(litShadowed[t], litShadowedLocs[t], camPos, fog);
+                SetSunMap(litShadowed[t], litShadowedLocs[t]);
+                SetLighting(instShadowed[t], instShadowedLocs[t], camPos, fog);
+                SetSunMap(instShadowed[t], instShadowedLocs[t]);
+            }
         blobsOutsideMapOnly = map;
         fogFar = fog ? FogDistance() : float.PositiveInfinity;
 
@@ -732,7 +750,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float layerFar = Math.Min(far, cam.CullDistanceOf(t.sceneObject.layer) * GraphicsQuality.drawDistance);
             if (!optimise)
             {
-                PickLit(true, false);
+                PickLit(true, false, false);
                 if (GpuMeshes.TryGet(TerrainChunks.For(t).Whole(t), out var whole)) Raylib.DrawMesh(whole, litMat, model);
                 drawCalls++;
                 continue;
@@ -745,7 +763,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int level = d > coarseTerrainDistance * 2.5f ? 2 : d > coarseTerrainDistance ? 1 : 0;
                 var mesh = ch.levels[Math.Min(level, ch.levels.Length - 1)];
                 if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
-                PickLit(TouchesSunMap(b), false);
+                PickLit(TouchesSunMap(b), false, false);
                 Raylib.DrawMesh(gm, litMat, model);
                 drawCalls++;
             }
@@ -811,7 +829,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, (mesh, packed, tex, unlit), w, shadowed) in singles)
         {
             if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
-            PickLit(shadowed, unlit);
+            PickLit(shadowed, unlit, tex != null);
             PrepareMaterial(ref litMat, UnpackColor(packed), tex);
             Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(w));
             drawCalls++;
@@ -820,12 +838,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var ((mesh, packed, tex, unlit), list) in groups)
             {
                 if (list.Count < InstanceThreshold || !GpuMeshes.TryGet(mesh, out var gm)) continue;
-                if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
-                for (int i = 0; i < list.Count; i++) instanceScratch[i] = Matrix4x4.Transpose(list[i].world);
-                SetUnlit(instanced, instLocs, unlit);
                 PrepareMaterial(ref instMat, UnpackColor(packed), tex);
-                fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, instMat, p, list.Count);
-                drawCalls++;
+                // The copies inside the map's square in one call with the shader that reads it, the rest in another.
+                bool split = mapOn && !unlit;
+                DrawInstances(gm, list, unlit, split ? false : null, instanced, instLocs);
+                if (split) DrawInstances(gm, list, unlit, true, instShadowed[tex != null ? 0 : 1], instShadowedLocs[tex != null ? 0 : 1]);
             }
         // Drop groups nobody used this frame: their keys hold meshes, and a restarted level's old meshes with them.
         var scene = SceneManager.GetActiveScene();
@@ -836,6 +853,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>One instanced call for the copies in the map's square, those outside it, or (null) all of them.</summary>
+    void DrawInstances(Raylib_cs.Mesh gm, List<(Matrix4x4 world, float dist, bool shadowed)> list, bool unlit, bool? shadowed, Shader s, in Locs l)
+    {
+        if (instanceScratch.Length < list.Count) instanceScratch = new Matrix4x4[list.Count * 2];
+        int n = 0;
+        foreach (var c in list)
+            if (shadowed == null || c.shadowed == shadowed) instanceScratch[n++] = Matrix4x4.Transpose(c.world);
+        if (n == 0) return;
+        instMat.Shader = s;
+        SetUnlit(s, l, unlit);
+        fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(gm, instMat, p, n);
+        drawCalls++;
+    }
+
     void DrawTranslucent()
     {
         if (translucent.Count == 0) return;
@@ -844,7 +875,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, r, mesh, world) in translucent)
         {
             if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
-            PickLit(TouchesSunMap(r.WorldBounds(mesh)), r.material.unlit);
+            PickLit(TouchesSunMap(r.WorldBounds(mesh)), r.material.unlit, r.material.texture != null);
             PrepareMaterial(ref litMat, r.finalColor, r.material.texture);
             Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(world));
             drawCalls++;

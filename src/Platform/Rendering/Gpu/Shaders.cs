@@ -23,7 +23,7 @@ internal static class Shaders
         #ifdef SUNMAP
         uniform mat4 sunVP;
         out vec3 fragShadowPos;
-        out vec3 fragSun;
+        out float fragSun;
         #endif
         void shade(vec3 world, vec3 normal)
         {
@@ -33,9 +33,10 @@ internal static class Shaders
         #endif
             float d = max(dot(normalize(normal), -sunDir), 0.0);
         #ifdef SUNMAP
-            // The sun's share is kept apart so the map can take it away where something stands in the way.
+            // The sun's share is kept apart so the map can take it away where something stands in the way; one
+            // number, not a colour: every value passed on is worked out again in every pixel.
             fragLight = mix(ambient, vec3(1.0), unlit);
-            fragSun = sunColor * d * (1.0 - unlit);
+            fragSun = d * (1.0 - unlit);
             fragShadowPos = (sunVP * vec4(world, 1.0)).xyz * 0.5 + 0.5;
         #else
             fragLight = mix(ambient + sunColor * d, vec3(1.0), unlit);
@@ -109,7 +110,8 @@ internal static class Shaders
         #endif
         #ifdef SUNMAP
         in vec3 fragShadowPos;
-        in vec3 fragSun;
+        in float fragSun;
+        uniform vec3 sunColor;
         uniform sampler2DShadow shadowMap;
         uniform float shadowBias;
         // How much sun reaches this point; full sun outside the map, fading towards its rim.
@@ -127,10 +129,15 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef PLAIN
+            // Nothing textured: the map's lookup takes the place of the blank texture's.
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
         #ifdef SUNMAP
             vec3 light = fragLight;
-            if (dot(fragSun, fragSun) > 0.0) light += fragSun * sunlight();
+            if (fragSun > 0.0) light += sunColor * (fragSun * sunlight());
         #else
             vec3 light = fragLight;
         #endif
