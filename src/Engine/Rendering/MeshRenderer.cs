@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component, ICloneHook
     /// <summary>The mesh drawn when <see cref="shape"/> is Custom.</summary>
     public Mesh? mesh;
     public bool castShadows = true;
+    /// <summary>Whether the sun map's shadows fall on it; what never lies under them (the scenery round the world) spares every pixel the lookup.</summary>
+    public bool receiveShadows = true;
     /// <summary>A version with fewer facets drawn far away (a primitive shape has its own).</summary>
     [NotSceneData] public Mesh? farMesh;
     /// <summary>Past this distance the far mesh is drawn; 0 leaves it to the renderer's rule by size on screen.</summary>

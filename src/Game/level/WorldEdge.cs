@@ -93,6 +93,8 @@ public class WorldEdge : Component
         r2.shape = MeshShape.Custom;
         r2.mesh = mesh;
         r2.castShadows = false;
+        // Its box holds the whole level, so it would always read the sun map, though it lies beyond the shadows.
+        r2.receiveShadows = false;
     }
 
     /// <summary>Posts every few metres with two rails, one mesh a side, a little inside the edge.</summary>

@@ -485,9 +485,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether a box reaches into the sun map's square (and so needs the shader that reads the map).</summary>
     bool TouchesSunMap(in Bounds b)
     {
+        // The box's own outline in the sun's view: a ball round a big cell reached far past the square.
         var c = Vector3.Transform(b.center, sunViewProj);
-        float r = b.extents.Length() * 2f / sunMapSize;
-        return MathF.Abs(c.X) < 1f + r && MathF.Abs(c.Y) < 1f + r;
+        var e = b.extents;
+        float rx = MathF.Abs(sunViewProj.M11) * e.X + MathF.Abs(sunViewProj.M21) * e.Y + MathF.Abs(sunViewProj.M31) * e.Z;
+        float ry = MathF.Abs(sunViewProj.M12) * e.X + MathF.Abs(sunViewProj.M22) * e.Y + MathF.Abs(sunViewProj.M32) * e.Z;
+        return MathF.Abs(c.X) < 1f + rx && MathF.Abs(c.Y) < 1f + ry;
     }
 
     /// <summary>Sets the lit material's shader for one draw: the one reading the sun map only where the map reaches.</summary>
@@ -830,7 +833,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 list = new List<(Matrix4x4, float, bool)>();
                 groups[key] = list;
             }
-            list.Add((world, dist, mapOn && TouchesSunMap(b)));
+            list.Add((world, dist, mapOn && r.receiveShadows && TouchesSunMap(b)));
         }
 
         foreach (var (key, list) in groups)
@@ -890,7 +893,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, r, mesh, world) in translucent)
         {
             if (!GpuMeshes.TryGet(mesh, out var gm)) continue;
-            PickLit(TouchesSunMap(r.WorldBounds(mesh)), r.material.unlit, r.material.texture != null);
+            PickLit(r.receiveShadows && TouchesSunMap(r.WorldBounds(mesh)), r.material.unlit, r.material.texture != null);
             PrepareMaterial(ref litMat, r.finalColor, r.material.texture);
             Raylib.DrawMesh(gm, litMat, Matrix4x4.Transpose(world));
             drawCalls++;
