@@ -17,16 +17,17 @@ public static class RenderBench
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
         string? shot = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
         Log.ToConsole = false;
-        Preferences.OpenInMemory();
-        Settings.Set("render.vsync", false);
-        Settings.Set("render.frameCap", 0);
         var results = new List<(string name, double median, double p95, int calls, double cpu)>();
         // Each preset drawn the optimised way, then the naive frame (at Medium's settings) for comparison, then
         // Medium with the game's time stopped (a paused level, its world held; the run is over before the window
         // would slow down to its rest rate, so the figures are what one held frame costs).
         foreach (var (name, optimised, preset) in new[] { ("low", true, QualityPreset.Low), ("medium", true, QualityPreset.Medium), ("high", true, QualityPreset.High), ("naive", false, QualityPreset.Medium), ("paused", true, QualityPreset.Medium) })
         {
-            var rt = new Runtime();
+            // Each kind of frame in a run of its own, as the game has one: settings, preferences (in memory) and runtime.
+            using var run = RunContext.Start(new LaunchOptions(), GameDefinition.None);
+            Settings.Set("render.vsync", false);
+            Settings.Set("render.frameCap", 0);
+            var rt = run.Runtime;
             GraphicsQuality.Use(preset);
             BuildLevel();
             BuildHud();

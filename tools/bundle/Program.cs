@@ -65,6 +65,8 @@ internal static class Program
 
     static int Build(string source, Dictionary<string, string> o)
     {
+        // The game's settings and its check of a bundle belong to a run: the tool has one of its own, with no data folder.
+        using var run = RunContext.Start(new LaunchOptions { Headless = true }, TaigaTrailGame.Definition);
         o.TryGetValue("name", out var name);
         o.TryGetValue("scene-name", out var sceneName);
         o.TryGetValue("resources", out var resources);
@@ -85,10 +87,7 @@ internal static class Program
         BundleArchive.Write(file, b.manifest, b.files);
 
         // Open it the way the game does, with the game's components, so a bundle that the game would refuse never ships.
-        TaigaTrailGame.Definition.Use(); // its components and the sounds it makes in code
-        var runtime = new Runtime();
         var error = ContentBundle.Check(file, b.manifest.name);
-        runtime.Shutdown();
         if (error != null)
         {
             File.Delete(file);
@@ -120,11 +119,8 @@ internal static class Program
         return 0;
     }
 
-    static string Settings0(string key, string fallback)
-    {
-        Settings.Load(null);
-        return Settings.GetString(key, fallback);
-    }
+    // The content's defaults: the run reads no data folder's overrides.
+    static string Settings0(string key, string fallback) => Settings.GetString(key, fallback);
 
     /// <summary>A small static file server for the bundles, on 127.0.0.1 only.</summary>
     static int Serve(string dir, Dictionary<string, string> o)

@@ -17,6 +17,18 @@ static class WindowRun
         return Path.Combine(root, "src", "App", "bin", configuration, framework, "TaigaTrail.dll");
     }
 
+    /// <summary>The console lines of the built render benchmark's run of <paramref name="frames"/> frames a kind; fails the test on a bad exit.</summary>
+    public static string[] RenderBench(int frames)
+    {
+        var bin = new DirectoryInfo(AppContext.BaseDirectory);
+        var root = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, "bench", "Bench", "bin", bin.Parent!.Name, bin.Name, "Bench.dll");
+        Assert.True(File.Exists(dll), "benchmarks not built at " + dll);
+        var (code, output, err) = RunInXvfb([dll, "render", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], 180, "the render benchmark within three minutes");
+        Assert.True(code == 0, $"exit code {code}\n{err}\n{output}");
+        return output.Split('\n');
+    }
+
     /// <summary>The console lines of a run of the game in a window with these arguments, on a fresh data folder written with these settings.</summary>
     public static string[] Output(string settingsJson, params string[] args)
     {

@@ -33,6 +33,16 @@ public class WindowSmokeTests
         Assert.True(colours > 50, $"the last frame has only {colours} colours");
     }
 
+    [NeedsXvfbFact]
+    [InlineData(5)]
+    public void RenderBenchmark_DrawsEveryKindOfFrame(int frames)
+    {
+        // The benchmark builds its frames without the game: each one needs a run of its own to hold its settings.
+        var lines = WindowRun.RenderBench(frames);
+        foreach (var kind in new[] { "low", "medium", "high", "naive", "paused" })
+            Assert.Contains(lines, l => l.StartsWith(kind + " ", StringComparison.Ordinal));
+    }
+
     static int DistinctColours(Bmp bmp)
     {
         var seen = new HashSet<int>();

@@ -37,6 +37,39 @@ public sealed class CanyonPackTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleTool_BuildsThePackForTheServer_AsTheGameOpensIt()
+    {
+        // The tool as a maintainer runs it: its own process, with no run of the game around it.
+        var bin = new DirectoryInfo(AppContext.BaseDirectory);
+        var root = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var tool = Path.Combine(root, "tools", "bundle", "bin", bin.Parent!.Name, bin.Name, "bundle.dll");
+        var outDir = Path.Combine(Path.GetTempPath(), "tt-bundletool-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { tool, "build", Source(Pack), "--out", outDir }) psi.ArgumentList.Add(a);
+            var err = new System.Text.StringBuilder();
+            using var p = new System.Diagnostics.Process { StartInfo = psi };
+            p.ErrorDataReceived += (_, e) => { lock (err) err.AppendLine(e.Data); };
+            p.OutputDataReceived += (_, _) => { };
+            p.Start();
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            Assert.True(p.WaitForExit(120_000), "the bundle tool did not finish");
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, "bundle build failed: " + err);
+
+            var built = Path.Combine(outDir, "taiga-trail", BundleBuilder.ServerFileName(Pack));
+            Assert.True(File.Exists(built));
+            Assert.Null(ContentBundle.Check(built, Pack));
+        }
+        finally
+        {
+            if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
+        }
+    }
+
+    [Fact]
     public void DownloadedFromTheServer_ItsSceneLoads_WithTheFirstMissionSetUp()
     {
         var (manifest, files) = BundleBuilder.FromFolder(Source(Pack));
