@@ -115,6 +115,8 @@ public sealed class RunContext : IDisposable
         if (ended) return;
         ended = true;
         Runtime.Shutdown();
+        // A save already asked for is finished before the folder is let go.
+        Preferences.WaitForWrites(preferences);
         ResetStatics(Game);
         folderLock?.Dispose();
         current.Clear(this);
