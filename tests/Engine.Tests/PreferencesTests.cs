@@ -39,9 +39,15 @@ public sealed class PreferencesTests : IDisposable
         Preferences.Open(dir);
         Preferences.SetInt("gold", 1);
         Preferences.Save();
+        Preferences.WaitForWrites();
         Preferences.SetInt("gold", 2);
         Preferences.BeforeRename = () => throw new IOException("power cut");
-        using (Log.Capture()) Preferences.Save();
+        using (var log = Log.Capture())
+        {
+            Preferences.Save();
+            Preferences.WaitForWrites();
+            Assert.True(log.Contains("Could not save preferences", LogLevel.Error));
+        }
         Preferences.BeforeRename = null;
         Preferences.Open(dir);
         Assert.Equal(1, Preferences.GetInt("gold"));
@@ -64,6 +70,7 @@ public sealed class PreferencesTests : IDisposable
         Preferences.Save();
         Preferences.SetInt("gold", 50);
         Preferences.Save();
+        Preferences.WaitForWrites();
         var file = Path.Combine(dir, Preferences.FileName);
         File.Delete(file);
         if (content == "folder") Directory.CreateDirectory(file);
@@ -150,6 +157,35 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(log.Contains("more than the limit", LogLevel.Error));
     }
 
+    [Fact]
+    public void Save_LeavesTheWriteToItsWriter_AndAQuitRightAfterIt_WaitsForIt()
+    {
+        Preferences.Open(dir);
+        Preferences.SetInt("TutorialSeen", 0);
+        Preferences.Save();
+        Preferences.WaitForWrites();
+        var file = Path.Combine(dir, Preferences.FileName);
+
+        // A disk that takes its time: the caller (a frame) goes on while the write waits on it.
+        using var disk = new ManualResetEventSlim();
+        Preferences.BeforeRename = () => disk.Wait();
+        Preferences.SetInt("TutorialSeen", 1);
+        Preferences.Save();
+        Preferences.SetInt("SoundVolume", 3);
+        Preferences.Save();
+        Assert.DoesNotContain("SoundVolume", File.ReadAllText(file));
+        disk.Set();
+
+        // Quit at once: the host waits for the writer, nothing of either change is lost.
+        Preferences.BeforeRename = () => Thread.Sleep(50);
+        Preferences.SetInt("Gear", 2);
+        run.Runtime.Quit();
+        run.Host.Run(1);
+        Preferences.BeforeRename = null;
+        Preferences.Open(dir);
+        Assert.Equal((1, 3, 2), (Preferences.GetInt("TutorialSeen"), Preferences.GetInt("SoundVolume"), Preferences.GetInt("Gear")));
+    }
+
     // Damaged stores and backups made by byte mutations: every start opens, and the next one is clean.
     [Fact]
     public void MutatedStoresAndBackups_AreReadOrSetAside_AndNeverThrow()
@@ -162,6 +198,7 @@ public sealed class PreferencesTests : IDisposable
         Preferences.SetFloat("SoundVolume", 0.5f);
         Preferences.Save();
         Preferences.Save(); // a backup beside it
+        Preferences.WaitForWrites();
         var good = File.ReadAllBytes(file);
         for (int seed = 0; seed < 300; seed++)
         {

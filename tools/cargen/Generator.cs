@@ -2,7 +2,7 @@ using System.Text;
 
 namespace CarGen;
 
-/// <summary>Everything the tool writes, by path under content/: the cars, their meshes, the arrow, the test track and the gear pictures.</summary>
+/// <summary>Everything the tool writes, by path under content/: the cars, their meshes, the arrow, the test track, the gear pictures and the win screen's coin and medal.</summary>
 public static class Generator
 {
     public static IEnumerable<(string path, byte[] bytes)> Files(TextWriter? report = null)
@@ -21,6 +21,7 @@ public static class Generator
         yield return ("Meshes/NavArrow.glb", arrow.ToGlb());
         yield return ("Scenes/TestTrack.json", Text(TestTrack.Build()));
         foreach (var f in GearPictures.Files()) yield return f;
+        foreach (var f in WinPictures.Files()) yield return f;
     }
 
     static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);

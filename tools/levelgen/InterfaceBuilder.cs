@@ -44,6 +44,9 @@ public static partial class InterfaceBuilder
     /// <summary>Marks a full-screen panel that brings its own backdrop as lying over the whole interface.</summary>
     internal static J Modal() => J.Obj().Set("type", "ModalPanel").Set("fields", J.Obj().Set("dim", J.Arr(0, 0, 0, 0)));
 
+    static J Picture(string sprite, string color) => J.Obj().Set("type", "Image").Set("fields", J.Obj()
+        .Set("sprite", sprite).Set("color", color).Set("preserveAspect", true).Set("raycastTarget", false));
+
     static J Node(string name, params J[] components) => J.Obj().Set("name", name).Set("components", J.Arr(components.Cast<object?>()));
 
     static J With(this J node, string key, object? value) => node.Set(key, value);
@@ -298,13 +301,13 @@ public static partial class InterfaceBuilder
                 Node("SaveNotice", Rect(0.5f, 1, 0, 14, 640, 48, 0.5f, 0), Txt("", 17, Bad, "MiddleCenter", true)).With("id", "saveNotice").With("active", false),
                 Node("Title", Rect(0.5f, 0, 0, 28, 560, 54, 0.5f, 0), Txt("MISSION COMPLETE", 42, Good, "MiddleCenter", true)),
                 // The run's time and medal, and the mission's best with the medal times to beat.
-                Node("Medal", Rect(0.5f, 0, -200, 92, 48, 48, 0.5f, 0), Img(Accent, false)).With("id", "medalMark").Kids(
-                    Node("Name", Fill(), Txt("G", 26, Panel, "MiddleCenter", true)).With("id", "medalName")),
+                // A round medal on its ribbon, tinted in the medal's colour; its letter on the disc.
+                Node("Medal", Rect(0.5f, 0, -200, 92, 48, 48, 0.5f, 0), Picture("Images/Medal", Accent)).With("id", "medalMark").Kids(
+                    Node("Name", Rect(0.5f, 1, 0, 0, 34, 34, 0.5f, 1), Txt("G", 18, Panel, "MiddleCenter", true)).With("id", "medalName")),
                 Node("RunTime", Rect(0.5f, 0, 30, 92, 380, 48, 0.5f, 0), Txt("", 28, Ink, "MiddleLeft", true)).With("id", "winTime"),
                 Node("Best", Rect(0.5f, 0, 0, 144, 560, 24, 0.5f, 0), Txt("", 17, Muted)).With("id", "winBest"),
                 Node("RewardLabel", Rect(0.5f, 0, 0, 176, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
-                Node("Coin", Rect(0.5f, 0, -150, 212, 56, 56, 0.5f, 0), Img(Accent, false)).Kids(
-                    Node("Mark", Fill(), Txt("G", 30, Panel, "MiddleCenter", true))),
+                Node("Coin", Rect(0.5f, 0, -150, 212, 56, 56, 0.5f, 0), Picture("Images/Coin", "#FFFFFF")),
                 Node("Money", Rect(0.5f, 0, 10, 204, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
                 Btn("NextButton", Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)

@@ -9,11 +9,12 @@ public abstract class Host
     /// <summary>Runs until the game quits or the frame limit is reached; returns the exit code.</summary>
     public abstract int Run(int maxFrames);
 
-    /// <summary>Sends the quit moment and saves the preferences, as every quit does.</summary>
+    /// <summary>Sends the quit moment and saves the preferences, as every quit does, waiting until they are on disk.</summary>
     protected void FinishQuit()
     {
         Runtime.SendQuit();
         Preferences.Save();
+        Preferences.WaitForWrites();
     }
 }
 

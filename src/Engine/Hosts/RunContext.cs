@@ -120,6 +120,8 @@ public sealed class RunContext : IDisposable
         using (current.Use(this))
         {
             Runtime.Shutdown();
+            // A save already asked for is finished before the folder is let go.
+            Preferences.WaitForWrites(preferences);
             ended = true;
             ResetStatics(Game);
         }

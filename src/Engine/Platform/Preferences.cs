@@ -31,6 +31,11 @@ public static class Preferences
         internal bool fileIsGood;
         internal bool frozen, recovered, erased;
         internal Action? beforeRename;
+        // The writer's side, under the gate: the texts to write in order, a write refused, the writer at work.
+        internal readonly object gate = new();
+        internal readonly Queue<(string path, string text)> pending = new();
+        internal bool failed, draining;
+        internal Task writer = Task.CompletedTask;
     }
 
     static State Now => RunContext.Current?.preferences ?? new State();
@@ -42,6 +47,8 @@ public static class Preferences
     public static void Open(string folder)
     {
         var s = RunContext.Require("open the preferences").preferences;
+        // A write still under way lands before the file is read.
+        WaitForWrites(s);
         Clear(s);
         s.path = Path.Combine(folder, FileName);
         var path = s.path;
@@ -59,6 +66,7 @@ public static class Preferences
             // Put a whole file in place at once, so the next start reads it.
             s.dirty = true;
             Save(s);
+            WaitForWrites(s);
             return;
         }
         s.values.Clear();
@@ -232,13 +240,29 @@ public static class Preferences
     /// <summary>While set, nothing is written: a watched replay changes values in memory only.</summary>
     public static bool Frozen { get => Now.frozen; set => Now.frozen = value; }
 
-    /// <summary>Writes the store to disk if anything changed; a failure is logged, never thrown.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed; a failure is logged, never thrown. The values are taken at
+    /// once, the disk is written by a writer of its own in the order saved (each write keeps the one before as the
+    /// backup), so a change during a drive costs the frame nothing. <see cref="WaitForWrites()"/> waits for them.
+    /// </summary>
     public static void Save() => Save(Now);
+
+    /// <summary>Waits until every save asked for so far is on disk (or was refused and logged): the quit path.</summary>
+    public static void WaitForWrites() => WaitForWrites(Now);
+
+    internal static void WaitForWrites(State s)
+    {
+        Task writer;
+        lock (s.gate) writer = s.writer;
+        writer.Wait();
+    }
 
     static void Save(State s)
     {
         var path = s.path;
-        if (s.frozen || path == null || (!s.dirty && File.Exists(path))) return;
+        bool failed;
+        lock (s.gate) failed = s.failed;
+        if (s.frozen || path == null || (!s.dirty && !failed && File.Exists(path))) return;
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in s.values)
         {
@@ -249,20 +273,54 @@ public static class Preferences
                 _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
             };
         }
+        var text = root.ToJsonString(Indented);
+        s.dirty = false;
+        lock (s.gate)
+        {
+            s.failed = false;
+            s.pending.Enqueue((path, text));
+            if (s.draining) return;
+            s.draining = true;
+            // The run's context goes with the writer, so its log lines are the run's.
+            s.writer = Task.Run(() => Drain(s));
+        }
+    }
+
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    static void Drain(State s)
+    {
+        while (true)
+        {
+            (string path, string text) job;
+            lock (s.gate)
+            {
+                if (!s.pending.TryDequeue(out job))
+                {
+                    s.draining = false;
+                    return;
+                }
+            }
+            Write(s, job.path, job.text);
+        }
+    }
+
+    static void Write(State s, string path, string text)
+    {
         try
         {
-            var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.WriteAllText(path, text, () =>
             {
                 s.beforeRename?.Invoke();
                 if (s.fileIsGood) KeepBackup(path);
             });
-            s.dirty = false;
             s.fileIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not save preferences to {0}: {1}", path, e.Message);
+            // The next save tries again, even with nothing changed since.
+            lock (s.gate) s.failed = true;
         }
     }
 

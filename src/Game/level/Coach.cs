@@ -31,6 +31,12 @@ public static class Coach
     public const string NoneText = "No trouble with grip on this run: follow the arrow, and the map ({map}) shows the way.";
     public const string DeepWaterText = "No trouble with grip: the water was too deep. When the WATER lamp blinks, turn back and find the ford.";
     public const string ClockText = "No trouble with grip: the clock ran out. The map ({map}) shows the shortest way to the finish.";
+    /// <summary>A watched run that was won: its strip, and no lesson in how it was lost.</summary>
+    public const string WonText = "Mission complete! The strip shows when the aids were on and what ground the wheels met.";
+
+    /// <summary>The report of a run that reached the finish: the same bands, the win said instead of a fault.</summary>
+    public static CoachReport AsWon(CoachReport report) =>
+        report with { kind = CoachHintKind.None, hint = WonText, hintAt = null };
 
     /// <summary>The run's bands and hint; how it was lost, when known, speaks where the wheels did not.</summary>
     public static CoachReport Read(CoachTrack track, CauseOfDeath? lost = null)

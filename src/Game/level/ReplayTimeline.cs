@@ -52,6 +52,8 @@ public class ReplayTimeline : Component
         nextAt = Time.unscaledTime + refreshSeconds;
         if (strip == null || coach == null) return;
         var report = Coach.Read(coach.Track);
+        // The lose screen's lesson has no place on the replay of a win.
+        if (file?.outcome == "won") report = Coach.AsWon(report);
         strip.Show(report, MathF.Max(Seconds, report.seconds), report.seconds);
     }
 }

@@ -34,6 +34,8 @@ public class StuckHint : Component
     float held;
     // What the last hint told the player to hook.
     Collider? hookable;
+    // The hint on screen is the one for a car lying down.
+    bool toldRecover;
 
     public bool Showing => panel != null && panel.activeSelf;
 
@@ -49,17 +51,25 @@ public class StuckHint : Component
         {
             from = car.position;
             held = 0f;
-            panel?.SetActive(false);
+            Hide();
             return;
         }
         // A car on its side needs no pedal held to be stuck.
         var recover = RecoverCar.instance;
         bool down = recover != null && recover.CarDown;
+        // Put back on its wheels where it lay: the recover hint has done its work, and the count starts afresh.
+        if (toldRecover && !down)
+        {
+            held = 0f;
+            Hide();
+            return;
+        }
         if (vehicle.throttleInput > 0.3f || down) held += Time.deltaTime;
         if (held < stuckSeconds || Showing) return;
         if (down)
         {
             Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(recoverText), recover!.CostText));
+            toldRecover = true;
             Log.Info("Stuck hint: recover");
             return;
         }
@@ -77,6 +87,12 @@ public class StuckHint : Component
         Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ControlNames.Fill(text), RescueLogic.Price, anchor));
         if (anchor != null) Log.Info("Stuck hint: winch to {0}, {1}", hookable?.sceneObject.name ?? "", anchor);
         else Log.Info(rewind ? "Stuck hint: rewind or rescue" : "Stuck hint: rescue");
+    }
+
+    void Hide()
+    {
+        toldRecover = false;
+        panel?.SetActive(false);
     }
 
     void Show(string text)

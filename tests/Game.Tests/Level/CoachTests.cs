@@ -195,4 +195,22 @@ public class CoachTests
         // The standing start is no stop.
         Assert.DoesNotContain(bands, b => b.row == CoachRow.Stuck);
     }
+
+    [Theory]
+    [InlineData("won", false)]
+    [InlineData("lost", true)]
+    public void ReplayTimeline_OfAWonRun_ShowsItsStrip_WithoutALosersHint(string outcome, bool fault)
+    {
+        using var game = new TestGame();
+        var coach = new SceneObject("Car").AddComponent<CoachRecorder>();
+        coach.Track.Add(S.Gas, 3f).Add(Spin, 2f).Add(S.Gas, 10f);
+
+        var strip = ReplayTimeline.Show(new ReplayFile { outcome = outcome }, coach).strip!;
+
+        Assert.Contains(strip.Report!.bands, b => b.row == CoachRow.Slip);
+        Assert.Equal(fault, strip.Report.kind == CoachHintKind.Spin);
+        Assert.Equal(fault, strip.Report.hintAt != null);
+        if (fault) Assert.StartsWith("The wheels spun (at 0:03)", strip.hintText!.text, StringComparison.Ordinal);
+        else Assert.Equal(Coach.WonText, strip.hintText!.text);
+    }
 }

@@ -98,13 +98,26 @@ public class RecoveryTests
     [Theory]
     [InlineData(0, "100 gold")]
     [InlineData(2, "15 seconds of the clock")]
-    public void CarLeftOnItsRoof_GetsAHint_NamingRecoverAndItsCost(int mission, string cost)
+    public void CarLeftOnItsRoof_GetsAHint_NamingRecoverAndItsCost_ThatGoesOnceItIsPutBack(int mission, string cost)
     {
         using var forest = new Forest(mission: mission);
         forest.Game.Step(130);
+        PlayerData.Gold = 500;
         Roll(forest);
         Assert.True(forest.Game.StepUntil(() => UiTest.IsShown("StuckPanel"), 600), "no hint for a car on its roof");
         Assert.Equal($"On its side? RECOVER (V) puts the car back\non its wheels for {cost}.", UiTest.GetText("StuckText"));
+
+        // Put back where it lay, it has not moved the metres that would clear a stuck hint.
+        Press(forest, Key.V);
+        Press(forest, Key.Enter);
+        forest.Game.Step(2);
+        Assert.True(Car.up.Y > 0.95f, $"the car's up is {Car.up}");
+        Assert.False(UiTest.IsShown("StuckPanel"), "the recover hint stayed on a car on its wheels");
+        forest.Game.Step(400);
+        Assert.False(UiTest.IsShown("StuckPanel"), "the recover hint came back to a car on its wheels");
+
+        Roll(forest);
+        Assert.True(forest.Game.StepUntil(() => UiTest.IsShown("StuckPanel"), 600), "no hint for a car rolled again");
     }
 
     [Fact]
