@@ -5,7 +5,7 @@ using TaigaEngine;
 /// <summary>
 /// A testing aid (<c>--telemetry FILE</c>): ten times a second of real time it appends one line of what a driver
 /// outside the game needs to steer the car in the window: game time, where the car is and faces, its speed, the load
-/// on board, the trailer, the route point it heads for, mud, and whether the run is on, won or lost.
+/// on board, the trailer, the route point it heads for, mud, whether the run is on, won or lost, and why it stands still.
 /// </summary>
 public class RunTelemetry : Component
 {
@@ -55,8 +55,10 @@ public class RunTelemetry : Component
         var path = gm.navigationController?.currentPath;
         string target = path is { Count: > 0 } ? Point(path[0].transform.position) : "-";
         string state = SceneObject.Find("WinScreen") != null ? "won" : gm.lose_screen is { activeSelf: true } ? "lost" : "driving";
-        return string.Format(ic, "t={0:F2} pos={1} y={2:F2} heading={3:F1} kmh={4:F1} cargo={5} hitched={6} target={7} mud={8} up={9:F2} state={10}",
-            Time.time, Point(p), p.Y, heading, kmh, cargo, hitched, target, gm.inDirt() ? 1 : 0, car.up.Y, state);
+        // Why the game stands still, if it does: a driver closes a tutorial step and a pause differently.
+        string halt = gm.tutorialControler is { IsShowing: true } ? "tutorial" : Time.timeScale == 0f ? "pause" : "no";
+        return string.Format(ic, "t={0:F2} pos={1} y={2:F2} heading={3:F1} kmh={4:F1} cargo={5} hitched={6} target={7} mud={8} up={9:F2} state={10} halt={11}",
+            Time.time, Point(p), p.Y, heading, kmh, cargo, hitched, target, gm.inDirt() ? 1 : 0, car.up.Y, state, halt);
 
         string Point(Vector3 v) => string.Format(ic, "{0:F2},{1:F2}", v.X, v.Z);
     }

@@ -8,7 +8,7 @@ namespace Game.Tests.Level;
 /// <summary>The car's state written out for a driver outside the game, on the log haul with its trailer.</summary>
 public class RunTelemetryTests
 {
-    static readonly string[] Fields = ["t", "pos", "y", "heading", "kmh", "cargo", "hitched", "target", "mud", "up", "state"];
+    static readonly string[] Fields = ["t", "pos", "y", "heading", "kmh", "cargo", "hitched", "target", "mud", "up", "state", "halt"];
 
     public enum Where { NotAsked, Folder, FullDisk, UnderAFile }
 
@@ -55,6 +55,7 @@ public class RunTelemetryTests
                     Assert.Equal("3/3", last["cargo"]);
                     Assert.Equal("1", last["hitched"]);
                     Assert.Equal("driving", last["state"]);
+                    Assert.Equal("no", last["halt"]);
                     Assert.Matches(@"^-?\d+\.\d\d,-?\d+\.\d\d$", last["target"]);
                     var pos = forest.Manager.playerTransform!.position;
                     var xz = last["pos"].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
