@@ -7,21 +7,21 @@ namespace PlayBot;
 /// <summary>
 /// The closed loop: each tick the newest telemetry line decides which of W, A, S, D are held. It steers for a point
 /// ten metres ahead (more when fast) on the stretch between the route's points, holds the stretch's speed (the gas under it, the
-/// brake well over it), turns the diff lock and low gear on in mud and off after, backs up a little when stuck, eases off when a piece falls,
+/// brake well over it), turns the diff lock and low gear on in mud and off after, backs up a little when stuck, eases off when a piece falls, recovers the car when it is over,
 /// and closes a tutorial step or a pause as a player would.
 /// </summary>
 internal sealed class Driver(Plan plan, Keyboard keys)
 {
     const float Lookahead = 10f, LookaheadPerKmh = 0.45f, SteerDeadband = 3f, BrakeMargin = 6f;
     const int TickMs = 50;
-    const float EaseSeconds = 1.5f, EaseKmh = 22f;
+    const float EaseSeconds = 1.5f, EaseKmh = 22f, EaseDeadband = 10f;
 
     readonly TelemetryTail tail = new(plan.Telemetry);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<(double due, string name)> shots = [];
     readonly List<Process> cameras = [];
     Vector2? from, heading;
-    float easeUntil = -1f, stuckSince = -1f, reverseUntil = -1f, nextDriveShot = 20f, outOfMudSince = -1f;
+    float overSince = -1f, easeUntil = -1f, stuckSince = -1f, reverseUntil = -1f, nextDriveShot = 20f, outOfMudSince = -1f;
     double stalledSince = -1;
     int lastOnBoard = -1, falls;
     bool aids, mudShot, rolled;
@@ -97,7 +97,7 @@ internal sealed class Driver(Plan plan, Keyboard keys)
         if (lastOnBoard >= 0 && s.OnBoard < lastOnBoard)
         {
             falls += lastOnBoard - s.OnBoard;
-            // As a player would on seeing the lamp blink: wheel straight and off the gas, so the rest stays on.
+            // As a player would on seeing the lamp blink: off the gas and a steady wheel, so the rest stays on.
             easeUntil = s.Time + EaseSeconds;
             Say($"a piece fell at {s.Pos} ({s.OnBoard} of {s.Total} on board, {s.Kmh:F0} km/h)");
             // The lamp blinks: a few pictures catch it lit.
@@ -110,11 +110,30 @@ internal sealed class Driver(Plan plan, Keyboard keys)
             Say($"into the mud at {s.Pos}");
             shots.Add((now + 1.5, "mud"));
         }
-        if (s.Up < 0.5f && !rolled)
+        if (s.Up < 0.5f)
         {
-            rolled = true;
-            Say($"the car is over at {s.Pos}");
-            Shot("rolled");
+            if (overSince < 0) overSince = s.Time;
+            if (!rolled)
+            {
+                rolled = true;
+                Say($"the car is over at {s.Pos}");
+                Shot("rolled");
+            }
+            else if (s.Time - overSince > 2f)
+            {
+                // Put back on its wheels as a player would: Recover (V), and yes to its price.
+                Say("recover (V, Enter)");
+                keys.ReleaseAll();
+                keys.Tap("v");
+                Thread.Sleep(400);
+                keys.Tap("Return");
+                overSince = s.Time;
+            }
+        }
+        else
+        {
+            overSince = -1f;
+            rolled = false;
         }
         if (s.Time >= nextDriveShot)
         {
@@ -155,13 +174,16 @@ internal sealed class Driver(Plan plan, Keyboard keys)
         var to = aim - s.Pos;
         float bearing = MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
         float turn = Wrap(bearing - s.Heading);
+        // Easing, only a big error is steered out: each turn of the wheel throws the load about.
         bool easing = s.Time < easeUntil;
-        keys.Hold("d", !easing && turn > SteerDeadband);
-        keys.Hold("a", !easing && turn < -SteerDeadband);
+        float deadband = easing ? EaseDeadband : SteerDeadband;
+        keys.Hold("d", turn > deadband);
+        keys.Hold("a", turn < -deadband);
 
         float want = easing ? MathF.Min(EaseKmh, Speed(s)) : Speed(s);
         keys.Hold("w", s.Kmh < want);
-        keys.Hold("s", s.Kmh > want + BrakeMargin);
+        // Easing rolls on without the brake: braking on the slope throws the load as a turn does.
+        keys.Hold("s", !easing && s.Kmh > want + BrakeMargin);
 
         // Gas held and going nowhere: back up two seconds and try again.
         if (s.Kmh < 2f && want > 0f)
