@@ -7,14 +7,14 @@ namespace PlayBot;
 /// <summary>
 /// The closed loop: each tick the newest telemetry line decides which of W, A, S, D are held. It steers for a point
 /// ten metres ahead (more when fast) on the stretch between the route's points, holds the stretch's speed (the gas under it, the
-/// brake well over it), turns the diff lock and low gear on in mud and off after, backs up a little when stuck, eases off when a piece falls, recovers the car when it is over,
+/// brake well over it), turns the diff lock and low gear on in mud and off after, backs up a little when stuck, eases off when a piece falls (and drives gently after), recovers the car when it is over,
 /// and closes a tutorial step or a pause as a player would.
 /// </summary>
 internal sealed class Driver(Plan plan, Keyboard keys)
 {
     const float Lookahead = 10f, LookaheadPerKmh = 0.45f, SteerDeadband = 3f, BrakeMargin = 6f;
     const int TickMs = 50;
-    const float EaseSeconds = 1.5f, EaseKmh = 22f, EaseDeadband = 10f;
+    const float EaseSeconds = 1.5f, EaseKmh = 22f, EaseDeadband = 10f, CarefulKmh = 24f;
 
     readonly TelemetryTail tail = new(plan.Telemetry);
     readonly Stopwatch clock = Stopwatch.StartNew();
@@ -201,6 +201,8 @@ internal sealed class Driver(Plan plan, Keyboard keys)
 
     float Speed(Sample s)
     {
+        // A load that has begun to go is driven gently the rest of the way: the pieces left have room to slide.
+        if (falls > 0) return MathF.Min(s.Mud || aids ? plan.Mud : plan.Cruise, CarefulKmh);
         foreach (var (at, radius, kmh) in plan.Zones)
             if (Vector2.Distance(at, s.Pos) < radius) return kmh;
         return s.Mud || aids ? plan.Mud : plan.Cruise;
