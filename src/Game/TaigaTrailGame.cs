@@ -19,7 +19,7 @@ public static class TaigaTrailGame
         PackageId = "com.taigatrail.game",
         DataFolderName = "taiga-trail",
         WindowIcon = "Images/AppIcon.png",
-        Options = [MissionStarter.MissionOption, Autopilot.AutopilotOption, SaveDrillOption, RestartDrillOption, Replays.RecordOption, Replays.ReplayOption, DayNightController.TimeOption, Ghosts.GhostOption, Ghosts.ExportOption, TrailerHitch.TrailerOption],
+        Options = [MissionStarter.MissionOption, Autopilot.AutopilotOption, SaveDrillOption, RestartDrillOption, Replays.RecordOption, Replays.ReplayOption, DayNightController.TimeOption, Ghosts.GhostOption, Ghosts.ExportOption, TrailerHitch.TrailerOption, RunTelemetry.TelemetryOption],
         Assemblies = [typeof(TaigaTrailGame).Assembly],
         Register = GameSounds.Register,
     };

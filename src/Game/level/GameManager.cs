@@ -66,6 +66,7 @@ public class GameManager : Component, IDrivingLevel
         var recorder = sceneObject.AddComponent<RunRecorder>();
         sceneObject.AddComponent<CoachRecorder>();
         sceneObject.AddComponent<PhotoMode>();
+        if (RunTelemetry.Path != null) sceneObject.AddComponent<RunTelemetry>();
         if (Replays.Watching != null) sceneObject.AddComponent<ReplayPlayer>();
         else if (taskController?.currentTask != null && Ghosts.ForStart(PlayerData.missionPack, PlayerData.missionSubpack, PlayerData.missionLevel) is var (ghost, line)
                  && GhostCar.Race(ghost, recorder) != null)
