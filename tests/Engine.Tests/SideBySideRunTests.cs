@@ -124,6 +124,64 @@ public class SideBySideRunTests
     }
 
     [Fact]
+    public void ARuntimeMadeWithoutARun_ReadsNoRunBesideIt()
+    {
+        Log.ToConsole = false;
+        using var run = RunContext.Start(new LaunchOptions { Headless = true }, GameDefinition.None);
+        Settings.Set("who", System.Text.Json.Nodes.JsonValue.Create("the run beside"));
+        string? read = null;
+        bool sawRun = true;
+        // A thread of its own, as a side-by-side test makes, not handed this one's run.
+        var bare = new Thread(() =>
+        {
+            var rt = new Runtime();
+            try { read = Settings.GetString("who", "nobody"); sawRun = RunContext.Current != null; }
+            finally { rt.Shutdown(); }
+        });
+        bare.UnsafeStart();
+        Assert.True(bare.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal("nobody", read);
+        Assert.False(sawRun);
+        Assert.Equal("the run beside", Settings.GetString("who", "nobody"));
+    }
+
+    [Fact]
+    public void WhatOneRunLoaded_TheNextLoadsAfresh()
+    {
+        Log.ToConsole = false;
+        Texture picture;
+        SoundClip clip;
+        using (var first = new TestEngine())
+        {
+            picture = TextureAssets.Load("RT:Map:64x32");
+            clip = SoundClip.Load("Sounds/nothing_here");
+            Assert.Same(picture, TextureAssets.Load("RT:Map:64x32"));
+            Assert.Same(clip, SoundClip.Load("Sounds/nothing_here"));
+            var pad = new SceneObject("Pad").AddComponent<TouchPad>();
+            pad.horizontalAxisName = "Tilt";
+            pad.enabled = false;
+            pad.enabled = true;
+            Input.UseDevice(null);
+            first.Step();
+            using var log = Log.Capture();
+            Assert.Equal(0f, Input.GetAxis("Tilt"));
+            Assert.False(log.Contains("Input axis Tilt is not defined"));
+        }
+        using (var second = new TestEngine())
+        {
+            using var log = Log.Capture();
+            Assert.NotSame(picture, TextureAssets.Load("RT:Map:64x32"));
+            Assert.NotSame(clip, SoundClip.Load("Sounds/nothing_here"));
+            // The missing sound is told again in the run that asks for it.
+            Assert.True(log.Contains("nothing_here"));
+            Input.UseDevice(null);
+            second.Step();
+            Input.GetAxis("Tilt");
+            Assert.True(log.Contains("Input axis Tilt is not defined"));
+        }
+    }
+
+    [Fact]
     public void AThreadThatStartedNoRun_SeesTheRuntimeMadeLast()
     {
         Log.ToConsole = false;

@@ -85,14 +85,16 @@ public class SoundClip : IAsset
         return null;
     }
 
-    static readonly Dictionary<string, SoundClip> cache = new(StringComparer.Ordinal);
+    // A clip read while a pack was open is the run's that loaded it; the sound device's thread may ask too.
+    static Dictionary<string, SoundClip> cache => Runtime.Part(static r => r.clips);
 
     /// <summary>The clip for a path, made once per run.</summary>
     public static SoundClip Load(string path)
     {
-        lock (cache)
+        var loaded = cache;
+        lock (loaded)
         {
-            if (!cache.TryGetValue(path, out var c)) cache[path] = c = new SoundClip(path);
+            if (!loaded.TryGetValue(path, out var c)) loaded[path] = c = new SoundClip(path);
             return c;
         }
     }

@@ -6,6 +6,7 @@ public static class SoundSynth
     public const int SampleRate = 22050;
 
     // Registered by whichever run starts the game, read by every run and the sound device: guarded.
+    [SharedCache("the sounds the game makes in code, registered as it loads and the same for every run; under its lock")]
     static readonly Dictionary<string, (float seconds, Func<float[]> make)> recipes = new(StringComparer.Ordinal);
 
     /// <summary>Makes a sound known by name; <paramref name="make"/> gives its mono samples (-1..1) at <see cref="SampleRate"/>.</summary>

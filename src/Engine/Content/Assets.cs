@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace TaigaEngine;
 
 /// <summary>Something loaded by resource path (a picture, a sound, a material); scene data names it by path.</summary>
@@ -9,7 +11,8 @@ public interface IAsset
 /// <summary>Turns resource paths into assets of one kind; the hosts register theirs.</summary>
 public static class AssetLoaders
 {
-    static readonly Dictionary<Type, Func<string, IAsset?>> loaders = new();
+    [SharedCache("how each kind of asset loads, registered as the engine loads and the same for every run")]
+    static readonly ConcurrentDictionary<Type, Func<string, IAsset?>> loaders = new();
 
     public static void Register<T>(Func<string, T?> load) where T : class, IAsset => loaders[typeof(T)] = load;
 

@@ -17,8 +17,10 @@ public sealed class NotSceneDataAttribute : Attribute;
 public static class ComponentTypes
 {
     static readonly object gate = new();
+    [SharedCache("the assemblies that hold components, the same for every run of the game; under the gate")]
     static readonly HashSet<Assembly> assemblies = new();
     static Dictionary<string, Type>? byName;
+    [SharedCache("the component names two assemblies share, worked out from the assemblies; under the gate")]
     static readonly HashSet<string> ambiguous = new();
 
     public static void AddAssembly(Assembly a)
@@ -65,6 +67,7 @@ public static class ComponentTypes
 /// <summary>The members scene data may set on a type: public fields and settable properties, and marked private ones.</summary>
 internal static class DataMembers
 {
+    [SharedCache("the members scene data may set on each type, read from the type; under its lock")]
     static readonly Dictionary<Type, Dictionary<string, MemberInfo>> cache = new();
 
     public static Dictionary<string, MemberInfo> Of(Type t)

@@ -150,6 +150,7 @@ internal enum MomentMask
 
 internal static class MomentMasks
 {
+    [SharedCache("which moments each component type overrides, read from the type; under the gate")]
     static readonly Dictionary<Type, MomentMask> cache = new();
     static readonly object gate = new();
 

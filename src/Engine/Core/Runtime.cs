@@ -38,6 +38,12 @@ public sealed class Runtime
     internal readonly List<Selectable> selectables = new();
     internal readonly Dictionary<string, SceneObject> templates = new();
     internal readonly Dictionary<string, Mesh> meshes = new();
+    /// <summary>The pictures, clips and merged meshes this runtime loaded: one per path or parts, for this run only.</summary>
+    internal readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, (Mesh near, Mesh far)> mergedMeshes = new(StringComparer.Ordinal);
+    /// <summary>The axis names this runtime's touch pads report.</summary>
+    internal readonly TouchPad.Axes touchAxes = new();
     /// <summary>The clips this runtime's sources started, behind <see cref="SoundLog"/>.</summary>
     internal readonly SoundLog.Heard heard = new();
     /// <summary>What the window host hooked into this runtime: its sound device and its screen capture.</summary>
@@ -64,6 +70,8 @@ public sealed class Runtime
 
     /// <summary>The current runtime, or null between runs.</summary>
     internal static Runtime? OrNull => current.Value;
+    /// <summary>The runtime this thread or task made itself (or was handed), while it runs; null when it made none.</summary>
+    internal static Runtime? OfThisFlow => current.Own;
     /// <summary>The game's single instances and per-run state, behind <see cref="RunRegistry"/>.</summary>
     internal readonly RunParts registry = new();
 

@@ -1,26 +1,24 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace TaigaEngine;
 
 /// <summary>
 /// One run of a game: its options, the game, its data folder, preferences, settings and runtime. The host or a
 /// test starts one and ends it; starting one ends the one this thread or task started before. Runs started on
-/// two threads live side by side, each with its own data folder, preferences and runtime. Everything that lives for a run starts from a
-/// clean state by construction: the statics that must stay are put back by their <see cref="RunResetAttribute"/>
-/// resets, both when a run starts and when it ends.
+/// two threads live side by side, each with its own data folder, preferences and runtime. Everything that lives for a run
+/// is the run's or its runtime's, so each starts from a clean state by construction.
 /// </summary>
 public sealed class RunContext : IDisposable
 {
-    static readonly Dictionary<Assembly, MethodInfo[]> resetsByAssembly = new();
-
     static readonly Ambient<RunContext> current = new(static r => !r.ended);
 
     /// <summary>
-    /// The run in progress, or null between runs: the one this thread or task started, else the one started last
-    /// (threads the host starts, such as the sound device's, start none).
+    /// The run in progress, or null between runs: the one this thread or task started, else the one of the runtime
+    /// it made (none for a runtime made without a run, which must not read a run beside it), else the one started
+    /// last (threads the host starts, such as the sound device's, start none).
     /// </summary>
-    public static RunContext? Current => current.Value;
+    public static RunContext? Current =>
+        current.Own ?? (Runtime.OfThisFlow is { } own ? own.run is { ended: false } r ? r : null : current.Value);
 
     /// <summary>The run this thread or task started itself (or was handed by the one that did), or null.</summary>
     internal static RunContext? OfThisThread => current.Own;
@@ -108,11 +106,10 @@ public sealed class RunContext : IDisposable
     public static RunContext Start(LaunchOptions options, GameDefinition game, bool boot = false)
     {
         current.Own?.Dispose();
-        ResetStatics(game);
         return new RunContext(options, game, boot);
     }
 
-    /// <summary>Shuts the runtime down and puts every per-run static back; the preferences go with the run, unsaved.</summary>
+    /// <summary>Shuts the runtime down; the preferences go with the run, unsaved.</summary>
     public void Dispose()
     {
         if (ending) return;
@@ -123,7 +120,6 @@ public sealed class RunContext : IDisposable
             // A save already asked for is finished before the folder is let go.
             Preferences.WaitForWrites(preferences);
             ended = true;
-            ResetStatics(Game);
         }
         folderLock?.Dispose();
         current.Clear(this);
@@ -131,27 +127,4 @@ public sealed class RunContext : IDisposable
 
     /// <summary>Ends the run of that runtime if it is still in progress (a later run may have ended it already).</summary>
     public static void End(Runtime runtime) => runtime.run?.Dispose();
-
-    static void ResetStatics(GameDefinition game)
-    {
-        foreach (var a in new[] { typeof(RunContext).Assembly }.Concat(game.Assemblies).Distinct())
-            foreach (var m in ResetsOf(a)) m.Invoke(null, null);
-    }
-
-    static MethodInfo[] ResetsOf(Assembly a)
-    {
-        lock (resetsByAssembly)
-        {
-            if (resetsByAssembly.TryGetValue(a, out var found)) return found;
-            const BindingFlags All = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            found = a.GetTypes().Where(t => !t.ContainsGenericParameters)
-                .SelectMany(t => t.GetMethods(All))
-                .Where(m => m.IsDefined(typeof(RunResetAttribute)))
-                .Select(m => m.GetParameters().Length == 0 ? m
-                    : throw new InvalidOperationException($"{m.DeclaringType}.{m.Name}: a run reset takes no parameters"))
-                .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(m => m.Name, StringComparer.Ordinal)
-                .ToArray();
-            return resetsByAssembly[a] = found;
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Text;
 
 namespace TaigaEngine;
@@ -27,7 +28,7 @@ public static class InputBindings
 
     public sealed record Binding(Key key, Key altKey, PadControl pad);
 
-    static readonly Dictionary<string, (ActionGroup group, Binding binding)> defaults = new(StringComparer.Ordinal)
+    static readonly ReadOnlyDictionary<string, (ActionGroup group, Binding binding)> defaults = new Dictionary<string, (ActionGroup group, Binding binding)>(StringComparer.Ordinal)
     {
         [InputActions.Gas] = (ActionGroup.Driving, new(Key.W, Key.UpArrow, PadControl.Of(GamepadAxis.RightTrigger))),
         [InputActions.Brake] = (ActionGroup.Driving, new(Key.S, Key.DownArrow, PadControl.Of(GamepadAxis.LeftTrigger))),
@@ -57,7 +58,7 @@ public static class InputBindings
         // From the road and from the level's panels alike.
         [InputActions.PhotoMode] = (ActionGroup.Always, new(Key.F9, Key.None, PadControl.None)),
         [InputActions.Strap] = (ActionGroup.Driving, new(Key.T, Key.None, PadControl.None)),
-    };
+    }.AsReadOnly();
 
     /// <summary>One runtime's bindings, as last read from its preferences, and who listens for a change.</summary>
     internal sealed class State

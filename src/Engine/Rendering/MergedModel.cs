@@ -11,7 +11,8 @@ namespace TaigaEngine;
 /// </summary>
 public sealed class MergedModel : Component
 {
-    static readonly Dictionary<string, (Mesh near, Mesh far)> shared = new();
+    // Copies share a mesh within a run; the next run builds its own, so the last one's go with it.
+    static Dictionary<string, (Mesh near, Mesh far)> shared => Runtime.Part(static r => r.mergedMeshes);
 
     /// <summary>The part renderers switched off in favour of the merged one.</summary>
     public IReadOnlyList<MeshRenderer> parts { get; private set; } = [];
@@ -44,10 +45,11 @@ public sealed class MergedModel : Component
         }
         if (list.Count < 2) return;
         var k = key.ToString();
-        if (!shared.TryGetValue(k, out var meshes))
+        var made = shared;
+        if (!made.TryGetValue(k, out var meshes))
         {
             meshes = (Combine(list, far: false), Combine(list, far: true));
-            shared[k] = meshes;
+            made[k] = meshes;
         }
         foreach (var (r, _) in list) r.enabled = false;
         parts = list.Select(p => p.r).ToArray();

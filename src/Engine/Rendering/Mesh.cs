@@ -79,8 +79,11 @@ public sealed class Mesh
     }
 
     // Read every frame for every renderer: plain arrays filled once, no lock on the way in.
+    [SharedCache("the unit shapes, the same for every run; each made once, set by compare-and-swap")]
     static readonly Mesh?[] primitives = new Mesh?[(int)MeshShape.Custom + 1];
+    [SharedCache("the unit shapes seen from afar, as the ones near")]
     static readonly Mesh?[] farPrimitives = new Mesh?[(int)MeshShape.Custom + 1];
+    [SharedCache("the coarse unit shapes, as the ones near")]
     static readonly Mesh?[] coarsePrimitives = new Mesh?[(int)MeshShape.Custom + 1];
 
     /// <summary>A primitive with fewer facets, for things far from the camera (the same box around it).</summary>

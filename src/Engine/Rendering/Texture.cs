@@ -89,16 +89,18 @@ public class Texture : IAsset
 /// <summary>Textures named by path in scene data: one instance per path, so a camera and an image can share a target.</summary>
 public static class TextureAssets
 {
-    static readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
+    // A picture read while a pack was open, or a camera's target, is the run's that loaded it.
+    static Dictionary<string, Texture> cache => Runtime.Part(static r => r.textures);
 
     /// <summary>"RT:name:WxH" (or "RT:WxH") names a camera target; anything else a picture under content/.</summary>
     public static Texture Load(string path)
     {
-        lock (cache)
+        var loaded = cache;
+        lock (loaded)
         {
-            if (cache.TryGetValue(path, out var t)) return t;
+            if (loaded.TryGetValue(path, out var t)) return t;
             t = path.StartsWith("RT:", StringComparison.Ordinal) ? new RenderTexture(path) : new Texture(path);
-            cache[path] = t;
+            loaded[path] = t;
             return t;
         }
     }

@@ -15,7 +15,14 @@ public class TouchPad : Graphic, IPointerDownHandler, IPointerUpHandler, IBeginD
     public float sensitivity = 0.05f;
     public bool isPressed { get; private set; }
 
-    static readonly HashSet<string> known = new(StringComparer.Ordinal) { "HorizontalTouch", "VerticalTouch" };
+    /// <summary>The axis names the run's touch pads report, behind <see cref="IsKnownAxis"/>.</summary>
+    internal sealed class Axes
+    {
+        internal readonly HashSet<string> names = new(StringComparer.Ordinal) { "HorizontalTouch", "VerticalTouch" };
+    }
+
+    // A pad of one run names axes for that run only.
+    static HashSet<string> known => Runtime.Part(static r => r.touchAxes).names;
 
     public TouchPad() => color = Color.clear;
 

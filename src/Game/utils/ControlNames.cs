@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using TaigaEngine;
 
 /// <summary>
@@ -8,7 +9,7 @@ using TaigaEngine;
 public static class ControlNames
 {
     /// <summary>The texts' action words and the input actions they stand for.</summary>
-    static readonly Dictionary<string, string> actions = new(StringComparer.Ordinal)
+    static readonly ReadOnlyDictionary<string, string> actions = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["gas"] = InputActions.Gas,
         ["brake"] = InputActions.Brake,
@@ -27,7 +28,7 @@ public static class ControlNames
         ["pause"] = InputActions.Pause,
         ["retry"] = InputActions.Retry,
         ["strap"] = InputActions.Strap,
-    };
+    }.AsReadOnly();
 
     /// <summary>The display name for an action ("gas", "brake", "steer", "lowGear", "winchHook", ...); an unknown action names itself.</summary>
     public static string Of(string action) => Of(action, Input.gamepadConnected);

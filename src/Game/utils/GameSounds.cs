@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using TaigaEngine;
 
 /// <summary>The game's own sounds, made from sine waves and noise at start (no sound files needed).</summary>
@@ -10,12 +11,12 @@ public static class GameSounds
     /// <summary>A load knocking on its bed or landing on the ground.</summary>
     public const string CargoThud = "cargo_thud";
 
-    static readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal)
+    static readonly ReadOnlyDictionary<string, float> lengths = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         ["engine"] = 1f, ["mud"] = 1.5f, ["splash"] = 0.8f, ["hydraulic"] = 1.2f, ["mission_win"] = 1.3f,
         ["mission_fail"] = 1.3f, ["tap"] = 0.06f, ["coins"] = 0.5f, ["wheel_tick"] = 0.03f,
         ["refuse"] = 0.3f, ["puncture"] = 1.6f, [TrailerRattle] = 0.35f, [CargoThud] = 0.35f,
-    };
+    }.AsReadOnly();
 
     public static IReadOnlyCollection<string> Names => lengths.Keys;
 

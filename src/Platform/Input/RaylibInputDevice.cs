@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Raylib_cs;
 using RK = Raylib_cs.KeyboardKey;
@@ -52,7 +53,7 @@ public sealed class RaylibInputDevice : IInputDevice
         return list.ToArray();
     }
 
-    static readonly Dictionary<int, Key> keyOf = keyMap.ToDictionary(m => (int)m.rl, m => m.key);
+    static readonly ReadOnlyDictionary<int, Key> keyOf = keyMap.ToDictionary(m => (int)m.rl, m => m.key).AsReadOnly();
 
     // A press let go before the frame polled is held for one frame, so a quick click or key tap is not lost.
     readonly PressLatch keyPresses = new(InputSnapshot.KeyCount);

@@ -29,10 +29,12 @@ public static class UiRenderer
         internal bool fontsTried, regularOk, boldOk;
         internal Rect? clip;
         internal float interfaceSize = 1f;
+        /// <summary>The pictures already reported as unshowable, and the lists each frame's look-ups walk into.</summary>
+        internal readonly HashSet<string> reported = new(StringComparer.Ordinal);
+        internal readonly List<SceneObject> drawList = new(), drawModals = new();
     }
 
     static readonly Drawing one = new();
-    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     static readonly ConditionalWeakTable<Text, WrapCache> wraps = new();
 
     sealed class WrapCache
@@ -42,8 +44,6 @@ public static class UiRenderer
         public bool wrap, isBold;
         public List<(string line, float width)> lines = new();
     }
-
-    static readonly List<SceneObject> drawList = new(), drawModals = new();
 
     public static void Draw(int screenWidth, int screenHeight)
     {
@@ -56,7 +56,7 @@ public static class UiRenderer
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var o in UiTree.DrawOrder(drawList, drawModals))
+            foreach (var o in UiTree.DrawOrder(one.drawList, one.drawModals))
             {
                 SetClip(UiTree.ClipOf(o));
                 if (o.GetComponent<ModalPanel>() is { } modal && modal.isActiveAndEnabled) DrawDim(modal.dim);
@@ -171,7 +171,7 @@ public static class UiRenderer
                 tex = t.Id;
                 if (img.preserveAspect && t.Width > 0 && t.Height > 0) r = Fit(r, (float)t.Width / t.Height);
             }
-            else if (reported.Add(img.sprite.path)) Log.Warning("Image {0}: picture {1} cannot be shown", o.name, img.sprite.path);
+            else if (one.reported.Add(img.sprite.path)) Log.Warning("Image {0}: picture {1} cannot be shown", o.name, img.sprite.path);
         }
         var m = UiLayout.Matrix(o);
         float f = img.shownFill;

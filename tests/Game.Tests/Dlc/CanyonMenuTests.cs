@@ -7,6 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The downloadable pack through the menu, as a player meets it: with and without the content server.</summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class CanyonMenuTests : IDisposable
 {
     const string Pack = "Level_Canyon";

@@ -6,6 +6,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The downloadable pack as a player gets it: built from its source, served, downloaded, played.</summary>
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class CanyonPackTests : IDisposable
 {
     const string Pack = "Level_Canyon";

@@ -7,6 +7,8 @@ using Xunit;
 
 namespace Game.Tests;
 
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class DLCDownloaderTests : IDisposable
 {
     const string Pack = "Level_Canyon";

@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Game.Tests;
 
+// Opened packs are the whole process's resources while open.
+[Collection(OneAtATime.Name)]
 public sealed class DLCManagerTests : IDisposable
 {
     readonly TestGame game = new();

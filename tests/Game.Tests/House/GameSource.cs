@@ -100,7 +100,7 @@ public sealed class GameSource
         return symbol == null ? "?" : symbol.ContainingType.Name + "." + symbol.Name;
     }
 
-    static string Repo()
+    internal static string Repo()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "TaigaTrail.slnx"))) return d.FullName;

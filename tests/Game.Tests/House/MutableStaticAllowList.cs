@@ -13,9 +13,17 @@ static class MutableStaticAllowList
         [
             "Engine: Boot.WindowHostFactory (property)",
         ]),
-        ("Process-wide by nature: the one window's renderer counts the graphics objects it holds (there is one GL context)",
+        ("Process-wide by nature: the one window's renderer counts and keeps the graphics objects it holds (there is one GL context)",
         [
             "Engine: GpuUse.count (field)",
+            "Platform: TaigaEngine.Gpu.GpuMeshes.all (collection)",
+            "Platform: TaigaEngine.Gpu.GpuTextures.all (collection)",
+        ]),
+        ("Process-wide by nature: the packs opened and kept open, and the sources resources are read from, are the process's files (tests of packs run one at a time)",
+        [
+            "Engine: ContentBundle.opened (collection)",
+            "Engine: ContentBundle.residents (collection)",
+            "Engine: Resources.sources (collection)",
         ]),
         ("Per thread by nature: the templates being built on this thread, to catch a template that holds itself; the lists the interface's look-ups walk into, reused every frame",
         [

@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 namespace Game.Tests.Level;
 
 /// <summary>Restarting a mission gives back what the game's side of the level held (the window's share is tested with the window).</summary>
+// It weighs the whole process's heap, which runs beside it would fill.
+[Collection(OneAtATime.Name)]
 public class RestartMemoryTests(ITestOutputHelper output)
 {
     const int Restarts = 10;

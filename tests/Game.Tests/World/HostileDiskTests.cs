@@ -4,6 +4,8 @@ using Xunit;
 namespace Game.Tests.World;
 
 /// <summary>The real game on a disk that fills up or will not be written: the player plays on.</summary>
+// The log file and the console are the whole process's.
+[Collection(OneAtATime.Name)]
 public class HostileDiskTests
 {
     /// <summary>The autopilot drives the first mission; true once it is won.</summary>
