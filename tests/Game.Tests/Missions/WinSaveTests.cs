@@ -39,14 +39,18 @@ public class WinSaveTests
         new SceneObject("DailyReward").AddComponent<Tarn.Plugins.DailyReward.DailyRewardScript>();
         level.Start(mission: mission);
         level.Tasks.flag = true;
+        // What was saved before the finish is on disk first, so only the win's writes are counted.
+        Preferences.WaitForWrites();
         int gold = PlayerData.Gold, saves = 0, preferences = 0;
         SaveFile.AtStep = step => { if (step == "replaced") saves++; };
-        Preferences.BeforeRename = () => preferences++;
+        Preferences.BeforeRename = () => Interlocked.Increment(ref preferences);
 
         Finish(level);
+        // The preferences are written by their own writer: count once it is done.
+        Preferences.WaitForWrites();
 
         Assert.Equal(1, saves);
-        Assert.Equal(1, preferences);
+        Assert.Equal(1, Volatile.Read(ref preferences));
         bool last = mission + 1 == missions;
         Assert.Equal((Math.Min(mission + 2, missions), gold + MissionReward.For(mission), last), OnDisk(level));
     }
