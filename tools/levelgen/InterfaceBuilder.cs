@@ -292,9 +292,9 @@ public static partial class InterfaceBuilder
         Node("WinScreen", Fill(), Img("#0B100DA0"), Modal(),
                 J.Obj().Set("type", "WinScreen").Set("id", "win").Set("fields", J.Obj().Set("money", J.Ref("money")).Set("doubleReward", J.Ref("double"))
                     .Set("medalMark", J.Ref("medalMark")).Set("medalName", J.Ref("medalName")).Set("timeText", J.Ref("winTime"))
-                    .Set("bestText", J.Ref("winBest")).Set("exportNotice", J.Ref("exportNotice"))))
+                    .Set("bestText", J.Ref("winBest")).Set("exportNotice", J.Ref("exportNotice")).Set("deliveredText", J.Ref("winDelivered"))))
             .With("active", false)
-            .Kids(Node("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 520), Img(PanelAlpha),
+            .Kids(Node("Panel", Rect(0.5f, 0.5f, 0, 0, 600, 554), Img(PanelAlpha),
                     J.Obj().Set("type", "UnsavedNotice").Set("fields", J.Obj().Set("notice", J.Ref("saveNotice")))).Kids(
                 Node("Stripe", Rect(0.5f, 0, 0, 0, 600, 8, 0.5f, 0), Img(Good, false)),
                 // Under the panel: a win the disk refused is still won, and the player should know it is not kept yet.
@@ -309,25 +309,27 @@ public static partial class InterfaceBuilder
                 Node("RewardLabel", Rect(0.5f, 0, 0, 176, 560, 28, 0.5f, 0), Txt("Reward", 20, Muted)),
                 Node("Coin", Rect(0.5f, 0, -150, 212, 56, 56, 0.5f, 0), Picture("Images/Coin", "#FFFFFF")),
                 Node("Money", Rect(0.5f, 0, 10, 204, 220, 72, 0.5f, 0), Txt("0", 60, Accent, "MiddleLeft", true)).With("id", "money"),
-                Btn("NextButton", Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
+                // A delivery's load under the reward: the pay scales with it.
+                Node("Delivered", Rect(0.5f, 0, 0, 286, 560, 32, 0.5f, 0), Txt("", 18, Ink)).With("id", "winDelivered").With("active", false),
+                Btn("NextButton", Rect(0.5f, 0, 0, 324, 320, 56, 0.5f, 0), "Next mission", Good, "Enter / A",
                     ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), 24)
-                    .With("components", J.Arr(Rect(0.5f, 0, 0, 290, 320, 56, 0.5f, 0), Img(Good),
+                    .With("components", J.Arr(Rect(0.5f, 0, 0, 324, 320, 56, 0.5f, 0), Img(Good),
                         ButtonComp(Call("gm", "GameManager", "NextLevel")), Shortcut("Enter", "A", whilePaused: true), J.Obj().Set("type", "NextLevelButton"))),
                 // The run just won, watched again (it pays nothing the second time).
                 // B: a key no action holds by default, so it is free on this screen.
-                Btn("WatchReplayButton", Rect(0.5f, 0, -190, 360, 180, 44, 0.5f, 0), "Watch replay", Panel, "B",
+                Btn("WatchReplayButton", Rect(0.5f, 0, -190, 394, 180, 44, 0.5f, 0), "Watch replay", Panel, "B",
                     ButtonComp(Call("gm", "GameManager", "WatchReplay")), Shortcut("B", whilePaused: true), 17),
                 // The mission's best run as a file to give a friend, who races it with --ghost.
-                Btn("ExportGhostButton", Rect(0.5f, 0, 0, 360, 180, 44, 0.5f, 0), "Export ghost", Panel, "",
+                Btn("ExportGhostButton", Rect(0.5f, 0, 0, 394, 180, 44, 0.5f, 0), "Export ghost", Panel, "",
                     ButtonComp(Call("win", "WinScreen", "ExportGhost")), null, 17),
-                Btn("DoubleRewardButton", Rect(0.5f, 0, 190, 360, 180, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
-                    .With("components", J.Arr(Rect(0.5f, 0, 190, 360, 180, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
+                Btn("DoubleRewardButton", Rect(0.5f, 0, 190, 394, 180, 44, 0.5f, 0), "x2  advert", Accent, "D", J.Obj().Set("type", "Button"), Shortcut("D", whilePaused: true), 18)
+                    .With("components", J.Arr(Rect(0.5f, 0, 190, 394, 180, 44, 0.5f, 0), Img(Accent), J.Obj().Set("type", "Button"),
                         J.Obj().Set("type", "DoubleReward").Set("id", "double").Set("fields", J.Obj().Set("rewardText", J.Ref("money"))),
                         Shortcut("D", whilePaused: true))),
-                Node("ExportNotice", Rect(0.5f, 0, 0, 410, 580, 24, 0.5f, 0), Txt("", 15, Muted)).With("id", "exportNotice"),
-                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 444, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
+                Node("ExportNotice", Rect(0.5f, 0, 0, 444, 580, 24, 0.5f, 0), Txt("", 15, Muted)).With("id", "exportNotice"),
+                ActBtn("WinRestartButton", Rect(0.5f, 0, -82, 478, 156, 50, 0.5f, 0), "Restart", Panel, A.Retry,
                     ButtonComp(Call("gm", "GameManager", "Restart")), 20, whilePaused: true),
-                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 444, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
+                ActBtn("WinMenuButton", Rect(0.5f, 0, 82, 478, 156, 50, 0.5f, 0), "Menu", Panel, A.Menu,
                     ButtonComp(Call("gm", "GameManager", "Menu")), 20, whilePaused: true)));
 
     /// <summary>A question that pauses the level until answered: Enter or A says yes, Esc or B says no.</summary>

@@ -17,6 +17,8 @@ public class WinScreen : Component
     public Text? timeText;
     public Text? bestText;
     public Text? exportNotice;
+    /// <summary>How much of a delivery mission's load arrived; hidden for a mission without one.</summary>
+    public Text? deliveredText;
 
     public static Color MedalColor(Medal m) => m switch
     {
@@ -37,7 +39,24 @@ public class WinScreen : Component
         ShowTimes(BestRuns.LastWin, GameManager.instance?.taskController?.currentTask);
         // A disk that refused the best is said where the player sees the best.
         if (exportNotice != null) exportNotice.text = BestRuns.LastWin?.notSaved != null ? BestRuns.NotSavedText : "";
+        ShowDelivered(CargoHold.Current);
         AE_ShowMoney();
+    }
+
+    void ShowDelivered(CargoHold? hold)
+    {
+        if (deliveredText == null) return;
+        var line = hold is { Loaded: true } ? DeliveredLine(hold.Arrived, hold.Total, hold.pieces.Where(p => p != null).Select(p => p!.kind)) : "";
+        deliveredText.text = line;
+        deliveredText.sceneObject.SetActive(line.Length > 0);
+    }
+
+    /// <summary>"Delivered 2 of 3 logs": the load's own piece name, or "pieces" for a mixed load.</summary>
+    public static string DeliveredLine(int arrived, int total, IEnumerable<string> kinds)
+    {
+        var distinct = kinds.Distinct(StringComparer.Ordinal).ToList();
+        var noun = distinct.Count == 1 ? (total == 1 ? distinct[0] : distinct[0] + "s") : total == 1 ? "piece" : "pieces";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Delivered {arrived} of {total} {noun}");
     }
 
     void ShowTimes(BestRuns.Result? win, Task? task)

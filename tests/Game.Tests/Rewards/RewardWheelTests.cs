@@ -118,6 +118,27 @@ public class RewardWheelTests
         Assert.Equal(12000 - 12000 * prize / 100, panel.GetCostWithDiscount(12000));
     }
 
+    // The prize is a discount on the next car: the log says which, and whether it replaced the one held.
+    [Theory]
+    [InlineData(0, 15, "Reward wheel: 15% discount won on the next car", 15)]
+    [InlineData(5, 15, "Reward wheel: 15% discount won on the next car", 15)]
+    [InlineData(20, 5, "Reward wheel: 5% discount won; the 20% discount held already is kept", 20)]
+    [InlineData(10, 0, "Reward wheel: nothing won", 10)]
+    public void SpinEnd_LogsTheDiscountWon_NeverGold(int held, int prize, string line, int heldAfter)
+    {
+        using var g = new RewardsGame();
+        OpenWheel(g, Setup((prize, 1)));
+        WheelDiscount.Percent = held;
+        using var log = Log.Capture();
+        UiTest.TapOrThrow("SpinButton");
+        g.WatchAdvert(5);
+        var wheel = SpinWheel.instance!;
+        Assert.True(g.Game.StepUntil(() => !wheel.spinning, 60 * 11), "the wheel never stopped");
+        Assert.True(log.Contains(line), "no line '" + line + "'");
+        Assert.False(log.Contains("gold"), "the wheel's prize is logged as gold");
+        Assert.Equal(heldAfter, WheelDiscount.Percent);
+    }
+
     [Fact]
     public void AdvertClosedEarly_ReopensWithoutSpinning_UntilTheNextAdvertLoads()
     {

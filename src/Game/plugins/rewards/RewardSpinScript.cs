@@ -67,8 +67,11 @@ public class RewardSpinScript : Component
     /// <summary>The wheel's prize is a discount, not gold; it is kept until a car is bought with it.</summary>
     public void AddMoney(int count)
     {
+        int held = WheelDiscount.Percent;
         WheelDiscount.Win(count);
-        Log.Info("Reward wheel: {0} gold added", count);
+        if (count <= 0) Log.Info("Reward wheel: nothing won");
+        else if (count > held) Log.Info("Reward wheel: {0}% discount won on the next car", count);
+        else Log.Info("Reward wheel: {0}% discount won; the {1}% discount held already is kept", count, held);
     }
 
     public void ApplyReward() { }
