@@ -44,11 +44,14 @@ public class ReplayTests
             LaunchOptions.Current = new LaunchOptions { DataDir = game.DataDir, Headless = true }.With(Replays.ReplayOption, file);
             int gold = PlayerData.Gold;
             var save = File.ReadAllBytes(PlayerData.instance!.SaveFilePath);
+            // The boot's preferences are written by their own writer: read them once they are on disk.
+            Preferences.WaitForWrites();
             var prefs = File.ReadAllText(Preferences.FilePath!);
             Assert.True(Replays.WatchFile(file, out var problem), problem);
             Assert.True(game.StepUntil(() => Runtime.Current.QuitRequested, 8000), "the replay did not end");
             replayed = EndLine(log);
             Assert.Equal(save, File.ReadAllBytes(PlayerData.instance!.SaveFilePath));
+            Preferences.WaitForWrites();
             Assert.Equal(prefs, File.ReadAllText(Preferences.FilePath!));
             Replays.StopWatching();
             Assert.Equal(gold, PlayerData.Gold);
