@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace TaigaEngine;
 
 /// <summary>
@@ -54,13 +52,13 @@ public sealed class RunContext : IDisposable
     internal Action<string>? urlOpener;
     bool ending, ended;
     readonly DataFolderLock? folderLock;
-    readonly ConcurrentDictionary<Type, object> owned = new();
 
     /// <summary>
     /// The run's one <typeparamref name="T"/>, made the first time it is asked for: what the game keeps for a run
-    /// (its profile, its replays) lives and ends with the run, so the next one starts from a fresh one.
+    /// (its profile, its replays) lives and ends with the run, so the next one starts from a fresh one. It is the
+    /// same store as <see cref="RunRegistry.State{T}"/>: the run's runtime holds it.
     /// </summary>
-    public T Own<T>() where T : class, new() => (T)owned.GetOrAdd(typeof(T), static _ => new T());
+    public T Own<T>() where T : class, new() => Runtime.registry.Get<T>();
 
     RunContext(LaunchOptions options, GameDefinition game, bool boot)
     {
